@@ -20,8 +20,11 @@ public static class Engine
     static int batchDepth;
     static float fixedAccumulator;
 
-    /// <summary>At most this many fixed steps per frame; a longer backlog is dropped so a stall cannot snowball.</summary>
-    public const int MaxFixedStepsPerFrame = 8;
+    /// <summary>
+    /// At most this many fixed steps per frame; a longer backlog is dropped so a stall cannot snowball.
+    /// It covers a whole capped frame (0.1 s at 100 Hz) with a little room for rounding.
+    /// </summary>
+    public const int MaxFixedStepsPerFrame = 12;
 
     /// <summary>Milliseconds of scene building per frame while a load runs; the loading screen keeps drawing.</summary>
     public static double LoadSliceMs { get; set; } = 12;

@@ -131,6 +131,15 @@ public sealed class SceneObject
         return c;
     }
 
+    /// <summary>Adds a component whose fields are set by <paramref name="init"/> before any handler runs.</summary>
+    public T AddComponent<T>(Action<T> init) where T : Component, new()
+    {
+        var c = new T();
+        init(c);
+        Attach(c);
+        return c;
+    }
+
     public Component AddComponent(Component c)
     {
         Attach(c);
