@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -42,7 +43,17 @@ public sealed class SqliteStore : IDisposable
     SqliteConnection? connection;
     SqliteCommand? upsert;
     bool flushFailing;
+    long retryAt;
     bool warnedClosed;
+
+    /// <summary>
+    /// Seconds a commit waits for another writer (a second copy of the game) to finish. Commits take
+    /// milliseconds, so this is only reached when the other side holds the file for good.
+    /// </summary>
+    const int BusyTimeoutSeconds = 1;
+
+    /// <summary>After a failed commit, the next attempt waits this long (real seconds), so a stuck file does not stall every frame.</summary>
+    const double RetryDelaySeconds = 10;
 
     /// <summary>The backing file, or null when the store lives in memory only.</summary>
     public string? FilePath { get; }
@@ -174,11 +185,16 @@ public sealed class SqliteStore : IDisposable
 
     /// <summary>
     /// Commits every entry changed since the last flush, in one transaction. Does nothing (no SQL)
-    /// when nothing changed. A failed commit is logged once, rolled back and retried at the next flush.
+    /// when nothing changed. A failed commit is logged once and rolled back; the changes stay in
+    /// memory and the commit is tried again a few seconds later, and always on close.
     /// </summary>
-    public void Flush()
+    public void Flush() => Flush(force: false);
+
+    void Flush(bool force)
     {
         if (dirty.Count == 0 || connection == null)
+            return;
+        if (flushFailing && !force && Stopwatch.GetTimestamp() < retryAt)
             return;
         try
         {
@@ -216,10 +232,11 @@ public sealed class SqliteStore : IDisposable
         {
             if (upsert != null)
                 upsert.Transaction = null;
+            retryAt = Stopwatch.GetTimestamp() + (long)(RetryDelaySeconds * Stopwatch.Frequency);
             if (!flushFailing)
             {
                 flushFailing = true;
-                Log.Error($"Store: cannot save {dirty.Count} changed entries to {FilePath} ({e.Message}); they stay in memory and saving is retried every frame");
+                Log.Error($"Store: cannot save {dirty.Count} changed entries to {FilePath} ({e.Message}); they stay in memory and saving is retried every {RetryDelaySeconds} s and on quit");
             }
         }
     }
@@ -239,7 +256,9 @@ public sealed class SqliteStore : IDisposable
     {
         if (connection == null)
             return;
-        Flush();
+        Flush(force: true);
+        if (dirty.Count > 0)
+            Log.Error($"Store: closing {FilePath} with {dirty.Count} changed entries that could not be saved");
         upsert?.Dispose();
         upsert = null;
         // Closing the last connection checkpoints the write-ahead log into the main file.
@@ -267,6 +286,7 @@ public sealed class SqliteStore : IDisposable
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 // No pooling: Dispose must really close the file so it can be checkpointed or moved.
                 Pooling = false,
+                DefaultTimeout = BusyTimeoutSeconds,
             }.ToString());
             c.Open();
             CheckAndMigrate(c);

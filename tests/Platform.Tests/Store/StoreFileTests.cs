@@ -86,6 +86,36 @@ public class StoreFileTests : IDisposable
     }
 
     [Fact]
+    public void A_commit_blocked_by_another_writer_keeps_the_changes_and_saves_them_on_close()
+    {
+        var s = SqliteStore.Open(folder.Path);
+        s.SetInt("score", 5000);
+        s.Flush();
+        var statements = s.StatementCount;
+
+        using (var other = folder.Raw())
+        {
+            StoreTestFolder.Exec(other, "BEGIN IMMEDIATE");
+            s.SetInt("score", 5300);
+            s.Flush();
+            Assert.Equal(1, s.DirtyCount);
+            Assert.Equal(5300, s.GetInt("score"));
+            Assert.Single(Log.Recent, l => l.Level == LogLevel.Error && l.Text.Contains("cannot save 1 changed entries"));
+
+            // The next frames do not hammer the locked file.
+            s.Flush();
+            Assert.Equal(statements, s.StatementCount);
+            Assert.Equal(5000L, StoreTestFolder.Scalar(other, "SELECT value FROM entries WHERE key = 'score'"));
+            StoreTestFolder.Exec(other, "ROLLBACK");
+        }
+
+        s.Dispose();
+        Assert.Contains(Log.Recent, l => l.Level == LogLevel.Info && l.Text.Contains("works again"));
+        using var again = SqliteStore.Open(folder.Path);
+        Assert.Equal(5300, again.GetInt("score"));
+    }
+
+    [Fact]
     public void Dispose_saves_what_was_not_flushed()
     {
         using (var s = SqliteStore.Open(folder.Path))
