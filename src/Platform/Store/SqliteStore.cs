@@ -186,7 +186,7 @@ public sealed class SqliteStore : IDisposable
     /// <summary>
     /// Commits every entry changed since the last flush, in one transaction. Does nothing (no SQL)
     /// when nothing changed. A failed commit is logged once and rolled back; the changes stay in
-    /// memory and the commit is tried again a few seconds later, and always on close.
+    /// memory and the commit is tried again after RetryDelaySeconds (10 s), and always on close.
     /// </summary>
     public void Flush() => Flush(force: false);
 
