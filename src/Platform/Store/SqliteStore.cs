@@ -1,0 +1,473 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Trailbreaker.Platform;
+
+/// <summary>
+/// The saved progress store: flat, typed entries (32-bit int, 32-bit float, text) held in memory and
+/// backed by one SQLite file. Reads come from memory; writes change memory at once and mark the key
+/// dirty; <see cref="Flush"/> commits every dirty key in one transaction. Main thread only.
+/// </summary>
+/// <remarks>
+/// File layout (schema version 1, kept in PRAGMA user_version; PRAGMA application_id marks the file as ours):
+/// <code>
+/// CREATE TABLE entries (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value)
+/// </code>
+/// kind is the <see cref="StoreKind"/> code (1 int, 2 float, 3 text). value has no declared type, so
+/// SQLite keeps what we bind: an INTEGER for ints, a REAL (the float widened to double, which is exact)
+/// for floats, TEXT for texts. SQLite cannot hold a NaN, so a NaN float is stored as NULL.
+/// The file runs in WAL journal mode with synchronous NORMAL: a committed transaction survives the
+/// process being killed (only a power cut can roll back the last commits), and a commit costs no
+/// disk sync, so flushing every frame stays cheap.
+/// </remarks>
+public sealed class SqliteStore : IDisposable
+{
+    /// <summary>Schema version in PRAGMA user_version. A file with a higher number comes from a newer game.</summary>
+    internal const int SchemaVersion = 1;
+
+    /// <summary>PRAGMA application_id of our files ("TRLB"); a SQLite file carrying another id is not a store.</summary>
+    internal const int ApplicationId = 0x54524C42;
+
+    const string CreateTableSql =
+        "CREATE TABLE entries (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value)";
+
+    const string UpsertSql =
+        "INSERT INTO entries (key, kind, value) VALUES ($key, $kind, $value) " +
+        "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+
+    static readonly string[] ExpectedColumns = ["key", "kind", "value"];
+
+    readonly Dictionary<string, StoreValue> entries = new(StringComparer.Ordinal);
+    readonly HashSet<string> dirty = new(StringComparer.Ordinal);
+    SqliteConnection? connection;
+    SqliteCommand? upsert;
+    bool flushFailing;
+    long retryAt;
+    bool warnedClosed;
+
+    /// <summary>
+    /// Seconds a commit waits for another writer (a second copy of the game) to finish. Commits take
+    /// milliseconds, so this is only reached when the other side holds the file for good.
+    /// </summary>
+    const int BusyTimeoutSeconds = 1;
+
+    /// <summary>After a failed commit, the next attempt waits this long (real seconds), so a stuck file does not stall every frame.</summary>
+    const double RetryDelaySeconds = 10;
+
+    /// <summary>The backing file, or null when the store lives in memory only.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>SQL statements this store has run since it opened (the file checks and loading excluded).</summary>
+    internal int StatementCount { get; private set; }
+
+    /// <summary>Keys written since the last successful flush.</summary>
+    internal int DirtyCount => dirty.Count;
+
+    SqliteStore(string? path, SqliteConnection? connection)
+    {
+        FilePath = path;
+        this.connection = connection;
+    }
+
+    /// <summary>A store with no file: everything works, nothing outlives the process.</summary>
+    public static SqliteStore InMemory() => new(null, null);
+
+    /// <summary>
+    /// Opens (or creates) the store file in <paramref name="folder"/>. Never throws for a bad file or
+    /// folder: a file that is not a valid store is moved aside and the store starts empty; a folder or
+    /// file that cannot be used gives an in-memory store. Both are logged as errors.
+    /// </summary>
+    public static SqliteStore Open(string folder, string fileName = "progress.db")
+    {
+        string path;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            path = Path.GetFullPath(Path.Combine(folder, fileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Cannot create the save folder {folder} ({e.Message}); the game goes on with progress kept in memory, and it will not be saved");
+            return InMemory();
+        }
+
+        var (result, store, reason) = TryOpenFile(path);
+        switch (result)
+        {
+            case OpenResult.Opened:
+                return store!;
+            case OpenResult.Newer:
+                Log.Error($"The save file {path} comes from a newer version of the game ({reason}); it is left untouched and the game goes on with progress kept in memory, and it will not be saved");
+                return InMemory();
+            case OpenResult.Unavailable:
+                Log.Error($"Cannot open the save file {path} ({reason}); the game goes on with progress kept in memory, and it will not be saved");
+                return InMemory();
+        }
+
+        var aside = MoveAside(path, reason);
+        if (aside == null)
+            return InMemory();
+        Log.Error($"The save file {path} is not a valid store ({reason}); moved it to {aside} and starting with an empty store");
+        (result, store, reason) = TryOpenFile(path);
+        if (result == OpenResult.Opened)
+            return store!;
+        Log.Error($"Cannot create a fresh save file {path} ({reason}); the game goes on with progress kept in memory, and it will not be saved");
+        return InMemory();
+    }
+
+    // ---- reads and writes ----
+
+    /// <summary>The int stored under <paramref name="key"/>; 0 when absent or holding another type.</summary>
+    public int GetInt(string key) =>
+        Find(key) is { Kind: StoreKind.Int } v ? v.Int : 0;
+
+    /// <summary>The float stored under <paramref name="key"/>; 0 when absent or holding another type.</summary>
+    public float GetFloat(string key) =>
+        Find(key) is { Kind: StoreKind.Float } v ? v.Float : 0f;
+
+    /// <summary>The text stored under <paramref name="key"/>; empty when absent or holding another type.</summary>
+    public string GetString(string key) =>
+        Find(key) is { Kind: StoreKind.Text } v ? v.Text : "";
+
+    public void SetInt(string key, int value) => Set(key, StoreValue.Of(value));
+    public void SetFloat(string key, float value) => Set(key, StoreValue.Of(value));
+
+    /// <summary>Stores a text; null is stored as the empty text.</summary>
+    public void SetString(string key, string? value) => Set(key, StoreValue.Of(value));
+
+    /// <summary>Every entry, sorted by key in ordinal (case-sensitive) order.</summary>
+    public IReadOnlyList<KeyValuePair<string, StoreValue>> Entries
+    {
+        get
+        {
+            var list = entries.ToList();
+            list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return list;
+        }
+    }
+
+    /// <summary>The whole store as one JSON object on one line; see <see cref="StoreJson"/> for the number forms.</summary>
+    public string ToJson() => StoreJson.Write(Entries);
+
+    StoreValue? Find(string key)
+    {
+        if (key == null)
+        {
+            Log.Warning("Store: read with a null key; returning the absent value");
+            return null;
+        }
+        return entries.TryGetValue(key, out var v) ? v : null;
+    }
+
+    void Set(string key, StoreValue value)
+    {
+        if (key == null)
+        {
+            Log.Warning($"Store: write of {value} with a null key ignored");
+            return;
+        }
+        // The garage sliders write their value every time their handler runs; an unchanged value
+        // needs no SQL. (StoreValue equality treats NaN as equal to NaN.)
+        if (entries.TryGetValue(key, out var old) && old == value)
+            return;
+        entries[key] = value;
+        if (connection != null)
+            dirty.Add(key);
+        else if (FilePath != null && !warnedClosed)
+        {
+            warnedClosed = true;
+            Log.Warning($"Store: \"{key}\" was written after the store on {FilePath} was closed; writes from now on are not saved");
+        }
+    }
+
+    // ---- flushing ----
+
+    /// <summary>
+    /// Commits every entry changed since the last flush, in one transaction. Does nothing (no SQL)
+    /// when nothing changed. A failed commit is logged once and rolled back; the changes stay in
+    /// memory and the commit is tried again after RetryDelaySeconds (10 s), and always on close.
+    /// </summary>
+    public void Flush() => Flush(force: false);
+
+    void Flush(bool force)
+    {
+        if (dirty.Count == 0 || connection == null)
+            return;
+        if (flushFailing && !force && Stopwatch.GetTimestamp() < retryAt)
+            return;
+        try
+        {
+            upsert ??= PrepareUpsert(connection);
+            using (var tx = connection.BeginTransaction())
+            {
+                upsert.Transaction = tx;
+                foreach (var key in dirty)
+                {
+                    var v = entries[key];
+                    upsert.Parameters["$key"].Value = key;
+                    upsert.Parameters["$kind"].Value = (int)v.Kind;
+                    upsert.Parameters["$value"].Value = v.Kind switch
+                    {
+                        StoreKind.Int => v.Int,
+                        StoreKind.Float when float.IsNaN(v.Float) => DBNull.Value,
+                        StoreKind.Float => (double)v.Float,
+                        _ => v.Text,
+                    };
+                    upsert.ExecuteNonQuery();
+                    StatementCount++;
+                }
+                tx.Commit();
+                StatementCount += 2;
+            }
+            upsert.Transaction = null;
+            dirty.Clear();
+            if (flushFailing)
+            {
+                flushFailing = false;
+                Log.Info($"Store: saving to {FilePath} works again; every change is saved");
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        {
+            if (upsert != null)
+                upsert.Transaction = null;
+            retryAt = Stopwatch.GetTimestamp() + (long)(RetryDelaySeconds * Stopwatch.Frequency);
+            if (!flushFailing)
+            {
+                flushFailing = true;
+                Log.Error($"Store: cannot save {dirty.Count} changed entries to {FilePath} ({e.Message}); they stay in memory and saving is retried every {RetryDelaySeconds} s and on quit");
+            }
+        }
+    }
+
+    static SqliteCommand PrepareUpsert(SqliteConnection c)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = UpsertSql;
+        cmd.Parameters.Add(new SqliteParameter { ParameterName = "$key" });
+        cmd.Parameters.Add(new SqliteParameter { ParameterName = "$kind" });
+        cmd.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        return cmd;
+    }
+
+    /// <summary>Flushes and closes the file. Later writes stay in memory only (and say so once).</summary>
+    public void Dispose()
+    {
+        if (connection == null)
+            return;
+        Flush(force: true);
+        if (dirty.Count > 0)
+            Log.Error($"Store: closing {FilePath} with {dirty.Count} changed entries that could not be saved");
+        upsert?.Dispose();
+        upsert = null;
+        // Closing the last connection checkpoints the write-ahead log into the main file.
+        connection.Dispose();
+        connection = null;
+    }
+
+    // ---- opening, checking and migrating the file ----
+
+    enum OpenResult { Opened, Invalid, Newer, Unavailable }
+
+    /// <summary>Thrown inside the open path for a file that is readable but is not a store.</summary>
+    sealed class NotAStoreException(string reason) : Exception(reason);
+
+    sealed class NewerFileException(string reason) : Exception(reason);
+
+    static (OpenResult, SqliteStore?, string) TryOpenFile(string path)
+    {
+        SqliteConnection? c = null;
+        try
+        {
+            c = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = path,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                // No pooling: Dispose must really close the file so it can be checkpointed or moved.
+                Pooling = false,
+                DefaultTimeout = BusyTimeoutSeconds,
+            }.ToString());
+            c.Open();
+            CheckAndMigrate(c);
+            var store = new SqliteStore(path, c);
+            store.Load();
+            return (OpenResult.Opened, store, "");
+        }
+        catch (NotAStoreException e)
+        {
+            c?.Dispose();
+            return (OpenResult.Invalid, null, e.Message);
+        }
+        catch (NewerFileException e)
+        {
+            c?.Dispose();
+            return (OpenResult.Newer, null, e.Message);
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            c?.Dispose();
+            return (OpenResult.Invalid, null, e.Message);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // Locked, read-only, permission denied, disk full: the file may be perfectly good, so it
+            // is never moved aside for these.
+            c?.Dispose();
+            return (OpenResult.Unavailable, null, e.Message);
+        }
+    }
+
+    /// <summary>SQLITE_CORRUPT (11) and SQLITE_NOTADB (26): the bytes are not a sound database.</summary>
+    static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26;
+
+    /// <summary>
+    /// Refuses files that are not ours before changing a single byte of them, then brings the file to
+    /// the current schema. A file with no tables at all (new, or empty) becomes a fresh store.
+    /// </summary>
+    static void CheckAndMigrate(SqliteConnection c)
+    {
+        var check = Scalar(c, "PRAGMA quick_check") as string;
+        if (check != "ok")
+            throw new NotAStoreException($"integrity check: {check}");
+
+        var appId = Convert.ToInt64(Scalar(c, "PRAGMA application_id"), CultureInfo.InvariantCulture);
+        if (appId != 0 && appId != ApplicationId)
+            throw new NotAStoreException($"application id 0x{appId:X8} belongs to another program");
+
+        var version = Convert.ToInt64(Scalar(c, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        if (version > SchemaVersion)
+            throw new NewerFileException($"schema version {version}, this game reads up to {SchemaVersion}");
+
+        var tables = Column(c, "SELECT name FROM sqlite_master WHERE type = 'table' ORDER BY name");
+        var hasEntries = tables.Contains("entries");
+        if (hasEntries)
+        {
+            var columns = Column(c, "SELECT name FROM pragma_table_info('entries') ORDER BY cid");
+            if (!columns.SequenceEqual(ExpectedColumns))
+                throw new NotAStoreException($"table entries has columns ({string.Join(", ", columns)}), expected ({string.Join(", ", ExpectedColumns)})");
+        }
+        else if (tables.Count > 0)
+        {
+            throw new NotAStoreException($"no entries table; it holds the tables {string.Join(", ", tables)}");
+        }
+
+        // WAL keeps readers and the one writer apart and makes a commit an append; it can only be
+        // switched outside a transaction. A file system without WAL support keeps the rollback
+        // journal, which is just as atomic.
+        var mode = Scalar(c, "PRAGMA journal_mode = WAL") as string;
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            Log.Info($"Store: {c.DataSource} runs in journal mode {mode} (WAL not available)");
+        Exec(c, "PRAGMA synchronous = NORMAL");
+
+        if (hasEntries && version == SchemaVersion && appId == ApplicationId)
+            return;
+        using var tx = c.BeginTransaction();
+        // Version 0 is either a brand-new file or a version-1 layout from before the marks were set.
+        if (!hasEntries)
+            Exec(c, CreateTableSql, tx);
+        Exec(c, $"PRAGMA user_version = {SchemaVersion}", tx);
+        Exec(c, $"PRAGMA application_id = {ApplicationId}", tx);
+        tx.Commit();
+    }
+
+    void Load()
+    {
+        using var cmd = connection!.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value, typeof(value) FROM entries";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            if (r.IsDBNull(0))
+                continue;
+            var key = r.GetString(0);
+            var kind = r.IsDBNull(1) ? -1 : r.GetInt64(1);
+            var storage = r.GetString(3);
+            StoreValue? value = (kind, storage) switch
+            {
+                ((long)StoreKind.Int, "integer") when r.GetInt64(2) is >= int.MinValue and <= int.MaxValue
+                    => StoreValue.Of((int)r.GetInt64(2)),
+                ((long)StoreKind.Float, "real" or "integer") => StoreValue.Of((float)r.GetDouble(2)),
+                ((long)StoreKind.Float, "null") => StoreValue.Of(float.NaN),
+                ((long)StoreKind.Text, "text") => StoreValue.Of(r.GetString(2)),
+                ((long)StoreKind.Text, "null") => StoreValue.Of(""),
+                _ => null,
+            };
+            if (value is { } v)
+                entries[key] = v;
+            else
+                Log.Warning($"Store: skipped the entry \"{key}\" in {FilePath}: type code {kind} with a {storage} value is not an entry this game reads; the row is kept in the file");
+        }
+    }
+
+    /// <summary>
+    /// Renames a damaged file (and its journal files) to a new, unused name next to it. Returns the
+    /// new name, or null when the file cannot be moved: then it is left alone and the store stays in memory.
+    /// </summary>
+    static string? MoveAside(string path, string reason)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (var n = 1; n <= 1000; n++)
+        {
+            var aside = n == 1 ? $"{path}.corrupt-{stamp}" : $"{path}.corrupt-{stamp}-{n}";
+            if (File.Exists(aside) || File.Exists(aside + "-wal"))
+                continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                continue;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The save file {path} is not a valid store ({reason}) and cannot be moved aside ({e.Message}); it is left untouched and the game goes on with progress kept in memory, and it will not be saved");
+                return null;
+            }
+            // A stale journal next to the fresh file would be replayed into it: it goes with its file.
+            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+            {
+                if (!File.Exists(path + suffix))
+                    continue;
+                try
+                {
+                    File.Move(path + suffix, aside + suffix, overwrite: false);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Store: cannot move {path + suffix} next to {aside} ({e.Message})");
+                }
+            }
+            return aside;
+        }
+        Log.Error($"The save file {path} is not a valid store ({reason}) and no free name was found to move it aside; the game goes on with progress kept in memory, and it will not be saved");
+        return null;
+    }
+
+    static object? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    static List<string> Column(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        using var r = cmd.ExecuteReader();
+        var list = new List<string>();
+        while (r.Read())
+            list.Add(r.GetString(0));
+        return list;
+    }
+
+    static void Exec(SqliteConnection c, string sql, SqliteTransaction? tx = null)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        cmd.ExecuteNonQuery();
+    }
+}

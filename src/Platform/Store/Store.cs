@@ -1,0 +1,38 @@
+namespace Trailbreaker.Platform;
+
+/// <summary>
+/// The store the game reads and writes. <see cref="Current"/> starts as an in-memory store, so code
+/// and tests run without a file; the hosts open the real file with
+/// <c>Store.Use(SqliteStore.Open(App.DataDir))</c> and call <see cref="HookIntoFrames"/> so every frame
+/// ends with a flush. Main thread only.
+/// </summary>
+public static class Store
+{
+    public static SqliteStore Current { get; private set; } = SqliteStore.InMemory();
+
+    /// <summary>Makes <paramref name="store"/> current; the previous store is flushed and closed.</summary>
+    public static void Use(SqliteStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (ReferenceEquals(store, Current))
+            return;
+        var old = Current;
+        Current = store;
+        old.Dispose();
+    }
+
+    /// <summary>Back to a fresh in-memory store (tests); the previous store is flushed and closed.</summary>
+    public static void ResetToMemory() => Use(SqliteStore.InMemory());
+
+    /// <summary>Flushes the current store at the end of every frame. Engine.Reset clears the hook; call again after it.</summary>
+    public static void HookIntoFrames() => Engine.AddEndOfFrameHook("store", Flush);
+
+    public static int GetInt(string key) => Current.GetInt(key);
+    public static float GetFloat(string key) => Current.GetFloat(key);
+    public static string GetString(string key) => Current.GetString(key);
+    public static void SetInt(string key, int value) => Current.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Current.SetFloat(key, value);
+    public static void SetString(string key, string? value) => Current.SetString(key, value);
+    public static void Flush() => Current.Flush();
+    public static string ToJson() => Current.ToJson();
+}
