@@ -13,6 +13,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Materials by slot, shared by reference. An empty slot draws in the fallback grey.</summary>
     public Material?[] Materials { get; set; } = new Material?[1];
 
+    /// <summary>Draws both faces whatever the material says (cloth, thin panels).</summary>
+    public bool DoubleSided { get; set; }
+
     /// <summary>Slot 0.</summary>
     public Material? Material
     {
