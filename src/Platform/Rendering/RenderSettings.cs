@@ -41,7 +41,8 @@ public static class RenderSettings
         FogStart = fogStart;
         FogEnd = fogEnd;
         FogDensity = 0;
-        Ambient = Rgba.Lerp(sky.Horizon, sky.Top, 0.4f) * 0.75f;
+        // Mostly the hazy horizon light with a little warmth, so shade stays readable rather than blue-black.
+        Ambient = Rgba.Lerp(Rgba.Lerp(sky.Horizon, sky.Top, 0.3f), sky.SunColor, 0.25f) * 0.8f;
     }
 
     public static void Reset()

@@ -59,7 +59,7 @@ internal static class Shaders
             float ndl = dot(n, L);
             float diffuse = mix(max(ndl, 0.0), clamp((ndl + 0.4) / 1.4, 0.0, 1.0), 0.3);
             float up = n.y * 0.5 + 0.5;
-            vec3 hemi = ambient * (0.7 + 0.3 * up) + 0.22 * mix(groundColor, skyColor, up);
+            vec3 hemi = ambient * (0.8 + 0.35 * up) + 0.3 * mix(groundColor, skyColor, up);
             vec3 toEye = viewPos - fragPosition;
             float dist = length(toEye);
             vec3 V = toEye / max(dist, 1e-4);

@@ -23,7 +23,7 @@ public class WindowedRenderTests(ITestOutputHelper output)
     static void BuildScene()
     {
         RenderSettings.Reset();
-        RenderSettings.Apply(SkyMaterial.Day(), 30f, 160f);
+        RenderSettings.Apply(SkyMaterial.Day(), 40f, 260f);
         var cam = new SceneObject("Camera") { Tag = Camera.MainTag };
         cam.Transform.Position = new Vector3(0, 2.2f, -7);
         cam.Transform.LookAt(new Vector3(0, 0.9f, 0));
@@ -38,7 +38,7 @@ public class WindowedRenderTests(ITestOutputHelper output)
                 heights[x, z] = MathF.Max(0, 18f * MathF.Sin(x * 0.09f) * MathF.Sin(z * 0.07f + 1f) + 4f);
         var grass = new Material("Grass", Rgba.White, Texture.Noise(Rgba.FromHex("#2F5D3A"), Rgba.FromHex("#5E7F3E"), 128, 6, 5));
         var hills = new SceneObject("Hills");
-        hills.Transform.Position = new Vector3(-190, -1f, 60);
+        hills.Transform.Position = new Vector3(-190, -1f, 35);
         foreach (var chunk in MeshBuilder.Terrain(heights, 4f, 48, 6f))
             MeshRenderer.Create("Chunk", chunk.Mesh, grass, hills);
 
@@ -92,7 +92,7 @@ public class WindowedRenderTests(ITestOutputHelper output)
 
             // Top of the screen: the blue sky, brighter in blue than red.
             Assert.True(top.B > top.R + 30 && top.B > 120, $"sky expected at the top, got {top}");
-            Assert.True(centre.R > 70 && centre.R > centre.G * 2 && centre.R > centre.B * 2, $"red box expected in the middle, got {centre}");
+            Assert.True(centre.R > 120 && centre.R > centre.G * 2 && centre.R > centre.B * 2, $"red box expected in the middle, got {centre}");
             Assert.Equal(0, Engine.FaultCount);
             Assert.DoesNotContain(Log.Recent, l => l.Level != LogLevel.Info && l.Text.Contains("shader"));
 
