@@ -1,0 +1,162 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Trailbreaker.Platform.Rendering;
+
+/// <summary>
+/// GPU copies of meshes and textures, made the first time one is drawn, re-made when its data version changes,
+/// and released after it has gone unused for a while (its object was destroyed or its scene unloaded).
+/// Window host only: every call here needs the drawing context.
+/// </summary>
+internal sealed class GpuCache
+{
+    /// <summary>Frames a resource may go unused before it is released (about five seconds at 60 frames per second).</summary>
+    const int IdleFrames = 300;
+
+    sealed class GpuMesh
+    {
+        public Raylib_cs.Mesh Mesh;
+        public int Version;
+        public long LastUsed;
+    }
+
+    sealed class GpuTexture
+    {
+        public Texture2D Texture;
+        public int Version;
+        public long LastUsed;
+    }
+
+    readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    long frame;
+
+    public int MeshCount => meshes.Count;
+    public int TextureCount => textures.Count;
+
+    public void BeginFrame() => frame++;
+
+    /// <summary>Keeps a resource alive this frame without drawing it (culled, but still in the scene).</summary>
+    public void Touch(Mesh m)
+    {
+        if (meshes.TryGetValue(m, out var g)) g.LastUsed = frame;
+    }
+
+    public bool TryGetMesh(Mesh m, out Raylib_cs.Mesh gpu)
+    {
+        if (!meshes.TryGetValue(m, out var g))
+        {
+            g = new GpuMesh { Version = int.MinValue };
+            meshes[m] = g;
+        }
+        g.LastUsed = frame;
+        if (g.Version != m.Version)
+        {
+            if (g.Mesh.VaoId != 0)
+                Raylib.UnloadMesh(g.Mesh);
+            g.Mesh = default;
+            g.Version = m.Version;
+            if (m.Validate() is { } problem)
+                Log.Warning($"Not drawing mesh {problem}");
+            else if (m.TriangleCount > 0)
+                g.Mesh = Upload(m);
+        }
+        gpu = g.Mesh;
+        return gpu.VaoId != 0;
+    }
+
+    static unsafe Raylib_cs.Mesh Upload(Mesh m)
+    {
+        // 16-bit indices reach 65,535 vertices; a bigger mesh goes up as a plain triangle list instead.
+        var indexed = m.VertexCount <= MeshBuilder.MaxIndexedVertices;
+        var vc = indexed ? m.VertexCount : m.Indices.Length;
+        var rm = new Raylib_cs.Mesh(vc, m.TriangleCount);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocTexCoords();
+        var hasColors = m.Colors != null;
+        if (hasColors) rm.AllocColors();
+        var pos = rm.VerticesAs<Vector3>();
+        var nor = rm.NormalsAs<Vector3>();
+        var uv = rm.TexCoordsAs<Vector2>();
+        var col = hasColors ? rm.ColorsAs<byte>() : default;
+        for (var dst = 0; dst < vc; dst++)
+        {
+            var src = indexed ? dst : m.Indices[dst];
+            pos[dst] = m.Positions[src];
+            nor[dst] = m.Normals[src];
+            uv[dst] = m.UVs[src];
+            if (hasColors)
+            {
+                var (r, g, b, a) = m.Colors![src].ToBytes();
+                col[dst * 4] = r; col[dst * 4 + 1] = g; col[dst * 4 + 2] = b; col[dst * 4 + 3] = a;
+            }
+        }
+        if (indexed)
+        {
+            rm.AllocIndices();
+            var idx = rm.IndicesAs<ushort>();
+            for (var i = 0; i < m.Indices.Length; i++) idx[i] = (ushort)m.Indices[i];
+        }
+        Raylib.UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    public unsafe Texture2D GetTexture(Texture t)
+    {
+        if (!textures.TryGetValue(t, out var g))
+        {
+            g = new GpuTexture { Version = int.MinValue };
+            textures[t] = g;
+        }
+        g.LastUsed = frame;
+        if (g.Version != t.Version)
+        {
+            if (g.Texture.Id != 0)
+                Raylib.UnloadTexture(g.Texture);
+            g.Version = t.Version;
+            fixed (byte* p = t.Pixels)
+            {
+                var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                g.Texture = Raylib.LoadTextureFromImage(image);
+            }
+            if (t.Smooth)
+            {
+                Raylib.GenTextureMipmaps(ref g.Texture);
+                Raylib.SetTextureFilter(g.Texture, TextureFilter.Trilinear);
+            }
+            else
+                Raylib.SetTextureFilter(g.Texture, TextureFilter.Point);
+            Raylib.SetTextureWrap(g.Texture, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        }
+        return g.Texture;
+    }
+
+    /// <summary>Releases what has not been used for a while; call once per frame after drawing.</summary>
+    public void ReleaseIdle()
+    {
+        if (frame % 60 != 0)
+            return;
+        foreach (var (m, g) in meshes.Where(e => frame - e.Value.LastUsed > IdleFrames).ToList())
+        {
+            if (g.Mesh.VaoId != 0) Raylib.UnloadMesh(g.Mesh);
+            meshes.Remove(m);
+        }
+        foreach (var (t, g) in textures.Where(e => frame - e.Value.LastUsed > IdleFrames).ToList())
+        {
+            if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
+            textures.Remove(t);
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var g in meshes.Values)
+            if (g.Mesh.VaoId != 0) Raylib.UnloadMesh(g.Mesh);
+        foreach (var g in textures.Values)
+            if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
+        meshes.Clear();
+        textures.Clear();
+    }
+}

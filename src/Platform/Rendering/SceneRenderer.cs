@@ -1,0 +1,331 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Trailbreaker.Platform.Rendering;
+
+/// <summary>
+/// Draws the active scene from the main camera: sky, opaque meshes with the lit shader, sprites, transparent
+/// meshes far to near, particles, then 3D text. The window host calls <see cref="Draw"/> each frame between
+/// beginning and ending the frame, before the UI, and <see cref="Unload"/> before the window closes.
+/// </summary>
+public static partial class SceneRenderer
+{
+    static readonly GpuCache cache = new();
+    static bool loaded;
+    static Shader lit, sky;
+    static bool litCustom, skyCustom;
+    static RlMaterial litMaterial, plainMaterial;
+    static Mesh? quad, flippedQuad;
+    static Texture? dot, white;
+    static readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
+    static Plane[] frustum = new Plane[6];
+
+    // Locations of the lit shader's own uniforms.
+    static int locSunDir, locSunColor, locAmbient, locSkyColor, locGroundColor, locViewPos, locFogColor, locFogParams, locGloss, locEmission, locTexScale;
+
+    /// <summary>Objects drawn and skipped as out of view in the last frame (benchmarks, the debug overlay).</summary>
+    public static int DrawnLastFrame { get; private set; }
+    public static int CulledLastFrame { get; private set; }
+
+    /// <summary>A TTF file for 3D text; the built-in font when unset or missing.</summary>
+    public static string? FontPath { get; set; }
+
+    public static void Draw(int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0)
+            return;
+        EnsureLoaded();
+        cache.BeginFrame();
+        var settingsSky = RenderSettings.SkyMaterial;
+        var cam = Camera.Main;
+        if (cam == null)
+        {
+            Raylib.ClearBackground(ToColor(settingsSky.Horizon));
+            return;
+        }
+        var aspect = screenWidth / (float)screenHeight;
+        var sun = Light.Sun;
+        var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.Normalize(settingsSky.SunDirection);
+        var sunColor = sun != null ? sun.Color.ToVector3() * sun.Intensity : settingsSky.SunColor.ToVector3() * 0.9f;
+
+        PrepareLabels();
+        Raylib.ClearBackground(ToColor(RenderSettings.FogColor));
+        DrawSky(cam, aspect, screenWidth, screenHeight, settingsSky, sun != null && settingsSky.FollowSunLight ? -sunDir : Vector3.Normalize(settingsSky.SunDirection));
+
+        var rlCam = new Camera3D(cam.Position, cam.Position + cam.Forward, cam.Up, Math.Clamp(cam.FieldOfView, 1f, 179f), CameraProjection.Perspective);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetClipPlanes(Math.Max(cam.Near, 1e-3f), Math.Max(cam.Far, cam.Near + 1f));
+        BuildFrustum(cam.ViewMatrix * cam.ProjectionMatrix(aspect));
+        Raylib.BeginMode3D(rlCam);
+        SetFrameUniforms(cam.Position, sunDir, sunColor, settingsSky);
+
+        DrawOpaque(cam);
+        DrawSprites(cam, rlCam);
+        DrawTransparent();
+        DrawParticles(cam, rlCam);
+        DrawLabels(cam);
+
+        Raylib.EndMode3D();
+        cache.ReleaseIdle();
+    }
+
+    /// <summary>Frees every GPU resource the renderer made; drawing again makes them anew.</summary>
+    public static unsafe void Unload()
+    {
+        if (!loaded)
+            return;
+        cache.Clear();
+        UnloadLabels();
+        foreach (var m in new[] { litMaterial, plainMaterial })
+            Raylib.MemFree(m.Maps);
+        if (litCustom) Raylib.UnloadShader(lit);
+        if (skyCustom) Raylib.UnloadShader(sky);
+        loaded = false;
+    }
+
+    static unsafe void EnsureLoaded()
+    {
+        if (loaded)
+            return;
+        loaded = true;
+        (lit, litCustom) = LoadShader("lit", Shaders.LitVertex, Shaders.LitFragment);
+        (sky, skyCustom) = LoadShader("sky", Shaders.SkyVertex, Shaders.SkyFragment);
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        plainMaterial = Raylib.LoadMaterialDefault();
+        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
+        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
+        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
+        locSkyColor = Raylib.GetShaderLocation(lit, "skyColor");
+        locGroundColor = Raylib.GetShaderLocation(lit, "groundColor");
+        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
+        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
+        locFogParams = Raylib.GetShaderLocation(lit, "fogParams");
+        locGloss = Raylib.GetShaderLocation(lit, "gloss");
+        locEmission = Raylib.GetShaderLocation(lit, "emission");
+        locTexScale = Raylib.GetShaderLocation(lit, "texScale");
+        quad ??= MeshBuilder.Quad();
+        flippedQuad ??= FlippedQuad();
+        dot ??= Texture.SoftDot(32);
+        white ??= Texture.Solid(Rgba.White);
+    }
+
+    static unsafe (Shader Shader, bool Custom) LoadShader(string name, string vs, string fs)
+    {
+        var s = Raylib.LoadShaderFromMemory(vs, fs);
+        if (Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault())
+            return (s, true);
+        Log.Warning($"The {name} shader did not compile; drawing with the plain default shader (no lighting or fog)");
+        return (new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }, false);
+    }
+
+    // The render-texture quad: the texture's rows come out bottom-up, so v runs 1 at the top to 0 at the bottom.
+    static Mesh FlippedQuad()
+    {
+        var m = MeshBuilder.Quad();
+        var uv = m.UVs;
+        for (var i = 0; i < uv.Length; i++)
+            uv[i] = new Vector2(uv[i].X, 1 - uv[i].Y);
+        m.MarkChanged();
+        return m;
+    }
+
+    static void SetFrameUniforms(Vector3 eye, Vector3 sunDir, Vector3 sunColor, SkyMaterial skyMat)
+    {
+        if (!litCustom) return;
+        Raylib.SetShaderValue(lit, locSunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locSunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locAmbient, RenderSettings.Ambient.ToVector3(), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locSkyColor, Rgba.Lerp(skyMat.Horizon, skyMat.Top, 0.5f).ToVector3(), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locGroundColor, skyMat.Ground.ToVector3(), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locFogColor, RenderSettings.FogColor.ToVector3(), ShaderUniformDataType.Vec3);
+        var fog = new Vector4(RenderSettings.FogStart, RenderSettings.FogEnd, Math.Max(0, RenderSettings.FogDensity), RenderSettings.FogEnabled ? 1 : 0);
+        Raylib.SetShaderValue(lit, locFogParams, fog, ShaderUniformDataType.Vec4);
+    }
+
+    static void DrawSky(Camera cam, float aspect, int w, int h, SkyMaterial s, Vector3 sunToward)
+    {
+        if (!skyCustom)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(s.Top), ToColor(s.Horizon));
+            return;
+        }
+        var f = Vector3.Normalize(cam.Forward);
+        var r = Vector3.Cross(f, cam.Up);
+        r = r.LengthSquared() > 1e-8f ? Vector3.Normalize(r) : Vector3.UnitX;
+        var u = Vector3.Cross(r, f);
+        var tan = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+        void Set(string name, Vector3 v) => Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, name), v, ShaderUniformDataType.Vec3);
+        Set("camForward", f);
+        Set("camRight", r);
+        Set("camUp", u);
+        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "lens"), new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
+        Set("skyTop", s.Top.ToVector3());
+        Set("skyHorizon", s.Horizon.ToVector3());
+        Set("skyGround", s.Ground.ToVector3());
+        Set("sunToward", Vector3.Normalize(sunToward));
+        Set("sunColor", s.SunColor.ToVector3());
+        var cosDisc = MathF.Cos(Math.Clamp(s.SunSize, 0.1f, 30f) * MathF.PI / 360f);
+        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "sunShape"), new Vector2(cosDisc, s.Exponent), ShaderUniformDataType.Vec2);
+        var fc = RenderSettings.FogColor;
+        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "fog"), new Vector4(fc.R, fc.G, fc.B, RenderSettings.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec4);
+        Raylib.BeginShaderMode(sky);
+        Raylib.DrawRectangle(0, 0, w, h, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    static void BuildFrustum(Matrix4x4 m)
+    {
+        // Planes from the columns of the view-projection (row vectors); depth runs 0..1.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        Vector4[] p = [c4 + c1, c4 - c1, c4 + c2, c4 - c2, c3, c4 - c3];
+        for (var i = 0; i < 6; i++)
+            frustum[i] = Plane.Normalize(new Plane(p[i].X, p[i].Y, p[i].Z, p[i].W));
+    }
+
+    /// <summary>False when the sphere lies wholly outside the view.</summary>
+    static bool InView(Vector3 center, float radius)
+    {
+        foreach (var pl in frustum)
+            if (Vector3.Dot(pl.Normal, center) + pl.D < -radius)
+                return false;
+        return true;
+    }
+
+    static bool Live(Component c) => c.IsActiveAndEnabled && c.Owner.Scene == Engine.ActiveScene;
+
+    static void DrawOpaque(Camera cam)
+    {
+        transparent.Clear();
+        int drawn = 0, culled = 0;
+        foreach (var r in MeshRenderer.All.Live())
+        {
+            if (r.Mesh is not { } mesh || !Live(r))
+                continue;
+            cache.Touch(mesh);
+            var world = r.Transform.WorldMatrix;
+            var b = mesh.Bounds.Transformed(world);
+            if (!InView(b.Center, b.Extents.Length()))
+            {
+                culled++;
+                continue;
+            }
+            var mat = r.Material;
+            if (mat is { Transparent: true })
+            {
+                transparent.Add((Vector3.DistanceSquared(b.Center, cam.Position), r));
+                continue;
+            }
+            if (DrawMesh(mesh, mat, world, r.DoubleSided))
+                drawn++;
+        }
+        DrawnLastFrame = drawn;
+        CulledLastFrame = culled;
+    }
+
+    static void DrawTransparent()
+    {
+        if (transparent.Count == 0)
+            return;
+        transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DisableDepthMask();
+        foreach (var (_, r) in transparent)
+            if (DrawMesh(r.Mesh!, r.Material, r.Transform.WorldMatrix, r.DoubleSided))
+                DrawnLastFrame++;
+        Rlgl.EnableDepthMask();
+    }
+
+    static readonly Material fallback = new("Fallback", new Rgba(0.6f, 0.6f, 0.6f));
+
+    static unsafe bool DrawMesh(Mesh mesh, Material? material, Matrix4x4 world, bool doubleSided, Texture? textureOverride = null, Rgba? colorOverride = null)
+    {
+        if (!cache.TryGetMesh(mesh, out var gpu))
+            return false;
+        var m = material ?? fallback;
+        var tex = cache.GetTexture(textureOverride ?? m.MainTexture ?? white!);
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(colorOverride ?? m.MainColor);
+        if (litCustom)
+        {
+            Raylib.SetShaderValue(lit, locGloss, Math.Clamp(m.Glossiness, 0f, 1f), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit, locEmission, m.Emission.ToVector3(), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(lit, locTexScale, m.TextureScale > 0 ? m.TextureScale : 1f, ShaderUniformDataType.Float);
+        }
+        var twoSided = doubleSided || m.DoubleSided;
+        var mirrored = world.GetDeterminant() < 0;
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(0);
+        // Our matrices are row-vector; the drawing library's are column-vector.
+        Raylib.DrawMesh(gpu, litMaterial, Matrix4x4.Transpose(world));
+        if (twoSided) Rlgl.EnableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(1);
+        return true;
+    }
+
+    static void DrawSprites(Camera cam, Camera3D rlCam)
+    {
+        var list = SpriteDisplay.All.Live();
+        if (list.Count == 0)
+            return;
+        var billboardRotation = Matrix4x4.CreateFromQuaternion(Transform.LookRotation(-cam.Forward, cam.Up));
+        foreach (var s in list)
+        {
+            if (!Live(s) || s.Sprite == null)
+                continue;
+            var pos = s.Transform.Position;
+            var radius = MathF.Max(s.Size.X, s.Size.Y) * s.Transform.LocalScale.Length();
+            if (!InView(pos, radius))
+                continue;
+            var world = s.Billboard
+                ? Matrix4x4.CreateScale(new Vector3(s.Size, 1)) * Matrix4x4.CreateScale(s.Transform.LocalScale) * billboardRotation * Matrix4x4.CreateTranslation(pos)
+                : Matrix4x4.CreateScale(new Vector3(s.Size, 1)) * s.Transform.WorldMatrix;
+            if (s.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            DrawMesh(quad!, null, world, true, s.Sprite, s.Color);
+            if (s.Additive) Raylib.EndBlendMode();
+        }
+    }
+
+    static void DrawParticles(Camera cam, Camera3D rlCam)
+    {
+        var list = ParticleEmitter.All.Live();
+        if (list.Count == 0)
+            return;
+        var tex = cache.GetTexture(dot!);
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        var eye = cam.Position;
+        var fog = RenderSettings.FogColor;
+        foreach (var e in list)
+        {
+            if (!Live(e) || e.ParticleCount == 0)
+                continue;
+            Raylib.BeginBlendMode(e.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            foreach (ref readonly var p in e.Particles)
+            {
+                var size = e.SizeOf(p);
+                if (!InView(p.Position, size))
+                    continue;
+                var c = e.ColorOf(p);
+                // The batch's plain shader has no fog: fade distant particles into it here.
+                var f = RenderSettings.FogAmount(Vector3.Distance(eye, p.Position));
+                c = e.Additive ? c.WithAlpha(c.A * (1 - f)) : Rgba.Lerp(c, fog.WithAlpha(c.A), f);
+                Raylib.DrawBillboardPro(rlCam, tex, src, p.Position, cam.Up, new Vector2(size), new Vector2(size * 0.5f), 0, ToColor(c));
+            }
+            Raylib.EndBlendMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    internal static Color ToColor(Rgba c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Color(r, g, b, a);
+    }
+}

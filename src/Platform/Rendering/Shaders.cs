@@ -1,0 +1,131 @@
+namespace Trailbreaker.Platform.Rendering;
+
+/// <summary>GLSL 330 sources of the scene shaders. Attribute and matrix names are the ones the drawing library binds.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform float texScale;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * texScale;
+            fragColor = vertexColor;
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // One light model for everything: a wrapped sun term (soft terminator), an ambient that is brighter from the
+    // sky side than from the ground side (so shade is never flat black), a highlight for glossy paint, and fog
+    // that takes on the sun's colour when looking towards it.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;
+        uniform float gloss;
+        uniform vec3 emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (base.a < 0.01) discard;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 L = -sunDir;
+            float ndl = dot(n, L);
+            float diffuse = mix(max(ndl, 0.0), clamp((ndl + 0.4) / 1.4, 0.0, 1.0), 0.3);
+            float up = n.y * 0.5 + 0.5;
+            vec3 hemi = ambient * (0.8 + 0.35 * up) + 0.3 * mix(groundColor, skyColor, up);
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+            vec3 V = toEye / max(dist, 1e-4);
+            vec3 H = normalize(L + V);
+            float spec = pow(max(dot(n, H), 0.0), mix(6.0, 120.0, gloss)) * gloss * 0.5 * step(0.0, ndl);
+            vec3 color = base.rgb * (hemi + sunColor * diffuse) + sunColor * spec;
+            // Gentle shoulder: bright sunlit faces roll off instead of clipping to white.
+            color = color / (1.0 + 0.18 * color) * 1.12;
+            if (fogParams.w > 0.5)
+            {
+                float f = fogParams.z > 0.0
+                    ? 1.0 - exp(-pow(fogParams.z * dist, 2.0))
+                    : clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+                float towardSun = pow(max(dot(-V, L), 0.0), 6.0);
+                vec3 fogTint = mix(fogColor, sunColor * 0.9 + fogColor * 0.2, towardSun * 0.35);
+                color = mix(color, fogTint, f);
+            }
+            finalColor = vec4(color + emission, base.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec2 ndc;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            ndc = gl_Position.xy / gl_Position.w;
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 ndc;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec2 lens;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunToward;
+        uniform vec3 sunColor;
+        uniform vec2 sunShape;
+        uniform vec4 fog;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 dir = normalize(camForward + camRight * ndc.x * lens.x + camUp * ndc.y * lens.y);
+            float y = dir.y;
+            vec3 color = y >= 0.0
+                ? mix(skyHorizon, skyTop, pow(y, 1.0 / max(sunShape.y, 0.05)))
+                : mix(skyHorizon, skyGround, min(1.0, -y * 6.0));
+            // Haze: near the horizon the sky turns to the fog colour, so fogged hills meet it without a line.
+            if (fog.w > 0.5)
+                color = mix(color, fog.rgb, (1.0 - smoothstep(0.0, 0.22, abs(y))) * 0.85);
+            float c = dot(dir, sunToward);
+            float disc = smoothstep(sunShape.x, mix(sunShape.x, 1.0, 0.35), c);
+            float glow = pow(max(c, 0.0), 24.0) * 0.45 + pow(max(c, 0.0), 4.0) * 0.18;
+            color += sunColor * (glow + disc * 1.5);
+            // A little noise hides banding in the wide, slow gradients.
+            float noise = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
+            color += (noise - 0.5) / 255.0;
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+}

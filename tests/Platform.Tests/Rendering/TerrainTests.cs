@@ -1,0 +1,102 @@
+using System.Numerics;
+using Trailbreaker.Platform.Rendering;
+
+namespace Trailbreaker.Platform.Tests.Rendering;
+
+public class TerrainTests
+{
+    static float[,] Hills(int n)
+    {
+        var h = new float[n, n];
+        for (var x = 0; x < n; x++)
+            for (var z = 0; z < n; z++)
+                h[x, z] = 4f * MathF.Sin(x * 0.07f) * MathF.Cos(z * 0.05f) + 0.02f * x;
+        return h;
+    }
+
+    [Theory]
+    [InlineData(257, 2f, 254)]
+    [InlineData(300, 1f, 1000)]
+    [InlineData(130, 1f, 64)]
+    public void Chunks_fit_16_bit_indices_and_cover_every_cell(int samples, float cell, int chunkCells)
+    {
+        var chunks = MeshBuilder.Terrain(Hills(samples), cell, chunkCells);
+        Assert.True(chunks.Count > 1);
+        long cells = 0;
+        foreach (var c in chunks)
+        {
+            Assert.InRange(c.Mesh.VertexCount, 4, MeshBuilder.MaxIndexedVertices);
+            Assert.Null(c.Mesh.Validate());
+            cells += (long)c.CellsX * c.CellsZ;
+            Assert.Equal(c.CellsX * c.CellsZ * 2, c.Mesh.TriangleCount);
+        }
+        Assert.Equal((long)(samples - 1) * (samples - 1), cells);
+    }
+
+    [Fact]
+    public void Neighbouring_chunks_share_edge_vertices_with_equal_positions_and_normals()
+    {
+        var chunks = MeshBuilder.Terrain(Hills(100), 1.5f, 32);
+        var byPosition = new Dictionary<(float, float), (Vector3 P, Vector3 N, int Chunk)>();
+        var shared = 0;
+        for (var ci = 0; ci < chunks.Count; ci++)
+        {
+            var m = chunks[ci].Mesh;
+            for (var i = 0; i < m.VertexCount; i++)
+            {
+                var key = (m.Positions[i].X, m.Positions[i].Z);
+                if (byPosition.TryGetValue(key, out var seen) && seen.Chunk != ci)
+                {
+                    shared++;
+                    Assert.Equal(seen.P, m.Positions[i]);
+                    Assert.True(Vector3.Distance(seen.N, m.Normals[i]) < 1e-6f, "normals differ across a seam");
+                }
+                else
+                    byPosition[key] = (m.Positions[i], m.Normals[i], ci);
+            }
+        }
+        Assert.True(shared > 0);
+    }
+
+    [Fact]
+    public void A_uniform_slope_has_the_same_tilted_normal_everywhere_and_faces_up()
+    {
+        // Rises 0.5 m per metre along x: the normal is (-0.5, 1, 0) normalised at every sample, border included.
+        var h = new float[20, 20];
+        for (var x = 0; x < 20; x++)
+            for (var z = 0; z < 20; z++)
+                h[x, z] = 0.5f * x;
+        var expected = Vector3.Normalize(new Vector3(-0.5f, 1, 0));
+        foreach (var c in MeshBuilder.Terrain(h, 1f, 8))
+        {
+            foreach (var n in c.Mesh.Normals)
+                Assert.True(Vector3.Distance(n, expected) < 1e-5f);
+            var m = c.Mesh;
+            for (var t = 0; t < m.Indices.Length; t += 3)
+            {
+                var face = Vector3.Cross(m.Positions[m.Indices[t + 1]] - m.Positions[m.Indices[t]], m.Positions[m.Indices[t + 2]] - m.Positions[m.Indices[t]]);
+                Assert.True(Vector3.Dot(Vector3.Normalize(face), expected) > 0.999f);
+            }
+        }
+    }
+
+    [Fact]
+    public void Hill_normals_are_smooth_not_faceted()
+    {
+        var chunk = MeshBuilder.Terrain(Hills(40), 1f, 64)[0].Mesh;
+        // On a faceted mesh the two triangles of a cell disagree; smooth normals change little between neighbours.
+        for (var i = 0; i + 1 < chunk.VertexCount; i++)
+            if (chunk.Positions[i].Z == chunk.Positions[i + 1].Z)
+                Assert.True(Vector3.Dot(chunk.Normals[i], chunk.Normals[i + 1]) > 0.99f);
+    }
+
+    [Fact]
+    public void Bad_fields_are_refused_with_a_warning()
+    {
+        Log.ToConsole = false;
+        Log.ClearRecent();
+        Assert.Empty(MeshBuilder.Terrain(new float[1, 5], 1f));
+        Assert.Empty(MeshBuilder.Terrain(new float[5, 5], 0f));
+        Assert.Equal(2, Log.Recent.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("Terrain")));
+    }
+}

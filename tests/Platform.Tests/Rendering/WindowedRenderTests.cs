@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+using Trailbreaker.Platform.Rendering;
+using Material = Trailbreaker.Platform.Rendering.Material;
+using Xunit.Abstractions;
+
+namespace Trailbreaker.Platform.Tests.Rendering;
+
+/// <summary>Runs only with a display (under a virtual frame buffer): creating a window without one kills the process.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs a display (run under a virtual frame buffer)";
+    }
+}
+
+public class WindowedRenderTests(ITestOutputHelper output)
+{
+    const int W = 480, H = 270;
+
+    static void BuildScene()
+    {
+        RenderSettings.Reset();
+        RenderSettings.Apply(SkyMaterial.Day(), 40f, 260f);
+        var cam = new SceneObject("Camera") { Tag = Camera.MainTag };
+        cam.Transform.Position = new Vector3(0, 2.2f, -7);
+        cam.Transform.LookAt(new Vector3(0, 0.9f, 0));
+        cam.AddComponent<Camera>().FieldOfView = 55;
+        Light.CreateSun(RenderSettings.SkyMaterial);
+
+        var dirt = new Material("Dirt", Rgba.White, Texture.Noise(Rgba.FromHex("#5B4636"), Rgba.FromHex("#8A7050"), 128, 8, 3)) { TextureScale = 1 };
+        var ground = MeshRenderer.Create("Ground", MeshBuilder.Plane(400, 400, 8, 3f), dirt);
+        var heights = new float[97, 97];
+        for (var x = 0; x < 97; x++)
+            for (var z = 0; z < 97; z++)
+                heights[x, z] = MathF.Max(0, 18f * MathF.Sin(x * 0.09f) * MathF.Sin(z * 0.07f + 1f) + 4f);
+        var grass = new Material("Grass", Rgba.White, Texture.Noise(Rgba.FromHex("#2F5D3A"), Rgba.FromHex("#5E7F3E"), 128, 6, 5));
+        var hills = new SceneObject("Hills");
+        hills.Transform.Position = new Vector3(-190, -1f, 35);
+        foreach (var chunk in MeshBuilder.Terrain(heights, 4f, 48, 6f))
+            MeshRenderer.Create("Chunk", chunk.Mesh, grass, hills);
+
+        var red = new Material("Red", Rgba.FromHex("#D03A2E")) { Glossiness = 0.6f };
+        var crate = new Material("Crate", Rgba.FromHex("#D8C49A"));
+        MeshRenderer.Create("RedBox", MeshBuilder.RoundedBox(new Vector3(1.8f, 1.8f, 1.8f), 0.15f), red).Transform.Position = new Vector3(0, 0.9f, 0);
+        for (var i = 0; i < 3; i++)
+            MeshRenderer.Create("Crate", MeshBuilder.Box(Vector3.One), crate).Transform.Position = new Vector3(-3.5f + i * 0.3f, 0.5f + i, 3 + i * 0.2f);
+        var tyre = new Material("Tyre", Rgba.FromHex("#242424")) { Glossiness = 0.1f };
+        var rim = new Material("Rim", Rgba.FromHex("#B8B8B0")) { Glossiness = 0.8f };
+        var wheel = new SceneObject("Wheel");
+        wheel.Transform.Position = new Vector3(3f, 0.45f, -1f);
+        wheel.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+        MeshRenderer.Create("Tyre", MeshBuilder.Tube(0.45f, 0.28f, 0.32f, 32, 0.08f, Vector3.UnitX), tyre, wheel);
+        MeshRenderer.Create("Rim", MeshBuilder.Cylinder(0.29f, 0.26f, 24, Vector3.UnitX), rim, wheel);
+        var dust = new SceneObject("Dust");
+        dust.Transform.Position = new Vector3(2.5f, 0.1f, 0);
+        dust.AddComponent<ParticleEmitter>().Seed(3);
+        var label = new SceneObject("Plate");
+        label.Transform.Position = new Vector3(-2.2f, 2.6f, 0.5f);
+        label.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        label.AddComponent<TextLabel3D>().Text = "LEVEL 1";
+        _ = ground;
+    }
+
+    [WindowFact]
+    public unsafe void A_small_scene_draws_sky_at_the_top_and_the_red_box_in_the_middle()
+    {
+        Engine.Reset();
+        Log.ToConsole = false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(W, H, "render test");
+        try
+        {
+            BuildScene();
+            for (var i = 0; i < 5; i++)
+                Engine.Frame(1 / 60f, () =>
+                {
+                    Raylib.BeginDrawing();
+                    SceneRenderer.Draw(W, H);
+                    Raylib.EndDrawing();
+                });
+            var image = Raylib.LoadImageFromScreen();
+            var colors = Raylib.LoadImageColors(image);
+            Color At(int x, int y) => colors[y * image.Width + x];
+            var top = At(image.Width / 2, 2);
+            var centre = At(image.Width / 2, image.Height / 2);
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+            output.WriteLine($"top {top} centre {centre}; drawn {SceneRenderer.DrawnLastFrame}, culled {SceneRenderer.CulledLastFrame}");
+
+            // Top of the screen: the blue sky, brighter in blue than red.
+            Assert.True(top.B > top.R + 30 && top.B > 120, $"sky expected at the top, got {top}");
+            Assert.True(centre.R > 120 && centre.R > centre.G * 2 && centre.R > centre.B * 2, $"red box expected in the middle, got {centre}");
+            Assert.Equal(0, Engine.FaultCount);
+            Assert.DoesNotContain(Log.Recent, l => l.Level != LogLevel.Info && l.Text.Contains("shader"));
+
+            var shot = Path.Combine(Path.GetTempPath(), "trailbreaker-render-" + Guid.NewGuid().ToString("N"), "shots", "scene.png");
+            Assert.True(Screenshot.Save(shot));
+            Assert.True(new FileInfo(shot).Length > 1000);
+            output.WriteLine(shot);
+            if (Environment.GetEnvironmentVariable("TRAILBREAKER_KEEP_SHOT") == null)
+                Directory.Delete(Path.GetDirectoryName(Path.GetDirectoryName(shot))!, true);
+
+            SceneRenderer.Unload();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
