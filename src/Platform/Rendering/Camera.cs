@@ -54,6 +54,7 @@ public sealed class Camera : Component
         if (clip.W <= 1e-6f)
             return (Vector2.Zero, false);
         var ndc = new Vector2(clip.X, clip.Y) / clip.W;
-        return (new Vector2((ndc.X * 0.5f + 0.5f) * width, (0.5f - ndc.Y * 0.5f) * height), true);
+        // The drawn image is mirrored in x (the world's +x is screen right): see SceneRenderer.
+        return (new Vector2((0.5f - ndc.X * 0.5f) * width, (0.5f - ndc.Y * 0.5f) * height), true);
     }
 }

@@ -58,6 +58,7 @@ public static partial class SceneRenderer
         Rlgl.SetClipPlanes(Math.Max(cam.Near, 1e-3f), Math.Max(cam.Far, cam.Near + 1f));
         BuildFrustum(cam.ViewMatrix * cam.ProjectionMatrix(aspect));
         Raylib.BeginMode3D(rlCam);
+        MirrorProjection();
         SetFrameUniforms(cam.Position, sunDir, sunColor, settingsSky);
 
         DrawOpaque(cam);
@@ -66,8 +67,27 @@ public static partial class SceneRenderer
         DrawParticles(cam, rlCam);
         DrawLabels(cam);
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
         cache.ReleaseIdle();
+    }
+
+    const int CullFront = 0, CullBack = 1;
+
+    /// <summary>
+    /// The game's world has +x on the right when looking along +z, and a positive turn about y goes clockwise
+    /// seen from above (+z towards +x). The numerics are right-handed, which would show that world mirrored, so
+    /// the projection flips x once for the whole 3D pass. Faces then appear wound the other way on screen, so
+    /// front-face culling takes the place of back-face culling.
+    /// </summary>
+    static void MirrorProjection()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1, 1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(CullFront);
     }
 
     /// <summary>Frees every GPU resource the renderer made; drawing again makes them anew.</summary>
@@ -120,13 +140,14 @@ public static partial class SceneRenderer
         return (new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }, false);
     }
 
-    // The render-texture quad: the texture's rows come out bottom-up, so v runs 1 at the top to 0 at the bottom.
+    // The render-texture quad: the texture's rows come out bottom-up, so v runs 1 at the top to 0 at the bottom;
+    // and the mirrored projection would show the text back to front, so u runs the other way too.
     static Mesh FlippedQuad()
     {
         var m = MeshBuilder.Quad();
         var uv = m.UVs;
         for (var i = 0; i < uv.Length; i++)
-            uv[i] = new Vector2(uv[i].X, 1 - uv[i].Y);
+            uv[i] = new Vector2(1 - uv[i].X, 1 - uv[i].Y);
         m.MarkChanged();
         return m;
     }
@@ -153,7 +174,8 @@ public static partial class SceneRenderer
             return;
         }
         var f = Vector3.Normalize(cam.Forward);
-        var r = Vector3.Cross(f, cam.Up);
+        // Screen right is the camera's +x (see MirrorProjection).
+        var r = Vector3.Cross(cam.Up, f);
         r = r.LengthSquared() > 1e-8f ? Vector3.Normalize(r) : Vector3.UnitX;
         var u = Vector3.Cross(r, f);
         var tan = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f);
@@ -259,11 +281,11 @@ public static partial class SceneRenderer
         var twoSided = doubleSided || m.DoubleSided;
         var mirrored = world.GetDeterminant() < 0;
         if (twoSided) Rlgl.DisableBackfaceCulling();
-        else if (mirrored) Rlgl.SetCullFace(0);
+        else if (mirrored) Rlgl.SetCullFace(CullBack);
         // Our matrices are row-vector; the drawing library's are column-vector.
         Raylib.DrawMesh(gpu, litMaterial, Matrix4x4.Transpose(world));
         if (twoSided) Rlgl.EnableBackfaceCulling();
-        else if (mirrored) Rlgl.SetCullFace(1);
+        else if (mirrored) Rlgl.SetCullFace(CullFront);
         return true;
     }
 
