@@ -282,50 +282,68 @@ public static class Synth
             Hat(t, at + e * beat / 2, e % 2 == 0 ? 0.06f : 0.04f, (uint)(barIndex * 16 + e + 100));
     }
 
+    // The drums step their envelopes by a constant factor per sample (an exponential decay without an exp per
+    // sample) and wrap their write position by hand: they run a few hundred thousand samples per loop.
+
     static void Kick(Tape t, double start, float amp)
     {
         const float rate = AudioClip.SampleRate;
-        var first = (int)Math.Round(start * rate);
+        var d = t.Data;
+        var at = (int)Math.Round(start * rate) % d.Length;
+        var count = (int)(0.3f * rate);
+        var fall = MathF.Exp(-1f / (0.09f * rate));
+        var sweep = MathF.Exp(-1f / (0.03f * rate));
+        var env = 1f;
+        var bend = 75f;
         var phase = 0.0;
-        for (var i = 0; i < (int)(0.3 * rate); i++)
+        for (var i = 0; i < count; i++)
         {
-            var s = i / rate;
-            var hz = 45 + 75 * Math.Exp(-s / 0.03);
-            phase += hz / rate;
-            var env = Math.Min(1f, i / 40f) * MathF.Exp(-s / 0.09f);
-            t.Data[(first + i) % t.Length] += amp * env * Tape.Sin(phase);
+            // The pitch drops from 120 Hz to 45 Hz in a few tens of milliseconds: the thump.
+            phase += (45 + bend) / rate;
+            bend *= sweep;
+            d[at] += amp * Math.Min(1f, i / 40f) * env * Tape.Sin(phase);
+            env *= fall;
+            if (++at == d.Length) at = 0;
         }
     }
 
     static void Snare(Tape t, double start, float amp, uint seed)
     {
         const float rate = AudioClip.SampleRate;
-        var first = (int)Math.Round(start * rate);
+        var d = t.Data;
+        var at = (int)Math.Round(start * rate) % d.Length;
+        var count = (int)(0.18f * rate);
         var noise = new Noise(seed * 7919 + 17);
+        var fall = MathF.Exp(-1f / (0.05f * rate));
+        var env = 1f;
         var lp = 0f;
-        for (var i = 0; i < (int)(0.18 * rate); i++)
+        for (var i = 0; i < count; i++)
         {
-            var s = i / rate;
             lp += 0.45f * (noise.Next() - lp);
-            var env = Math.Min(1f, i / 30f) * MathF.Exp(-s / 0.05f);
-            t.Data[(first + i) % t.Length] += amp * env * (0.8f * lp + 0.35f * Tape.Sin(185 * s));
+            d[at] += amp * Math.Min(1f, i / 30f) * env * (0.8f * lp + 0.35f * Tape.Sin(185 * i / rate));
+            env *= fall;
+            if (++at == d.Length) at = 0;
         }
     }
 
     static void Hat(Tape t, double start, float amp, uint seed)
     {
         const float rate = AudioClip.SampleRate;
-        var first = (int)Math.Round(start * rate);
+        var d = t.Data;
+        var at = (int)Math.Round(start * rate) % d.Length;
+        var count = (int)(0.05f * rate);
         var noise = new Noise(seed * 104729 + 5);
+        var fall = MathF.Exp(-1f / (0.012f * rate));
+        var env = 1f;
         var lp = 0f;
-        for (var i = 0; i < (int)(0.05 * rate); i++)
+        for (var i = 0; i < count; i++)
         {
-            var s = i / rate;
             var n = noise.Next();
             lp += 0.5f * (n - lp);
-            var env = Math.Min(1f, i / 10f) * MathF.Exp(-s / 0.012f);
             // White noise minus its low part: only the hiss is left.
-            t.Data[(first + i) % t.Length] += amp * env * (n - lp);
+            d[at] += amp * Math.Min(1f, i / 10f) * env * (n - lp);
+            env *= fall;
+            if (++at == d.Length) at = 0;
         }
     }
 }
