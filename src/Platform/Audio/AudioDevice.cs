@@ -26,6 +26,13 @@ public static class AudioDevice
     static bool primed;
     static bool faulted;
 
+    /// <summary>Starts the output device; true when it is ready. Tests replace it to play a machine without a sound card.</summary>
+    internal static Func<bool> InitDevice { get; set; } = () =>
+    {
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
+    };
+
     /// <summary>The mixer the stream is fed from.</summary>
     public static AudioMixer Mixer { get; } = new();
 
@@ -47,8 +54,7 @@ public static class AudioDevice
         if (state == State.Unavailable) return false;
         try
         {
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
+            if (!InitDevice())
             {
                 GiveUp(closeDevice: false);
                 return false;
@@ -131,6 +137,13 @@ public static class AudioDevice
                 Log.Error($"Audio mix failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             faulted = true;
         }
+    }
+
+    /// <summary>Forgets a failed open, so a test can try again (the device must be closed).</summary>
+    internal static void ResetState()
+    {
+        if (state == State.Open) Close();
+        state = State.Closed;
     }
 
     /// <summary>Stops the stream and releases the device. Opening again afterwards is allowed.</summary>
