@@ -1,0 +1,25 @@
+namespace Trailbreaker.Platform.Audio;
+
+/// <summary>The ear of the game: one global volume applied to every source on top of its own.</summary>
+public static class AudioListener
+{
+    static float volume = 1f;
+
+    /// <summary>Global volume, 0 (silence) to 1 (each source at its own volume). Values outside are clamped.</summary>
+    public static float Volume
+    {
+        get => volume;
+        set
+        {
+            if (!float.IsFinite(value))
+            {
+                Log.Warning($"Listener volume {value} is not a number; it stays at {volume:0.###}");
+                return;
+            }
+            volume = Math.Clamp(value, 0f, 1f);
+        }
+    }
+
+    /// <summary>Back to full volume (tests, start-up).</summary>
+    public static void Reset() => volume = 1f;
+}
