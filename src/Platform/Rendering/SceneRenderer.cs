@@ -177,7 +177,7 @@ public static partial class SceneRenderer
         // Screen right is the camera's +x (see MirrorProjection).
         var r = Vector3.Cross(cam.Up, f);
         r = r.LengthSquared() > 1e-8f ? Vector3.Normalize(r) : Vector3.UnitX;
-        var u = Vector3.Cross(r, f);
+        var u = Vector3.Cross(f, r);
         var tan = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f);
         void Set(string name, Vector3 v) => Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, name), v, ShaderUniformDataType.Vec3);
         Set("camForward", f);
