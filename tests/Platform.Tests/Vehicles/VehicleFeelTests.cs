@@ -1,0 +1,181 @@
+using System.Numerics;
+using Trailbreaker.Platform.Physics;
+using Trailbreaker.Platform.Vehicles;
+using Xunit.Abstractions;
+using static Trailbreaker.Platform.Tests.Physics.PhysicsScene;
+
+namespace Trailbreaker.Platform.Tests.Vehicles;
+
+/// <summary>Pushes a body every physics step: a force in newtons at a point given in the body's local frame.</summary>
+internal sealed class Pusher : Component
+{
+    public Func<Vector3> Force = () => Vector3.Zero;
+    public Vector3 LocalPoint;
+
+    protected internal override void OnFixedStep()
+    {
+        var rb = GetComponent<Rigidbody>()!;
+        rb.AddForceAtPosition(Force(), Transform.TransformPoint(LocalPoint));
+    }
+}
+
+/// <summary>The tuning a player can change must be felt; each case measures the effect and prints the figures.</summary>
+public class VehicleFeelTests
+{
+    readonly ITestOutputHelper output;
+
+    public VehicleFeelTests(ITestOutputHelper output) => this.output = output;
+
+    const float Weight = 1500 * 9.81f;
+
+    static VehicleController Parked(Action<WheelCollider>? wheel = null, Action<VehicleController>? setup = null)
+    {
+        Fresh();
+        Ground();
+        var v = TestVehicle.Build(new Vector3(0, 1.2f, 0), wheel, setup);
+        Run(2f);
+        return v;
+    }
+
+    [Fact]
+    public void Wider_tyres_grip_more()
+    {
+        // A sideways shove of 1.15 × the weight at the height of the contact patches (no roll moment):
+        // narrow tyres (friction 1.0) break away, wide ones (1.36) hold.
+        var slide = new List<float>();
+        foreach (var width in new[] { 0.40f, 0.43f, 0.46f, 0.49f })
+        {
+            var v = Parked(w => w.WheelWidth = width);
+            var p = v.Owner.AddComponent<Pusher>();
+            p.LocalPoint = new Vector3(0, -0.775f, 0);
+            p.Force = () => v.Transform.Right * (1.15f * Weight);
+            Run(1f);
+            var lateral = Vector3.Dot(v.Body!.Velocity, v.Transform.Right);
+            slide.Add(lateral);
+            output.WriteLine($"width {width:0.00}: sideways speed after 1 s of a 1.15 g shove = {lateral:0.00} m/s");
+        }
+        Assert.True(slide[0] > 1f, $"narrow tyres held ({slide[0]} m/s)");
+        Assert.True(slide[3] < 0.2f, $"wide tyres slid ({slide[3]} m/s)");
+        for (var i = 1; i < slide.Count; i++)
+            Assert.True(slide[i] < slide[i - 1]);
+    }
+
+    [Fact]
+    public void Longer_springs_ride_higher_and_softer()
+    {
+        var height = new List<float>();
+        var sag = new List<float>();
+        foreach (var length in new[] { 0.3f, 0.5f, 0.7f })
+        {
+            var v = Parked(w => w.SpringLength = length);
+            Run(1f);
+            var y = v.Transform.Position.Y;
+            var p = v.Owner.AddComponent<Pusher>();
+            p.Force = () => new Vector3(0, -3000, 0); // two passengers and luggage, roughly
+            Run(3f);
+            height.Add(y);
+            sag.Add(y - v.Transform.Position.Y);
+            output.WriteLine($"spring {length:0.0} m: body centre {y:0.000} m above ground, extra sag under 3 kN {sag[^1] * 1000:0} mm");
+        }
+        for (var i = 1; i < height.Count; i++)
+        {
+            Assert.True(height[i] > height[i - 1] + 0.05f);
+            Assert.True(sag[i] > sag[i - 1] * 1.2f);
+        }
+    }
+
+    [Fact]
+    public void A_wider_track_resists_rolling_over()
+    {
+        var roll = new List<float>();
+        var lift = new List<float>();
+        foreach (var offset in new[] { 0f, 0.1f, 0.2f })
+        {
+            // Roll under a steady 0.5 g sideways push at the centre of mass.
+            var v = Parked(w => w.RimOffset = offset);
+            var p = v.Owner.AddComponent<Pusher>();
+            p.Force = () => v.Transform.Right * (0.5f * Weight);
+            Run(2f);
+            roll.Add(MathF.Abs(TestVehicle.Roll(v)));
+
+            // The push that lifts the inner wheels, raised by 0.01 g every 0.05 s (tyres made grippy, so it tips, not slides).
+            v = Parked(w => { w.RimOffset = offset; w.Grip = 3f; });
+            var g = 0.5f;
+            p = v.Owner.AddComponent<Pusher>();
+            p.Force = () => v.Transform.Right * (g * Weight);
+            while (g < 2.5f && (v.Wheels[2].IsGrounded || v.Wheels[3].IsGrounded))
+            {
+                g += 0.01f;
+                Run(0.05f);
+            }
+            lift.Add(g);
+            output.WriteLine($"rim offset {offset:0.00} m: roll at 0.5 g = {roll[^1]:0.00}°, inner wheels lift at {g:0.00} g");
+        }
+        for (var i = 1; i < roll.Count; i++)
+        {
+            Assert.True(roll[i] < roll[i - 1]);
+            Assert.True(lift[i] > lift[i - 1] + 0.05f);
+        }
+        Assert.True(lift[0] < 2.5f);
+    }
+
+    [Fact]
+    public void Full_lock_at_speed_lifts_the_inner_wheels()
+    {
+        var tilts = new List<float>();
+        foreach (var offset in new[] { 0f })
+        {
+            var v = Parked(w => w.RimOffset = offset);
+            v.Input.Vertical = 1;
+            RunUntil(() => v.Speed > 22f, 15f);
+            v.Input.Horizontal = 1;
+            float maxTilt = 0, airborneSteps = 0;
+            for (var i = 0; i < 240; i++)
+            {
+                Engine.Frame(1 / 60f);
+                maxTilt = MathF.Max(maxTilt, TestVehicle.Tilt(v));
+                if (!v.Wheels[2].IsGrounded && !v.Wheels[3].IsGrounded) airborneSteps++;
+            }
+            tilts.Add(maxTilt);
+            output.WriteLine($"rim offset {offset:0.0}: full lock at 22 m/s leans {maxTilt:0}°, inner wheels up for {airborneSteps / 60f:0.00} s");
+            if (offset == 0)
+            {
+                Assert.True(maxTilt > 30f);
+                Assert.True(airborneSteps > 0);
+            }
+        }
+    }
+
+    [Fact]
+    public void More_engine_power_accelerates_faster()
+    {
+        var times = new List<float>();
+        foreach (var extra in new[] { 0f, 3.3f, 16.5f })
+        {
+            var v = Parked(setup: c => c.EngineMaxPower += extra);
+            times.Add(TestVehicle.TimeTo(v, 25f));
+            output.WriteLine($"power {v.EngineMaxPower:0.0} kW: 0-25 m/s in {times[^1]:0.00} s");
+        }
+        Assert.True(times[0] < 20f);
+        Assert.True(times[1] < times[0]);
+        Assert.True(times[2] < times[0] * 0.93f);
+    }
+
+    [Fact]
+    public void Stronger_brakes_stop_shorter()
+    {
+        var distances = new List<float>();
+        foreach (var extra in new[] { 0f, 3.3f, 16.5f })
+        {
+            var v = Parked(setup: c => c.BrakeMaxTorque += extra);
+            TestVehicle.TimeTo(v, 20f);
+            var start = v.Transform.Position.Z;
+            v.Input.Vertical = -1;
+            RunUntil(() => v.Speed < 0.3f, 10f);
+            distances.Add(v.Transform.Position.Z - start);
+            output.WriteLine($"brakes {v.BrakeMaxTorque:0.0}: 20-0 m/s in {distances[^1]:0.0} m");
+        }
+        Assert.True(distances[1] < distances[0]);
+        Assert.True(distances[2] < distances[0] * 0.92f);
+    }
+}
