@@ -88,14 +88,15 @@ public static class EventSystem
             field.FinishEdit();
             return;
         }
-        if (InputState.TypedChars.Count > 0)
-            field.Insert(new string(InputState.TypedChars.ToArray()));
+        // Editing keys first, then this frame's characters: a correction followed by typing keeps its order.
         if (InputState.KeyRepeated(Key.Backspace)) field.Backspace();
         if (InputState.KeyRepeated(Key.Delete)) field.DeleteForward();
         if (InputState.KeyRepeated(Key.Left)) field.Caret--;
         if (InputState.KeyRepeated(Key.Right)) field.Caret++;
         if (InputState.KeyPressed(Key.Home)) field.Caret = 0;
         if (InputState.KeyPressed(Key.End)) field.Caret = field.Text.Length;
+        if (InputState.TypedChars.Count > 0)
+            field.Insert(new string(InputState.TypedChars.ToArray()));
         if (InputState.KeyPressed(Key.Enter) || InputState.KeyPressed(Key.KpEnter) || InputState.KeyPressed(Key.Escape))
             field.FinishEdit();
     }
