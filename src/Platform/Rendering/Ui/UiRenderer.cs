@@ -106,7 +106,7 @@ public static class UiRenderer
         {
             var lift = raised ? depth : 0;
             var shadowRect = new UiRect(rect.X, rect.Y, rect.Width, rect.Height + lift);
-            var strength = (state == ControlState.Pressed ? 0.35f : 0.5f) * ctx.Alpha * (face.A / 255f);
+            var strength = (state == ControlState.Pressed ? 0.3f : 0.45f) * (circle ? 0.7f : 1f) * ctx.Alpha * (face.A / 255f);
             UiPainter.SoftShadow(shadowRect, radius, 9 * scale, (state == ControlState.Pressed ? 2 : 4) * scale, strength, circle);
         }
 
@@ -277,20 +277,26 @@ public static class UiRenderer
         var inner = new UiRect(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad), r.Height);
         var y = r.Y + (r.Height - px) / 2 + px * 0.04f;
         var showPlaceholder = f.Text.Length == 0;
-        var text = showPlaceholder ? f.Placeholder : f.Text;
-        var caretX = UiFonts.Width(f.Text[..f.Caret], false, px);
-        var shift = MathF.Max(0, caretX - inner.Width + 2 * scale);
-
-        Raylib.BeginScissorMode((int)inner.X - 1, (int)r.Y, (int)inner.Width + 3, (int)r.Height);
         var color = showPlaceholder ? f.TextColor.WithAlpha(0.42f * f.TextColor.Af) : f.TextColor;
-        UiFonts.Draw(text, false, px, new Vector2(inner.X - shift, y), Tint(color, ctx));
+        if (showPlaceholder)
+        {
+            var line = TextLayout.Lines([new TextRun(f.Placeholder)], inner.Width, false, (s, b) => UiFonts.Width(s, b, px))[0];
+            TextLayout.Ellipsize(line, inner.Width, (s, b) => UiFonts.Width(s, b, px));
+            if (line.Segments.Count > 0) UiFonts.Draw(line.Segments[0].Text, false, px, new Vector2(inner.X, y), Tint(color, ctx));
+        }
+        // Text wider than the box scrolls: the part before the caret that does not fit is left out.
+        var caret = f.Caret;
+        var first = 0;
+        while (first < caret && UiFonts.Width(f.Text[first..caret], false, px) > inner.Width - 2 * scale) first++;
+        var last = f.Text.Length;
+        while (last > caret && UiFonts.Width(f.Text[first..last], false, px) > inner.Width) last--;
+        if (!showPlaceholder) UiFonts.Draw(f.Text[first..last], false, px, new Vector2(inner.X, y), Tint(color, ctx));
         // The caret blinks at about 1 Hz, visible for the first half of each period.
         if (f.IsFocused && Clock.RealTime % 1.06 < 0.53)
         {
-            var cx = MathF.Round(inner.X - shift + caretX);
+            var cx = MathF.Round(inner.X + UiFonts.Width(f.Text[first..caret], false, px));
             Raylib.DrawRectangleRec(new Rectangle(cx, y - px * 0.02f, MathF.Max(2, 2 * scale), px * 1.1f), UiPainter.ToRaylib(Tint(f.FocusColor, ctx)));
         }
-        Raylib.EndScissorMode();
     }
 
     /// <summary>Frees fonts and pictures; call before the window closes.</summary>
