@@ -1,10 +1,130 @@
+using System.Globalization;
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Hosting;
+using Trailbreaker.Game.Content;
+
 namespace Trailbreaker.Game;
 
 public static class Program
 {
+    const string Usage = """
+        Trailbreaker — an off-road driving game.
+
+        Usage: trailbreaker [options]
+
+          --headless           run without a window (fixed frame time, as fast as possible)
+          --script FILE        run a scenario script, one command a line; "-" reads standard input
+          --data-dir DIR       keep the saved progress and the log in DIR
+                               (default: $XDG_DATA_HOME/trailbreaker, or ~/.local/share/trailbreaker)
+          --no-ads             turn interstitial and banner adverts off (stored in the saved progress)
+          --ads-fail           make every advert fail to load and every video fail to show
+          --seed N             seed the game's random numbers (repeatable runs)
+          --fullscreen         start in fullscreen (F11 toggles it)
+          --size WxH           window size in pixels (default 1280x720)
+          --seconds S          headless without a script: stop after S seconds of game time
+          --bench startup      print start-up and scene-load times as JSON lines
+          --version            print the version and exit
+          --help               print this text and exit
+
+        Keys: F11 fullscreen, F12 screenshot into the data folder.
+        """;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Trailbreaker " + Trailbreaker.Platform.App.Version);
-        return 0;
+        var parsed = ParseArgs(args, out var error);
+        if (parsed == null)
+        {
+            if (error != null)
+            {
+                Console.Error.WriteLine(error);
+                Console.Error.WriteLine("Try --help.");
+                return 2;
+            }
+            return 0;
+        }
+        var (options, game) = parsed.Value;
+        options.Boot = () => GameContent.Register(game);
+        var controls = () => (IScriptControls)new GameScriptControls();
+        return options.Headless ? HeadlessHost.Run(options, controls) : WindowHost.Run(options, controls);
     }
+
+    /// <summary>Parses the command line; null with no error means "done" (help, version).</summary>
+    internal static (HostOptions Host, GameOptions Game)? ParseArgs(string[] args, out string? error)
+    {
+        error = null;
+        var host = new HostOptions();
+        var game = new GameOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    Console.WriteLine(Usage);
+                    return null;
+                case "--version":
+                    Console.WriteLine("Trailbreaker " + App.Version);
+                    return null;
+                case "--headless":
+                    host.Headless = true;
+                    break;
+                case "--script":
+                    host.ScriptPath = Next();
+                    if (host.ScriptPath == null) { error = "--script needs a file (or - for standard input)"; return null; }
+                    break;
+                case "--data-dir":
+                    var dir = Next();
+                    if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
+                    host.DataDir = Path.GetFullPath(dir);
+                    break;
+                case "--no-ads":
+                    game.NoAds = true;
+                    break;
+                case "--ads-fail":
+                    game.AdsFail = true;
+                    break;
+                case "--fullscreen":
+                    host.Fullscreen = true;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return null; }
+                    host.Seed = seed;
+                    break;
+                case "--seconds":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || secs <= 0) { error = "--seconds needs a positive number"; return null; }
+                    host.HeadlessSeconds = secs;
+                    break;
+                case "--size":
+                    var size = Next()?.Split('x', 'X');
+                    if (size is not { Length: 2 } || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 320 || h < 240)
+                    {
+                        error = "--size needs WIDTHxHEIGHT, at least 320x240";
+                        return null;
+                    }
+                    host.Width = w;
+                    host.Height = h;
+                    break;
+                case "--bench":
+                    host.Bench = Next();
+                    if (host.Bench is not ("startup")) { error = "--bench takes: startup"; return null; }
+                    break;
+                default:
+                    error = $"Unknown option \"{a}\"";
+                    return null;
+            }
+        }
+        return (host, game);
+    }
+}
+
+/// <summary>Game-side choices from the command line.</summary>
+public sealed class GameOptions
+{
+    public bool NoAds { get; set; }
+    public bool AdsFail { get; set; }
 }

@@ -1,0 +1,20 @@
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Rendering;
+
+namespace Trailbreaker.Game.Content;
+
+/// <summary>Everything a scene editor would have authored: the three scenes and the stored templates.</summary>
+public static class GameContent
+{
+    public static void Register(GameOptions options)
+    {
+        Constants.ResetRun();
+        SceneRenderer.FontPath = Path.Combine(App.AssetsDir, "fonts", "DejaVuSans-Bold.ttf");
+
+        Scenes.Register(0, SplashScene.Build);
+        Scenes.Register(1, GarageScene.Build);
+        Scenes.Register(2, DrivingScene.Build);
+
+        ScreenTemplates.Register();
+    }
+}

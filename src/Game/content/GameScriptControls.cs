@@ -1,0 +1,44 @@
+using System.Collections;
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Hosting;
+using Trailbreaker.Platform.Input;
+using Trailbreaker.Platform.UI;
+
+namespace Trailbreaker.Game.Content;
+
+/// <summary>What scripts do to the game: the real controls, through the same event path as a pointer.</summary>
+public sealed class GameScriptControls : IScriptControls
+{
+    static void Ok(UiResult r, string verb, string name)
+    {
+        if (!r.Ok)
+            throw new ScriptError($"cannot {verb} \"{name}\": {r}");
+    }
+
+    public void Click(string name) => Ok(UiControls.Click(name), "click", name);
+    public void Press(string name) => Ok(UiControls.Press(name), "press", name);
+    public void Release(string name) => Ok(UiControls.Release(name), "release", name);
+    public void Slide(string name, float value) => Ok(UiControls.Slide(name, value), "slide", name);
+    public void Type(string name, string text) => Ok(UiControls.Type(name, text), "type into", name);
+
+    public void SetKey(string key, bool held)
+    {
+        if (Key.TryParse(key) is not { } k)
+            throw new ScriptError($"unknown key \"{key}\"");
+        InputState.SetKey(k, held);
+    }
+
+    public bool Exists(string name) => UiControls.Find(name) != null || SceneObject.Find(name) != null;
+
+    public void Screenshot(string file)
+    {
+        if (App.Headless)
+        {
+            Log.Warning($"screenshot {file}: there is no window in the headless host; nothing saved");
+            return;
+        }
+        WindowHost.SaveScreenshot(Path.GetFullPath(file));
+    }
+
+    public IEnumerator? Extra(string verb, string rest) => null;
+}

@@ -1,0 +1,16 @@
+using System.Collections;
+using Trailbreaker.Platform;
+
+namespace Trailbreaker.Game;
+
+/// <summary>The splash: six seconds of real time (a frozen clock does not hold it up), then the garage scene.</summary>
+public class load_scene : Behaviour
+{
+    protected internal override void OnFirstRun() => StartSequence(load());
+
+    public IEnumerator load()
+    {
+        yield return Wait.RealSeconds(6f);
+        Scenes.LoadAsync(1);
+    }
+}

@@ -1,0 +1,26 @@
+namespace Trailbreaker.Platform.Hosting;
+
+/// <summary>What the command line asked of the host.</summary>
+public sealed class HostOptions
+{
+    public bool Headless { get; set; }
+    public string? ScriptPath { get; set; }
+    public string DataDir { get; set; } = App.DefaultDataDir();
+    public string? Bench { get; set; }
+    public int? Seed { get; set; }
+    public bool Fullscreen { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+
+    /// <summary>Frame length of the headless host, in seconds: game and real clocks both advance this much a frame.</summary>
+    public float HeadlessFrame { get; set; } = 1 / 60f;
+
+    /// <summary>Headless runs without a script stop after this many seconds (0: run until quit).</summary>
+    public float HeadlessSeconds { get; set; }
+
+    /// <summary>Registers the game's scenes and templates and anything else it needs; runs after the engine is reset.</summary>
+    public Action Boot { get; set; } = () => { };
+
+    /// <summary>The first scene to load.</summary>
+    public int FirstScene { get; set; }
+}

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Trailbreaker.Platform.Audio;
+using Trailbreaker.Platform.Input;
+using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.Rendering.Ui;
+using Trailbreaker.Platform.UI;
+
+namespace Trailbreaker.Platform.Hosting;
+
+/// <summary>The desktop window: Raylib's loop around the shared frame.</summary>
+public static class WindowHost
+{
+    /// <summary>Whether a window can be opened at all; creating one without a display kills the process natively.</summary>
+    public static bool HasDisplay() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static int Run(HostOptions options, Func<IScriptControls> controls)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("Trailbreaker needs a display to open its window. " +
+                                    "Run it with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Game");
+            return 3;
+        }
+
+        GameSession.Start(options);
+        ScriptRunner? script = null;
+        if (options.ScriptPath != null)
+        {
+            try
+            {
+                script = ScriptRunner.FromFile(options.ScriptPath, controls());
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"Cannot read the script {options.ScriptPath}: {e.Message}");
+                GameSession.Stop();
+                return 2;
+            }
+        }
+
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(options.Width, options.Height, "Trailbreaker");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        if (options.Fullscreen)
+            ToggleFullscreen();
+        AudioDevice.Open();
+
+        var watch = Stopwatch.StartNew();
+        var last = watch.Elapsed.TotalSeconds;
+        var first = true;
+        var exit = 0;
+        while (!App.QuitRequested)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                App.Quit();
+                break;
+            }
+            var now = watch.Elapsed.TotalSeconds;
+            var dt = (float)(now - last);
+            last = now;
+
+            RaylibInput.Poll();
+            if (InputState.KeyPressed(Key.F11))
+                ToggleFullscreen();
+            if (InputState.KeyPressed(Key.F12))
+                SaveScreenshot(Path.Combine(App.DataDir, "screenshots", $"trailbreaker-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+
+            if (script != null)
+            {
+                script.Step();
+                if (script.Finished)
+                {
+                    if (script.Failed) exit = 1;
+                    if (script.Failed || script.QuitRequested) break;
+                    script = null;
+                }
+            }
+
+            Engine.Frame(dt, () =>
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                SceneRenderer.Draw(Screen.Width, Screen.Height);
+                UiRenderer.Draw(Screen.Width, Screen.Height);
+                // Read the frame before it is swapped away.
+                FlushPendingScreenshot();
+                Raylib.EndDrawing();
+            });
+            AudioDevice.Update();
+            if (first)
+            {
+                first = false;
+                if (options.Bench == "startup")
+                    GameSession.PrintStartupBench(GameSession.SinceProcessStart());
+            }
+        }
+
+        GameSession.Stop();
+        AudioDevice.Close();
+        UiRenderer.Unload();
+        SceneRenderer.Unload();
+        Raylib.CloseWindow();
+        return exit;
+    }
+
+    static string? pendingShot;
+
+    /// <summary>Saves the next finished frame as a PNG (the script's screenshot command and F12).</summary>
+    public static void SaveScreenshot(string path) => pendingShot = path;
+
+    static void FlushPendingScreenshot()
+    {
+        if (pendingShot == null) return;
+        var path = pendingShot;
+        pendingShot = null;
+        Screenshot.Save(path);
+        Log.Info("Screenshot saved to " + path);
+    }
+
+    static void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+        Raylib.ToggleFullscreen();
+        if (!Raylib.IsWindowFullscreen())
+            Raylib.SetWindowSize(1280, 720);
+    }
+}
