@@ -167,8 +167,7 @@ public sealed class ScriptRunner
                 output.Flush();
                 return null;
             case "screenshot":
-                controls.Screenshot(Required(rest, "a file name"));
-                return null;
+                return Shot(Required(rest, "a file name"));
             case "quit":
                 QuitRequested = true;
                 Finished = true;
@@ -176,6 +175,13 @@ public sealed class ScriptRunner
             default:
                 return controls.Extra(verb, rest) ?? throw new ScriptError($"unknown command \"{verb}\"");
         }
+    }
+
+    /// <summary>The picture is of the game as it stands at this line: the next command waits for the frame.</summary>
+    IEnumerator Shot(string file)
+    {
+        controls.Screenshot(file);
+        yield return null;
     }
 
     static IEnumerator WaitReal(float seconds)

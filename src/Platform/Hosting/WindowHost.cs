@@ -120,6 +120,8 @@ public static class WindowHost
         if (pendingShot == null) return;
         var path = pendingShot;
         pendingShot = null;
+        // 2D drawing is batched until the frame ends; draw what is queued before reading the screen.
+        Rlgl.DrawRenderBatchActive();
         Screenshot.Save(path);
         Log.Info("Screenshot saved to " + path);
     }

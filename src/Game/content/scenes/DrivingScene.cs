@@ -17,6 +17,7 @@ public static class DrivingScene
         SceneParts.Sun(sky, new Vector3(20, -40, 0));
         SceneParts.Ground("Trail", 400, new Rgba(0.5f, 0.42f, 0.3f));
         yield return 0.5f;
+        yield return null;
         SceneParts.ScreenManager();
         var canvas = Canvas("DrivingScreen");
         Label(canvas, "Title", "Level " + Constants.currentlevel, TopLeft, new Vector2(24, 20), new Vector2(400, 50), UiStyle.LabelSize, bold: true,

@@ -17,6 +17,7 @@ public static class GarageScene
         SceneParts.Sun(sky, new Vector3(50, 30, 0));
         SceneParts.Ground("Yard", 400, new Rgba(0.45f, 0.36f, 0.27f));
         yield return 0.5f;
+        yield return null;
         SceneParts.ScreenManager();
 
         var canvas = Canvas("GarageScreen");

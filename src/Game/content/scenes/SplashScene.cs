@@ -16,11 +16,14 @@ public static class SplashScene
         var back = Fill(root, "Backdrop").AddComponent<Image>();
         back.Color = new UiColor(0x24, 0x1D, 0x18);
         back.CornerRadius = 0;
-        // Layered hills as bands of colour, dark at the bottom like dusk.
-        Band(root, "FarHills", 330, UiStyle.Mud.Lighten(0.15f));
-        Band(root, "Hills", 250, UiStyle.Forest.Darken(0.2f));
-        Band(root, "Trail", 150, UiStyle.Mud.Darken(0.35f));
-        Icon(root, "Sun", UiIcon.Coin, Centre, new Vector2(0, -150), 120, UiStyle.Sunset.WithAlpha(0.85f));
+        // Dusk over layered hills: big discs sunk below the bottom edge read as hill tops.
+        var sun = Box(root, "Sun", Centre, new Vector2(0, -150), new Vector2(130, 130), UiStyle.Sunset.WithAlpha(0.9f), 65);
+        sun.GetComponent<Image>()!.Shape = ImageShape.Circle;
+        Hill(root, "FarHillA", -420, 760, 1100, UiStyle.Mud.Lighten(0.12f));
+        Hill(root, "FarHillB", 380, 700, 1000, UiStyle.Mud.Lighten(0.05f));
+        Hill(root, "HillA", -150, 880, 1200, UiStyle.Forest.Darken(0.25f));
+        Hill(root, "HillB", 560, 840, 900, UiStyle.Forest.Darken(0.4f));
+        Hill(root, "Trail", 0, 1180, 1900, UiStyle.Mud.Darken(0.45f));
         Label(root, "Title", "TRAILBREAKER", Centre, new Vector2(0, -20), new Vector2(1000, 110), 88, bold: true, color: UiStyle.Sand).Shadow = true;
         Label(root, "Tagline", "An off-road adventure", Centre, new Vector2(0, 60), new Vector2(800, 44), UiStyle.LabelSize,
             color: UiStyle.TextLight.WithAlpha(0.8f));
@@ -30,14 +33,11 @@ public static class SplashScene
         yield break;
     }
 
-    static void Band(SceneObject root, string name, float height, UiColor color)
+    /// <summary>A disc of the given diameter whose centre is x units from the screen's centre line and y below the top.</summary>
+    static void Hill(SceneObject root, string name, float x, float y, float diameter, UiColor color)
     {
-        var o = Box(root, name, BottomLeft, Vector2.Zero, new Vector2(0, height), color, 0);
-        var r = RectLayout.Of(o);
-        r.AnchorMin = new Vector2(0, 1);
-        r.AnchorMax = new Vector2(1, 1);
-        r.Pivot = new Vector2(0.5f, 1);
-        r.AnchoredPosition = Vector2.Zero;
-        r.SizeDelta = new Vector2(0, height);
+        var o = Box(root, name, Top, new Vector2(x, y), new Vector2(diameter, diameter), color, diameter / 2);
+        RectLayout.Of(o).Pivot = new Vector2(0.5f, 0.5f);
+        o.GetComponent<Image>()!.Shape = ImageShape.Circle;
     }
 }

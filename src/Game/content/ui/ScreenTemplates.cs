@@ -35,6 +35,8 @@ public static class ScreenTemplates
         var slider = Slider(root, "LoadingBar", Bottom, new Vector2(0, -96), new Vector2(720, 28));
         slider.Interactable = false;
         slider.FillColor = UiStyle.Sunset;
+        // A bar, not a control: no handle.
+        slider.HandleColor = UiColor.Clear;
         var percent = Label(root, "Percent", "0%", Bottom, new Vector2(0, -140), new Vector2(300, 40), UiStyle.LabelSize, bold: true,
             color: UiStyle.TextLight);
         Label(root, "Hint", "Loading", Bottom, new Vector2(0, -48), new Vector2(400, 30), UiStyle.SmallSize,
