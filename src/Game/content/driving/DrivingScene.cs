@@ -1,0 +1,91 @@
+using System.Numerics;
+using Trailbreaker.Game.Content.Driving;
+using Trailbreaker.Game.Content.Levels;
+using Trailbreaker.Game.Driving;
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Audio;
+using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.UI;
+using static Trailbreaker.Game.Content.ScreenKit;
+
+namespace Trailbreaker.Game.Content;
+
+/// <summary>
+/// Scene 2, the driving scene: the chase camera, the sun, the twelve vehicles (hidden; the level controller shows the
+/// chosen one), the level controller itself, the HUD, input, the autopilot, the engine note and the level music.
+/// The level's terrain and shapes are generated on a worker thread while the loading screen shows.
+/// </summary>
+public static class DrivingScene
+{
+    public const int VehicleCount = 12;
+
+    /// <summary>Builds vehicle i's rig; the garage's rig builder takes over here once it is part of the game.</summary>
+    public static Func<int, SceneObject> RigFactory = StandInRig.Build;
+
+    /// <summary>Wall-clock milliseconds the last build spent, and how much of it was the worker's level generation.</summary>
+    public static double LastBuildMs { get; private set; }
+    public static double LastLevelMs { get; private set; }
+
+    public static IEnumerable<object?> Build(Scene scene)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var level = Constants.currentlevel;
+        var prepare = LevelCatalog.Prepare(level);
+        yield return 0.1f;
+        if (prepare != null) yield return prepare;
+        yield return 0.6f;
+        var build = prepare?.Result;
+
+        var day = Skies.Day();
+        var dusk = Skies.Sunset();
+        var mood = build?.Def.Mood ?? "day";
+        var size = build?.Def.Terrain.Size ?? 200;
+        // Fog distances follow the level's mood and size: the far edge of the terrain melts into the sky.
+        RenderSettings.Apply(day, mood == "dusk" ? 35 : 55, size * (mood == "dusk" ? 0.5f : 0.62f));
+        var cam = SceneParts.MainCamera(new Vector3(0, 5, -10), Vector3.Zero, 60);
+        cam.Far = size * 1.2f;
+        var sun = SceneParts.Sun(day, mood == "dusk" ? new Vector3(18, -60, 0) : new Vector3(48, -35, 0), mood == "dusk" ? 0.9f : 1.15f);
+
+        var cars = new List<SceneObject>();
+        var (start, heading) = build != null ? LevelInfo.StartPose(build.Def, build.Ground) : (new Vector3(0, 1, 0), Quaternion.Identity);
+        for (var i = 0; i < VehicleCount; i++)
+        {
+            var rig = RigFactory(i);
+            rig.Transform.Position = start;
+            rig.Transform.Rotation = heading;
+            rig.SetActive(false);
+            cars.Add(rig);
+        }
+        yield return 0.75f;
+
+        var musicObj = new SceneObject("LevelMusic");
+        var music = musicObj.AddComponent<AudioSource>(a => { a.Clip = Synth.LevelMusic(); a.Loop = true; a.PlayOnEnable = true; });
+        var follow = cam.Owner.AddComponent<FollowCamera>(f => f.target = cars[Math.Clamp(Constants.currentcar, 0, VehicleCount - 1)].Transform);
+        _ = follow;
+
+        var managerObj = new SceneObject("GameManager");
+        managerObj.AddComponent<Autopilot>();
+        managerObj.AddComponent<GameManager>(g =>
+        {
+            g.cars = cars;
+            g.skybox = new List<SkyMaterial> { day, dusk };
+            g.music = music;
+        });
+        var engine = managerObj.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = Synth.EngineLoop();
+            a.Loop = true;
+            a.Volume = 0.45f;
+            a.FollowsTimeScale = true;
+            a.PlayOnEnable = true;
+        });
+        managerObj.AddComponent<EngineNote>(e => e.engine = engine);
+
+        var hud = DrivingHud.Build(managerObj);
+        SceneParts.ScreenManager(hud);
+        _ = sun;
+        LastBuildMs = watch.Elapsed.TotalMilliseconds;
+        LastLevelMs = build?.Milliseconds ?? 0;
+        yield return 1f;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Collections;
+using System.Globalization;
+using Trailbreaker.Game.Driving;
+using Trailbreaker.Platform;
+
+namespace Trailbreaker.Game.Content.Driving;
+
+/// <summary>
+/// Script commands for driving: "level N" starts level N through the loading screen and waits for its first frame;
+/// "autopilot on", "autopilot off", and "autopilot SECONDS", which drives until the vehicle stands in the parking
+/// zone or the time passes and prints "cleared" or "timeout".
+/// </summary>
+public static class DrivingScriptCommands
+{
+    public static IEnumerator? Run(string verb, string rest, TextWriter output)
+    {
+        switch (verb)
+        {
+            case "level" when int.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n):
+                return StartLevel(n);
+            case "autopilot" when rest == "on":
+                Autopilot.Enable();
+                return Done();
+            case "autopilot" when rest == "off":
+                Autopilot.Disable();
+                return Done();
+            case "autopilot" when float.TryParse(rest.Length == 0 ? "120" : rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var s):
+                return Drive(s, output);
+            default:
+                return null;
+        }
+    }
+
+    // A finished command: null would mean "not one of ours".
+    static IEnumerator Done()
+    {
+        yield break;
+    }
+
+    static IEnumerator StartLevel(int n)
+    {
+        Constants.currentlevel = n;
+        Constants.scenetoload = 2;
+        UIManager.CreateScreen("Loading");
+        var wait = 0;
+        while ((Scenes.Active.Number != 2 || GameManager.Instance == null) && wait++ < 2000)
+            yield return null;
+        yield return null;
+    }
+
+    static IEnumerator Drive(float seconds, TextWriter output)
+    {
+        Autopilot.Enable();
+        var start = Clock.Time;
+        while (Clock.Time - start < seconds)
+        {
+            if (Autopilot.Instance is { Reached: true })
+            {
+                output.WriteLine("cleared");
+                output.Flush();
+                yield break;
+            }
+            yield return null;
+        }
+        output.WriteLine("timeout");
+        output.Flush();
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Trailbreaker.Platform.Physics;
+using Trailbreaker.Platform.Rendering;
+
+namespace Trailbreaker.Game.Content.Levels;
+
+/// <summary>
+/// The heavy, scene-free part of a level: the height field, the terrain meshes, the terrain's collision shapes
+/// and the merged scenery meshes. Made on a worker thread while the loading screen runs; the template then only
+/// creates objects around it.
+/// </summary>
+public sealed class LevelBuild
+{
+    /// <summary>Merged meshes stay under the 16-bit index limit with room to spare.</summary>
+    const int MaxMergedVertices = 60000;
+
+    LevelBuild(LevelDef def, LevelGround ground, List<MeshBuilder.TerrainChunk> chunks, TriangleSoup soup, List<Mesh> scenery, double ms)
+    {
+        Def = def;
+        Ground = ground;
+        Chunks = chunks;
+        Soup = soup;
+        Scenery = scenery;
+        Milliseconds = ms;
+    }
+
+    public LevelDef Def { get; }
+    public LevelGround Ground { get; }
+    public IReadOnlyList<MeshBuilder.TerrainChunk> Chunks { get; }
+    public TriangleSoup Soup { get; }
+    public IReadOnlyList<Mesh> Scenery { get; }
+
+    /// <summary>How long the precomputation took (wall clock).</summary>
+    public double Milliseconds { get; }
+
+    /// <summary>Builds everything heavy; touches no scene state, so any thread will do.</summary>
+    public static LevelBuild Make(LevelDef def)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var g = new LevelGround(def);
+        var n = g.Samples;
+        var grid = new float[n, n];
+        for (var z = 0; z < n; z++)
+            for (var x = 0; x < n; x++)
+                grid[x, z] = g.H(x, z);
+        var palette = LevelPalette.For(def);
+        var chunks = MeshBuilder.Terrain(grid, g.Cell, 64, 4f, (p, nor) =>
+        {
+            var ix = Math.Clamp((int)MathF.Round(p.X / g.Cell), 0, n - 1);
+            var iz = Math.Clamp((int)MathF.Round(p.Z / g.Cell), 0, n - 1);
+            return palette.Ground(def, g, p + g.Origin, nor, g.Road[iz * n + ix]);
+        });
+        var soup = TerrainCollider.Precompute(g.Heights, n, n, g.Cell);
+        var scenery = Scatter(def, g, palette);
+        return new LevelBuild(def, g, chunks, soup, scenery, watch.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>Trees, rocks and bushes placed by the level's seed, away from the road, the parking and the water.</summary>
+    static List<Mesh> Scatter(LevelDef def, LevelGround g, LevelPalette palette)
+    {
+        var rng = new Random(def.Seed * 31 + 7);
+        var half = def.Terrain.Size / 2 - 2;
+        var trunk = MeshBuilder.Cylinder(0.18f, 1f, 7, center: new Vector3(0, 0.5f, 0));
+        var crown = MeshBuilder.Cone(1.4f, 3.2f, 8, center: new Vector3(0, 1.6f, 0));
+        var ball = MeshBuilder.Sphere(1f, 8, 6);
+        var parts = new List<MeshBuilder.Part>();
+        var meshes = new List<Mesh>();
+        var vertices = 0;
+        void Add(Mesh m, Matrix4x4 t, Rgba c)
+        {
+            if (vertices + m.VertexCount > MaxMergedVertices) Flush();
+            parts.Add(new MeshBuilder.Part(m, t, c));
+            vertices += m.VertexCount;
+        }
+        void Flush()
+        {
+            if (parts.Count == 0) return;
+            meshes.Add(MeshBuilder.Merge(parts, "Scenery " + meshes.Count));
+            parts.Clear();
+            vertices = 0;
+        }
+        bool Free(Vector2 p, float clearance)
+        {
+            if (g.RoadDistance(p) < def.RoadWidth / 2 + clearance) return false;
+            if (Vector2.Distance(p, def.Parking.At) < def.Parking.Size.Length() / 2 + 5) return false;
+            if (def.Terrain.River is { } r && LevelGround.DistanceToPath(p, r.Path) < r.Width / 2 + 3) return false;
+            if (def.Terrain.Pit is { } pit && Vector2.Distance(p, pit.At) < pit.Radius * 0.9f) return false;
+            foreach (var m in def.Terrain.Mud)
+                if (Vector2.Distance(p, m.At) < m.Radius) return false;
+            return true;
+        }
+        Vector2 Any() => new((float)(rng.NextDouble() * 2 - 1) * half, (float)(rng.NextDouble() * 2 - 1) * half);
+        for (var i = 0; i < def.Scenery.Trees; i++)
+        {
+            var p = Any();
+            if (!Free(p, 5)) continue;
+            var y = g.HeightAt(p);
+            var s = 0.8f + (float)rng.NextDouble() * 0.7f;
+            var at = new Vector3(p.X, y - 0.2f, p.Y);
+            var height = 1.6f * s;
+            Add(trunk, Matrix4x4.CreateScale(s, height, s) * Matrix4x4.CreateTranslation(at), palette.Trunk);
+            var leaf = palette.Leaf(rng.NextDouble());
+            Add(crown, Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(at + new Vector3(0, height * 0.8f, 0)), leaf);
+            Add(crown, Matrix4x4.CreateScale(s * 0.75f) * Matrix4x4.CreateTranslation(at + new Vector3(0, height * 0.8f + 1.6f * s, 0)), leaf * 1.08f);
+        }
+        for (var i = 0; i < def.Scenery.Rocks; i++)
+        {
+            var p = Any();
+            if (!Free(p, 3)) continue;
+            var s = 0.4f + (float)(rng.NextDouble() * rng.NextDouble()) * 2.2f;
+            var rot = Matrix4x4.CreateRotationY((float)rng.NextDouble() * 6.28f);
+            Add(ball, Matrix4x4.CreateScale(s * 1.3f, s * 0.7f, s) * rot * Matrix4x4.CreateTranslation(new Vector3(p.X, g.HeightAt(p), p.Y)),
+                palette.Rock * (0.85f + (float)rng.NextDouble() * 0.3f));
+        }
+        for (var i = 0; i < def.Scenery.Bushes; i++)
+        {
+            var p = Any();
+            if (!Free(p, 3)) continue;
+            var s = 0.5f + (float)rng.NextDouble() * 0.6f;
+            Add(ball, Matrix4x4.CreateScale(s * 1.2f, s * 0.8f, s * 1.2f) * Matrix4x4.CreateTranslation(new Vector3(p.X, g.HeightAt(p) + s * 0.3f, p.Y)),
+                palette.Leaf(rng.NextDouble()) * 0.9f);
+        }
+        Flush();
+        return meshes;
+    }
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Trailbreaker.Game.Content.Levels;
+
+/// <summary>
+/// Reads and checks a level data file. Every problem is found here, at registration, and reported as one line
+/// naming the file and the field, so a broken file never gets as far as a drive.
+/// </summary>
+public static class LevelFile
+{
+    public static readonly string[] Moods = { "day", "dusk" };
+    public static readonly string[] PieceKinds = { "bridge", "ramp", "planks", "logs", "slab" };
+    public static readonly string[] HurdleKinds = { "barrier", "rock", "barrel", "water", "trunk", "tree" };
+    public static readonly string[] Palettes = { "meadow", "forest", "rocky", "autumn" };
+
+    sealed class Bad(string message) : Exception(message);
+
+    /// <summary>Reads a file; the error names the file and what is wrong with it.</summary>
+    public static LevelDef? Load(string path, out string? error)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"{System.IO.Path.GetFileName(path)}: cannot be read ({e.Message})";
+            return null;
+        }
+        return Parse(System.IO.Path.GetFileName(path), text, out error);
+    }
+
+    /// <summary>Parses and checks a level; <paramref name="file"/> names it in errors.</summary>
+    public static LevelDef? Parse(string file, string json, out string? error)
+    {
+        error = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            var def = Read(file, doc.RootElement);
+            Check(def);
+            return def;
+        }
+        catch (JsonException e)
+        {
+            error = $"{file}: not valid JSON ({e.Message})";
+        }
+        catch (Bad e)
+        {
+            error = $"{file}: {e.Message}";
+        }
+        return null;
+    }
+
+    static LevelDef Read(string file, JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new Bad("the file must hold one JSON object");
+        var t = Obj(root, "terrain");
+        var terrain = new TerrainDef(
+            Num(t, "size", "terrain.size", 80, 600),
+            Num(t, "cell", "terrain.cell", 1, 4, 2),
+            Num(t, "hillHeight", "terrain.hillHeight", 0, 40, 3),
+            Num(t, "hillWavelength", "terrain.hillWavelength", 10, 400, 60),
+            List(t, "ridges", "terrain.ridges", (e, p) => new RidgeDef(Vec(e, "from", p), Vec(e, "to", p),
+                Num(e, "height", p + ".height", -40, 60), Num(e, "width", p + ".width", 2, 200))),
+            Opt(t, "river", e => new RiverDef(Path(e, "path", "terrain.river.path"),
+                Num(e, "width", "terrain.river.width", 2, 40), Num(e, "depth", "terrain.river.depth", 0.5f, 12),
+                Num(e, "waterDepth", "terrain.river.waterDepth", 0.2f, 10, 1.6f))),
+            Opt(t, "ledge", e => new LedgeDef(Vec(e, "from", "terrain.ledge"), Vec(e, "to", "terrain.ledge"),
+                Num(e, "rise", "terrain.ledge.rise", 0, 80), Num(e, "drop", "terrain.ledge.drop", 0, 80),
+                Num(e, "width", "terrain.ledge.width", 4, 120))),
+            Opt(t, "pit", e => new PitDef(Vec(e, "at", "terrain.pit"), Num(e, "radius", "terrain.pit.radius", 10, 200),
+                Num(e, "depth", "terrain.pit.depth", 1, 60), (int)Num(e, "terraces", "terrain.pit.terraces", 1, 8, 3))),
+            List(t, "mud", "terrain.mud", (e, p) => new MudDef(Vec(e, "at", p), Num(e, "radius", p + ".radius", 2, 80))));
+
+        var start = Obj(root, "start");
+        var parking = Obj(root, "parking");
+        var scenery = root.TryGetProperty("scenery", out var s) && s.ValueKind == JsonValueKind.Object ? s : default;
+        var def = new LevelDef(
+            (int)Num(root, "number", "number", 1, 999),
+            Str(root, "name", "name"),
+            file,
+            Choice(root, "mood", "mood", Moods, "day"),
+            (int)Num(root, "seed", "seed", 0, int.MaxValue, 1),
+            terrain,
+            Num(root, "roadWidth", "roadWidth", 3, 14, 6),
+            Num(root, "maxSlope", "maxSlope", 0.02f, 0.35f, 0.18f),
+            Vec(start, "at", "start"),
+            Num(start, "heading", "start.heading", -360, 360, 0),
+            Path(root, "route", "route"),
+            new ParkingDef(Vec(parking, "at", "parking"), Vec(parking, "size", "parking"), Num(parking, "heading", "parking.heading", -360, 360, 0)),
+            List(root, "pieces", "pieces", (e, p) => new PieceDef(Choice(e, "kind", p + ".kind", PieceKinds, null),
+                Vec(e, "from", p), Vec(e, "to", p), Num(e, "width", p + ".width", 1, 20, 5),
+                Num(e, "liftFrom", p + ".liftFrom", -2, 6, 0.05f), Num(e, "liftTo", p + ".liftTo", -2, 6, 0.05f))),
+            List(root, "hurdles", "hurdles", (e, p) => new HurdleDef(Choice(e, "kind", p + ".kind", HurdleKinds, null),
+                Vec(e, "at", p), e.TryGetProperty("to", out _) ? Vec(e, "to", p) : null,
+                (int)Num(e, "count", p + ".count", 1, 200, 1), Vec3(e, "size", p, new Vector3(1, 1, 1)),
+                Num(e, "heading", p + ".heading", -360, 360, 0))),
+            new SceneryDef(
+                scenery.ValueKind == JsonValueKind.Object ? (int)Num(scenery, "trees", "scenery.trees", 0, 2000, 0) : 0,
+                scenery.ValueKind == JsonValueKind.Object ? (int)Num(scenery, "rocks", "scenery.rocks", 0, 2000, 0) : 0,
+                scenery.ValueKind == JsonValueKind.Object ? (int)Num(scenery, "bushes", "scenery.bushes", 0, 2000, 0) : 0,
+                scenery.ValueKind == JsonValueKind.Object ? Choice(scenery, "palette", "scenery.palette", Palettes, "meadow") : "meadow"))
+        {
+            TimeLimit = Num(root, "timeLimit", "timeLimit", 20, 600, 120),
+            CruiseSpeed = Num(root, "cruiseSpeed", "cruiseSpeed", 3, 20, 9),
+        };
+        return def;
+    }
+
+    /// <summary>Checks that need the whole level: everything that matters lies on the terrain.</summary>
+    static void Check(LevelDef d)
+    {
+        var half = d.Terrain.Size / 2 - 4;
+        void Inside(Vector2 p, string what)
+        {
+            if (MathF.Abs(p.X) > half || MathF.Abs(p.Y) > half)
+                throw new Bad($"{what} ({p.X:0.#}, {p.Y:0.#}) lies outside the terrain (±{half:0} m)");
+        }
+        Inside(d.Start, "start.at");
+        for (var i = 0; i < d.Route.Count; i++) Inside(d.Route[i], $"route[{i}]");
+        var p = d.Parking;
+        if (p.Size.X < 4 || p.Size.Y < 5 || p.Size.X > 30 || p.Size.Y > 30)
+            throw new Bad($"parking.size ({p.Size.X:0.#}, {p.Size.Y:0.#}) must be 4 to 30 m wide and 5 to 30 m long");
+        var r = MathF.Sqrt(p.Size.X * p.Size.X + p.Size.Y * p.Size.Y) / 2;
+        if (MathF.Abs(p.At.X) + r > half || MathF.Abs(p.At.Y) + r > half)
+            throw new Bad($"parking zone at ({p.At.X:0.#}, {p.At.Y:0.#}) lies outside the terrain (±{half:0} m)");
+        var last = d.Route[^1];
+        var local = LevelGround.ToLocal(last - p.At, p.Heading);
+        if (MathF.Abs(local.X) > p.Size.X / 2 || MathF.Abs(local.Y) > p.Size.Y / 2)
+            throw new Bad($"the last route waypoint ({last.X:0.#}, {last.Y:0.#}) is not inside the parking zone");
+        for (var i = 0; i < d.Pieces.Count; i++)
+        {
+            Inside(d.Pieces[i].From, $"pieces[{i}].from");
+            Inside(d.Pieces[i].To, $"pieces[{i}].to");
+            if (Vector2.Distance(d.Pieces[i].From, d.Pieces[i].To) < 1)
+                throw new Bad($"pieces[{i}] is shorter than 1 m");
+        }
+        for (var i = 0; i < d.Hurdles.Count; i++)
+        {
+            Inside(d.Hurdles[i].At, $"hurdles[{i}].at");
+            if (d.Hurdles[i].To is { } to) Inside(to, $"hurdles[{i}].to");
+        }
+        if (d.Hurdles.Count == 0 && d.Terrain.River == null)
+            throw new Bad("a level needs at least one hurdle");
+    }
+
+    // ---- field readers: each names the field it failed on ----
+
+    static JsonElement Obj(JsonElement e, string name)
+    {
+        if (!e.TryGetProperty(name, out var v)) throw new Bad($"missing field \"{name}\"");
+        if (v.ValueKind != JsonValueKind.Object) throw new Bad($"\"{name}\" must be an object");
+        return v;
+    }
+
+    static string Str(JsonElement e, string name, string path)
+    {
+        if (!e.TryGetProperty(name, out var v)) throw new Bad($"missing field \"{path}\"");
+        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString())) throw new Bad($"\"{path}\" must be a non-empty text");
+        return v.GetString()!;
+    }
+
+    static string Choice(JsonElement e, string name, string path, string[] allowed, string? fallback)
+    {
+        if (!e.TryGetProperty(name, out var v))
+            return fallback ?? throw new Bad($"missing field \"{path}\"");
+        var s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        if (s == null || Array.IndexOf(allowed, s) < 0)
+            throw new Bad($"\"{path}\" is {v.GetRawText()}; it must be one of {string.Join(", ", allowed)}");
+        return s;
+    }
+
+    static float Num(JsonElement e, string name, string path, float min, float max, float? fallback = null)
+    {
+        if (!e.TryGetProperty(name, out var v))
+            return fallback ?? throw new Bad($"missing field \"{path}\"");
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
+            throw new Bad($"\"{path}\" must be a number, got {v.GetRawText()}");
+        if (d < min || d > max)
+            throw new Bad($"\"{path}\" is {d}; it must be between {min} and {max}");
+        return (float)d;
+    }
+
+    static Vector2 Pair(JsonElement v, string path)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2
+            || v[0].ValueKind != JsonValueKind.Number || v[1].ValueKind != JsonValueKind.Number)
+            throw new Bad($"\"{path}\" must be a pair of numbers [x, z], got {v.GetRawText()}");
+        var p = new Vector2((float)v[0].GetDouble(), (float)v[1].GetDouble());
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) throw new Bad($"\"{path}\" is not finite");
+        return p;
+    }
+
+    static Vector2 Vec(JsonElement e, string name, string parent)
+    {
+        var path = parent + "." + name;
+        if (!e.TryGetProperty(name, out var v)) throw new Bad($"missing field \"{path}\"");
+        return Pair(v, path);
+    }
+
+    static Vector3 Vec3(JsonElement e, string name, string parent, Vector3 fallback)
+    {
+        var path = parent + "." + name;
+        if (!e.TryGetProperty(name, out var v)) return fallback;
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3 || v.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number))
+            throw new Bad($"\"{path}\" must be three numbers [width, height, depth], got {v.GetRawText()}");
+        var s = new Vector3((float)v[0].GetDouble(), (float)v[1].GetDouble(), (float)v[2].GetDouble());
+        if (!(s.X > 0 && s.Y > 0 && s.Z > 0 && s.X <= 100 && s.Y <= 30 && s.Z <= 100))
+            throw new Bad($"\"{path}\" ({s.X}, {s.Y}, {s.Z}) must be positive and at most 100 × 30 × 100 m");
+        return s;
+    }
+
+    static List<Vector2> Path(JsonElement e, string name, string path)
+    {
+        if (!e.TryGetProperty(name, out var v)) throw new Bad($"missing field \"{path}\"");
+        if (v.ValueKind != JsonValueKind.Array) throw new Bad($"\"{path}\" must be a list of [x, z] points");
+        if (v.GetArrayLength() < 2) throw new Bad($"\"{path}\" has {v.GetArrayLength()} waypoint(s); it needs at least 2");
+        var list = new List<Vector2>();
+        var i = 0;
+        foreach (var p in v.EnumerateArray())
+        {
+            list.Add(Pair(p, $"{path}[{i}]"));
+            if (i > 0 && Vector2.Distance(list[i], list[i - 1]) < 0.5f)
+                throw new Bad($"\"{path}[{i}]\" repeats the point before it");
+            i++;
+        }
+        return list;
+    }
+
+    static T? Opt<T>(JsonElement e, string name, Func<JsonElement, T> read) where T : class
+    {
+        if (!e.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind != JsonValueKind.Object) throw new Bad($"\"{name}\" must be an object");
+        return read(v);
+    }
+
+    static List<T> List<T>(JsonElement e, string name, string path, Func<JsonElement, string, T> read)
+    {
+        var list = new List<T>();
+        if (!e.TryGetProperty(name, out var v)) return list;
+        if (v.ValueKind != JsonValueKind.Array) throw new Bad($"\"{path}\" must be a list");
+        var i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            var p = $"{path}[{i++}]";
+            if (item.ValueKind != JsonValueKind.Object) throw new Bad($"\"{p}\" must be an object");
+            list.Add(read(item, p));
+        }
+        return list;
+    }
+}

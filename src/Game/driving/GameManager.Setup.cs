@@ -1,0 +1,134 @@
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.Vehicles;
+
+namespace Trailbreaker.Game.Driving;
+
+/// <summary>The saved vehicle setup, applied at the first frame in a fixed order.</summary>
+public partial class GameManager
+{
+    /// <summary>Names of the set-up steps in the order they ran this run (tests check the order).</summary>
+    internal readonly List<string> setuplog = new();
+
+    static string Car => Constants.currentcar.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void checkcustomizationdefault()
+    {
+        setuplog.Add(nameof(checkcustomizationdefault));
+        if (Constants.currentcar == 0) return;
+        if (Store.GetInt("carrimdefault") == 0)
+            foreach (var r in rims)
+                if (r.ActiveSelf) r.SetActive(false);
+        if (Store.GetInt("carflagdefault") == 0 && flag is { ActiveSelf: true }) flag.SetActive(false);
+        if (Store.GetInt("carleddefault") == 0 && carglow?.Owner is { ActiveSelf: true } glow) glow.SetActive(false);
+        if (Store.GetInt("cartextdefault") == 0 && textmesh is { ActiveSelf: true }) textmesh.SetActive(false);
+    }
+
+    void getwheels()
+    {
+        setuplog.Add(nameof(getwheels));
+        wheelcollider = SceneObject.FindWithTag("wheelcolliders");
+        orignalwheels = SceneObject.FindWithTag("orignalcolliders");
+        if (wheelcollider is not { ChildCount: >= 4 }) return;
+        rearright = wheelcollider.GetChild(0);
+        frontright = wheelcollider.GetChild(1);
+        rearleft = wheelcollider.GetChild(2);
+        frontleft = wheelcollider.GetChild(3);
+    }
+
+    static WheelCollider? Wheel(SceneObject? o) => o?.GetComponent<WheelCollider>();
+
+    void ChangeSpringval()
+    {
+        setuplog.Add(nameof(ChangeSpringval));
+        if (Store.GetFloat("springrear" + Car) == 0) Store.SetFloat("springrear" + Car, 5);
+        if (Store.GetFloat("spring" + Car) == 0) Store.SetFloat("spring" + Car, 5);
+        if (Wheel(rearright) is { } rr) rr.SpringLength = Store.GetFloat("springrear" + Car) / 10;
+        if (Wheel(frontright) is { } fr) fr.SpringLength = Store.GetFloat("spring" + Car) / 10;
+        if (Wheel(rearleft) is { } rl) rl.SpringLength = Store.GetFloat("springrear" + Car) / 10;
+        if (Wheel(frontleft) is { } fl) fl.SpringLength = Store.GetFloat("spring" + Car) / 10;
+    }
+
+    void Applytyreoffset()
+    {
+        setuplog.Add(nameof(Applytyreoffset));
+        var d = Store.GetFloat("tyredis" + Car);
+        foreach (var w in new[] { rearright, frontright, rearleft, frontleft })
+            if (Wheel(w) is { } wc) wc.RimOffset = d;
+        if (SceneObject.FindWithTag("suspension") is { } s)
+        {
+            var scale = s.Transform.LocalScale;
+            s.Transform.LocalScale = scale with { X = scale.X + 2 * d };
+        }
+    }
+
+    void applytyreradius()
+    {
+        setuplog.Add(nameof(applytyreradius));
+        if (Store.GetFloat("tyreradius" + Car) == 0) Store.SetFloat("tyreradius" + Car, 0.4f);
+        var r = Store.GetFloat("tyreradius" + Car);
+        foreach (var w in new[] { rearright, frontright, rearleft, frontleft })
+            if (Wheel(w) is { } wc) wc.WheelWidth = r;
+        if (orignalwheels == null) return;
+        for (var i = 0; i < orignalwheels.ChildCount; i++)
+        {
+            var t = orignalwheels.GetChild(i).Transform;
+            t.LocalScale = t.LocalScale with { X = t.LocalScale.X + r * 0.13f };
+            Log.Info("radius" + orignalwheels.ChildCount);
+        }
+    }
+
+    static bool TryColor(string stored, out Rgba color)
+    {
+        color = default;
+        if (stored.Length != 6 || !stored.All(Uri.IsHexDigit)) return false;
+        color = Rgba.FromHex("#" + stored);
+        return true;
+    }
+
+    void applyrims()
+    {
+        setuplog.Add(nameof(applyrims));
+        var index = Store.GetInt("lastrimunlocked");
+        var tinted = TryColor(Store.GetString("rimcolor"), out var c);
+        foreach (var r in rims)
+        {
+            if (r.GetComponent<SpriteDisplay>() is not { } sprite) continue;
+            if (index >= 0 && index < rimstexture.Count) sprite.Sprite = rimstexture[index];
+            if (tinted) sprite.Color = c;
+        }
+    }
+
+    void Applyflag()
+    {
+        setuplog.Add(nameof(Applyflag));
+        var index = Store.GetInt("lastflagunlocked");
+        if (flag?.GetComponent<MeshRenderer>()?.Material is { } m && index >= 0 && index < flagtexture.Count)
+            m.MainTexture = flagtexture[index];
+    }
+
+    void Applyled()
+    {
+        setuplog.Add(nameof(Applyled));
+        if (Store.GetInt("led") != 1 && Constants.currentcar != 0) return;
+        if (carglow != null && TryColor(Store.GetString("ledcolor"), out var c))
+            carglow.StartColor = c with { A = 0.2f };
+    }
+
+    void ApplyText()
+    {
+        setuplog.Add(nameof(ApplyText));
+        if (Store.GetInt("text") != 1 && Constants.currentcar != 0) return;
+        if (textmesh?.GetComponent<TextLabel3D>() is { } label) label.Text = Store.GetString("textcar" + Car);
+        if (TryColor(Store.GetString("textcolor"), out var c) && textmesh?.GetComponent<MeshRenderer>()?.Material is { } m)
+            m.MainColor = c;
+    }
+
+    void applyupgradation()
+    {
+        setuplog.Add(nameof(applyupgradation));
+        if (CurrentCar?.GetComponent<VehicleController>() is not { } vc) return;
+        vc.EngineMaxPower += Store.GetFloat("speedbike" + Car) * 33;
+        vc.BrakeMaxTorque += Store.GetFloat("brakebike" + Car) * 33;
+    }
+}

@@ -1,0 +1,129 @@
+using Trailbreaker.Game.Content.Levels;
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Audio;
+using Trailbreaker.Platform.Rendering;
+
+namespace Trailbreaker.Game.Driving;
+
+/// <summary>
+/// The level controller of the driving scene: it resets time, picks the sky and fog, shows the chosen vehicle,
+/// creates the level, shows the banner, binds the vehicle's tagged parts, resets the run's flags and applies the
+/// saved vehicle setup; every frame it shows the driver or the hands for the camera mode.
+/// </summary>
+public partial class GameManager : Behaviour
+{
+    public static GameManager? Instance { get; private set; }
+
+    /// <summary>Shows the banner advert; the advertising manager hooks itself in here once it exists in the run.</summary>
+    public static Action? ShowBanner;
+
+    public List<SceneObject> cars = new();
+    public List<SceneObject> startingpoints = new();
+    public List<SceneObject> endingpoint = new();
+    public SceneObject? parkinglot;
+    public List<SceneObject> levels = new();
+    public List<SkyMaterial> skybox = new();
+    TextLabel3D? text;
+    int rand;
+    SceneObject? wheelcollider;
+    SceneObject? orignalwheels;
+    SceneObject? rearright, frontright, rearleft, frontleft;
+    List<SceneObject> rims = new();
+    public List<Texture> rimstexture = new();
+    SceneObject? flag;
+    public List<Texture> flagtexture = new();
+    SceneObject? hands;
+    SceneObject? driver;
+    ParticleEmitter? carglow;
+    SceneObject? textmesh;
+    public AudioSource? music;
+
+    /// <summary>The sky index drawn at creation (0 day, 1 sunset).</summary>
+    public int Rand => rand;
+
+    /// <summary>Forces the next creation's sky draw (tests); null draws at random.</summary>
+    internal static int? ForcedRand;
+
+    /// <summary>The level root created by <see cref="InstantiateLevels"/>, or null when the level does not exist.</summary>
+    public SceneObject? Level { get; private set; }
+
+    protected internal override void OnCreate()
+    {
+        Instance = this;
+        Clock.Scale = 1;
+        rand = ForcedRand ?? Rng.Range(0, 2);
+        if (skybox.Count > rand) RenderSettings.SkyMaterial = skybox[rand];
+        RenderSettings.FogColor = rand == 0 ? Rgba.FromBytes(100, 114, 210, 255) : Rgba.FromBytes(210, 134, 100, 255);
+        if (Constants.currentcar >= 0 && Constants.currentcar < cars.Count)
+            cars[Constants.currentcar].SetActive(true);
+        else
+            Log.Error($"There is no vehicle {Constants.currentcar} in the driving scene ({cars.Count} vehicles)");
+        InstantiateLevels();
+        ShowBanner?.Invoke();
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    void InstantiateLevels()
+    {
+        var path = LevelCatalog.PathFor(Constants.currentlevel);
+        if (!Templates.Has(path))
+        {
+            // After the last level there is nothing to build: the garage rather than an empty world.
+            Log.Warning($"There is no level template \"{path}\"; going back to the garage");
+            Constants.scenetoload = 1;
+            UIManager.CreateScreen("Loading");
+            return;
+        }
+        Level = Templates.Create(path);
+    }
+
+    protected internal override void OnFirstRun()
+    {
+        if (music != null) music.Volume = Store.GetFloat("music");
+        if (Constants.currentcar != 10)
+        {
+            hands = SceneObject.FindWithTag("hands");
+            hands?.SetActive(false);
+            driver = SceneObject.FindWithTag("driver");
+        }
+        flag = SceneObject.FindWithTag("flag");
+        textmesh = SceneObject.FindWithTag("3dtext");
+        text = textmesh?.GetComponent<TextLabel3D>();
+        rims = SceneObject.FindAllWithTag("rim");
+        carglow = SceneObject.FindWithTag("carglow")?.GetComponent<ParticleEmitter>();
+        AudioListener.Volume = Store.GetFloat("sound");
+        Constants.cameracounter = 0;
+        Constants.controlchange = 0;
+        Constants.left = false;
+        Constants.right = false;
+        Constants.oncefall = false;
+
+        checkcustomizationdefault();
+        getwheels();
+        ChangeSpringval();
+        Applytyreoffset();
+        applytyreradius();
+        if (Store.GetInt("carrimdefault") == 1 || Constants.currentcar == 0) applyrims();
+        if (Store.GetInt("carflagdefault") == 1 || Constants.currentcar == 0) Applyflag();
+        if (Store.GetInt("carleddefault") == 1 || Constants.currentcar == 0) Applyled();
+        if (Store.GetInt("cartextdefault") == 1 || Constants.currentcar == 0) ApplyText();
+        applyupgradation();
+        if (text != null) text.Text = Store.GetString("textcar" + Constants.currentcar);
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (Constants.currentcar is 8 or 10) return;
+        var inCab = Constants.cameracounter == 2;
+        if (hands != null && hands.ActiveSelf != inCab) hands.SetActive(inCab);
+        if (driver != null && driver.ActiveSelf == inCab) driver.SetActive(!inCab);
+    }
+
+    /// <summary>The shown vehicle (entry <see cref="Constants.currentcar"/> of <see cref="cars"/>), if there is one.</summary>
+    public SceneObject? CurrentCar =>
+        Constants.currentcar >= 0 && Constants.currentcar < cars.Count ? cars[Constants.currentcar] : null;
+}

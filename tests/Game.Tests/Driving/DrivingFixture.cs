@@ -1,0 +1,59 @@
+using Trailbreaker.Game.Content;
+using Trailbreaker.Game.Content.Levels;
+using Trailbreaker.Game.Driving;
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.Vehicles;
+
+namespace Trailbreaker.Game.Tests.Driving;
+
+/// <summary>A fresh engine with the game's content and the driving scene of a level loaded.</summary>
+internal static class DrivingFixture
+{
+    public const float Frame = 1 / 60f;
+
+    public static void Fresh()
+    {
+        Engine.Reset();
+        Autopilot.Disable();
+        RenderSettings.Reset();
+        Store.ResetToMemory();
+        Rng.Seed(5);
+        GameContent.Register(new GameOptions());
+    }
+
+    public static GameManager LoadLevel(int level, int car = 0)
+    {
+        Fresh();
+        Constants.currentlevel = level;
+        Constants.currentcar = car;
+        Constants.scenetoload = 2;
+        Scenes.LoadNow(2);
+        Engine.Frame(Frame);
+        return GameManager.Instance!;
+    }
+
+    public static VehicleController Vehicle(GameManager g) => g.CurrentCar!.GetComponent<VehicleController>()!;
+
+    public static void Run(float seconds)
+    {
+        for (var t = 0f; t < seconds; t += Frame) Engine.Frame(Frame);
+    }
+}
+
+/// <summary>Records what the vehicle body touched: trigger entries by tag, and whether it ever touched "Ground".</summary>
+public class ContactProbe : Behaviour
+{
+    public readonly List<string> entered = new();
+    public int groundsteps;
+    public string? firstground;
+
+    protected internal override void OnTriggerEntry(SceneObject other) => entered.Add(other.Tag + ":" + other.Name);
+
+    protected internal override void OnContactStay(SceneObject other)
+    {
+        if (other.Tag != LevelBuilder.GroundTag) return;
+        groundsteps++;
+        firstground ??= $"{Clock.Time:0.00}s";
+    }
+}
