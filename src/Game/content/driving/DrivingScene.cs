@@ -44,7 +44,9 @@ public static class DrivingScene
         RenderSettings.Apply(day, mood == "dusk" ? 35 : 55, size * (mood == "dusk" ? 0.5f : 0.62f));
         var cam = SceneParts.MainCamera(new Vector3(0, 5, -10), Vector3.Zero, 60);
         cam.Far = size * 1.2f;
-        var sun = SceneParts.Sun(day, mood == "dusk" ? new Vector3(18, -60, 0) : new Vector3(48, -35, 0), mood == "dusk" ? 0.9f : 1.15f);
+        // Warm, fairly bright fill: the earth colours read in the shade, and dusk levels stay playable.
+        RenderSettings.Ambient = mood == "dusk" ? new Rgba(0.56f, 0.48f, 0.44f) : new Rgba(0.58f, 0.58f, 0.55f);
+        var sun = SceneParts.Sun(day, mood == "dusk" ? new Vector3(22, 150, 0) : new Vector3(50, 150, 0), mood == "dusk" ? 1.1f : 1.3f);
 
         var cars = new List<SceneObject>();
         var (start, heading) = build != null ? LevelInfo.StartPose(build.Def, build.Ground) : (new Vector3(0, 1, 0), Quaternion.Identity);

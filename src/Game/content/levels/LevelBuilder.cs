@@ -274,7 +274,7 @@ public static class LevelBuilder
         box.Size = new Vector3(p.Size.X, 3, p.Size.Y);
         box.Center = new Vector3(0, 1.5f, 0);
         var paint = mat("Paint", OffWhite, 0.2f, OffWhite * 0.25f, false);
-        var glow = mat("Glow", Orange, 0.3f, Orange * 1.4f, false);
+        var glow = mat("Glow", Orange, 0.3f, Orange * 0.7f, false);
         void Part(string name, Vector3 size, Vector3 local, Material m, Mesh? mesh = null)
         {
             var v = new SceneObject(name, o);

@@ -6,11 +6,11 @@ namespace Trailbreaker.Game.Content.Levels;
 /// <summary>The earthy colours of a level: grass on the flat, earth on slopes, rock where steep or high, a dirt road.</summary>
 public sealed class LevelPalette
 {
-    public Rgba Grass { get; init; } = Rgba.FromHex("#5E7A3A");
-    public Rgba DryGrass { get; init; } = Rgba.FromHex("#8C8A4A");
-    public Rgba Earth { get; init; } = Rgba.FromHex("#7A5E44");
-    public Rgba RockColor { get; init; } = Rgba.FromHex("#8A8176");
-    public Rgba Road { get; init; } = Rgba.FromHex("#A88B62");
+    public Rgba Grass { get; init; } = Rgba.FromHex("#6E8E44");
+    public Rgba DryGrass { get; init; } = Rgba.FromHex("#9C9A56");
+    public Rgba Earth { get; init; } = Rgba.FromHex("#8A6A4C");
+    public Rgba RockColor { get; init; } = Rgba.FromHex("#9A9286");
+    public Rgba Road { get; init; } = Rgba.FromHex("#BC9E70");
     public Rgba Mud { get; init; } = Rgba.FromHex("#4A3828");
     public Rgba Sand { get; init; } = Rgba.FromHex("#D8C49A");
     public Rgba Trunk { get; init; } = Rgba.FromHex("#5B4636");
@@ -21,7 +21,7 @@ public sealed class LevelPalette
 
     public static LevelPalette For(LevelDef def) => def.Scenery.Palette switch
     {
-        "forest" => new LevelPalette { Grass = Rgba.FromHex("#4C6B34"), DryGrass = Rgba.FromHex("#6B7340") },
+        "forest" => new LevelPalette { Grass = Rgba.FromHex("#58783C"), DryGrass = Rgba.FromHex("#7A8248") },
         "rocky" => new LevelPalette
         {
             Grass = Rgba.FromHex("#7A7A4A"), DryGrass = Rgba.FromHex("#9A8C64"), Earth = Rgba.FromHex("#8A6E52"),

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Trailbreaker.Game.Driving;
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Input;
+using Trailbreaker.Platform.UI;
+
+namespace Trailbreaker.Game.Tests.Driving;
+
+public class DrivingInputTests
+{
+    static void Ok(UiResult r) => Assert.True(r.Ok, r.ToString());
+
+    [Fact]
+    public void The_control_scheme_button_swaps_tilt_for_buttons_and_back()
+    {
+        DrivingFixture.LoadLevel(1);
+        var tilt = SceneObject.Find("SteeringControl")!;
+        Assert.True(tilt.ActiveSelf);
+        Assert.Null(UiControls.Find("Leftdown"));
+        Ok(UiControls.Click("controlchange"));
+        Assert.Equal(1, Constants.controlchange);
+        Assert.False(tilt.ActiveSelf);
+        Assert.NotNull(UiControls.Find("Leftdown"));
+        Ok(UiControls.Click("controlchange"));
+        Assert.Equal(0, Constants.controlchange);
+        Assert.True(tilt.ActiveSelf);
+    }
+
+    [Fact]
+    public void Steering_buttons_steer_right_wins_and_release_centres()
+    {
+        var g = DrivingFixture.LoadLevel(1);
+        var input = DrivingFixture.Vehicle(g).Input;
+        Ok(UiControls.Click("controlchange"));
+        Ok(UiControls.Press("Leftdown"));
+        Engine.Frame(DrivingFixture.Frame);
+        Assert.True(Constants.left);
+        Assert.Equal(-1, input.Horizontal);
+        Ok(UiControls.Press("rightdown"));
+        Engine.Frame(DrivingFixture.Frame);
+        Assert.Equal(1, input.Horizontal);
+        Ok(UiControls.Release("rightdown"));
+        Ok(UiControls.Release("Leftdown"));
+        Engine.Frame(DrivingFixture.Frame);
+        Assert.False(Constants.left || Constants.right);
+        Assert.Equal(0, input.Horizontal);
+    }
+
+    [Fact]
+    public void With_the_buttons_shown_tilting_does_nothing()
+    {
+        var g = DrivingFixture.LoadLevel(1);
+        Ok(UiControls.Click("controlchange"));
+        InputState.SetAcceleration(new Vector3(0.5f, 0, -0.86f));
+        try
+        {
+            Engine.Frame(DrivingFixture.Frame);
+            Assert.Equal(0, DrivingFixture.Vehicle(g).Input.Horizontal);
+        }
+        finally
+        {
+            InputState.SetAcceleration(null);
+        }
+    }
+
+    [Fact]
+    public void Tilt_steers_while_the_steering_control_is_shown()
+    {
+        var g = DrivingFixture.LoadLevel(1);
+        InputState.SetAcceleration(new Vector3(-0.25f, 0, -0.97f));
+        try
+        {
+            Engine.Frame(DrivingFixture.Frame);
+            Assert.Equal(-0.5f, DrivingFixture.Vehicle(g).Input.Horizontal, 4);
+        }
+        finally
+        {
+            InputState.SetAcceleration(null);
+        }
+    }
+
+    [Fact]
+    public void Throttle_and_brake_buttons_set_the_pedal_while_held_and_the_vehicle_responds()
+    {
+        var g = DrivingFixture.LoadLevel(1);
+        var v = DrivingFixture.Vehicle(g);
+        DrivingFixture.Run(1);
+        Ok(UiControls.Press("Throttledown"));
+        Assert.Equal(1, v.Input.Vertical);
+        DrivingFixture.Run(3);
+        Assert.True(v.Speed > 5, $"speed {v.Speed}");
+        Ok(UiControls.Release("Throttledown"));
+        Assert.Equal(0, v.Input.Vertical);
+        Ok(UiControls.Press("Brakedown"));
+        Assert.Equal(-1, v.Input.Vertical);
+        var stopped = false;
+        for (var t = 0f; t < 3 && !stopped; t += DrivingFixture.Frame)
+        {
+            Engine.Frame(DrivingFixture.Frame);
+            stopped = MathF.Abs(v.Speed) < 0.5f;
+        }
+        Assert.True(stopped, $"still at {v.Speed} m/s");
+        // Held on at a standstill, the brake pedal reverses.
+        DrivingFixture.Run(2);
+        Assert.True(v.Speed < -0.5f, $"speed {v.Speed}");
+        Ok(UiControls.Release("Brakedown"));
+        Assert.Equal(0, v.Input.Vertical);
+    }
+
+    [Fact]
+    public void Keyboard_drives_and_letting_go_returns_the_pedal()
+    {
+        var g = DrivingFixture.LoadLevel(1);
+        var v = DrivingFixture.Vehicle(g);
+        InputState.SetKey(Key.W, true);
+        InputState.SetKey(Key.D, true);
+        try
+        {
+            Engine.Frame(DrivingFixture.Frame);
+            Assert.Equal(1, v.Input.Vertical);
+            Assert.Equal(1, v.Input.Horizontal);
+        }
+        finally
+        {
+            InputState.SetKey(Key.W, false);
+            InputState.SetKey(Key.D, false);
+        }
+        Engine.Frame(DrivingFixture.Frame);
+        Assert.Equal(0, v.Input.Vertical);
+        Assert.Equal(0, v.Input.Horizontal);
+    }
+
+    [Fact]
+    public void The_autopilot_takes_over_the_input_and_gives_it_back()
+    {
+        var g = DrivingFixture.LoadLevel(1);
+        var v = DrivingFixture.Vehicle(g);
+        Autopilot.Enable();
+        DrivingFixture.Run(2);
+        Assert.True(v.Speed > 3);
+        Autopilot.Disable();
+        Assert.Equal(0, v.Input.Vertical);
+        // The player's controls work again.
+        Ok(UiControls.Press("Brakedown"));
+        var slowest = v.Speed;
+        for (var t = 0f; t < 3; t += DrivingFixture.Frame)
+        {
+            Engine.Frame(DrivingFixture.Frame);
+            slowest = MathF.Min(slowest, MathF.Abs(v.Speed));
+        }
+        Assert.True(slowest < 0.5f, $"speed {slowest}");
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Trailbreaker.Game.Driving;
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Input;
+
+namespace Trailbreaker.Game.Tests.Driving;
+
+public class FollowCameraTests
+{
+    static float Heading(Vector3 f) => MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+
+    [Fact]
+    public void It_sits_behind_and_above_the_vehicle_and_eases_after_its_heading()
+    {
+        var g = DrivingFixture.LoadLevel(1);
+        var cam = SceneObject.FindWithTag("MainCamera")!;
+        var follow = cam.GetComponent<FollowCamera>()!;
+        var car = g.CurrentCar!.Transform;
+        DrivingFixture.Run(0.5f);
+        var offset = cam.Transform.Position - (car.Position + new Vector3(0, follow.height, 0));
+        Assert.Equal(FollowCamera.Distance, offset.Length(), 2);
+        // Pitched down by Angle, looking the vehicle's way.
+        var f = cam.Transform.Forward;
+        Assert.Equal(-MathF.Sin(follow.Angle * MathF.PI / 180f), f.Y, 3);
+        Assert.InRange(Heading(f) - Heading(car.Forward), -3, 3);
+
+        // Turn hard: the camera's heading lags the vehicle's, then catches up once the vehicle runs straight.
+        InputState.SetKey(Key.W, true);
+        InputState.SetKey(Key.D, true);
+        DrivingFixture.Run(1.5f);
+        var lag = MathF.Abs(Heading(car.Forward) - Heading(cam.Transform.Forward));
+        InputState.SetKey(Key.W, false);
+        InputState.SetKey(Key.D, false);
+        Assert.True(lag > 2, $"lag {lag}");
+        DrivingFixture.Run(3);
+        Assert.InRange(Heading(car.Forward) - Heading(cam.Transform.Forward), -2, 2);
+    }
+
+    [Fact]
+    public void Switching_view_visits_the_in_cab_viewpoint_and_returns()
+    {
+        var g = DrivingFixture.LoadLevel(1);
+        var follow = SceneObject.FindWithTag("MainCamera")!.GetComponent<FollowCamera>()!;
+        Engine.Frame(DrivingFixture.Frame);
+        Assert.Same(g.CurrentCar!.GetChild(1).Transform, follow.viewpoints[0]);
+        follow.SwitchView();
+        Assert.Equal(1, follow.viewindex);
+        Engine.Frame(DrivingFixture.Frame);
+        Assert.Equal(follow.viewpoints[0]!.Position, follow.Transform.Position);
+        follow.SwitchView();
+        Assert.Equal(0, follow.viewindex);
+    }
+}

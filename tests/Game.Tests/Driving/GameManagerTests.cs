@@ -1,0 +1,157 @@
+using Trailbreaker.Game.Driving;
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.Vehicles;
+
+namespace Trailbreaker.Game.Tests.Driving;
+
+public class GameManagerTests
+{
+    static readonly string[] FullOrder =
+    {
+        "checkcustomizationdefault", "getwheels", "ChangeSpringval", "Applytyreoffset", "applytyreradius",
+        "applyrims", "Applyflag", "Applyled", "ApplyText", "applyupgradation",
+    };
+
+    [Fact]
+    public void A_run_starts_from_a_frozen_level_at_time_scale_one_with_the_run_flags_cleared()
+    {
+        DrivingFixture.Fresh();
+        Clock.Scale = 0;
+        Constants.cameracounter = 2;
+        Constants.controlchange = 1;
+        Constants.left = Constants.right = Constants.oncefall = true;
+        Constants.currentlevel = 1;
+        Constants.scenetoload = 2;
+        Scenes.LoadNow(2);
+        Engine.Frame(DrivingFixture.Frame);
+        Assert.Equal(1, Clock.Scale);
+        Assert.Equal(0, Constants.cameracounter);
+        Assert.Equal(0, Constants.controlchange);
+        Assert.False(Constants.left);
+        Assert.False(Constants.right);
+        Assert.False(Constants.oncefall);
+    }
+
+    [Fact]
+    public void The_level_is_built_with_the_chosen_vehicle_only_and_the_setup_in_order()
+    {
+        var g = DrivingFixture.LoadLevel(4, car: 0);
+        Assert.NotNull(g.Level);
+        Assert.Equal("Level04", g.Level!.Name);
+        Assert.Equal(12, g.cars.Count);
+        Assert.Equal(new[] { 0 }, Enumerable.Range(0, 12).Where(i => g.cars[i].ActiveSelf));
+        Assert.Equal(FullOrder, g.setuplog);
+        // The defaults written back on a first run, and felt by the wheels.
+        Assert.Equal(5, Store.GetFloat("springrear0"));
+        Assert.Equal(5, Store.GetFloat("spring0"));
+        Assert.Equal(0.4f, Store.GetFloat("tyreradius0"));
+        var wheels = DrivingFixture.Vehicle(g).Wheels;
+        Assert.All(wheels, w => Assert.Equal(0.5f, w.SpringLength));
+        Assert.All(wheels, w => Assert.Equal(0.4f, w.WheelWidth));
+        // The vehicle stands at the level's start.
+        var start = LevelInfo.Current!.StartPosition;
+        Assert.True(System.Numerics.Vector3.Distance(start, g.CurrentCar!.Transform.Position) < 1.5f);
+    }
+
+    [Fact]
+    public void Switched_off_parts_are_hidden_and_not_applied_on_other_vehicles()
+    {
+        DrivingFixture.Fresh();
+        Store.SetInt("carrimdefault", 1);
+        Store.SetInt("carflagdefault", 0);
+        Store.SetInt("carleddefault", 1);
+        Store.SetInt("cartextdefault", 1);
+        Store.SetString("textcar3", "MUD");
+        Store.SetFloat("spring3", 8);
+        Store.SetFloat("springrear3", 3);
+        Store.SetFloat("speedbike3", 0.5f);
+        Constants.currentlevel = 1;
+        Constants.currentcar = 3;
+        var basePower = new VehicleController().EngineMaxPower;
+        Scenes.LoadNow(2);
+        Engine.Frame(DrivingFixture.Frame);
+        var g = GameManager.Instance!;
+        Assert.DoesNotContain("Applyflag", g.setuplog);
+        Assert.Equal(FullOrder.Where(s => s != "Applyflag"), g.setuplog);
+        var car = g.CurrentCar!;
+        Assert.False(car.SelfAndDescendants().First(o => o.Tag == "flag").ActiveSelf);
+        Assert.Equal("MUD", car.SelfAndDescendants().First(o => o.Tag == "3dtext").GetComponent<TextLabel3D>()!.Text);
+        var vc = DrivingFixture.Vehicle(g);
+        Assert.Equal(0.3f, vc.Wheels[0].SpringLength, 5);
+        Assert.Equal(0.8f, vc.Wheels[1].SpringLength, 5);
+        Assert.Equal(basePower + 16.5f, vc.EngineMaxPower, 3);
+    }
+
+    [Theory]
+    [InlineData(0, "Day", 100, 114, 210)]
+    [InlineData(1, "Sunset", 210, 134, 100)]
+    public void The_sky_and_its_fog_follow_the_draw(int rand, string sky, byte r, byte gr, byte b)
+    {
+        GameManager.ForcedRand = rand;
+        try
+        {
+            var g = DrivingFixture.LoadLevel(1);
+            Assert.Equal(rand, g.Rand);
+            Assert.Equal(sky, RenderSettings.SkyMaterial.Name);
+            Assert.Same(g.skybox[rand], RenderSettings.SkyMaterial);
+            Assert.Equal((r, gr, b, (byte)255), RenderSettings.FogColor.ToBytes());
+        }
+        finally
+        {
+            GameManager.ForcedRand = null;
+        }
+    }
+
+    static SceneObject Tagged(GameManager g, string tag) => g.CurrentCar!.SelfAndDescendants().First(o => o.Tag == tag);
+
+    [Fact]
+    public void The_in_cab_view_shows_the_hands_instead_of_the_driver()
+    {
+        var g = DrivingFixture.LoadLevel(1, car: 1);
+        var hands = Tagged(g, "hands");
+        var driver = Tagged(g, "driver");
+        Assert.False(hands.ActiveSelf);
+        Assert.True(driver.ActiveSelf);
+        Constants.cameracounter = 2;
+        Engine.Frame(DrivingFixture.Frame);
+        Assert.True(hands.ActiveSelf);
+        Assert.False(driver.ActiveSelf);
+        Constants.cameracounter = 0;
+        Engine.Frame(DrivingFixture.Frame);
+        Assert.False(hands.ActiveSelf);
+        Assert.True(driver.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(8, false)]
+    [InlineData(10, true)]
+    public void Vehicles_8_and_10_keep_their_hands_out_of_the_camera_rule(int car, bool handsShownAsAuthored)
+    {
+        var g = DrivingFixture.LoadLevel(1, car);
+        var hands = Tagged(g, "hands");
+        var driver = Tagged(g, "driver");
+        Constants.cameracounter = 2;
+        DrivingFixture.Run(0.2f);
+        // Vehicle 8: hidden at the first frame and never shown; vehicle 10: never looked up at all.
+        Assert.Equal(handsShownAsAuthored, hands.ActiveSelf);
+        Assert.True(driver.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_level_that_does_not_exist_sends_the_player_to_the_garage()
+    {
+        DrivingFixture.Fresh();
+        Log.ClearRecent();
+        Constants.currentlevel = 16;
+        Constants.scenetoload = 2;
+        Scenes.LoadNow(2);
+        var g = GameManager.Instance!;
+        Assert.Null(g.Level);
+        Assert.Equal(1, Constants.scenetoload);
+        Assert.Contains(Log.Recent, l => l.Level == LogLevel.Warning && l.Text.Contains("Levels/Level016"));
+        Assert.Null(SceneObject.FindWithTag("Ground"));
+        for (var i = 0; i < 600 && Scenes.Active.Number != 1; i++) Engine.Frame(DrivingFixture.Frame);
+        Assert.Equal(1, Scenes.Active.Number);
+    }
+}
