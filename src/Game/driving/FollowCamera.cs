@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailbreaker.Platform;
+using Trailbreaker.Platform.Physics;
 
 namespace Trailbreaker.Game.Driving;
 
@@ -56,7 +57,10 @@ public class FollowCamera : Behaviour
             Transform.Rotation = Quaternion.Slerp(Transform.Rotation, view.Rotation, Math.Clamp(Clock.Delta * 5, 0, 1));
             return;
         }
-        var f = target.Forward;
+        // A body stepped at 100 Hz is drawn between its last two poses; follow that pose, not the last step's.
+        var body = target.Owner.GetComponent<Rigidbody>();
+        var at = body?.InterpolatedPosition ?? target.Position;
+        var f = Vector3.Transform(Vector3.UnitZ, body?.InterpolatedRotation ?? target.Rotation);
         var wanted = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
         if (!started)
         {
@@ -70,6 +74,6 @@ public class FollowCamera : Behaviour
         var rot = Transform.FromEuler(new Vector3(Angle, heading, 0));
         Transform.Rotation = rot;
         var back = Vector3.Transform(-Vector3.UnitZ, rot);
-        Transform.Position = target.Position + new Vector3(0, height, 0) + Distance * back;
+        Transform.Position = at + new Vector3(0, height, 0) + Distance * back;
     }
 }

@@ -44,6 +44,12 @@ public static class Engine
 
     public static int ObjectCount => active.ObjectCount;
 
+    /// <summary>
+    /// How far the frame's time lies past the last fixed step, as a fraction of a step (0..1): where to draw a body
+    /// between its last two physics poses so motion looks even when frames and steps do not line up.
+    /// </summary>
+    public static float FixedStepFraction => Clock.FixedDelta > 0 ? Math.Clamp(fixedAccumulator / Clock.FixedDelta, 0f, 1f) : 1f;
+
     /// <summary>Clears every object, scene, template, timer and hook: a fresh engine (tests, start-up).</summary>
     public static void Reset()
     {
@@ -121,9 +127,14 @@ public static class Engine
         // 6. late handlers
         RunHandlers(HandlerMask.LateFrame);
 
-        // 7. drawing
+        // 7. drawing, with moving bodies shown between their last two physics poses
         if (draw != null)
+        {
+            var interpolated = active.Systems.OfType<IDrawInterpolation>().ToArray();
+            foreach (var s in interpolated) Guard(() => s.BeforeDraw(FixedStepFraction));
             Guard(draw);
+            foreach (var s in interpolated) Guard(s.AfterDraw);
+        }
 
         // 8. end of frame
         EndOfFrame();

@@ -6,6 +6,15 @@ public interface ISceneSystem : IDisposable
     void FixedStep(float dt);
 }
 
+/// <summary>
+/// A scene system that moves objects to in-between poses for drawing (the window host only) and puts them back after.
+/// </summary>
+public interface IDrawInterpolation
+{
+    void BeforeDraw(float fraction);
+    void AfterDraw();
+}
+
 /// <summary>A loaded (or loading) world: its root objects, in creation order, and its systems.</summary>
 public sealed class Scene
 {

@@ -13,7 +13,7 @@ namespace Trailbreaker.Platform.Physics;
 /// reports trigger entries and contact stays. Bodies and colliders join when their components are enabled in the
 /// live scene and leave when disabled or destroyed; the world goes with its scene.
 /// </summary>
-public sealed class PhysicsWorld : ISceneSystem
+public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
 {
     public const float StandardGravity = 9.81f;
 
@@ -160,8 +160,8 @@ public sealed class PhysicsWorld : ISceneSystem
         var rot = t.Rotation;
         rb.Body!.Orientation = rot.J();
         rb.Body.Position = (t.Position + Vector3.Transform(rb.CenterOfMass * JitterMath.WorldScale(t), rot)).J();
-        rb.SyncedPosition = t.Position;
-        rb.SyncedRotation = t.Rotation;
+        rb.SyncedPosition = rb.PreviousPosition = t.Position;
+        rb.SyncedRotation = rb.PreviousRotation = t.Rotation;
     }
 
     internal void Teleport(Rigidbody rb)
@@ -304,6 +304,8 @@ public sealed class PhysicsWorld : ISceneSystem
             // Code moved the object (a reset, a kinematic platform): the body jumps to it.
             if (t.Position != rb.SyncedPosition || t.Rotation != rb.SyncedRotation)
                 Teleport(rb);
+            rb.PreviousPosition = t.Position;
+            rb.PreviousRotation = t.Rotation;
             rb.FlushForces(dt);
         }
         world.Step(dt, multiThread: false);
@@ -321,6 +323,34 @@ public sealed class PhysicsWorld : ISceneSystem
         DetectTriggers();
         DeliverContacts();
         Stepped?.Invoke(dt);
+    }
+
+    readonly List<Rigidbody> drawnBetween = new();
+
+    /// <summary>Moves interpolating bodies to their in-between pose for drawing (bodies code has just moved stay put).</summary>
+    public void BeforeDraw(float fraction)
+    {
+        drawnBetween.Clear();
+        foreach (var rb in bodies)
+        {
+            if (!rb.Interpolate || rb.Body == null || rb.Kind != BodyKind.Dynamic) continue;
+            var t = rb.Transform;
+            if (t.Position != rb.SyncedPosition || t.Rotation != rb.SyncedRotation) continue;
+            drawnBetween.Add(rb);
+            t.Position = Vector3.Lerp(rb.PreviousPosition, rb.SyncedPosition, fraction);
+            t.Rotation = Quaternion.Slerp(rb.PreviousRotation, rb.SyncedRotation, fraction);
+        }
+    }
+
+    /// <summary>Puts interpolating bodies back at their physics pose, exactly, so the next step sees no teleport.</summary>
+    public void AfterDraw()
+    {
+        foreach (var rb in drawnBetween)
+        {
+            rb.Transform.Position = rb.SyncedPosition;
+            rb.Transform.Rotation = rb.SyncedRotation;
+        }
+        drawnBetween.Clear();
     }
 
     void DetectTriggers()

@@ -38,6 +38,21 @@ public sealed class Rigidbody : Component
     // The pose the transform had right after the last sync; anything else means code moved the object.
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
+    internal Vector3 PreviousPosition;
+    internal Quaternion PreviousRotation = Quaternion.Identity;
+
+    /// <summary>
+    /// Draw the body between its last two physics poses (by <see cref="Engine.FixedStepFraction"/>) instead of at the
+    /// last one, so a vehicle stepped at 100 Hz moves evenly in a 60 Hz picture. Physics and code see the real pose.
+    /// </summary>
+    public bool Interpolate { get; set; }
+
+    /// <summary>Where the body is drawn this frame: the in-between pose when <see cref="Interpolate"/> is on.</summary>
+    public Vector3 InterpolatedPosition =>
+        Interpolate && Body != null ? Vector3.Lerp(PreviousPosition, SyncedPosition, Engine.FixedStepFraction) : Transform.Position;
+
+    public Quaternion InterpolatedRotation =>
+        Interpolate && Body != null ? Quaternion.Slerp(PreviousRotation, SyncedRotation, Engine.FixedStepFraction) : Transform.Rotation;
 
     public BodyKind Kind
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trailbreaker.Game.Driving;
 using Trailbreaker.Platform;
 using Trailbreaker.Platform.Input;
+using Trailbreaker.Platform.Physics;
 
 namespace Trailbreaker.Game.Tests.Driving;
 
@@ -17,7 +18,9 @@ public class FollowCameraTests
         var follow = cam.GetComponent<FollowCamera>()!;
         var car = g.CurrentCar!.Transform;
         DrivingFixture.Run(0.5f);
-        var offset = cam.Transform.Position - (car.Position + new Vector3(0, follow.height, 0));
+        var body = g.CurrentCar!.GetComponent<Rigidbody>()!;
+        Assert.True(body.Interpolate);
+        var offset = cam.Transform.Position - (body.InterpolatedPosition + new Vector3(0, follow.height, 0));
         Assert.Equal(FollowCamera.Distance, offset.Length(), 2);
         // Pitched down by Angle, looking the vehicle's way.
         var f = cam.Transform.Forward;

@@ -53,6 +53,7 @@ public static class DrivingScene
         for (var i = 0; i < VehicleCount; i++)
         {
             var rig = RigFactory(i);
+            if (rig.GetComponent<Trailbreaker.Platform.Physics.Rigidbody>() is { } body) body.Interpolate = true;
             rig.Transform.Position = start;
             rig.Transform.Rotation = heading;
             rig.SetActive(false);
