@@ -89,6 +89,8 @@ public static class DrivingScene
         _ = sun;
         LastBuildMs = watch.Elapsed.TotalMilliseconds;
         LastLevelMs = build?.Milliseconds ?? 0;
+        if (build != null)
+            Log.Info($"Level {level} \"{build.Def.Name}\": terrain and shapes {LastLevelMs:0} ms on a worker, scene build {LastBuildMs:0} ms");
         yield return 1f;
     }
 }

@@ -39,11 +39,16 @@ public static class DrivingScriptCommands
 
     static IEnumerator StartLevel(int n)
     {
+        // Let the splash hand over to the garage first, or its own load would replace ours.
+        var settle = 0;
+        while ((Scenes.Active.Number is not (1 or 2) || Scenes.Pending != null) && settle++ < 2000)
+            yield return null;
         Constants.currentlevel = n;
         Constants.scenetoload = 2;
         UIManager.CreateScreen("Loading");
-        var wait = 0;
-        while ((Scenes.Active.Number != 2 || GameManager.Instance == null) && wait++ < 2000)
+        // Wall-clock limit: the headless host runs frames far faster than the worker builds the terrain.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while ((Scenes.Active.Number != 2 || GameManager.Instance == null) && watch.Elapsed.TotalSeconds < 30)
             yield return null;
         yield return null;
     }
@@ -54,8 +59,9 @@ public static class DrivingScriptCommands
         var start = Clock.Time;
         while (Clock.Time - start < seconds)
         {
-            if (Autopilot.Instance is { Reached: true })
+            if (Autopilot.Instance is { Reached: true } pilot)
             {
+                Log.Info($"Autopilot reached the parking zone after {pilot.DrivenSeconds:0.0} s of game time");
                 output.WriteLine("cleared");
                 output.Flush();
                 yield break;
