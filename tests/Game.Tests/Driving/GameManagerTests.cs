@@ -84,6 +84,22 @@ public class GameManagerTests
     }
 
     [Theory]
+    [InlineData(0.25f, 0.75f)]
+    [InlineData(0f, 0f)]
+    public void Music_and_sound_play_at_the_stored_volumes(float music, float sound)
+    {
+        DrivingFixture.Fresh();
+        if (music > 0) Store.SetFloat("music", music);
+        if (sound > 0) Store.SetFloat("sound", sound);
+        Constants.currentlevel = 2;
+        Scenes.LoadNow(2);
+        Engine.Frame(DrivingFixture.Frame);
+        var g = GameManager.Instance!;
+        Assert.Equal(music, g.music!.Volume);
+        Assert.Equal(sound, Trailbreaker.Platform.Audio.AudioListener.Volume);
+    }
+
+    [Theory]
     [InlineData(0, "Day", 100, 114, 210)]
     [InlineData(1, "Sunset", 210, 134, 100)]
     public void The_sky_and_its_fog_follow_the_draw(int rand, string sky, byte r, byte gr, byte b)

@@ -85,8 +85,8 @@ public static class StandInRig
         var glow = new SceneObject("Glow", led) { Tag = "carglow" };
         glow.AddComponent<ParticleEmitter>(p => { p.StartColor = Rgba.FromHex("#35C8E0").WithAlpha(0.2f); p.Rate = 10; p.Speed = 0.2f; p.Additive = true; });
         var driver = new SceneObject("Driver", root) { Tag = "driver" };
-        driver.Transform.LocalPosition = new Vector3(-0.4f, 0.75f, -0.2f);
-        driver.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Sphere(0.18f, 10, 8); r.Material = new Material("Skin", Rgba.FromHex("#C89878")); });
+        driver.Transform.LocalPosition = new Vector3(-0.4f, 0.58f, -0.2f);
+        driver.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Sphere(0.16f, 10, 8); r.Material = new Material("Skin", Rgba.FromHex("#C89878")); });
         var hands = new SceneObject("Hands", root) { Tag = "hands" };
         hands.Transform.LocalPosition = new Vector3(-0.4f, 0.85f, 0.35f);
 

@@ -44,14 +44,17 @@ public sealed class LevelBuild
             for (var x = 0; x < n; x++)
                 grid[x, z] = g.H(x, z);
         var palette = LevelPalette.For(def);
+        // The three heavy parts read the finished ground only, so they run side by side.
+        var soupTask = Task.Run(() => TerrainCollider.Precompute(g.Heights, n, n, g.Cell));
+        var sceneryTask = Task.Run(() => Scatter(def, g, palette));
         var chunks = MeshBuilder.Terrain(grid, g.Cell, 64, 4f, (p, nor) =>
         {
             var ix = Math.Clamp((int)MathF.Round(p.X / g.Cell), 0, n - 1);
             var iz = Math.Clamp((int)MathF.Round(p.Z / g.Cell), 0, n - 1);
             return palette.Ground(def, g, p + g.Origin, nor, g.Road[iz * n + ix]);
         });
-        var soup = TerrainCollider.Precompute(g.Heights, n, n, g.Cell);
-        var scenery = Scatter(def, g, palette);
+        var soup = soupTask.GetAwaiter().GetResult();
+        var scenery = sceneryTask.GetAwaiter().GetResult();
         return new LevelBuild(def, g, chunks, soup, scenery, watch.Elapsed.TotalMilliseconds);
     }
 
@@ -81,7 +84,7 @@ public sealed class LevelBuild
         }
         bool Free(Vector2 p, float clearance)
         {
-            if (g.RoadDistance(p) < def.RoadWidth / 2 + clearance) return false;
+            if (g.RoadDistanceNear(p) < def.RoadWidth / 2 + clearance + g.Cell) return false;
             if (Vector2.Distance(p, def.Parking.At) < def.Parking.Size.Length() / 2 + 5) return false;
             if (def.Terrain.River is { } r && LevelGround.DistanceToPath(p, r.Path) < r.Width / 2 + 3) return false;
             if (def.Terrain.Pit is { } pit && Vector2.Distance(p, pit.At) < pit.Radius * 0.9f) return false;

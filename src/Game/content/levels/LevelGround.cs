@@ -17,6 +17,7 @@ public sealed class LevelGround
     readonly List<Vector2> roadPoints = new();
     readonly List<float> roadHeights = new();
     readonly List<float> roadStations = new();
+    readonly float[] distance;
 
     public LevelGround(LevelDef def)
     {
@@ -27,6 +28,7 @@ public sealed class LevelGround
         half = (Samples - 1) * Cell / 2;
         Heights = new float[Samples * Samples];
         Road = new float[Samples * Samples];
+        distance = new float[Samples * Samples];
         Build();
     }
 
@@ -62,6 +64,14 @@ public sealed class LevelGround
     /// <summary>Distance in metres from p to the route's centre line.</summary>
     public float RoadDistance(Vector2 p) => Nearest(p).Distance;
 
+    /// <summary>Distance to the road from the nearest sample, within a cell's width: quick, for scattering scenery.</summary>
+    public float RoadDistanceNear(Vector2 p)
+    {
+        var x = Math.Clamp((int)MathF.Round((p.X + half) / Cell), 0, Samples - 1);
+        var z = Math.Clamp((int)MathF.Round((p.Y + half) / Cell), 0, Samples - 1);
+        return distance[z * Samples + x];
+    }
+
     /// <summary>A point relative to a box's centre in the box's frame: x across, y along its heading.</summary>
     public static Vector2 ToLocal(Vector2 d, float headingDegrees)
     {
@@ -93,18 +103,16 @@ public sealed class LevelGround
 
         GradeRoad(padHeight);
         var roadHalf = def.RoadWidth / 2;
-        Blend((p, h) =>
-        {
-            var (d, rh) = Nearest(p);
-            if (d >= roadHalf + Shoulder) return h;
-            var k = d <= roadHalf ? 1 : 1 - Smooth((d - roadHalf) / Shoulder);
-            return Lerp(h, rh, k);
-        });
         for (var z = 0; z < n; z++)
             for (var x = 0; x < n; x++)
             {
-                var d = Nearest(new Vector2(x * Cell - half, z * Cell - half)).Distance;
-                Road[z * n + x] = d <= roadHalf - 0.5f ? 1 : d >= roadHalf + 1.5f ? 0 : 1 - (d - roadHalf + 0.5f) / 2f;
+                var i = z * n + x;
+                var (d, rh) = Nearest(new Vector2(x * Cell - half, z * Cell - half));
+                distance[i] = d;
+                Road[i] = d <= roadHalf - 0.5f ? 1 : d >= roadHalf + 1.5f ? 0 : 1 - (d - roadHalf + 0.5f) / 2f;
+                if (d >= roadHalf + Shoulder) continue;
+                var k = d <= roadHalf ? 1 : 1 - Smooth((d - roadHalf) / Shoulder);
+                Heights[i] = Lerp(Heights[i], rh, k);
             }
 
         if (t.River is { } river)
