@@ -23,8 +23,20 @@ public static class AdNetwork
     static AdVideo? video;
     static long keyFrame = -1;
 
-    public static bool IsInitialised { get; private set; }
-    public static string AppId { get; private set; } = "";
+    static bool initialised;
+    static string appId = "";
+
+    public static bool IsInitialised
+    {
+        get { ForgetIfReset(); return initialised; }
+        private set => initialised = value;
+    }
+
+    public static string AppId
+    {
+        get { ForgetIfReset(); return appId; }
+        private set => appId = value;
+    }
 
     /// <summary>Starts the network client with the game's application id. Loads work before it too.</summary>
     public static void Initialise(string appId)
@@ -80,13 +92,17 @@ public static class AdNetwork
     /// </summary>
     internal static void EnsureWorld()
     {
-        if (overlay is { Gone: true })
-        {
-            overlay = null;
-            ClearState();
-        }
+        ForgetIfReset();
         overlay ??= new AdOverlay();
         Engine.AddInputHook("ads", Tick);
+    }
+
+    /// <summary>Drops the old world's state when the engine was reset since the last use.</summary>
+    internal static void ForgetIfReset()
+    {
+        if (overlay is not { Gone: true }) return;
+        overlay = null;
+        ClearState();
     }
 
     internal static AdOverlay Overlay

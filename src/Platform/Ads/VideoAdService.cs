@@ -11,7 +11,14 @@ public static class VideoAdService
     static readonly HashSet<string> fetching = new(StringComparer.Ordinal);
     static double readyFrom = double.PositiveInfinity;
 
-    public static bool IsInitialised { get; private set; }
+    static bool initialised;
+
+    public static bool IsInitialised
+    {
+        get { AdNetwork.ForgetIfReset(); return initialised; }
+        private set => initialised = value;
+    }
+
     public static string GameId { get; private set; } = "";
     public static bool TestMode { get; private set; }
 
@@ -22,8 +29,8 @@ public static class VideoAdService
             Log.Warning("The rewarded-video service was started without a game id");
         GameId = gameId ?? "";
         TestMode = testMode;
-        if (IsInitialised) return;
-        IsInitialised = true;
+        if (initialised) return;
+        initialised = true;
         var delay = AdNetwork.LoadDelay();
         readyFrom = Clock.RealTime + delay;
         Log.Info($"Rewarded-video service started (game \"{GameId}\"{(testMode ? ", test mode" : "")})");
@@ -33,7 +40,7 @@ public static class VideoAdService
     public static bool IsReady(string zone = "rewardedVideo")
     {
         AdNetwork.EnsureWorld();
-        if (!IsInitialised || AdSettings.FailAll || string.IsNullOrEmpty(zone)) return false;
+        if (!initialised || AdSettings.FailAll || string.IsNullOrEmpty(zone)) return false;
         if (ready.TryGetValue(zone, out var r)) return r;
         return Clock.RealTime >= readyFrom - 1e-9;
     }
