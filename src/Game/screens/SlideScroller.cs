@@ -99,7 +99,8 @@ public class SlideScroller : Behaviour
             var seen = Math.Clamp(Math.Min(left + 1, visibleSlides) - Math.Max(left, 0), 0, 1);
             var slide = content.GetChild(k);
             var group = slide.GetComponent<CanvasGroup>() ?? slide.AddComponent<CanvasGroup>();
-            group.Alpha = seen * seen;
+            // Steep, so a slide leaving the window is gone before it reaches the arrows.
+            group.Alpha = seen * seen * seen * seen;
             group.BlocksRaycasts = seen > 0.99f;
         }
     }

@@ -187,13 +187,17 @@ internal sealed class AdOverlay
         veil.Color = UiColor.Black.WithAlpha(0.72f);
 
         var size = new Vector2(780, 440);
-        var panel = Box(layer, "AdCard", new Vector2(0.5f, 0.5f), Vector2.Zero, size, new UiColor(0x22, 0x20, 0x1D, 250), 22);
+        var cardColor = new UiColor(0x22, 0x20, 0x1D);
+        var panel = Box(layer, "AdCard", new Vector2(0.5f, 0.5f), Vector2.Zero, size, cardColor, 22);
         var img = panel.GetComponent<Image>()!;
         img.Shadow = true;
         img.Outline = c.Accent.WithAlpha(0.5f);
-        // A band of the promotion's colour across the top of the card.
-        var band = Box(panel, "Band", new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(size.X, 150), c.Accent.WithAlpha(0.28f), 22);
+        // A band of the promotion's colour along the top, under the "Ad" mark: rounded above, square below.
+        var bandColor = cardColor.Lerp(c.Accent with { A = 255 }, 0.3f);
+        var band = Box(panel, "Band", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(size.X, 68), bandColor, 22);
         band.GetComponent<Image>()!.RaycastTarget = false;
+        var bandFoot = Box(panel, "BandFoot", new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(size.X, 24), bandColor, 0);
+        bandFoot.GetComponent<Image>()!.RaycastTarget = false;
         Badge(panel, new Vector2(28, -size.Y / 2 + 34), 1.2f);
         Label(panel, "Sponsor", show.IsVideo ? "Rewarded video" : "Promotion", new Vector2(0, 0.5f), new Vector2(100, -size.Y / 2 + 34),
             new Vector2(300, 30), UiStyle.SmallSize, false, TextAlign.Left).Color = UiStyle.TextLight.WithAlpha(0.7f);
