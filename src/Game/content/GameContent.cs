@@ -16,5 +16,6 @@ public static class GameContent
         Scenes.Register(2, DrivingScene.Build);
 
         ScreenTemplates.Register();
+        EndScreenTemplates.Register();
     }
 }
