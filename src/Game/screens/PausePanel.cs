@@ -9,7 +9,7 @@ public class PausePanel : Behaviour
 {
     long openedFrame;
 
-    protected internal override void OnFirstRun() => openedFrame = Clock.Frame;
+    protected internal override void OnCreate() => openedFrame = Clock.Frame;
 
     protected internal override void OnFrame()
     {
