@@ -16,6 +16,9 @@ public static class EndScreenTemplates
     public const int PromptOrder = PopupOrder + 1;
 
     /// <summary>The rewarded-video buttons: a deeper sky blue, so white text reads on it.</summary>
+    /// <summary>The prompts' cards are opaque: a see-through card over the clear screen's card reads as clutter.</summary>
+    public static readonly UiColor PromptCard = new(0x26, 0x23, 0x20);
+
     public static readonly UiColor VideoBlue = new(0x3A, 0x7C, 0xA5);
 
     public static void Register()

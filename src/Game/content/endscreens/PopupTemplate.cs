@@ -14,8 +14,9 @@ public static class PopupTemplate
     public static SceneObject Build()
     {
         var root = Canvas("popup", EndScreenTemplates.PromptOrder);
-        Dim(root, 0.35f);
+        Dim(root, 0.5f);
         var card = Card(root, "Card", new Vector2(560, 380), "New in the garage", UiIcon.Gem);
+        card.GetComponent<Image>()!.Color = EndScreenTemplates.PromptCard;
         card.GetComponent<Image>()!.Outline = UiStyle.Gem.WithAlpha(0.8f);
         card.FindChild("TitleIcon")!.GetComponent<Image>()!.Color = UiStyle.Gem;
         var controller = root.AddComponent<popup>(p => p.promotedcar = PromotedCar);

@@ -11,8 +11,9 @@ public static class RateusTemplate
     public static SceneObject Build()
     {
         var root = Canvas("Rateus", EndScreenTemplates.PromptOrder);
-        Dim(root, 0.35f);
+        Dim(root, 0.5f);
         var card = Card(root, "Card", new Vector2(520, 340), "Enjoying the ride?", UiIcon.Check);
+        card.GetComponent<Image>()!.Color = EndScreenTemplates.PromptCard;
         card.GetComponent<Image>()!.Outline = UiStyle.Gold.WithAlpha(0.8f);
         var stars = Group(card, "Stars", Top, new Vector2(0, 104), new Vector2(300, 48));
         for (var i = 0; i < 5; i++)
