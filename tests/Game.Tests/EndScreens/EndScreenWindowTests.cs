@@ -83,12 +83,17 @@ public sealed class EndScreenWindowTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Every_end_screen_works_headless() => Play(window: false);
+
     [WindowFact]
-    public void Every_end_screen_works_in_the_window_and_is_pictured()
+    public void Every_end_screen_works_in_the_window_and_is_pictured() => Play(window: true);
+
+    void Play(bool window)
     {
         var shots = Environment.GetEnvironmentVariable("TB_SHOTS") ?? Path.Combine(dataDir, "shots");
         plan.Clear();
-        foreach (var level in new[] { 1, 2, 9, 10 }) plan.Enqueue(level);
+        foreach (var level in new[] { 1, 2, 2, 9, 10 }) plan.Enqueue(level);
         var script = Path.Combine(dataDir, "screens.txt");
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(script, $"""
@@ -125,6 +130,11 @@ public sealed class EndScreenWindowTests : IDisposable
             waitfor Pause 10
             wait 0.5
             key Up 0.3
+            waitfor LevelFailMenu 10
+            click Restart
+            waitfor Pause 10
+            wait 0.5
+            key Up 0.3
             waitfor LevelClearMenu 10
             wait 2
             screenshot {shots}/rateus.png
@@ -145,6 +155,7 @@ public sealed class EndScreenWindowTests : IDisposable
         {
             ScriptPath = script,
             DataDir = dataDir,
+            Headless = !window,
             FirstScene = 1,
             Boot = () =>
             {
@@ -156,11 +167,13 @@ public sealed class EndScreenWindowTests : IDisposable
         var console = Console.Error;
         Console.SetError(errors);
         int code;
-        try { code = Environment.GetEnvironmentVariable("TB_HEADLESS") == "1" ? HeadlessHost.Run(options, () => new GameScriptControls()) : WindowHost.Run(options, () => new GameScriptControls()); }
+        try { code = window ? WindowHost.Run(options, () => new GameScriptControls()) : HeadlessHost.Run(options, () => new GameScriptControls()); }
         finally { Console.SetError(console); }
         Assert.True(code == 0, errors + string.Join("\n", Log.Recent.Select(l => l.Text)));
+        // The promotion's "Show me" opened the garage on the promoted vehicle.
+        Assert.Equal(4, Constants.currentcar);
+        if (!window) return;
         foreach (var name in new[] { "hud", "pause", "levelclear", "levelfail", "continued", "rateus", "popup" })
             Assert.True(new FileInfo(Path.Combine(shots, name + ".png")).Length > 2000, name);
-        Assert.Equal(4, Constants.currentcar);
     }
 }
