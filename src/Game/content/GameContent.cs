@@ -18,6 +18,7 @@ public static class GameContent
 
         ScreenTemplates.Register();
         MenuScreens.Register();
+        EndScreenTemplates.Register();
         GarageScene.RegisterTemplates();
 
         AdSettings.FailAll = options.AdsFail;

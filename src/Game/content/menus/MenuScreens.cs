@@ -22,7 +22,6 @@ public static class MenuScreens
     {
         Templates.Register("Menus/MainMenu", BuildMainMenu);
         Templates.Register("Menus/LevelSelection", BuildLevelSelection);
-        Templates.Register("Menus/Rateus", BuildRateus);
     }
 
     /// <summary>The title, Play and Quit in the middle, the two switches bottom left, the store links bottom right.</summary>
@@ -137,19 +136,5 @@ public static class MenuScreens
             f.number = number;
             f.locked = locked;
         });
-    }
-
-    /// <summary>The rating prompt over the level-clear screen: rate, or close it.</summary>
-    static SceneObject BuildRateus()
-    {
-        var root = Canvas("Rateus", PopupOrder + 1);
-        Dim(root, 0.4f);
-        var rate = root.AddComponent<Rateus>();
-        var card = Card(root, "Card", new Vector2(600, 330), "Enjoying the trail?", UiIcon.Check);
-        Label(card, "Body", "A rating helps other drivers find Trailbreaker.", TopLeft, new Vector2(32, 100), new Vector2(536, 80), UiStyle.LabelSize,
-            align: TextAlign.TopLeft, color: UiStyle.TextLight.WithAlpha(0.85f));
-        Button(card, "RateUS", "Rate us", UiIcon.Check, BottomRight, new Vector2(-32, -32), new Vector2(240, 68), UiStyle.Sunset, rate.RateUS);
-        Button(card, "Close", "Not now", UiIcon.Close, BottomLeft, new Vector2(32, -32), new Vector2(220, 68), UiStyle.Mud, () => SceneObject.Destroy(root));
-        return root;
     }
 }

@@ -19,7 +19,7 @@ public static class GarageScene
         SceneParts.Ground("Yard", 400, new Rgba(0.45f, 0.36f, 0.27f));
         yield return 0.5f;
         yield return null;
-        SceneParts.ScreenManager();
+        SceneParts.ScreenManager().Owner.AddComponent<SceneClock>();
         // The menu music: the main menu finds it by its tag and switches it on and off.
         var music = new SceneObject("MenuMusic") { Tag = "menumusic" };
         music.AddComponent<AudioSource>(a =>
@@ -72,4 +72,13 @@ public class GaragePlaceholder : Behaviour
         UIManager.CreateScreen("MainMenu");
         SceneObject.Destroy(Owner);
     }
+}
+
+/// <summary>
+/// A loaded scene sets the time scale: a level left frozen (pause, fail, clear) must not leave the menus of
+/// the next scene frozen before its garage has started.
+/// </summary>
+public class SceneClock : Behaviour
+{
+    protected internal override void OnCreate() => Clock.Scale = 1;
 }
