@@ -17,8 +17,6 @@ namespace Trailbreaker.Game;
 [SuppressMessage("Style", "IDE1006", Justification = "The garage's names are the design's own.")]
 public partial class CarSelection : Behaviour
 {
-    public const int Failed = 0, Skipped = 1, Finished = 2;
-
     /// <summary>The live controller (set when the garage screen is created).</summary>
     public static CarSelection? instance;
 
@@ -349,29 +347,13 @@ public partial class CarSelection : Behaviour
     }
 
     /// <summary>Asks the rewarded-video service for a video of the zone "rewardedVideo", answered by <see cref="HandleShowResult"/>.</summary>
-    public void ShowRewardedVideo()
-    {
-        // The advertising layer is not part of this build yet: say so instead of pretending a video ran.
-        Log.Warning("Rewarded videos are not available in this build; nothing was shown or paid");
-    }
+    public void ShowRewardedVideo() => ScreenAds.AdRewardedShow(HandleShowResult);
 
-    /// <summary>The result of a rewarded video: failed 0, skipped 1, finished 2. Only a finished one pays.</summary>
-    public void HandleShowResult(int result)
-    {
-        switch (result)
-        {
-            case Finished:
-                Log.Info("Video completed - Offer a reward to the player");
-                Store.SetInt("score", Store.GetInt("score") + 300);
-                break;
-            case Skipped:
-                Log.Warning("Video was skipped - Do NOT reward the player");
-                break;
-            default:
-                Log.Error("Video failed to show");
-                break;
-        }
-    }
+    /// <summary>
+    /// The result of a rewarded video (failed 0, skipped 1, finished 2): a finished one adds 300 to the stored
+    /// money. The money label is left as it is; the new balance shows at its next refresh.
+    /// </summary>
+    public void HandleShowResult(int result) => ScreenAds.HandleResult(result, paying: true);
 
     // ---------------------------------------------------------------- leaving, links
 

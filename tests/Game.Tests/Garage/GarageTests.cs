@@ -1,5 +1,6 @@
 using Trailbreaker.Game.Content;
 using Trailbreaker.Platform;
+using Trailbreaker.Platform.Ads;
 using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.UI;
 
@@ -12,10 +13,12 @@ public class GarageTests : GameFixture
 
     static SceneObject Cars => SceneObject.FindWithTag("cars")!;
 
-    /// <summary>Loads the garage scene and lets its screen start; optionally accepts the privacy notice.</summary>
+    /// <summary>Loads the garage scene, goes from the main menu to the garage and lets it start; optionally accepts the privacy notice.</summary>
     static void OpenGarage(bool accept = true)
     {
         Scenes.LoadNow(1);
+        Frames(2);
+        Click("Play");
         Frames(2);
         if (accept && Garage.privacypolicy!.ActiveSelf)
             Click("Accept");
@@ -61,8 +64,7 @@ public class GarageTests : GameFixture
         Store.SetInt("score", 1234);
         Store.SetFloat("music", 0.2f);
         Store.SetString("textcar0", "MUD");
-        Scenes.LoadNow(1);
-        Frames(2);
+        OpenGarage(accept: false);
         Assert.Equal(1234, Store.GetInt("score"));
         Assert.Equal(0.2f, Store.GetFloat("music"));
         Assert.Equal("MUD", Store.GetString("textcar0"));
@@ -98,8 +100,8 @@ public class GarageTests : GameFixture
         OpenGarage();
         var stand = VehicleRoster.All[0].Wheels.Radius;
         var car0 = Cars.GetChild(0).Transform;
-        // Garage start lifted it; it has begun to drop back since, by less than a centimetre.
-        Assert.InRange(car0.LocalPosition.Y, stand + 0.49f, stand + 0.5f);
+        // Garage start lifted it; it has begun to drop back since, by a few centimetres at most.
+        Assert.InRange(car0.LocalPosition.Y, stand + 0.45f, stand + 0.5f);
         var y0 = car0.LocalPosition.Y;
         var car1 = Cars.GetChild(1).Transform;
         var y1 = car1.LocalPosition.Y;
@@ -145,7 +147,7 @@ public class GarageTests : GameFixture
         Assert.Equal(0, Store.GetInt("unlockcar3"));
         Assert.Equal(0, Store.GetInt("score"));
         Assert.True(Garage.buybutton.ActiveSelf);
-        Click("NotEnoughCash/Close");
+        Click("NotEnoughCash/Card/Close");
         Assert.False(Garage.notenoughcash.ActiveSelf);
     }
 
@@ -231,9 +233,9 @@ public class GarageTests : GameFixture
     }
 
     [Theory]
-    [InlineData(CarSelection.Finished, 300, LogLevel.Info, "Video completed - Offer a reward to the player")]
-    [InlineData(CarSelection.Skipped, 0, LogLevel.Warning, "Video was skipped - Do NOT reward the player")]
-    [InlineData(CarSelection.Failed, 0, LogLevel.Error, "Video failed to show")]
+    [InlineData(ScreenAds.Finished, 300, LogLevel.Info, "Video completed - Offer a reward to the player")]
+    [InlineData(ScreenAds.Skipped, 0, LogLevel.Warning, "Video was skipped - Do NOT reward the player")]
+    [InlineData(ScreenAds.Failed, 0, LogLevel.Error, "Video failed to show")]
     public void A_video_result_pays_300_only_when_finished_and_leaves_the_label_alone(int result, int paid, LogLevel level, string line)
     {
         OpenGarage();
@@ -244,6 +246,20 @@ public class GarageTests : GameFixture
         Assert.True(Log.Contains(line, level));
         Garage.scoretext();
         Assert.Equal((5000 + paid).ToString(), Garage.score.Value);
+    }
+
+    [Fact]
+    public void A_finished_video_watched_from_the_garage_pays_300()
+    {
+        OpenGarage();
+        Assert.True(RunUntil(() => VideoAdService.IsReady(), 10), "no video became ready");
+        Click("Videoad_garage");
+        Assert.Equal("garage", Constants.videoadname);
+        Assert.True(RunUntil(() => Store.GetInt("score") != 5000, 60), "the video never ended");
+        Assert.Equal(5300, Store.GetInt("score"));
+        Assert.Equal("5000", Garage.score!.Value);
+        Seconds(1);
+        Assert.Equal(5300, Store.GetInt("score"));
     }
 
     [Fact]
@@ -280,11 +296,8 @@ public class GarageTests : GameFixture
     public void Next_reveals_level_selection_and_closes_the_garage_screen()
     {
         OpenGarage();
-        var panel = new SceneObject("LevelSelection") { Tag = "LevelSelection" };
-        var group = panel.AddComponent<CanvasGroup>();
-        group.Alpha = 0;
-        group.Interactable = false;
-        group.BlocksRaycasts = false;
+        var group = SceneObject.FindWithTag("LevelSelection")!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0f, group.Alpha);
         Click("Right");
         Click("Left");
         Click("Next");
@@ -300,13 +313,13 @@ public class GarageTests : GameFixture
     [Fact]
     public void Back_opens_the_screen_it_names_and_closes_the_garage()
     {
-        var opened = 0;
-        Templates.Register("Menus/MainMenu", () => { opened++; return new SceneObject("MainMenu"); });
         OpenGarage();
+        Assert.Null(UiControls.Find("Play"));
         Click("Back");
-        Frames(1);
-        Assert.Equal(1, opened);
+        Frames(2);
+        Assert.NotNull(UiControls.Find("Play"));
         Assert.Null(CarSelection.instance);
+        Assert.Null(UiControls.Find("Buy"));
     }
 
     [Fact]

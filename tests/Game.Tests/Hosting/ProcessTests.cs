@@ -49,7 +49,7 @@ public class ProcessTests : IDisposable
     public void Headless_script_from_standard_input_reaches_the_garage_and_the_driving_scene()
     {
         var (code, output, err) = Start(["--headless", "--data-dir", dataDir, "--script", "-"],
-            "waitfor Drive 10\nscene\nclick Drive\nwaitfor Garage\nscene\nquit\n");
+            "waitfor Play 10\nscene\nclick Play\nwait 0.1\nclick Next\nwait 0.1\nclick SelectLevel_1\nwaitfor Garage\nscene\nquit\n");
         Assert.True(code == 0, err);
         Assert.Equal(new[] { "1", "2" }, output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.True(File.Exists(Path.Combine(dataDir, "progress.db")));
@@ -88,7 +88,7 @@ public class ProcessTests : IDisposable
     public void Startup_bench_prints_json_lines()
     {
         var (code, output, err) = Start(["--headless", "--data-dir", dataDir, "--bench", "startup", "--script", "-"],
-            "waitfor Drive 10\nclick Drive\nwaitfor Garage\nquit\n");
+            "waitfor Play 10\nclick Play\nwait 0.1\nclick Next\nwait 0.1\nclick SelectLevel_1\nwaitfor Garage\nquit\n");
         Assert.True(code == 0, err);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains(lines, l => l.StartsWith("{\"bench\":\"startup\",\"ms\":"));
@@ -101,7 +101,7 @@ public class ProcessTests : IDisposable
     {
         var shots = Path.Combine(dataDir, "shots");
         var (code, _, err) = Start(["--data-dir", dataDir, "--script", "-"],
-            $"wait 1\nscreenshot {shots}/splash.png\nwaitfor Drive 10\nscreenshot {shots}/garage.png\nclick Drive\nwaitfor Garage\nscreenshot {shots}/driving.png\nquit\n");
+            $"wait 1\nscreenshot {shots}/splash.png\nwaitfor Play 10\nscreenshot {shots}/garage.png\nclick Play\nwait 0.1\nclick Next\nwait 0.1\nclick SelectLevel_1\nwaitfor Garage\nscreenshot {shots}/driving.png\nquit\n");
         Assert.True(code == 0, err);
         foreach (var name in new[] { "splash", "garage", "driving" })
             Assert.True(new FileInfo(Path.Combine(shots, name + ".png")).Length > 2000, name);

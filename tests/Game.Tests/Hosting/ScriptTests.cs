@@ -25,22 +25,28 @@ public class ScriptTests : GameFixture
     public void Splash_to_garage_to_driving_and_back()
     {
         var (runner, output, errors) = Run("""
-            # from the splash to the garage, a drive and back
-            waitfor Drive 10
+            # from the splash to the main menu, through the garage and level selection to a drive, and back
+            waitfor Play 10
             scene
-            click Drive
+            click Play
+            wait 0.1
+            click Next
+            wait 0.1
+            click SelectLevel_1
             waitfor Garage
             scene
             set textcar0 text 4 X 4
             expect textcar0 4 X 4
+            # the interstitial shown on the way covers the scene until it is closed
+            click CloseAd
             click Garage
-            waitfor Drive
+            waitfor Play
             scene
             store
             """);
         Assert.False(runner.Failed, errors.ToString());
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(new[] { "1", "2", "1", "{\"textcar0\":\"4 X 4\"}" }, lines);
+        Assert.Equal(new[] { "1", "2", "1", "{\"RewardWacthed\":0,\"checkvolume\":1,\"music\":0.5,\"score\":5000,\"sound\":0.5,\"textcar0\":\"4 X 4\"}" }, lines);
     }
 
     [Theory]

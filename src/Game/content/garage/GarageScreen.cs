@@ -21,7 +21,8 @@ public static class GarageScreen
 
     public static SceneObject Build()
     {
-        var root = Canvas(TemplateName);
+        // The root keeps the name the other screens and scripts know it by.
+        var root = Canvas("GarageScreen");
         var cs = root.AddComponent<CarSelection>(c =>
         {
             c.carsprice = (int[])GarageCatalogue.Prices.Clone();
@@ -186,16 +187,18 @@ public static class GarageScreen
         return panel;
     }
 
+    /// <summary>
+    /// The privacy notice: a strip over the top of the showroom that leaves every control free, so the garage can
+    /// be used while it shows; Accept remembers the choice and closes it.
+    /// </summary>
     static SceneObject PrivacyNotice(SceneObject root, CarSelection cs)
     {
-        var panel = Fill(root, "PrivacyPolicy");
-        Dim(panel, 0.65f);
-        var card = Card(panel, "Card", new Vector2(640, 360), "Your privacy", UiIcon.Check);
-        Label(card, "Message",
-            "Trailbreaker keeps your progress on this computer only. The adverts in the game come from a local stand-in and send nothing anywhere. "
-            + "Press Accept to carry on.",
-            Top, new Vector2(0, 96), new Vector2(560, 150), UiStyle.LabelSize - 6, false, TextAlign.Center, UiStyle.TextLight);
-        Button(card, "Accept", "Accept", UiIcon.Check, Bottom, new Vector2(0, -28), new Vector2(240, 68), UiStyle.Forest.Lighten(0.1f), () =>
+        var panel = Box(root, "PrivacyPolicy", Top, new Vector2(-90, 84), new Vector2(620, 92), UiStyle.Panel, 16, shadow: true);
+        panel.GetComponent<Image>()!.Outline = UiStyle.Sand.WithAlpha(0.5f);
+        Icon(panel, "Icon", UiIcon.Check, Left, new Vector2(16, 0), 34, UiStyle.Sand);
+        Label(panel, "Message", "Your progress stays on this computer. The adverts come from a stand-in inside the game and send nothing anywhere.",
+            Left, new Vector2(62, 0), new Vector2(390, 80), UiStyle.SmallSize - 2, false, TextAlign.Left, UiStyle.TextLight);
+        Button(panel, "Accept", "Accept", UiIcon.None, Right, new Vector2(-14, 0), new Vector2(136, 56), UiStyle.Forest.Lighten(0.1f), () =>
         {
             cs.Accept();
             panel.SetActive(false);

@@ -194,6 +194,7 @@ public static class VehicleRigBuilder
             c.SteeringWheelAxis = bars ? -Vector3.UnitY : Vector3.UnitZ;
             c.SteeringWheelTurnRatio = bars ? 1f : 3f;
         });
+        root.AddComponent<playercontrol>();
         return root;
     }
 
