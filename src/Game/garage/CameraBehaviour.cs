@@ -19,7 +19,7 @@ public class CameraBehaviour : Behaviour
     public List<SceneObject> cars = new();
 
     float x;
-#pragma warning disable CS0169, IDE0051 // declared by the design, read by nothing
+#pragma warning disable CS0169, IDE0051 // kept with its partner field; nothing reads it yet
     float y;
 #pragma warning restore CS0169, IDE0051
 

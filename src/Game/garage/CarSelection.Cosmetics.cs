@@ -6,7 +6,7 @@ using Trailbreaker.Platform.UI;
 namespace Trailbreaker.Game;
 
 /// <summary>The cosmetic catalogue and putting the saved look (skin, colours, flag, rims, glow, tint, text) on the shown vehicle.</summary>
-[SuppressMessage("Style", "IDE1006", Justification = "The garage's names are the design's own.")]
+[SuppressMessage("Style", "IDE1006", Justification = "The garage keeps the names its screens, saves and scripts use.")]
 public partial class CarSelection
 {
     /// <summary>Class-wide: the skin, flag and rim decal last put on the shown vehicle.</summary>

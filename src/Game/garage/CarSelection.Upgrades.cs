@@ -5,7 +5,7 @@ using Trailbreaker.Platform.UI;
 namespace Trailbreaker.Game;
 
 /// <summary>Speed and brake upgrades of the shown vehicle.</summary>
-[SuppressMessage("Style", "IDE1006", Justification = "The garage's names are the design's own.")]
+[SuppressMessage("Style", "IDE1006", Justification = "The garage keeps the names its screens, saves and scripts use.")]
 public partial class CarSelection
 {
     public SceneObject? upgradationpanel, upgradationopener;

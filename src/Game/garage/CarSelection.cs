@@ -14,7 +14,7 @@ namespace Trailbreaker.Game;
 /// <see cref="Constants.currentcar"/>) is active once it has started, so every part looked up by tag is
 /// the shown vehicle's. The tuning, upgrade and cosmetics operations are in the other files of this class.
 /// </summary>
-[SuppressMessage("Style", "IDE1006", Justification = "The garage's names are the design's own.")]
+[SuppressMessage("Style", "IDE1006", Justification = "The garage keeps the names its screens, saves and scripts use.")]
 public partial class CarSelection : Behaviour
 {
     /// <summary>The live controller (set when the garage screen is created).</summary>

@@ -9,13 +9,13 @@ namespace Trailbreaker.Game;
 /// Turns its object about the vertical through <see cref="car"/> as the pointer moves: bound to the
 /// showroom's drag area, it spins the turntable (and the vehicle on it) with the player's finger.
 /// </summary>
-[SuppressMessage("Style", "IDE1006", Justification = "The design's name.")]
+[SuppressMessage("Style", "IDE1006", Justification = "The name its screens and scripts use.")]
 public class camerarotation : Behaviour
 {
     public SceneObject? car;
 
     float xrot;
-#pragma warning disable CS0169, IDE0051 // declared by the design, read by nothing
+#pragma warning disable CS0169, IDE0051 // kept with its partner field; nothing reads it yet
     float yrot;
 #pragma warning restore CS0169, IDE0051
 

@@ -48,7 +48,7 @@ public static class GarageShowroom
             var v = VehicleRigBuilder.Build(i, cars);
             var stand = VehicleRoster.All[i].Wheels.Radius;
             v.Transform.LocalPosition = new Vector3(0, stand, 0);
-            // A three-quarter view to start with: the nose toward the camera's right.
+            // A three-quarter view to start with, the nose toward the camera and a little to the left.
             v.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -2.4f);
             v.AddComponent<GarageStand>(s => s.standHeight = stand);
             list.Add(v);
