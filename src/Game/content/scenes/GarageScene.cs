@@ -30,44 +30,6 @@ public static class GarageScene
         UIManager.CreateScreen("MainMenu");
         yield return 1f;
     }
-
-    /// <summary>The garage screen that the main menu's Play and the level selection's Back create.</summary>
-    public static void RegisterTemplates() => Templates.Register("Menus/Garage", BuildGarageScreen);
-
-    static SceneObject BuildGarageScreen()
-    {
-        var canvas = Canvas("GarageScreen");
-        Label(canvas, "Title", "Garage", Top, new Vector2(0, 40), new Vector2(800, 70), UiStyle.TitleSize, bold: true, color: UiStyle.Sand).Shadow = true;
-        var placeholder = canvas.AddComponent<GaragePlaceholder>();
-        Button(canvas, "Back", "Menu", UiIcon.Home, BottomLeft, new Vector2(32, -32), new Vector2(200, 68), UiStyle.Mud, placeholder.Back);
-        Button(canvas, "Next", "Next", UiIcon.ArrowRight, BottomRight, new Vector2(-32, -32), new Vector2(240, 72), UiStyle.Sunset, placeholder.Next,
-            click: false);
-        return canvas;
-    }
-}
-
-/// <summary>Until the garage proper exists: Next reveals the level selection as the garage's Next does, Back returns to the menu.</summary>
-public class GaragePlaceholder : Behaviour
-{
-    protected internal override void OnFirstRun() => Clock.Scale = 1;
-
-    public void Next()
-    {
-        if (SceneObject.FindWithTag("LevelSelection")?.GetComponent<CanvasGroup>() is { } panel)
-        {
-            panel.Alpha = 1;
-            panel.Interactable = true;
-            panel.BlocksRaycasts = true;
-        }
-        UIManager.Instance?.btnsound();
-        SceneObject.Destroy(Owner);
-    }
-
-    public void Back()
-    {
-        UIManager.CreateScreen("MainMenu");
-        SceneObject.Destroy(Owner);
-    }
 }
 
 /// <summary>
