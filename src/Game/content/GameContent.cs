@@ -1,4 +1,5 @@
 using Trailbreaker.Platform;
+using Trailbreaker.Platform.Ads;
 using Trailbreaker.Platform.Rendering;
 
 namespace Trailbreaker.Game.Content;
@@ -16,6 +17,16 @@ public static class GameContent
         Scenes.Register(2, DrivingScene.Build);
 
         ScreenTemplates.Register();
+        MenuScreens.Register();
+        EndScreenTemplates.Register();
+        GarageScreen.Register();
         Levels.LevelCatalog.Register();
+
+        AdSettings.FailAll = options.AdsFail;
+        AdSettings.Creatives = GameSettings.Promotions;
+        AdSettings.VisitAddress = GameSettings.DeveloperPage;
+        // Before the first scene, so the manager's start already sees the ad-free flag.
+        if (options.NoAds)
+            Store.SetInt("NoAdsPurchase", 1);
     }
 }

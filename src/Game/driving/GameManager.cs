@@ -14,9 +14,6 @@ public partial class GameManager : Behaviour
 {
     public static GameManager? Instance { get; private set; }
 
-    /// <summary>Shows the banner advert; the advertising manager hooks itself in here once it exists in the run.</summary>
-    public static Action? ShowBanner;
-
     public List<SceneObject> cars = new();
     public List<SceneObject> startingpoints = new();
     public List<SceneObject> endingpoint = new();
@@ -59,7 +56,7 @@ public partial class GameManager : Behaviour
         else
             Log.Error($"There is no vehicle {Constants.currentcar} in the driving scene ({cars.Count} vehicles)");
         InstantiateLevels();
-        ShowBanner?.Invoke();
+        AdsCallerManager.Instance?.showbanner1();
     }
 
     protected internal override void OnDestroyed()

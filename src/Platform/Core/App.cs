@@ -10,6 +10,12 @@ public static class App
     public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
     public static bool Headless { get; set; }
 
+    /// <summary>
+    /// True while the window host draws frames in real time. Loaders then let work run on other threads between
+    /// frames; elsewhere (headless runs, tests) frames take no real time and they wait for the work instead.
+    /// </summary>
+    public static bool Windowed { get; set; }
+
     /// <summary>The folder of the game's shipped files (fonts); next to the executable.</summary>
     public static string AssetsDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
     public static string Version { get; } =

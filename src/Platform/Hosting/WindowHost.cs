@@ -45,6 +45,7 @@ public static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, "Trailbreaker");
+        App.Windowed = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         if (options.Fullscreen)
@@ -106,6 +107,7 @@ public static class WindowHost
         AudioDevice.Close();
         UiRenderer.Unload();
         SceneRenderer.Unload();
+        App.Windowed = false;
         Raylib.CloseWindow();
         return exit;
     }

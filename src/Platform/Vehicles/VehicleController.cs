@@ -177,12 +177,25 @@ public sealed class VehicleController : Component
             w.AnchorLocal = Vector3.Transform(w.Transform.Position - bodyT.Position, invRot);
             var front = IsFront(i, w);
             w.SteerAngle = front ? steer : 0;
-            w.DriveTorque = IsDriven(i, w) && driven > 0 ? driveForce * w.Radius / driven : 0;
+            w.DriveTorque = IsDriven(i, w) && driven > 0 ? driveForce * w.Radius / driven * Governor(w, throttle) : 0;
             var wheelBrake = MathF.Max(0, BrakeMaxTorque) * 10f * brake;
             if (Input.Handbrake && !front)
                 wheelBrake = MathF.Max(wheelBrake, MathF.Max(0, BrakeMaxTorque) * 20f);
             w.BrakeTorque = wheelBrake;
         }
+    }
+
+    /// <summary>
+    /// The engine cannot spin a wheel without limit: drive fades out as the tyre's surface passes 1.4 to 1.5 times the
+    /// top speed, so a wheel spinning free on a light vehicle settles (wheelspin stays, a runaway does not) and the
+    /// brakes can still stop it.
+    /// </summary>
+    float Governor(WheelCollider w, float throttle)
+    {
+        var surface = w.AngularVelocity * w.Radius;
+        if (throttle == 0 || MathF.Sign(surface) != MathF.Sign(throttle)) return 1;
+        var top = MathF.Max(throttle > 0 ? TopSpeed : ReverseSpeed, 0.1f);
+        return Math.Clamp((top * 1.5f - MathF.Abs(surface)) / (0.1f * top), 0, 1);
     }
 
     bool IsDriven(int i, WheelCollider w) => Drive switch

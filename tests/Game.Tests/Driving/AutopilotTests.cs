@@ -31,10 +31,12 @@ public class AutopilotTests(ITestOutputHelper output)
         {
             Engine.Frame(DrivingFixture.Frame);
             t += DrivingFixture.Frame;
-            if (Clock.Frame % 120 == 0)
+            if (Clock.Frame % 30 == 0)
             {
                 var p = car.Transform.Position;
-                trace.Add($"t={t:0.0} seg={Autopilot.Instance!.Segment} pos=({p.X:0.0},{p.Y:0.0},{p.Z:0.0}) v={DrivingFixture.Vehicle(g).Speed:0.0}");
+                var f = car.Transform.Forward;
+                var vc = DrivingFixture.Vehicle(g);
+                trace.Add($"t={t:0.0} seg={Autopilot.Instance!.Segment} pos=({p.X:0.0},{p.Y:0.0},{p.Z:0.0}) hd={MathF.Atan2(f.X, f.Z) * 57.3f:0} up={car.Transform.Up.Y:0.00} v={vc.Speed:0.0} in=({vc.Input.Horizontal:0.00},{vc.Input.Vertical:0.00}) yaw={car.GetComponent<Trailbreaker.Platform.Physics.Rigidbody>()!.AngularVelocity.Y:0.00}");
             }
             if (probe.entered.Any(e => e.StartsWith("hurdle")) || probe.groundsteps > 0) break;
         }

@@ -68,7 +68,7 @@ public class GameManagerTests
         Store.SetFloat("speedbike3", 0.5f);
         Constants.currentlevel = 1;
         Constants.currentcar = 3;
-        var basePower = new VehicleController().EngineMaxPower;
+        var basePower = Trailbreaker.Game.Content.VehicleRoster.Get(3).Handling.EnginePower;
         Scenes.LoadNow(2);
         Engine.Frame(DrivingFixture.Frame);
         var g = GameManager.Instance!;
@@ -139,19 +139,33 @@ public class GameManagerTests
         Assert.True(driver.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(8, false)]
-    [InlineData(10, true)]
-    public void Vehicles_8_and_10_keep_their_hands_out_of_the_camera_rule(int car, bool handsShownAsAuthored)
+    [Fact]
+    public void Vehicle_8_keeps_its_hands_hidden_whatever_the_camera()
     {
-        var g = DrivingFixture.LoadLevel(1, car);
+        var g = DrivingFixture.LoadLevel(1, 8);
         var hands = Tagged(g, "hands");
         var driver = Tagged(g, "driver");
+        Assert.False(hands.ActiveSelf);
         Constants.cameracounter = 2;
         DrivingFixture.Run(0.2f);
-        // Vehicle 8: hidden at the first frame and never shown; vehicle 10: never looked up at all.
-        Assert.Equal(handsShownAsAuthored, hands.ActiveSelf);
+        Assert.False(hands.ActiveSelf);
         Assert.True(driver.ActiveSelf);
+    }
+
+    [Fact]
+    public void Vehicle_10_has_its_hands_and_driver_left_alone()
+    {
+        var g = DrivingFixture.LoadLevel(1, 10);
+        var parts = g.CurrentCar!.SelfAndDescendants().Where(o => o.Tag is "hands" or "driver").ToList();
+        var shown = parts.Select(p => p.ActiveSelf).ToList();
+        foreach (var mode in new[] { 2, 0, 2 })
+        {
+            Constants.cameracounter = mode;
+            DrivingFixture.Run(0.1f);
+            Assert.Equal(shown, parts.Select(p => p.ActiveSelf));
+        }
+        // Not vehicle 0 and every on/off key at 0: the optional parts are neither hidden-then-applied nor applied.
+        Assert.Equal(FullOrder.Take(5).Append("applyupgradation"), g.setuplog);
     }
 
     [Fact]

@@ -36,6 +36,36 @@ public class VehicleDrivingTests
     }
 
     [Fact]
+    public void A_light_rear_driven_vehicle_spins_its_wheels_but_not_away_and_still_brakes()
+    {
+        Fresh();
+        Ground();
+        // A 700 kg buggy with power for twice its weight: full throttle breaks the rear tyres loose.
+        var v = TestVehicle.Build(new Vector3(0, 1.2f, 0), setup: c =>
+        {
+            c.Drive = Trailbreaker.Platform.Vehicles.DriveType.RearWheels;
+            c.EngineMaxPower = 62;
+            c.BrakeMaxTorque = 50;
+            c.TopSpeed = 24;
+        });
+        v.GetComponent<Rigidbody>()!.Mass = 700;
+        Run(1f);
+        v.Input.Vertical = 1;
+        var fastest = 0f;
+        for (var i = 0; i < 240; i++)
+        {
+            Engine.Frame(1 / 60f);
+            foreach (var w in v.Wheels) fastest = MathF.Max(fastest, w.AngularVelocity * w.Radius);
+        }
+        Assert.True(v.Speed > 10f, $"{v.Speed} m/s");
+        Assert.True(fastest <= v.TopSpeed * 1.5f + 0.5f, $"a wheel ran away to {fastest} m/s at the tyre");
+        v.Input.Vertical = -1;
+        RunUntil(() => v.Speed < 0.5f, 5f);
+        Assert.True(v.Speed < 0.5f, $"still {v.Speed} m/s after 5 s of braking");
+        Assert.InRange(TestVehicle.Tilt(v), 0, 10);
+    }
+
+    [Fact]
     public void Accelerates_brakes_to_a_stop_and_reverses()
     {
         Fresh();

@@ -176,6 +176,8 @@ public class VehicleFeelTests
             output.WriteLine($"brakes {v.BrakeMaxTorque:0.0}: 20-0 m/s in {distances[^1]:0.0} m");
         }
         Assert.True(distances[1] < distances[0]);
-        Assert.True(distances[2] < distances[0] * 0.92f);
+        // Measured 38.4 m against 35.6 m: the rear wheels lock under hard braking, so the extra torque works on the
+        // front ones only (the figure was 43.8 against 40.2 while free wheels could spin up without limit).
+        Assert.True(distances[2] < distances[0] * 0.94f);
     }
 }

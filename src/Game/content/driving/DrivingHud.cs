@@ -15,7 +15,7 @@ public static class DrivingHud
 {
     public static SceneObject Build(SceneObject manager)
     {
-        var hud = Canvas("DrivingHud");
+        var hud = Canvas("DrivingScreen");
         hud.Tag = "hudmenu";
         var input = hud.AddComponent<TouchInputManager>();
 
@@ -49,6 +49,8 @@ public static class DrivingHud
         var value = Label(speedo, "Speed", "0", Top, new Vector2(0, 6), new Vector2(160, 52), UiStyle.TitleSize, bold: true, TextAlign.Center, UiStyle.TextLight);
         Label(speedo, "Unit", "km/h", Bottom, new Vector2(0, -6), new Vector2(160, 24), UiStyle.SmallSize, bold: false, TextAlign.Center, UiStyle.Sand);
         hud.AddComponent<Speedometer>(s => s.label = value);
+
+        PauseTemplate.AddPauseButton(hud);
 
         input.steeringcontrol = tilt;
         input.steeringbuttons = buttons;

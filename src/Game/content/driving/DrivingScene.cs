@@ -19,8 +19,6 @@ public static class DrivingScene
 {
     public const int VehicleCount = 12;
 
-    /// <summary>Builds vehicle i's rig; the garage's rig builder takes over here once it is part of the game.</summary>
-    public static Func<int, SceneObject> RigFactory = StandInRig.Build;
 
     /// <summary>Wall-clock milliseconds the last build spent, and how much of it was the worker's level generation.</summary>
     public static double LastBuildMs { get; private set; }
@@ -32,7 +30,13 @@ public static class DrivingScene
         var level = Constants.currentlevel;
         var prepare = LevelCatalog.Prepare(level);
         yield return 0.1f;
-        if (prepare != null) yield return prepare;
+        // In the window the loading screen keeps drawing while the worker builds the terrain; a headless run or a
+        // test waits for it here, so the frames it counts do not race ahead of the build.
+        if (prepare != null)
+        {
+            if (App.Windowed) yield return prepare;
+            else prepare.Wait();
+        }
         yield return 0.6f;
         var build = prepare?.Result;
 
@@ -52,7 +56,7 @@ public static class DrivingScene
         var (start, heading) = build != null ? LevelInfo.StartPose(build.Def, build.Ground) : (new Vector3(0, 1, 0), Quaternion.Identity);
         for (var i = 0; i < VehicleCount; i++)
         {
-            var rig = RigFactory(i);
+            var rig = VehicleRigBuilder.Build(i);
             if (rig.GetComponent<Trailbreaker.Platform.Physics.Rigidbody>() is { } body) body.Interpolate = true;
             rig.Transform.Position = start;
             rig.Transform.Rotation = heading;
@@ -60,6 +64,8 @@ public static class DrivingScene
             cars.Add(rig);
         }
         yield return 0.75f;
+        // End the slice: the loading screen shows the bar moving before the rest is built.
+        yield return null;
 
         var musicObj = new SceneObject("LevelMusic");
         var music = musicObj.AddComponent<AudioSource>(a => { a.Clip = Synth.LevelMusic(); a.Loop = true; a.PlayOnEnable = true; });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailbreaker.Platform;
+using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.UI;
 using static Trailbreaker.Game.Content.ScreenKit;
@@ -11,31 +12,31 @@ public static class GarageScene
 {
     public static IEnumerable<object?> Build(Scene scene)
     {
-        var sky = SkyMaterial.Day();
-        RenderSettings.Apply(sky, 60, 260);
-        SceneParts.MainCamera(new Vector3(0, 3, -9), new Vector3(0, 0.8f, 0));
-        SceneParts.Sun(sky, new Vector3(50, 30, 0));
-        SceneParts.Ground("Yard", 400, new Rgba(0.45f, 0.36f, 0.27f));
+        GarageShowroom.Build();
         yield return 0.5f;
         yield return null;
-        SceneParts.ScreenManager();
-
-        var canvas = Canvas("GarageScreen");
-        Label(canvas, "Title", "Garage", Top, new Vector2(0, 40), new Vector2(800, 70), UiStyle.TitleSize, bold: true, color: UiStyle.Sand).Shadow = true;
-        var placeholder = canvas.AddComponent<GaragePlaceholder>();
-        Button(canvas, "Drive", "Drive", UiIcon.Play, Bottom, new Vector2(0, -60), new Vector2(240, 72), UiStyle.Sunset, placeholder.Drive);
+        SceneParts.ScreenManager().Owner.AddComponent<SceneClock>();
+        // The menu music: the main menu finds it by its tag and switches it on and off.
+        var music = new SceneObject("MenuMusic") { Tag = "menumusic" };
+        music.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = Synth.MenuMusic();
+            a.Loop = true;
+            a.PlayOnEnable = true;
+        });
+        // The splash's manager lives on; this one only stands in when the scene is loaded on its own.
+        AdsContent.Manager();
+        UIManager.CreateScreen("LevelSelection");
+        UIManager.CreateScreen("MainMenu");
         yield return 1f;
     }
 }
 
-/// <summary>Until the garage proper exists: one button that starts the driving scene through the loading screen.</summary>
-public class GaragePlaceholder : Behaviour
+/// <summary>
+/// A loaded scene sets the time scale: a level left frozen (pause, fail, clear) must not leave the menus of
+/// the next scene frozen before its garage has started.
+/// </summary>
+public class SceneClock : Behaviour
 {
-    protected internal override void OnFirstRun() => Clock.Scale = 1;
-
-    public void Drive()
-    {
-        Constants.scenetoload = 2;
-        UIManager.CreateScreen("Loading");
-    }
+    protected internal override void OnCreate() => Clock.Scale = 1;
 }

@@ -30,6 +30,8 @@ public static class SplashScene
         Label(root, "Version", "v" + App.Version, BottomRight, new Vector2(-20, -16), new Vector2(200, 28), UiStyle.SmallSize,
             align: TextAlign.Right, color: UiStyle.TextLight.WithAlpha(0.45f));
         new SceneObject("Splash controller").AddComponent<load_scene>();
+        // The advertising manager of the whole run: it starts here and survives every load.
+        AdsContent.Manager();
         yield break;
     }
 

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Trailbreaker.Platform;
+
+namespace Trailbreaker.Game.Content;
+
+/// <summary>
+/// The driver's hands on the steering wheel (the in-cab view shows them instead of the driver's body). The object
+/// sits at the steering wheel's hub with the wheel's orientation; every frame it turns the pair of hands about
+/// <see cref="Axis"/> by <see cref="SteeringAngle"/> degrees, as the wheel turns, and lifts a hand off the rim while its
+/// flag is set ("rightOpen", "leftOpen": the hand lets go to cross over on a big turn).
+/// </summary>
+public class HandsAnimator : Behaviour
+{
+    /// <summary>Children of this object: the two hand models, found by name when missing.</summary>
+    public SceneObject? rightHand, leftHand;
+
+    /// <summary>Steering-wheel angle in degrees, the same value and sign the vehicle turns its wheel by.</summary>
+    public float SteeringAngle;
+
+    /// <summary>Local axis the hands turn about (the steering column).</summary>
+    public Vector3 Axis = Vector3.UnitZ;
+
+    public bool rightOpen;
+    public bool leftOpen;
+
+    /// <summary>How far an open hand moves off the rim, in metres, toward the driver and out.</summary>
+    public float OpenLift = 0.07f;
+
+    /// <summary>Seconds for a hand to move between gripping and open.</summary>
+    public float BlendTime = 0.12f;
+
+    Quaternion baseRotation;
+    Vector3 rightGrip, leftGrip;
+    float rightBlend, leftBlend;
+
+    public void SetBool(string name, bool value)
+    {
+        switch (name)
+        {
+            case "rightOpen": rightOpen = value; break;
+            case "leftOpen": leftOpen = value; break;
+            default: Log.Warning($"Hands on \"{Owner.Path}\" have no flag \"{name}\""); break;
+        }
+    }
+
+    public bool GetBool(string name) => name switch
+    {
+        "rightOpen" => rightOpen,
+        "leftOpen" => leftOpen,
+        _ => false,
+    };
+
+    protected internal override void OnCreate()
+    {
+        baseRotation = Transform.LocalRotation;
+        rightHand ??= Owner.FindChild("RightHand");
+        leftHand ??= Owner.FindChild("LeftHand");
+        if (rightHand != null) rightGrip = rightHand.Transform.LocalPosition;
+        if (leftHand != null) leftGrip = leftHand.Transform.LocalPosition;
+    }
+
+    protected internal override void OnFrame()
+    {
+        var angle = float.IsFinite(SteeringAngle) ? SteeringAngle : 0;
+        var axis = Axis.LengthSquared() > 1e-8f ? Vector3.Normalize(Axis) : Vector3.UnitZ;
+        Transform.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(axis, angle * MathF.PI / 180f), baseRotation);
+
+        var step = BlendTime > 0 ? Clock.Delta / BlendTime : 1;
+        rightBlend = Math.Clamp(rightBlend + (rightOpen ? step : -step), 0, 1);
+        leftBlend = Math.Clamp(leftBlend + (leftOpen ? step : -step), 0, 1);
+        if (rightHand != null) rightHand.Transform.LocalPosition = rightGrip + new Vector3(OpenLift, 0, -OpenLift) * rightBlend;
+        if (leftHand != null) leftHand.Transform.LocalPosition = leftGrip + new Vector3(-OpenLift, 0, -OpenLift) * leftBlend;
+    }
+}

@@ -1,0 +1,30 @@
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Input;
+using Trailbreaker.Platform.UI;
+
+namespace Trailbreaker.Game;
+
+/// <summary>
+/// The driving HUD's pause: freezes the run and opens the pause screen. Lives on the HUD, so it hears Esc and P
+/// only while the HUD is shown (never behind a pause, fail or clear screen).
+/// </summary>
+public class HudPause : Behaviour
+{
+    long shownFrame = -1;
+
+    protected internal override void OnEnabled() => shownFrame = Clock.Frame;
+
+    protected internal override void OnFrame()
+    {
+        // The Esc that resumed the pause screen in this frame brought the HUD back: it must not pause again.
+        if (Clock.Frame == shownFrame || EventSystem.KeyboardCaptured || Clock.Scale == 0) return;
+        if (InputState.KeyPressed(Key.Escape) || InputState.KeyPressed(Key.P)) Pause();
+    }
+
+    public void Pause()
+    {
+        Clock.Scale = 0;
+        UIManager.CreateScreen("PauseMenu");
+        UIManager.Instance?.DisableHudmenu();
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Input;
+using Trailbreaker.Platform.Rendering;
+
+namespace Trailbreaker.Game;
+
+/// <summary>
+/// The showroom camera's circling: without a touch it turns slowly round the shown vehicle and widens to a
+/// 60 degree view; a one-finger drag steers the turn (at most 2 × <see cref="cameraRotateSpeed"/> degrees a
+/// frame) and closes in towards 50 degrees. The mouse is the one touch.
+/// </summary>
+public class CameraBehaviour : Behaviour
+{
+    /// <summary>Degrees per frame per pixel of drag; the idle turn is 2 % of it per frame.</summary>
+    public int cameraRotateSpeed = 5;
+
+    /// <summary>The garage's vehicles, indexed by <see cref="Constants.currentcar"/>.</summary>
+    public List<SceneObject> cars = new();
+
+    float x;
+#pragma warning disable CS0169, IDE0051 // kept with its partner field; nothing reads it yet
+    float y;
+#pragma warning restore CS0169, IDE0051
+
+    Camera? view;
+
+    protected internal override void OnFrame()
+    {
+        var dt = Clock.Delta;
+        view ??= Camera.Main ?? GetComponent<Camera>();
+        var touching = InputState.PointerHeld;
+        if (touching)
+        {
+            var move = InputState.PointerDelta;
+            if (move != Vector2.Zero)
+            {
+                x = Lerp(x, Math.Clamp(move.X, -2f, 2f) * cameraRotateSpeed, dt * 3);
+                if (view != null)
+                    view.FieldOfView = Lerp(Math.Clamp(view.FieldOfView, 50, 60), 50, dt);
+            }
+        }
+        else
+        {
+            x = Lerp(x, cameraRotateSpeed * 0.02f, dt * 3);
+            if (view != null) view.FieldOfView = Lerp(view.FieldOfView, 60, dt);
+        }
+
+        var i = Constants.currentcar;
+        if (i < 0 || i >= cars.Count || cars[i] == null) return;
+        RotateAround(Transform, cars[i].Transform.Position, Vector3.UnitY, x);
+    }
+
+    static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0, 1);
+
+    /// <summary>Turns <paramref name="t"/> about the axis through <paramref name="point"/> by <paramref name="degrees"/>, position and facing both.</summary>
+    internal static void RotateAround(Transform t, Vector3 point, Vector3 axis, float degrees)
+    {
+        if (degrees == 0) return;
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+        t.Position = point + Vector3.Transform(t.Position - point, q);
+        t.Rotation = Quaternion.Normalize(Quaternion.Concatenate(t.Rotation, q));
+    }
+}

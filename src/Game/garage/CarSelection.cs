@@ -1,0 +1,398 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Audio;
+using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.UI;
+
+namespace Trailbreaker.Game;
+
+/// <summary>
+/// The garage: the roster of twelve vehicles on the turntable, buying with money or gems, both balances, the
+/// level to start with, music and sound volume, the rewarded video for money, and the way on to level
+/// selection or back to the main menu. Lives on the garage screen's root; exactly one vehicle (the one at
+/// <see cref="Constants.currentcar"/>) is active once it has started, so every part looked up by tag is
+/// the shown vehicle's. The tuning, upgrade and cosmetics operations are in the other files of this class.
+/// </summary>
+[SuppressMessage("Style", "IDE1006", Justification = "The garage keeps the names its screens, saves and scripts use.")]
+public partial class CarSelection : Behaviour
+{
+    /// <summary>The live controller (set when the garage screen is created).</summary>
+    public static CarSelection? instance;
+
+    // ---- Roster
+    public SceneObject?[] cars = new SceneObject?[12];
+    public SceneObject? carsparent;
+    public int[] carsprice = new int[12];
+
+    // ---- Purchase and balances
+    /// <summary>Child 0 carries the price text, child 1 the money mark, child 2 the gem mark.</summary>
+    public SceneObject? buybutton;
+    public SceneObject? nextbutton;
+    public Text? score;
+    public SceneObject? lockbutton;
+
+    // ---- Level
+    public Text? levelstext;
+    public SceneObject? rightlevelbutton, leftlevelbutton;
+
+    // ---- Audio
+    public Slider? musicslider, soundslider;
+
+    // ---- Stage
+    public int rand;
+    public SkyMaterial[] skybox = [];
+
+    // ---- Panels
+    public SceneObject? privacypolicy;
+    public SceneObject? mainmenupanel;
+    public SceneObject? notenoughcash;
+    public SceneObject? left, right;
+    public SceneObject? back;
+    public Text? gemstext;
+    public SceneObject? ads1, ads2;
+
+    // ---- Navigation
+    public string backObjectToInstantiate = "MainMenu";
+
+    // ---- Links (store pages; settings)
+    public string rateaddress = "";
+    public string siblingGame1 = "", siblingGame2 = "", siblingGame3 = "";
+
+    // ---- Declared by the garage's layout, read by no operation
+    public string nextObjectToInstantiate = "", menutoenable = "", buttonanme = "";
+    public SceneObject? cam, campoint, unlockalllevels, unlockallvehicles, tunningopener, carpos;
+    public float startval, startvalradius, lastvalue, checkpos, dis;
+    public bool tyresldierdown;
+
+    /// <summary>Vehicles priced in gems; every other one costs money.</summary>
+    public static bool IsGemPriced(int index) => index is 4 or 5 or 10 or 11;
+
+    static UIManager? Screens => UIManager.Instance;
+
+    protected internal override void OnCreate() => instance = this;
+
+    protected internal override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Garage start, in the order the rest of the garage relies on.</summary>
+    protected internal override void OnFirstRun()
+    {
+        privacypolicy?.SetActive(Store.GetInt("privacy") == 0);
+
+        if (Store.GetInt("checkvolume") == 0)
+        {
+            Store.SetFloat("music", 0.5f);
+            Store.SetFloat("sound", 0.5f);
+            Store.SetInt("score", 5000);
+            Store.SetInt("checkvolume", 1);
+        }
+
+        Clock.Scale = 1;
+        Constants.currentlevel = Store.GetInt("unlocklevels") + 1;
+
+        rand = Rng.Range(0, 2);
+        if (rand < skybox.Length && skybox[rand] is { } sky)
+        {
+            // The sky and the haze it casts on the distance; the showroom keeps its own lamps' light.
+            RenderSettings.SkyMaterial = sky;
+            RenderSettings.FogColor = sky.Horizon;
+        }
+
+        carsparent = SceneObject.FindWithTag("cars");
+        if (carsparent == null)
+        {
+            Log.Error("The garage found no object tagged \"cars\"; there are no vehicles to show");
+        }
+        else
+        {
+            if (carsparent.ChildCount != cars.Length)
+            {
+                Log.Warning($"The garage expects {cars.Length} vehicles under \"cars\" and found {carsparent.ChildCount}");
+                Array.Resize(ref cars, carsparent.ChildCount);
+            }
+            for (var i = 0; i < carsparent.ChildCount; i++)
+            {
+                cars[i] = carsparent.GetChild(i);
+                cars[i]!.SetActive(true);
+            }
+        }
+
+        if (Store.GetString("textcar0") == "")
+            Store.SetString("textcar0", "4 X 4");
+
+        led = SceneObject.FindWithTag("carglow")?.GetComponent<ParticleEmitter>();
+
+        if (Constants.currentcar < 0 || Constants.currentcar >= cars.Length)
+        {
+            Log.Warning($"Vehicle {Constants.currentcar} is not in the garage; showing vehicle 0");
+            Constants.currentcar = 0;
+        }
+        ShowOnly(Constants.currentcar);
+
+        scoretext();
+        gems_text();
+        CheckCarUnlock();
+        Raise(Constants.currentcar);
+        levels();
+
+        musicslider?.SetValueWithoutNotify(Store.GetFloat("music"));
+        soundslider?.SetValueWithoutNotify(Store.GetFloat("sound"));
+        Music();
+        Sound();
+
+        getwheels();
+        checkcustomizationdefault();
+        Applyskin();
+        checkunlock();
+        checktyreradius();
+        checkupgradation();
+        checktunining();
+        ChangeSpringval();
+        ApplyText();
+        Applyflag();
+        Applyled();
+        applyrims();
+
+        ClearGapFlags();
+        checktyresgap();
+    }
+
+    /// <summary>The panel rules, every frame.</summary>
+    protected internal override void OnFrame()
+    {
+        var main = mainmenupanel != null && mainmenupanel.ActiveSelf;
+        SetShown(left, main);
+        SetShown(right, main);
+        if (main)
+        {
+            SetShown(allthingsbuy, false);
+            SetShown(allthingsprice, false);
+        }
+        SetShown(back, !main);
+        var backShown = back != null && back.ActiveSelf;
+        SetShown(ads1, !backShown);
+        SetShown(ads2, !backShown);
+    }
+
+    static void SetShown(SceneObject? o, bool shown)
+    {
+        if (o != null && o.ActiveSelf != shown) o.SetActive(shown);
+    }
+
+    void ShowOnly(int index)
+    {
+        for (var i = 0; i < cars.Length; i++)
+            cars[i]?.SetActive(i == index);
+    }
+
+    /// <summary>The newly shown vehicle is lifted half a metre from wherever it stands, and drops onto the turntable.</summary>
+    void Raise(int index)
+    {
+        if (index >= 0 && index < cars.Length && cars[index] is { } car)
+            car.Transform.LocalPosition += new Vector3(0, 0.5f, 0);
+    }
+
+    // ---------------------------------------------------------------- browsing
+
+    public void Right() => Browse(+1);
+
+    public void Left() => Browse(-1);
+
+    void Browse(int step)
+    {
+        if (cars.Length == 0) return;
+        var next = Constants.currentcar + step;
+        if (next >= cars.Length) next = 0;
+        if (next < 0) next = cars.Length - 1;
+        Constants.currentcar = next;
+        ShowOnly(next);
+        Raise(next);
+        Screens?.btnsound();
+
+        CheckCarUnlock();
+        Applyskin();
+        getwheels();
+        checkcustomizationdefault();
+        ChangeSpringval();
+        checktyreradius();
+        checktyresgap();
+        checkunlock();
+        checkupgradation();
+        checktunining();
+        ApplyText();
+        Applyflag();
+        Applyled();
+        applyrims();
+    }
+
+    // ---------------------------------------------------------------- ownership and buying
+
+    static bool Owned(int i) => Store.GetInt("unlockcar" + i) == i;
+
+    int Price(int i) => i >= 0 && i < carsprice.Length ? carsprice[i] : 0;
+
+    public void CheckCarUnlock()
+    {
+        var i = Constants.currentcar;
+        var owned = Owned(i);
+        SetShown(buybutton, !owned);
+        SetShown(lockbutton, !owned);
+        SetShown(nextbutton, owned);
+        if (owned || buybutton == null) return;
+        var gem = IsGemPriced(i);
+        if (buybutton.ChildCount > 0 && buybutton.GetChild(0).GetComponent<Text>() is { } label)
+            label.Value = (gem ? "Gems " : "$") + Price(i);
+        if (buybutton.ChildCount > 2)
+        {
+            buybutton.GetChild(1).SetActive(!gem);
+            buybutton.GetChild(2).SetActive(gem);
+        }
+    }
+
+    public void Buy()
+    {
+        var i = Constants.currentcar;
+        var gem = IsGemPriced(i);
+        var key = gem ? "gems" : "score";
+        var p = Price(i);
+        var balance = Store.GetInt(key);
+        if (balance >= p)
+        {
+            Store.SetInt("unlockcar" + i, i);
+            Store.SetInt(key, balance - p);
+            if (gem) gems_text();
+            else scoretext();
+        }
+        else
+        {
+            notenoughcash?.SetActive(true);
+        }
+        CheckCarUnlock();
+        Screens?.btnsound();
+    }
+
+    /// <summary>Unlock all vehicles: every one becomes owned, nothing is charged.</summary>
+    public void BuyInapp()
+    {
+        for (var i = 0; i < 12; i++)
+            Store.SetInt("unlockcar" + i, i);
+        CheckCarUnlock();
+    }
+
+    // ---------------------------------------------------------------- level choice
+
+    static int HighestLevel => Store.GetInt("unlocklevels") + 1;
+
+    public void levels()
+    {
+        if (levelstext != null) levelstext.Value = "Level" + Constants.currentlevel;
+        SetShown(rightlevelbutton, Constants.currentlevel != HighestLevel);
+        SetShown(leftlevelbutton, Constants.currentlevel != 1);
+    }
+
+    public void Rightlevel()
+    {
+        if (Constants.currentlevel >= HighestLevel) return;
+        Constants.currentlevel++;
+        levels();
+    }
+
+    public void Leftlevel()
+    {
+        if (Constants.currentlevel <= 1) return;
+        Constants.currentlevel--;
+        levels();
+    }
+
+    // ---------------------------------------------------------------- audio
+
+    /// <summary>The music on the main camera takes the music slider's volume, and it is remembered.</summary>
+    public void Music()
+    {
+        var v = musicslider?.Value ?? Store.GetFloat("music");
+        if (SceneObject.FindWithTag("MainCamera")?.GetComponent<AudioSource>() is { } source)
+            source.Volume = v;
+        Store.SetFloat("music", v);
+    }
+
+    /// <summary>Every sound of the game follows the sound slider (the listener's volume), and it is remembered.</summary>
+    public void Sound()
+    {
+        var v = soundslider?.Value ?? Store.GetFloat("sound");
+        AudioListener.Volume = v;
+        Store.SetFloat("sound", v);
+    }
+
+    // ---------------------------------------------------------------- labels
+
+    public void scoretext()
+    {
+        if (score != null) score.Value = Store.GetInt("score").ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void gems_text()
+    {
+        if (gemstext != null) gemstext.Value = Store.GetInt("gems").ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // ---------------------------------------------------------------- rewarded video
+
+    public void Videoad(string name)
+    {
+        Constants.videoadname = name;
+        ShowRewardedVideo();
+    }
+
+    /// <summary>Asks the rewarded-video service for a video of the zone "rewardedVideo", answered by <see cref="HandleShowResult"/>.</summary>
+    public void ShowRewardedVideo() => ScreenAds.AdRewardedShow(HandleShowResult);
+
+    /// <summary>
+    /// The result of a rewarded video (failed 0, skipped 1, finished 2): a finished one adds 300 to the stored
+    /// money. The money label is left as it is; the new balance shows at its next refresh.
+    /// </summary>
+    public void HandleShowResult(int result) => ScreenAds.HandleResult(result, paying: true);
+
+    // ---------------------------------------------------------------- leaving, links
+
+    public void Next()
+    {
+        if (SceneObject.FindWithTag("LevelSelection")?.GetComponent<CanvasGroup>() is { } panel)
+        {
+            panel.Alpha = 1;
+            panel.Interactable = true;
+            panel.BlocksRaycasts = true;
+        }
+        else
+        {
+            Log.Warning("Next: there is no level-selection panel (an object tagged \"LevelSelection\" with a canvas group)");
+        }
+        Screens?.btnsound();
+        SceneObject.Destroy(Owner);
+    }
+
+    public void Back()
+    {
+        UIManager.CreateScreen(backObjectToInstantiate);
+        Screens?.btnsound();
+        SceneObject.Destroy(Owner);
+    }
+
+    public void Quit()
+    {
+        Screens?.btnsound();
+        App.Quit();
+    }
+
+    public void Accept() => Store.SetInt("privacy", 1);
+
+    public void RaateUS() => Shell.OpenAddress(rateaddress);
+
+    public void SiblingGame1() => Shell.OpenAddress(siblingGame1);
+
+    public void SiblingGame2() => Shell.OpenAddress(siblingGame2);
+
+    public void SiblingGame3() => Shell.OpenAddress(siblingGame3);
+}

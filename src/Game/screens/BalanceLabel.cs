@@ -1,0 +1,25 @@
+using System.Globalization;
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.UI;
+
+namespace Trailbreaker.Game;
+
+/// <summary>Shows a stored balance ("score" for money) as it stands, so a paid video shows at once.</summary>
+public class BalanceLabel : Behaviour
+{
+    public Text? label;
+    public string key = "score";
+    int shown = int.MinValue;
+
+    protected internal override void OnFirstRun() => Refresh();
+
+    protected internal override void OnFrame() => Refresh();
+
+    void Refresh()
+    {
+        var value = Store.GetInt(key);
+        if (value == shown || label == null) return;
+        shown = value;
+        label.Value = value.ToString("N0", CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,70 @@
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Audio;
+
+namespace Trailbreaker.Game;
+
+/// <summary>
+/// The level-fail screen: freezes and mutes the game, offers a restart, the garage, a continue and a paying
+/// video, and gives way to the level-clear screen when the skip-level signal is set while it is up.
+/// </summary>
+public class LevelFailMenu : Behaviour
+{
+    public SceneObject? respawn;
+    bool once;
+
+    protected internal override void OnFirstRun()
+    {
+        UIManager.Instance?.DisableHudmenu();
+        Clock.Scale = 0;
+        AudioListener.Volume = 0;
+        once = true;
+        // Cleared here, so a 1 left in the store from an earlier run cannot skip this level by itself.
+        Store.SetInt("skip", 0);
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (once && Store.GetInt("skip") == 1)
+        {
+            UIManager.CreateScreen("LevelClearMenu");
+            once = false;
+            SceneObject.Destroy(Owner);
+        }
+    }
+
+    public void Restart()
+    {
+        Constants.scenetoload = 2;
+        UIManager.CreateScreen("Loading");
+        // The advertising manager itself honours the ad-free purchase.
+        ScreenAds.IntestritialAdCall();
+    }
+
+    public void MainMenu()
+    {
+        Constants.scenetoload = 1;
+        UIManager.CreateScreen("Loading");
+        ScreenAds.IntestritialAdCall();
+        ScreenAds.HideBanner();
+        SceneObject.Destroy(Owner);
+    }
+
+    /// <summary>Runs the game on where it stopped, HUD shown; the sound stays off until the next scene sets it.</summary>
+    public void Respawn()
+    {
+        Clock.Scale = 1;
+        UIManager.Instance?.Enablehudmenu();
+    }
+
+    /// <summary>The name only labels the button's video; it selects nothing.</summary>
+    public void Videoad(string name)
+    {
+        Constants.videoadname = name;
+        ShowRewardedVideo();
+    }
+
+    public void ShowRewardedVideo() => ScreenAds.AdRewardedShow(HandleShowResult);
+
+    /// <summary>A finished video adds 300 to "score" each time.</summary>
+    public void HandleShowResult(int result) => ScreenAds.HandleResult(result, paying: true);
+}

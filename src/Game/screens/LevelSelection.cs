@@ -1,0 +1,76 @@
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Ads;
+using Trailbreaker.Platform.Input;
+using Trailbreaker.Platform.UI;
+
+namespace Trailbreaker.Game;
+
+/// <summary>
+/// The level-selection panel: one button per level, children of <see cref="parent"/>; a level's button is
+/// enabled when the level is unlocked (level n when n ≤ "unlocklevels" + 1). The panel object is tagged
+/// "LevelSelection" and hidden by its canvas group; the garage shows it, <see cref="Back"/> hides it again.
+/// Buttons are only ever enabled here, at start and by <see cref="Inapp"/>.
+/// </summary>
+public class LevelSelection : Behaviour
+{
+    public string backBtnInstantiate = "";
+    public string nextBtnInstantiate = "";
+    public Button?[] buttons = [];
+    public SceneObject? parent;
+
+    protected internal override void OnFirstRun()
+    {
+        if (parent != null)
+        {
+            if (buttons.Length < parent.ChildCount)
+                Log.Error($"Level selection has room for {buttons.Length} buttons but \"{parent.Name}\" has {parent.ChildCount} children; the rest stay locked");
+            for (var k = 0; k < parent.ChildCount && k < buttons.Length; k++)
+                buttons[k] = parent.GetChild(k).GetComponent<Button>();
+        }
+        Inapp();
+    }
+
+    /// <summary>Esc leaves the panel as Back does, while it is shown and nothing above it has the keyboard.</summary>
+    protected internal override void OnFrame()
+    {
+        if (!InputState.KeyPressed(Key.Escape) || AdNetwork.HoldsKeyboard || EventSystem.KeyboardCaptured) return;
+        if (Panel() is { Alpha: > 0, Interactable: true, BlocksRaycasts: true })
+            Back();
+    }
+
+    static CanvasGroup? Panel() => SceneObject.FindWithTag("LevelSelection")?.GetComponent<CanvasGroup>();
+
+    public void SelectLevel(int levelno)
+    {
+        Constants.currentlevel = levelno;
+        Constants.scenetoload = 2;
+        UIManager.CreateScreen(nextBtnInstantiate);
+        AdsCallerManager.Instance?.ShowInterstitialAD();
+        SceneObject.Destroy(Owner);
+    }
+
+    public void Back()
+    {
+        UIManager.CreateScreen(backBtnInstantiate);
+        if (Panel() is { } g)
+        {
+            g.Alpha = 0;
+            g.Interactable = false;
+            g.BlocksRaycasts = false;
+        }
+    }
+
+    public void Next()
+    {
+        UIManager.CreateScreen(nextBtnInstantiate);
+        SceneObject.Destroy(Owner);
+    }
+
+    public void Inapp()
+    {
+        var unlocked = Store.GetInt("unlocklevels");
+        for (var i = 0; i < buttons.Length; i++)
+            if (unlocked >= i && buttons[i] is { } b)
+                b.Interactable = true;
+    }
+}

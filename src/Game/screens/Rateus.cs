@@ -1,0 +1,10 @@
+using Trailbreaker.Game.Content;
+using Trailbreaker.Platform;
+
+namespace Trailbreaker.Game;
+
+/// <summary>The rating prompt: opens the rating page. It stays open; its close button or the next scene load removes it.</summary>
+public class Rateus : Behaviour
+{
+    public void RateUS() => Shell.OpenAddress(GameSettings.RatingPage);
+}

@@ -1,0 +1,25 @@
+using Trailbreaker.Platform;
+
+namespace Trailbreaker.Game;
+
+/// <summary>
+/// The promotion shown with some level clears: one vehicle of the roster, with a way to look at it in the
+/// garage, or a close button back to the level-clear screen beneath.
+/// </summary>
+public class popup : Behaviour
+{
+    /// <summary>Index of the promoted vehicle (0 to 11).</summary>
+    public int promotedcar = 4;
+
+    /// <summary>To the garage, which opens on the vehicle in <see cref="Constants.currentcar"/>.</summary>
+    public void Showcar()
+    {
+        Constants.currentcar = promotedcar;
+        Constants.scenetoload = 1;
+        UIManager.CreateScreen("Loading");
+        Store.SetInt("skip", 0);
+        SceneObject.Destroy(Owner);
+    }
+
+    public void Close() => SceneObject.Destroy(Owner);
+}

@@ -1,0 +1,56 @@
+using Trailbreaker.Game.Content;
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Input;
+using Trailbreaker.Platform.UI;
+
+namespace Trailbreaker.Game.Tests;
+
+/// <summary>A fresh engine with the game's content registered and an in-memory store: a new run of the game.</summary>
+public abstract class GameFixture : IDisposable
+{
+    public const float Frame = 1 / 60f;
+
+    protected GameFixture()
+    {
+        Log.ToConsole = false;
+        Engine.Reset();
+        EventSystem.Reset();
+        InputState.Reset();
+        Screen.Reset();
+        Store.ResetToMemory();
+        Store.HookIntoFrames();
+        GameContent.Register(new GameOptions());
+    }
+
+    public virtual void Dispose()
+    {
+        Engine.Reset();
+        Store.ResetToMemory();
+        GC.SuppressFinalize(this);
+    }
+
+    protected static void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) Engine.Frame(Frame);
+    }
+
+    /// <summary>Runs frames for that many seconds of real time.</summary>
+    protected static void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Frame));
+
+    /// <summary>Runs frames until the condition holds; false if it did not within the limit (seconds of real time).</summary>
+    protected static bool RunUntil(Func<bool> condition, float limit = 30)
+    {
+        for (var t = 0f; t < limit; t += Frame)
+        {
+            if (condition()) return true;
+            Engine.Frame(Frame);
+        }
+        return condition();
+    }
+
+    protected static void Click(string name)
+    {
+        var r = UiControls.Click(name);
+        Assert.True(r.Ok, $"click {name}: {r}");
+    }
+}

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+
+namespace Trailbreaker.Game.Tests.Hosting;
+
+/// <summary>The real program, started as a player or a script would start it.</summary>
+public class ProcessTests : IDisposable
+{
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "trailbreaker-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+        GC.SuppressFinalize(this);
+    }
+
+    static (int Code, string Out, string Err) Start(IEnumerable<string> args, string? stdin = null, bool withDisplay = true, int timeoutMs = 120_000)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = stdin != null,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Trailbreaker.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (!withDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (stdin != null)
+        {
+            p.StandardInput.Write(stdin);
+            p.StandardInput.Close();
+        }
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the game did not exit");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Headless_script_from_standard_input_reaches_the_garage_and_the_driving_scene()
+    {
+        var (code, output, err) = Start(["--headless", "--data-dir", dataDir, "--script", "-"],
+            "waitfor Play 10\nscene\nclick Play\nwait 0.1\nclick Next\nwait 0.1\nclick SelectLevel_1\nwaitfor DrivingScreen\nscene\nquit\n");
+        Assert.True(code == 0, err);
+        Assert.Equal(new[] { "1", "2" }, output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.True(File.Exists(Path.Combine(dataDir, "progress.db")));
+        Assert.Contains("Scene 2 loaded", File.ReadAllText(Path.Combine(dataDir, "trailbreaker.log")));
+    }
+
+    [Fact]
+    public void Failing_script_exits_with_one_and_names_the_line()
+    {
+        var (code, _, err) = Start(["--headless", "--data-dir", dataDir, "--script", "-"], "wait 0.1\nexpect score 99\n");
+        Assert.Equal(1, code);
+        Assert.Contains("script:2: expected score = \"99\"", err);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_host_explains_and_exits_non_zero()
+    {
+        var (code, _, err) = Start(["--data-dir", dataDir], withDisplay: false);
+        Assert.NotEqual(0, code);
+        Assert.Contains("--headless", err);
+        Assert.Contains("xvfb-run", err);
+    }
+
+    [Theory]
+    [InlineData("--version", 0, "Trailbreaker ")]
+    [InlineData("--help", 0, "--data-dir")]
+    [InlineData("--bogus", 2, "Unknown option")]
+    public void Command_line_answers(string option, int expectedCode, string expectedText)
+    {
+        var (code, output, err) = Start([option], withDisplay: false);
+        Assert.Equal(expectedCode, code);
+        Assert.Contains(expectedText, output + err);
+    }
+
+    [Fact]
+    public void Startup_bench_prints_json_lines()
+    {
+        var (code, output, err) = Start(["--headless", "--data-dir", dataDir, "--bench", "startup", "--script", "-"],
+            "waitfor Play 10\nclick Play\nwait 0.1\nclick Next\nwait 0.1\nclick SelectLevel_1\nwaitfor DrivingScreen\nquit\n");
+        Assert.True(code == 0, err);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith("{\"bench\":\"startup\",\"ms\":"));
+        Assert.Contains(lines, l => l.StartsWith("{\"bench\":\"scene_load\",\"scene\":2,\"ms\":"));
+    }
+
+    /// <summary>The real window under a (virtual) display: splash, garage, loading, driving, each saved as a picture.</summary>
+    [WindowFact]
+    public void Window_shows_the_splash_then_the_garage_and_saves_screenshots()
+    {
+        var shots = Path.Combine(dataDir, "shots");
+        var (code, _, err) = Start(["--data-dir", dataDir, "--script", "-"],
+            $"wait 1\nscreenshot {shots}/splash.png\nwaitfor Play 10\nscreenshot {shots}/garage.png\nclick Play\nwait 0.1\nclick Next\nwait 0.1\nclick SelectLevel_1\nwaitfor DrivingScreen\nscreenshot {shots}/driving.png\nquit\n");
+        Assert.True(code == 0, err);
+        foreach (var name in new[] { "splash", "garage", "driving" })
+            Assert.True(new FileInfo(Path.Combine(shots, name + ".png")).Length > 2000, name);
+    }
+}

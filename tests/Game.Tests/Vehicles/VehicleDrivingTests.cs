@@ -1,0 +1,75 @@
+using System.Numerics;
+using Trailbreaker.Game.Content;
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Physics;
+using Trailbreaker.Platform.Vehicles;
+
+namespace Trailbreaker.Game.Tests.Vehicles;
+
+/// <summary>Every vehicle of the roster on flat ground, through the real physics and vehicle package.</summary>
+public class VehicleDrivingTests
+{
+    public static IEnumerable<object[]> Indices => VehicleRigTests.Indices;
+
+    /// <summary>Counts the contacts the ground hears from anything.</summary>
+    sealed class ContactCounter : Behaviour
+    {
+        public int Stays;
+        protected internal override void OnContactStay(SceneObject other) => Stays++;
+    }
+
+    static ContactCounter FlatGround()
+    {
+        Engine.Reset();
+        Log.ToConsole = false;
+        var g = new SceneObject("Ground") { Tag = "Ground" };
+        g.Transform.Position = new Vector3(0, -0.5f, 0);
+        g.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+        return g.AddComponent<ContactCounter>();
+    }
+
+    static void Run(float seconds)
+    {
+        for (var i = 0; i < (int)MathF.Round(seconds * 60); i++)
+            Engine.Frame(1 / 60f);
+    }
+
+    static float Tilt(Transform t) => MathF.Acos(Math.Clamp(Vector3.Dot(t.Up, Vector3.UnitY), -1, 1)) * 180f / MathF.PI;
+
+    [Theory]
+    [MemberData(nameof(Indices))]
+    public void Settles_on_four_wheels_upright_and_drives_forward(int index)
+    {
+        var ground = FlatGround();
+        var spec = VehicleRoster.All[index];
+        var root = VehicleRigBuilder.Build(index);
+        root.Transform.Position = new Vector3(0, spec.Wheels.Radius + 0.3f, 0);
+        var vc = root.GetComponent<VehicleController>()!;
+        Run(3);
+        Assert.All(vc.Wheels, w => Assert.True(w.IsGrounded, $"{spec.Name}: a wheel is in the air"));
+        Assert.True(Tilt(root.Transform) < 2f, $"{spec.Name} leans {Tilt(root.Transform)} degrees at rest");
+        Assert.True(vc.Body!.Velocity.Length() < 0.05f, $"{spec.Name} still moves at {vc.Body.Velocity.Length()} m/s");
+        Assert.Equal(0, ground.Stays);
+
+        vc.Input.Vertical = 1;
+        Run(3);
+        Assert.True(vc.Speed > 4f, $"{spec.Name}: only {vc.Speed} m/s after 3 s of full throttle");
+        Assert.True(root.Transform.Position.Z > 5f, $"{spec.Name} got to z = {root.Transform.Position.Z}");
+        Assert.InRange(root.Transform.Position.X, -0.5f, 0.5f);
+        Assert.True(Tilt(root.Transform) < 8f, $"{spec.Name} leans {Tilt(root.Transform)} degrees under power");
+        Assert.Equal(0, ground.Stays);
+    }
+
+    [Theory]
+    [MemberData(nameof(Indices))]
+    public void Upside_down_it_lands_on_its_body(int index)
+    {
+        var ground = FlatGround();
+        var root = VehicleRigBuilder.Build(index);
+        root.Transform.Position = new Vector3(0, 4f, 0);
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        Run(3);
+        Assert.True(ground.Stays > 0, $"{root.Name} on its roof never touched the ground with its body");
+        Assert.True(root.Transform.Position.Y > 0, $"{root.Name} sank through the ground");
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Trailbreaker.Game.Content;
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Physics;
+using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.Vehicles;
+
+namespace Trailbreaker.Game.Tests.Vehicles;
+
+public class VehicleRigTests
+{
+    public static IEnumerable<object[]> Indices => Enumerable.Range(0, VehicleRoster.Count).Select(i => new object[] { i });
+
+    static SceneObject Fresh(int index)
+    {
+        Engine.Reset();
+        Log.ToConsole = false;
+        return VehicleRigBuilder.Build(index);
+    }
+
+    static SceneObject Tagged(SceneObject root, string tag) =>
+        root.SelfAndDescendants().Where(o => o.Tag == tag).ToList() is { Count: 1 } one
+            ? one[0]
+            : throw new Xunit.Sdk.XunitException($"{root.Name}: expected one object tagged \"{tag}\", found {root.SelfAndDescendants().Count(o => o.Tag == tag)}");
+
+    [Fact]
+    public void The_roster_has_twelve_valid_distinct_vehicles()
+    {
+        Assert.Equal(12, VehicleRoster.All.Count);
+        Assert.Empty(VehicleRoster.Problems);
+        Assert.Equal(12, VehicleRoster.All.Select(v => v.Name).Distinct().Count());
+        Assert.Equal(12, VehicleRoster.All.Select(v => (v.BodySize, v.Wheels.Radius, v.Paint)).Distinct().Count());
+        Assert.False(VehicleRoster.All[10].HasDriver);
+        Assert.All(VehicleRoster.All.Where((_, i) => i != 10), v => Assert.True(v.HasDriver));
+    }
+
+    public static IEnumerable<object[]> BrokenSpecs()
+    {
+        var ok = VehicleRoster.All[1];
+        yield return [ok with { Name = " " }, "Name"];
+        yield return [ok with { Handling = ok.Handling with { Mass = -5 } }, "Handling.Mass"];
+        yield return [ok with { Handling = ok.Handling with { EnginePower = float.NaN } }, "Handling.EnginePower"];
+        yield return [ok with { Wheels = ok.Wheels with { FrontZ = -2 } }, "Wheels.FrontZ"];
+        yield return [ok with { Wheels = ok.Wheels with { Radius = 0 } }, "Wheels.Radius"];
+        yield return [ok with { BodyBottom = -0.4f }, "BodyBottom"];
+        yield return [ok with { BodySize = new Vector3(1, 0, 3) }, "BodySize"];
+        yield return [ok with { Handling = ok.Handling with { CenterOfMass = new Vector3(5, 0, 0) } }, "Handling.CenterOfMass"];
+        yield return [ok with { Wheels = ok.Wheels with { MiddleZ = 9 } }, "Wheels.MiddleZ"];
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenSpecs))]
+    public void A_broken_spec_is_refused_with_the_vehicle_and_field_named(VehicleSpec spec, string field)
+    {
+        var errors = spec.Validate(7);
+        Assert.Contains(errors, e => e.StartsWith($"Vehicle 7 \"{spec.Name}\": {field} = "));
+        Assert.All(errors, e => Assert.StartsWith($"Vehicle 7 \"{spec.Name}\": ", e));
+    }
+
+    [Theory]
+    [MemberData(nameof(Indices))]
+    public void Every_rig_carries_every_tagged_part_at_its_child_index(int index)
+    {
+        var root = Fresh(index);
+        var spec = VehicleRoster.All[index];
+        Assert.Equal(spec.Name, root.Name);
+
+        var rb = root.GetComponent<Rigidbody>()!;
+        Assert.Equal(BodyKind.Dynamic, rb.Kind);
+        Assert.Equal(spec.Handling.Mass, rb.Mass);
+        Assert.NotEmpty(root.GetComponents<BoxCollider>());
+        var vc = root.GetComponent<VehicleController>()!;
+        Assert.Equal(spec.Handling.EnginePower, vc.EngineMaxPower);
+        Assert.Equal(spec.Handling.BrakeTorque, vc.BrakeMaxTorque);
+        Assert.NotNull(vc.SteeringWheel);
+        Assert.Equal(4, vc.Wheels.Count);
+
+        Assert.Equal("Body", root.GetChild(0).Name);
+        Assert.Same(VehicleMaterials.Body(index), root.GetChild(0).GetComponent<MeshRenderer>()!.Material);
+        Assert.Equal("CabView", root.GetChild(1).Name);
+        Assert.Empty(root.GetChild(1).Components);
+
+        // Wheels: 0 rear right, 1 front right, 2 rear left, 3 front left (+x right, +z forward).
+        var holder = Tagged(root, "wheelcolliders");
+        Assert.Equal(4, holder.ChildCount);
+        var expected = new[] { (1, -1), (1, 1), (-1, -1), (-1, 1) };
+        for (var i = 0; i < 4; i++)
+        {
+            var p = holder.GetChild(i).Transform.LocalPosition;
+            Assert.Equal(expected[i], (MathF.Sign(p.X), MathF.Sign(p.Z)));
+            var wc = holder.GetChild(i).GetComponent<WheelCollider>()!;
+            Assert.Equal(spec.Wheels.Radius, wc.Radius);
+            Assert.Equal(spec.Wheels.SpringLength, wc.SpringLength);
+            Assert.Equal(0.4f, wc.WheelWidth);
+            Assert.NotNull(wc.VisualWheel);
+            Assert.Equal(Tagged(root, VehicleRigBuilder.WheelVisualsTag), wc.VisualWheel!.Owner.Parent);
+        }
+
+        var visuals = Tagged(root, VehicleRigBuilder.WheelVisualsTag);
+        Assert.Equal(spec.Wheels.MiddleZ == null ? 4 : 6, visuals.ChildCount);
+        Assert.All(visuals.Children, v => Assert.Same(VehicleMaterials.Tyre, v.GetComponent<MeshRenderer>()!.Material));
+        var tops = root.SelfAndDescendants().Where(o => o.Tag == "wheeltop").ToList();
+        Assert.Equal(visuals.ChildCount, tops.Count);
+        Assert.All(tops, t =>
+        {
+            Assert.Equal("rim", t.GetChild(0).Tag);
+            Assert.NotNull(t.GetChild(0).GetComponent<SpriteDisplay>()!.Sprite);
+        });
+
+        Assert.Equal(1f, Tagged(root, "suspension").Transform.LocalScale.X);
+        var flag = Tagged(root, "flagtop").GetChild(0);
+        Assert.Equal("flag", flag.Tag);
+        Assert.NotNull(flag.GetComponent<Cloth>());
+        Assert.Same(VehicleMaterials.Flag(index), flag.GetComponent<MeshRenderer>()!.Materials[0]);
+        var glow = Tagged(root, "led").GetChild(0);
+        Assert.Equal("carglow", glow.Tag);
+        Assert.Equal(0.2f, glow.GetComponent<ParticleEmitter>()!.StartColor.A);
+        var plate = Tagged(root, "text").GetChild(0);
+        Assert.Equal("3dtext", plate.Tag);
+        Assert.NotNull(plate.GetComponent<TextLabel3D>());
+        Assert.Same(VehicleMaterials.Text(index), plate.GetComponent<MeshRenderer>()!.Materials[0]);
+
+        var hands = root.SelfAndDescendants().Where(o => o.Tag == "hands").ToList();
+        var driver = root.SelfAndDescendants().Where(o => o.Tag == "driver").ToList();
+        if (index == 10)
+        {
+            Assert.Empty(hands);
+            Assert.Empty(driver);
+        }
+        else
+        {
+            Assert.NotNull(Assert.Single(hands).GetComponent<HandsAnimator>());
+            Assert.NotNull(Assert.Single(driver).GetComponent<MeshRenderer>()!.Mesh);
+        }
+    }
+
+    [Fact]
+    public void Shared_materials_are_shared_and_body_materials_are_one_per_vehicle()
+    {
+        var a = Fresh(2);
+        var b = VehicleRigBuilder.Build(5);
+        var again = VehicleRigBuilder.Build(2);
+        Material? Glass(SceneObject r) => r.GetChild(0).FindChild("Glass")?.GetComponent<MeshRenderer>()!.Material;
+        Assert.Same(Glass(a), Glass(b));
+        Assert.Same(VehicleMaterials.Glass, Glass(a));
+        Assert.NotSame(VehicleMaterials.Body(2), VehicleMaterials.Body(5));
+        Assert.Same(a.GetChild(0).GetComponent<MeshRenderer>()!.Material, again.GetChild(0).GetComponent<MeshRenderer>()!.Material);
+        // Recolouring in place shows on every rig of that vehicle.
+        var before = VehicleMaterials.Body(2).MainColor;
+        VehicleMaterials.Body(2).MainColor = Rgba.Red;
+        Assert.Equal(Rgba.Red, again.GetChild(0).GetComponent<MeshRenderer>()!.Material!.MainColor);
+        VehicleMaterials.Restore();
+        Assert.Equal(before, VehicleMaterials.Body(2).MainColor);
+    }
+
+    [Fact]
+    public void An_index_outside_the_roster_logs_an_error_and_builds_vehicle_zero()
+    {
+        Engine.Reset();
+        Log.ToConsole = false;
+        var root = VehicleRigBuilder.Build(12);
+        Assert.Equal(VehicleRoster.All[0].Name, root.Name);
+        Assert.Contains(Log.Recent, l => l.Level == LogLevel.Error && l.Text.StartsWith("No vehicle 12"));
+    }
+}
