@@ -116,7 +116,7 @@ public static class LevelBuilder
                 const float thick = 0.5f;
                 o.Transform.Position = (a + b) / 2 - up * (thick / 2);
                 o.Transform.Rotation = rot;
-                Solid(o, "Deck", new Vector3(p.Width, thick, len), mat("Planks", Wood, 0.1f, null, false));
+                Solid(o, "Deck", new Vector3(p.Width, thick, len), mat("Planks", Wood * 1.2f, 0.1f, null, false));
                 foreach (var side in new[] { -1f, 1f })
                 {
                     var rail = Solid(o, "Rail", new Vector3(0.2f, 0.25f, len), mat("Rail", DarkWood, 0.1f, null, false));
@@ -274,7 +274,7 @@ public static class LevelBuilder
         box.Size = new Vector3(p.Size.X, 3, p.Size.Y);
         box.Center = new Vector3(0, 1.5f, 0);
         var paint = mat("Paint", OffWhite, 0.2f, OffWhite * 0.25f, false);
-        var glow = mat("Glow", Orange, 0.3f, Orange * 0.7f, false);
+        var glow = mat("Glow", Orange, 0.3f, Orange * 0.4f, false);
         void Part(string name, Vector3 size, Vector3 local, Material m, Mesh? mesh = null)
         {
             var v = new SceneObject(name, o);
