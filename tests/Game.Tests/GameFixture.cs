@@ -13,6 +13,7 @@ public abstract class GameFixture : IDisposable
     protected GameFixture()
     {
         Log.ToConsole = false;
+        Log.ClearRecent();
         Engine.Reset();
         EventSystem.Reset();
         InputState.Reset();

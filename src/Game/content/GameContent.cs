@@ -10,6 +10,8 @@ public static class GameContent
     public static void Register(GameOptions options)
     {
         Constants.ResetRun();
+        // A new run starts with the player at the wheel.
+        Game.Driving.Autopilot.Disable();
         SceneRenderer.FontPath = Path.Combine(App.AssetsDir, "fonts", "DejaVuSans-Bold.ttf");
 
         Scenes.Register(0, SplashScene.Build);

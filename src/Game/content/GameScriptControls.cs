@@ -40,5 +40,6 @@ public sealed class GameScriptControls : IScriptControls
         WindowHost.SaveScreenshot(Path.GetFullPath(file));
     }
 
-    public IEnumerator? Extra(string verb, string rest) => null;
+    public IEnumerator? Extra(string verb, string rest, TextWriter output) =>
+        Driving.DrivingScriptCommands.Run(verb, rest, output);
 }

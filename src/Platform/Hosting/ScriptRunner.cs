@@ -173,7 +173,7 @@ public sealed class ScriptRunner
                 Finished = true;
                 return null;
             default:
-                return controls.Extra(verb, rest) ?? throw new ScriptError($"unknown command \"{verb}\"");
+                return controls.Extra(verb, rest, output) ?? throw new ScriptError($"unknown command \"{verb}\"");
         }
     }
 
@@ -295,6 +295,6 @@ public interface IScriptControls
     bool Exists(string name);
     void Screenshot(string file);
 
-    /// <summary>Commands the game adds (the autopilot); null when the verb is not one of them.</summary>
-    IEnumerator? Extra(string verb, string rest);
+    /// <summary>Commands the game adds (levels, the autopilot); null when the verb is not one of them.</summary>
+    IEnumerator? Extra(string verb, string rest, TextWriter output);
 }

@@ -83,12 +83,19 @@ public static class UiControls
         return list;
     }
 
+    /// <summary>
+    /// The last name is the control's own; each earlier name is one of its ancestors, in order but not
+    /// necessarily a direct parent: "LevelFailMenu/MainMenu" finds the fail screen's button inside its card.
+    /// </summary>
     static bool PathEndsWith(SceneObject o, string[] parts, StringComparison comparison)
     {
-        var at = o;
-        for (var i = parts.Length - 1; i >= 0; i--)
+        if (!string.Equals(o.Name, parts[^1], comparison)) return false;
+        var at = o.Parent;
+        for (var i = parts.Length - 2; i >= 0; i--)
         {
-            if (at == null || !string.Equals(at.Name, parts[i], comparison)) return false;
+            while (at != null && !string.Equals(at.Name, parts[i], comparison))
+                at = at.Parent;
+            if (at == null) return false;
             at = at.Parent;
         }
         return true;
