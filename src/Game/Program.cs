@@ -20,9 +20,13 @@ public static class Program
           --ads-fail           make every advert fail to load and every video fail to show
           --seed N             seed the game's random numbers (repeatable runs)
           --fullscreen         start in fullscreen (F11 toggles it)
+          --no-msaa            no antialiasing (much faster on a software renderer)
           --size WxH           window size in pixels (default 1280x720)
           --seconds S          headless without a script: stop after S seconds of game time
           --bench startup      print start-up and scene-load times as JSON lines
+          --bench drive [N]    drive level N (default 15, the heaviest) by autopilot and print frame
+                               times, allocations, the level's load time and peak memory as JSON lines
+                               (headless: 60 s of simulation; in a window: 20 s, with frames per second)
           --version            print the version and exit
           --help               print this text and exit
 
@@ -44,6 +48,12 @@ public static class Program
         }
         var (options, game) = parsed.Value;
         options.Boot = () => GameContent.Register(game);
+        if (game.BenchLevel is { } benchLevel && options.ScriptPath == null)
+            options.ScriptLines =
+            [
+                "waitfor Play 10", "wait 0.1", "click Play", "wait 0.1",
+                $"benchdrive {benchLevel} {(options.Headless ? 60 : 20)}", "quit",
+            ];
         var controls = () => (IScriptControls)new GameScriptControls();
         return options.Headless ? HeadlessHost.Run(options, controls) : WindowHost.Run(options, controls);
     }
@@ -91,6 +101,9 @@ public static class Program
                 case "--fullscreen":
                     host.Fullscreen = true;
                     break;
+                case "--no-msaa":
+                    host.Msaa = false;
+                    break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return null; }
                     host.Seed = seed;
@@ -111,7 +124,18 @@ public static class Program
                     break;
                 case "--bench":
                     host.Bench = Next();
-                    if (host.Bench is not ("startup")) { error = "--bench takes: startup"; return null; }
+                    if (host.Bench is not ("startup" or "drive")) { error = "--bench takes: startup, drive [LEVEL]"; return null; }
+                    if (host.Bench == "drive")
+                    {
+                        var level = 15;
+                        if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                        {
+                            level = n;
+                            i++;
+                        }
+                        if (level is < 1 or > 15) { error = "--bench drive takes a level from 1 to 15"; return null; }
+                        game.BenchLevel = level;
+                    }
                     break;
                 default:
                     error = $"Unknown option \"{a}\"";
@@ -127,4 +151,7 @@ public sealed class GameOptions
 {
     public bool NoAds { get; set; }
     public bool AdsFail { get; set; }
+
+    /// <summary>The level that "--bench drive" drives, when asked.</summary>
+    public int? BenchLevel { get; set; }
 }

@@ -40,6 +40,16 @@ public sealed class GameScriptControls : IScriptControls
         WindowHost.SaveScreenshot(Path.GetFullPath(file));
     }
 
-    public IEnumerator? Extra(string verb, string rest, TextWriter output) =>
-        Driving.DrivingScriptCommands.Run(verb, rest, output);
+    public IEnumerator? Extra(string verb, string rest, TextWriter output)
+    {
+        if (verb == "benchdrive")
+        {
+            var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 2 || !int.TryParse(parts[0], out var level) ||
+                !float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds))
+                throw new ScriptError("benchdrive needs a level and a number of seconds");
+            return Driving.DriveBench.Run(level, seconds, !App.Headless, output);
+        }
+        return Driving.DrivingScriptCommands.Run(verb, rest, output);
+    }
 }

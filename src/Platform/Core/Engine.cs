@@ -96,8 +96,7 @@ public static class Engine
         Clock.BeginFrame(realDelta);
 
         // 1. input
-        foreach (var (_, hook) in inputHooks.ToArray())
-            Guard(hook);
+        RunHooks(inputHooks);
 
         // 2. fixed steps
         RunFirstRuns();
@@ -147,8 +146,8 @@ public static class Engine
         var systems = active.Systems;
         for (var i = 0; i < systems.Count; i++)
         {
-            var s = systems[i];
-            Guard(() => s.FixedStep(dt));
+            try { systems[i].FixedStep(dt); }
+            catch (Exception e) { GuardFault(e); }
         }
     }
 
@@ -203,13 +202,22 @@ public static class Engine
             SwitchTo(done);
         ProcessDestroyQueue();
         CompactComponents();
-        foreach (var (_, hook) in endHooks.ToArray())
-            Guard(hook);
+        RunHooks(endHooks);
     }
+
+    /// <summary>Runs the hooks present when the phase began; a hook may add another, which runs from the next frame.</summary>
+    static void RunHooks(List<(string Key, Action Hook)> hooks)
+    {
+        var n = hooks.Count;
+        for (var i = 0; i < n && i < hooks.Count; i++)
+            Guard(hooks[i].Hook);
+    }
+
+    static readonly Predicate<Component> isDestroyed = c => c.IsDestroyed;
 
     static void CompactComponents()
     {
-        components.RemoveAll(c => c.IsDestroyed);
+        components.RemoveAll(isDestroyed);
     }
 
     // ---- object lifecycle ----
@@ -587,11 +595,13 @@ public static class Engine
     static void Guard(Action a)
     {
         try { a(); }
-        catch (Exception e)
-        {
-            FaultCount++;
-            Log.Error($"Unhandled {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-        }
+        catch (Exception e) { GuardFault(e); }
+    }
+
+    static void GuardFault(Exception e)
+    {
+        FaultCount++;
+        Log.Error($"Unhandled {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
     }
 
     static void Fault(Component c, string handler, Exception e)

@@ -15,6 +15,8 @@ public static class HeadlessHost
         {
             if (options.ScriptPath != null)
                 script = ScriptRunner.FromFile(options.ScriptPath, controls());
+            else if (options.ScriptLines != null)
+                script = new ScriptRunner(options.ScriptLines, controls());
         }
         catch (IOException e)
         {

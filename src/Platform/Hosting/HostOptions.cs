@@ -5,10 +5,16 @@ public sealed class HostOptions
 {
     public bool Headless { get; set; }
     public string? ScriptPath { get; set; }
+
+    /// <summary>A script given in full (the benchmarks build theirs); used when no script file is named.</summary>
+    public IReadOnlyList<string>? ScriptLines { get; set; }
     public string DataDir { get; set; } = App.DefaultDataDir();
     public string? Bench { get; set; }
     public int? Seed { get; set; }
     public bool Fullscreen { get; set; }
+
+    /// <summary>Four-sample antialiasing in the window.</summary>
+    public bool Msaa { get; set; } = true;
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 

@@ -64,19 +64,31 @@ public sealed class ScriptRunner
             }
             if (error == null && command != null)
             {
-                while (true)
+                // A command may hand over to a sub-step by yielding another iterator; anything else is one frame.
+                var steps = new Stack<IEnumerator>();
+                steps.Push(command);
+                while (steps.Count > 0)
                 {
                     bool more;
                     try
                     {
-                        more = command.MoveNext();
+                        more = steps.Peek().MoveNext();
                     }
                     catch (ScriptError e)
                     {
                         error = e.Message;
                         break;
                     }
-                    if (!more) break;
+                    if (!more)
+                    {
+                        steps.Pop();
+                        continue;
+                    }
+                    if (steps.Peek().Current is IEnumerator nested)
+                    {
+                        steps.Push(nested);
+                        continue;
+                    }
                     yield return null;
                 }
             }

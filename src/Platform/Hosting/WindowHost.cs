@@ -41,8 +41,13 @@ public static class WindowHost
                 return 2;
             }
         }
+        else if (options.ScriptLines != null)
+            script = new ScriptRunner(options.ScriptLines, controls());
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // Multisampling smooths edges on a graphics card; a software renderer pays dearly for it (--no-msaa).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, "Trailbreaker");
         App.Windowed = true;

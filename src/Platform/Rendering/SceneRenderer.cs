@@ -221,6 +221,9 @@ public static partial class SceneRenderer
 
     static bool Live(Component c) => c.IsActiveAndEnabled && c.Owner.Scene == Engine.ActiveScene;
 
+    static readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> opaque = new();
+    static readonly Comparison<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> nearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+
     static void DrawOpaque(Camera cam)
     {
         transparent.Clear();
@@ -243,9 +246,15 @@ public static partial class SceneRenderer
                 transparent.Add((Vector3.DistanceSquared(b.Center, cam.Position), r));
                 continue;
             }
-            if (DrawMesh(mesh, mat, world, r.DoubleSided))
-                drawn++;
+            opaque.Add((Vector3.DistanceSquared(b.Center, cam.Position) - b.Extents.LengthSquared(), r, world));
         }
+        // Near to far: the depth test then rejects hidden pixels before the lighting runs, which is most of the
+        // cost on a software renderer.
+        opaque.Sort(nearFirst);
+        foreach (var (_, r, world) in opaque)
+            if (DrawMesh(r.Mesh!, r.Material, world, r.DoubleSided))
+                drawn++;
+        opaque.Clear();
         DrawnLastFrame = drawn;
         CulledLastFrame = culled;
     }

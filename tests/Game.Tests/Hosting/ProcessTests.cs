@@ -95,6 +95,17 @@ public class ProcessTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith("{\"bench\":\"scene_load\",\"scene\":2,\"ms\":"));
     }
 
+    [Fact]
+    public void Drive_bench_prints_its_figures()
+    {
+        var (code, output, err) = Start(["--headless", "--data-dir", dataDir, "--bench", "drive", "1"]);
+        Assert.True(code == 0, err);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var kind in new[] { "drive", "alloc", "level_load", "memory" })
+            Assert.Contains(lines, l => l.StartsWith($"{{\"bench\":\"{kind}\""));
+        Assert.Contains(lines, l => l.Contains("\"frames\":3600"));
+    }
+
     /// <summary>The real window under a (virtual) display: splash, garage, loading, driving, each saved as a picture.</summary>
     [WindowFact]
     public void Window_shows_the_splash_then_the_garage_and_saves_screenshots()

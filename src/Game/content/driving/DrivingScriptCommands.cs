@@ -8,7 +8,7 @@ namespace Trailbreaker.Game.Content.Driving;
 /// <summary>
 /// Script commands for driving: "level N" starts level N through the loading screen and waits for its first frame;
 /// "autopilot on", "autopilot off", and "autopilot SECONDS", which drives until the vehicle stands in the parking
-/// zone or the time passes and prints "cleared" or "timeout".
+/// zone, the level fails or the time passes, and prints "cleared", "failed" or "timeout".
 /// </summary>
 public static class DrivingScriptCommands
 {
@@ -57,12 +57,21 @@ public static class DrivingScriptCommands
     {
         Autopilot.Enable();
         var start = Clock.Time;
-        while (Clock.Time - start < seconds)
+        // Game time stops when a level ends, so the limit also counts real time.
+        var realStart = Clock.RealTime;
+        while (Clock.Time - start < seconds && Clock.RealTime - realStart < seconds + 10)
         {
             if (Autopilot.Instance is { Reached: true } pilot)
             {
                 Log.Info($"Autopilot reached the parking zone after {pilot.DrivenSeconds:0.0} s of game time");
                 output.WriteLine("cleared");
+                output.Flush();
+                yield break;
+            }
+            if (SceneObject.Find("LevelFailMenu") != null)
+            {
+                Log.Warning($"Autopilot failed the level after {Clock.Time - start:0.0} s of game time");
+                output.WriteLine("failed");
                 output.Flush();
                 yield break;
             }
