@@ -43,19 +43,13 @@ public sealed class AdBanner
             return;
         }
         var mine = ++generation;
-        AdNetwork.After(AdNetwork.LoadDelay(), () =>
+        AdNetwork.FinishLoadLater(() => !IsDestroyed && mine == generation, () =>
         {
-            if (IsDestroyed || mine != generation) return;
-            if (AdSettings.FailAll)
-            {
-                FailedToLoad?.Invoke(AdNetwork.NoFillMessage);
-                return;
-            }
             loaded = true;
             strip ??= AdNetwork.Overlay.AddStrip(this);
             strip.Visible = shown;
             Loaded?.Invoke();
-        });
+        }, message => FailedToLoad?.Invoke(message));
     }
 
     public void Show()

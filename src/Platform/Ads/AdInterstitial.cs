@@ -36,17 +36,11 @@ public sealed class AdInterstitial
         }
         loaded = false;
         var mine = ++generation;
-        AdNetwork.After(AdNetwork.LoadDelay(), () =>
+        AdNetwork.FinishLoadLater(() => !IsDestroyed && mine == generation, () =>
         {
-            if (IsDestroyed || mine != generation) return;
-            if (AdSettings.FailAll)
-            {
-                FailedToLoad?.Invoke(AdNetwork.NoFillMessage);
-                return;
-            }
             loaded = true;
             Loaded?.Invoke();
-        });
+        }, message => FailedToLoad?.Invoke(message));
     }
 
     public void Show()

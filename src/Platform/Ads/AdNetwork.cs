@@ -115,6 +115,24 @@ public static class AdNetwork
     }
 
     /// <summary>Runs the action in the input phase once that many real seconds have passed (0: the next frame).</summary>
+    /// <summary>
+    /// Ends a load after the network's delay: failed when every load is set to fail, nothing at all when the
+    /// request has gone stale meanwhile (a newer load, a destroyed unit), loaded otherwise.
+    /// </summary>
+    internal static void FinishLoadLater(Func<bool> stillCurrent, Action loaded, Action<string>? failed)
+    {
+        After(LoadDelay(), () =>
+        {
+            if (!stillCurrent()) return;
+            if (AdSettings.FailAll)
+            {
+                failed?.Invoke(NoFillMessage);
+                return;
+            }
+            loaded();
+        });
+    }
+
     internal static void After(double seconds, Action act)
     {
         EnsureWorld();

@@ -31,17 +31,11 @@ public sealed class AdVideo
         UnitId = unitId ?? "";
         loaded = false;
         var mine = ++generation;
-        AdNetwork.After(AdNetwork.LoadDelay(), () =>
+        AdNetwork.FinishLoadLater(() => !forgotten && mine == generation, () =>
         {
-            if (forgotten || mine != generation) return;
-            if (AdSettings.FailAll)
-            {
-                FailedToLoad?.Invoke(AdNetwork.NoFillMessage);
-                return;
-            }
             loaded = true;
             Loaded?.Invoke();
-        });
+        }, message => FailedToLoad?.Invoke(message));
     }
 
     public void Show()
