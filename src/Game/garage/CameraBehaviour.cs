@@ -49,6 +49,45 @@ public class CameraBehaviour : Behaviour
         var i = Constants.currentcar;
         if (i < 0 || i >= cars.Count || cars[i] == null) return;
         RotateAround(Transform, cars[i].Transform.Position, Vector3.UnitY, x);
+        Frame(cars[i], dt);
+    }
+
+    readonly Dictionary<SceneObject, float> sizes = new();
+
+    /// <summary>
+    /// Glides in or out so the shown vehicle fills the same share of the view: a quad and a six-wheel hauler
+    /// both stand whole on the turntable, with room for the side panel.
+    /// </summary>
+    void Frame(SceneObject car, float dt)
+    {
+        if (!sizes.TryGetValue(car, out var radius))
+        {
+            radius = BoundingRadius(car);
+            sizes[car] = radius;
+        }
+        if (radius <= 0) return;
+        var centre = car.Transform.Position + new Vector3(0, radius * 0.35f, 0);
+        var offset = Transform.Position - centre;
+        var distance = offset.Length();
+        if (distance < 1e-3f) return;
+        var wanted = Math.Clamp(radius * 2.6f, 4.5f, 16f);
+        var next = Lerp(distance, wanted, dt * 2.5f);
+        Transform.Position = centre + offset / distance * next;
+        Transform.LookAt(centre);
+    }
+
+    static float BoundingRadius(SceneObject car)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in car.GetComponentsInChildren<MeshRenderer>(includeInactive: false))
+        {
+            if (r.Mesh is not { } mesh) continue;
+            var b = mesh.Bounds.Transformed(r.Transform.WorldMatrix);
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+        }
+        return min.X > max.X ? 0 : (max - min).Length() / 2;
     }
 
     static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0, 1);
