@@ -525,10 +525,14 @@ public static class Engine
 
     // ---- lookups (active objects of the active scene) ----
 
+    // The walks below index the lists instead of using foreach: a foreach over an IReadOnlyList boxes its enumerator,
+    // and these lookups run every frame from behaviours (one box per object visited).
+
     internal static SceneObject? FindWithTag(string tag)
     {
-        foreach (var r in active.Roots)
-            if (FindTag(r, tag) is { } found) return found;
+        var roots = active.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (FindTag(roots[i], tag) is { } found) return found;
         return null;
     }
 
@@ -536,16 +540,18 @@ public static class Engine
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
         if (o.Tag == tag) return o;
-        foreach (var c in o.Children)
-            if (FindTag(c, tag) is { } found) return found;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (FindTag(children[i], tag) is { } found) return found;
         return null;
     }
 
     internal static List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var r in active.Roots)
-            CollectTag(r, tag, list);
+        var roots = active.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            CollectTag(roots[i], tag, list);
         return list;
     }
 
@@ -553,14 +559,16 @@ public static class Engine
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         if (o.Tag == tag) list.Add(o);
-        foreach (var c in o.Children)
-            CollectTag(c, tag, list);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            CollectTag(children[i], tag, list);
     }
 
     internal static SceneObject? FindByName(string name)
     {
-        foreach (var r in active.Roots)
-            if (FindName(r, name) is { } found) return found;
+        var roots = active.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (FindName(roots[i], name) is { } found) return found;
         return null;
     }
 
@@ -568,8 +576,9 @@ public static class Engine
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
         if (o.Name == name) return o;
-        foreach (var c in o.Children)
-            if (FindName(c, name) is { } found) return found;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (FindName(children[i], name) is { } found) return found;
         return null;
     }
 
