@@ -17,6 +17,7 @@ public static class Engine
     static readonly List<SceneObject> batch = new();
     static readonly List<(string Key, Action Hook)> inputHooks = new();
     static readonly List<(string Key, Action Hook)> endHooks = new();
+    static readonly List<IDrawInterpolation> interpolated = new();
     static int batchDepth;
     static float fixedAccumulator;
 
@@ -129,10 +130,25 @@ public static class Engine
         // 7. drawing, with moving bodies shown between their last two physics poses
         if (draw != null)
         {
-            var interpolated = active.Systems.OfType<IDrawInterpolation>().ToArray();
-            foreach (var s in interpolated) Guard(() => s.BeforeDraw(FixedStepFraction));
+            // The systems present now get both calls, even if drawing adds or removes one. The list is kept
+            // from frame to frame and the calls are guarded inline, so drawing allocates nothing here.
+            interpolated.Clear();
+            var systems = active.Systems;
+            for (var i = 0; i < systems.Count; i++)
+                if (systems[i] is IDrawInterpolation d) interpolated.Add(d);
+            var fraction = FixedStepFraction;
+            for (var i = 0; i < interpolated.Count; i++)
+            {
+                try { interpolated[i].BeforeDraw(fraction); }
+                catch (Exception e) { GuardFault(e); }
+            }
             Guard(draw);
-            foreach (var s in interpolated) Guard(s.AfterDraw);
+            for (var i = 0; i < interpolated.Count; i++)
+            {
+                try { interpolated[i].AfterDraw(); }
+                catch (Exception e) { GuardFault(e); }
+            }
+            interpolated.Clear();
         }
 
         // 8. end of frame
