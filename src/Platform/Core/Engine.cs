@@ -609,10 +609,17 @@ public static class Engine
     public static List<T> FindComponents<T>(bool includeInactive = false) where T : Component
     {
         var list = new List<T>();
+        FindComponents(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>The same components into a list the caller keeps (it is emptied first): nothing allocated per call.</summary>
+    public static void FindComponents<T>(List<T> into, bool includeInactive = false) where T : Component
+    {
+        into.Clear();
         foreach (var c in components)
             if (c is T t && !c.IsDestroyed && c.Owner.Scene == active && (includeInactive || c.Owner.ActiveInHierarchy))
-                list.Add(t);
-        return list;
+                into.Add(t);
     }
 
     // ---- faults ----
