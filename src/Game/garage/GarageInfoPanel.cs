@@ -18,10 +18,19 @@ public class GarageInfoPanel : Behaviour
     int shown = -1;
     bool shownOwned;
 
+    string? unlockKey;
+    int unlockKeyCar;
+
     protected internal override void OnFrame()
     {
         var i = Constants.currentcar;
-        var owned = Store.GetInt("unlockcar" + i) == i;
+        // The store key is built once per car shown, not every frame.
+        if (i != unlockKeyCar || unlockKey == null)
+        {
+            unlockKeyCar = i;
+            unlockKey = "unlockcar" + i;
+        }
+        var owned = Store.GetInt(unlockKey) == i;
         if (i == shown && owned == shownOwned) return;
         shown = i;
         shownOwned = owned;

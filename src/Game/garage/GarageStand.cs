@@ -46,8 +46,10 @@ public class GarageStand : Behaviour
         }
         if (vehicle == null) return;
         var up = Transform.Up;
-        foreach (var w in vehicle.Wheels)
-            if (w.VisualWheel is { } visual)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var wheels = vehicle.Wheels;
+        for (var i = 0; i < wheels.Count; i++)
+            if (wheels[i] is { VisualWheel: { } visual } w)
                 visual.Position = w.Transform.Position - up * (w.SpringLength * restTravel);
     }
 }

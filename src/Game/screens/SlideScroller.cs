@@ -83,13 +83,23 @@ public class SlideScroller : Behaviour
         Place();
     }
 
+    Text? rangeLabel;
+    string? rangeShownFormat;
+    int rangeFirst, rangeLast, rangeCount;
+
     void Place()
     {
         if (content == null) return;
         if (rangeFormat.Length > 0 && Owner.ChildCount > 0 && Owner.GetChild(0).GetComponent<Text>() is { } label)
         {
             var first = (int)MathF.Round(shown) + 1;
-            label.Value = string.Format(CultureInfo.InvariantCulture, rangeFormat, first, Math.Min(SlideCount, first + visibleSlides - 1), SlideCount);
+            var last = Math.Min(SlideCount, first + visibleSlides - 1);
+            // Formatted only when a number changes: this runs every frame and each format boxes its numbers.
+            if (label != rangeLabel || (object)rangeFormat != rangeShownFormat || first != rangeFirst || last != rangeLast || SlideCount != rangeCount)
+            {
+                (rangeLabel, rangeShownFormat, rangeFirst, rangeLast, rangeCount) = (label, rangeFormat, first, last, SlideCount);
+                label.Value = string.Format(CultureInfo.InvariantCulture, rangeFormat, first, last, SlideCount);
+            }
         }
         var layout = RectLayout.Of(content);
         layout.AnchoredPosition = layout.AnchoredPosition with { X = -shown * slideWidth };

@@ -153,6 +153,18 @@ public static class AdNetwork
     {
         if (overlay is null or { Gone: true }) return;
         var now = Clock.RealTime;
+        // Most frames nothing is due: look first with a plain loop, so the pump allocates nothing then.
+        var anyDue = false;
+        for (var i = 0; i < queue.Count && !anyDue; i++)
+            anyDue = queue[i].At <= now + 1e-9;
+        if (anyDue)
+            DeliverDue(now);
+        overlay.Update();
+    }
+
+    // Apart from Tick: the lambdas capture the time, and their closure is made on entry to the method that holds them.
+    static void DeliverDue(double now)
+    {
         var due = queue.Where(q => q.At <= now + 1e-9).OrderBy(q => q.At).ThenBy(q => q.Order).ToList();
         if (due.Count > 0)
         {
@@ -160,7 +172,6 @@ public static class AdNetwork
             foreach (var (_, _, act) in due)
                 Deliver(act);
         }
-        overlay.Update();
     }
 
     /// <summary>Runs one event; a handler that throws is logged and the others still run.</summary>

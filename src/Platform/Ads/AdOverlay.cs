@@ -49,6 +49,7 @@ internal sealed class AdOverlay
     FullScreenShow? current;
     SceneObject? card;
     Text? countdown;
+    double shownSeconds = double.NaN; // whole seconds the countdown shows; NaN until its first update
     Image? progress;
 
     public AdOverlay()
@@ -142,8 +143,13 @@ internal sealed class AdOverlay
                 End(true);
                 return;
             }
-            if (countdown != null)
-                countdown.Value = "Reward in " + Math.Ceiling(left - 1e-6).ToString(CultureInfo.InvariantCulture) + " s";
+            // The label changes once a second: build its text only then.
+            var seconds = Math.Ceiling(left - 1e-6);
+            if (countdown != null && seconds != shownSeconds)
+            {
+                shownSeconds = seconds;
+                countdown.Value = "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s";
+            }
             if (progress != null)
                 progress.FillAmount = (float)(1 - left / length);
         }
@@ -215,6 +221,7 @@ internal sealed class AdOverlay
 
         if (show.IsVideo)
         {
+            shownSeconds = double.NaN;
             countdown = Label(panel, "Countdown", "Reward in " + Math.Ceiling(AdSettings.VideoSeconds).ToString(CultureInfo.InvariantCulture) + " s",
                 new Vector2(0, 1), new Vector2(60, -92), new Vector2(360, 34), UiStyle.LabelSize, true, TextAlign.Left);
             countdown.Color = UiStyle.Gold;

@@ -33,6 +33,8 @@ public sealed class AudioMixer
     /// <summary>Forgets the limiter's state (a new device, tests).</summary>
     public void Reset() => limiterGain = 1f;
 
+    readonly List<AudioSource> sources = new();
+
     /// <summary>
     /// Writes <paramref name="frames"/> mono samples into <paramref name="output"/> (overwriting it) and advances
     /// every playing source by that much: by its pitch, and for sources that follow the time scale, by the scale too.
@@ -47,7 +49,9 @@ public sealed class AudioMixer
 
         var listener = AudioListener.Volume;
         var voices = 0;
-        foreach (var source in Engine.FindComponents<AudioSource>())
+        // Into a list kept between calls: the mixer runs many times a second while the game plays.
+        Engine.FindComponents(sources);
+        foreach (var source in sources)
         {
             if (!source.Audible) continue;
             var rate = (double)source.Pitch;
@@ -63,6 +67,7 @@ public sealed class AudioMixer
                 voices++;
             }
         }
+        sources.Clear();
         LastVoiceCount = voices;
         Limit(dest);
     }

@@ -17,6 +17,7 @@ public static class Engine
     static readonly List<SceneObject> batch = new();
     static readonly List<(string Key, Action Hook)> inputHooks = new();
     static readonly List<(string Key, Action Hook)> endHooks = new();
+    static readonly List<IDrawInterpolation> interpolated = new();
     static int batchDepth;
     static float fixedAccumulator;
 
@@ -129,10 +130,25 @@ public static class Engine
         // 7. drawing, with moving bodies shown between their last two physics poses
         if (draw != null)
         {
-            var interpolated = active.Systems.OfType<IDrawInterpolation>().ToArray();
-            foreach (var s in interpolated) Guard(() => s.BeforeDraw(FixedStepFraction));
+            // The systems present now get both calls, even if drawing adds or removes one. The list is kept
+            // from frame to frame and the calls are guarded inline, so drawing allocates nothing here.
+            interpolated.Clear();
+            var systems = active.Systems;
+            for (var i = 0; i < systems.Count; i++)
+                if (systems[i] is IDrawInterpolation d) interpolated.Add(d);
+            var fraction = FixedStepFraction;
+            for (var i = 0; i < interpolated.Count; i++)
+            {
+                try { interpolated[i].BeforeDraw(fraction); }
+                catch (Exception e) { GuardFault(e); }
+            }
             Guard(draw);
-            foreach (var s in interpolated) Guard(s.AfterDraw);
+            for (var i = 0; i < interpolated.Count; i++)
+            {
+                try { interpolated[i].AfterDraw(); }
+                catch (Exception e) { GuardFault(e); }
+            }
+            interpolated.Clear();
         }
 
         // 8. end of frame
@@ -525,10 +541,14 @@ public static class Engine
 
     // ---- lookups (active objects of the active scene) ----
 
+    // The walks below index the lists instead of using foreach: a foreach over an IReadOnlyList boxes its enumerator,
+    // and these lookups run every frame from behaviours (one box per object visited).
+
     internal static SceneObject? FindWithTag(string tag)
     {
-        foreach (var r in active.Roots)
-            if (FindTag(r, tag) is { } found) return found;
+        var roots = active.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (FindTag(roots[i], tag) is { } found) return found;
         return null;
     }
 
@@ -536,16 +556,18 @@ public static class Engine
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
         if (o.Tag == tag) return o;
-        foreach (var c in o.Children)
-            if (FindTag(c, tag) is { } found) return found;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (FindTag(children[i], tag) is { } found) return found;
         return null;
     }
 
     internal static List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var r in active.Roots)
-            CollectTag(r, tag, list);
+        var roots = active.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            CollectTag(roots[i], tag, list);
         return list;
     }
 
@@ -553,14 +575,16 @@ public static class Engine
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         if (o.Tag == tag) list.Add(o);
-        foreach (var c in o.Children)
-            CollectTag(c, tag, list);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            CollectTag(children[i], tag, list);
     }
 
     internal static SceneObject? FindByName(string name)
     {
-        foreach (var r in active.Roots)
-            if (FindName(r, name) is { } found) return found;
+        var roots = active.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (FindName(roots[i], name) is { } found) return found;
         return null;
     }
 
@@ -568,8 +592,9 @@ public static class Engine
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
         if (o.Name == name) return o;
-        foreach (var c in o.Children)
-            if (FindName(c, name) is { } found) return found;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (FindName(children[i], name) is { } found) return found;
         return null;
     }
 
@@ -584,10 +609,17 @@ public static class Engine
     public static List<T> FindComponents<T>(bool includeInactive = false) where T : Component
     {
         var list = new List<T>();
+        FindComponents(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>The same components into a list the caller keeps (it is emptied first): nothing allocated per call.</summary>
+    public static void FindComponents<T>(List<T> into, bool includeInactive = false) where T : Component
+    {
+        into.Clear();
         foreach (var c in components)
             if (c is T t && !c.IsDestroyed && c.Owner.Scene == active && (includeInactive || c.Owner.ActiveInHierarchy))
-                list.Add(t);
-        return list;
+                into.Add(t);
     }
 
     // ---- faults ----

@@ -23,6 +23,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
     readonly Dictionary<ulong, Collider> byShape = new();
     readonly HashSet<(Collider Trigger, Rigidbody Body)> inside = new();
     readonly List<(SceneObject Target, SceneObject Other)> outbox = new();
+    readonly List<(SceneObject Target, SceneObject Other)> delivering = new();
     readonly HashSet<(SceneObject, SceneObject)> contactSeen = new();
     readonly DynamicTree.RayCastFilterPre rayPre;
 
@@ -394,9 +395,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
             }
         }
         // Handlers may add or remove colliders: deliver after the scan.
-        foreach (var (target, other) in outbox.ToArray())
-            if (!target.IsDestroyed && !other.IsDestroyed)
-                Engine.SendTriggerEntry(target, other);
+        Deliver(HandlerMask.TriggerEntry);
     }
 
     void DeliverContacts()
@@ -414,9 +413,25 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
             if (contactSeen.Add((a.RootObject, b.Owner))) outbox.Add((a.RootObject, b.Owner));
             if (contactSeen.Add((b.RootObject, a.Owner))) outbox.Add((b.RootObject, a.Owner));
         }
-        foreach (var (target, other) in outbox.ToArray())
-            if (!target.IsDestroyed && !other.IsDestroyed)
-                Engine.SendContactStay(target, other);
+        Deliver(HandlerMask.ContactStay);
+    }
+
+    /// <summary>
+    /// Sends what the scan put in the outbox from a copy kept between steps (a handler may change the colliders,
+    /// and a new array per step would be garbage on every step with a contact).
+    /// </summary>
+    void Deliver(HandlerMask which)
+    {
+        delivering.Clear();
+        delivering.AddRange(outbox);
+        for (var i = 0; i < delivering.Count; i++)
+        {
+            var (target, other) = delivering[i];
+            if (target.IsDestroyed || other.IsDestroyed) continue;
+            if (which == HandlerMask.TriggerEntry) Engine.SendTriggerEntry(target, other);
+            else Engine.SendContactStay(target, other);
+        }
+        delivering.Clear();
     }
 
     // ---- queries ----

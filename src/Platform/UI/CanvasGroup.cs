@@ -18,13 +18,19 @@ public sealed class CanvasGroup : Component
     public bool Interactable { get; set; } = true;
     public bool BlocksRaycasts { get; set; } = true;
 
+    // The walks below index the component lists: they run for every drawn and hit-tested UI object each frame,
+    // and an iterator or a boxed enumerator per object visited would be garbage every frame.
+
     /// <summary>Opacity of the object after every group above it (disabled groups do not count).</summary>
     public static float EffectiveAlpha(SceneObject o)
     {
         var a = 1f;
         for (var x = o; x != null; x = x.Parent)
-            foreach (var g in x.GetComponents<CanvasGroup>())
-                if (g.Enabled) a *= g.alpha;
+        {
+            var list = x.Components;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is CanvasGroup { IsDestroyed: false } g && g.Enabled) a *= g.alpha;
+        }
         return a;
     }
 
@@ -32,8 +38,11 @@ public sealed class CanvasGroup : Component
     public static CanvasGroup? BlockingInteraction(SceneObject o)
     {
         for (var x = o; x != null; x = x.Parent)
-            foreach (var g in x.GetComponents<CanvasGroup>())
-                if (g.Enabled && !g.Interactable) return g;
+        {
+            var list = x.Components;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is CanvasGroup { IsDestroyed: false } g && g.Enabled && !g.Interactable) return g;
+        }
         return null;
     }
 
@@ -41,8 +50,11 @@ public sealed class CanvasGroup : Component
     public static CanvasGroup? PassingRaycasts(SceneObject o)
     {
         for (var x = o; x != null; x = x.Parent)
-            foreach (var g in x.GetComponents<CanvasGroup>())
-                if (g.Enabled && !g.BlocksRaycasts) return g;
+        {
+            var list = x.Components;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is CanvasGroup { IsDestroyed: false } g && g.Enabled && !g.BlocksRaycasts) return g;
+        }
         return null;
     }
 

@@ -106,7 +106,23 @@ public static class EventSystem
     /// <summary>The top-most object under the point (screen pixels) that takes the pointer, or null.</summary>
     public static SceneObject? HitTest(Vector2 pixels)
     {
-        var order = UiTree.DrawOrder();
+        // Runs every frame for the hover: the order goes into a list kept for the purpose, emptied after use.
+        var order = hitOrder;
+        UiTree.DrawOrder(order);
+        try
+        {
+            return TopTaker(order, pixels);
+        }
+        finally
+        {
+            order.Clear();
+        }
+    }
+
+    static readonly List<SceneObject> hitOrder = new();
+
+    static SceneObject? TopTaker(List<SceneObject> order, Vector2 pixels)
+    {
         for (var i = order.Count - 1; i >= 0; i--)
         {
             var o = order[i];
@@ -130,8 +146,10 @@ public static class EventSystem
 
     static bool TakesPointer(SceneObject o)
     {
-        foreach (var c in o.Components)
+        var list = o.Components;
+        for (var i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (!c.Enabled || c.IsDestroyed) continue;
             if (c is Graphic { RaycastTarget: true } or Selectable or EventTrigger) return true;
         }
@@ -145,8 +163,12 @@ public static class EventSystem
     {
         for (var o = hit; o != null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            var list = o.Components;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
                 if (c is Selectable or EventTrigger && c.Enabled && !c.IsDestroyed) return c;
+            }
             if (o.GetComponent<Canvas>() != null && o.Parent?.GetComponentInParent<Canvas>() == null) break;
         }
         return null;

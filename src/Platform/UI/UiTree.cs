@@ -64,20 +64,46 @@ public static class UiTree
     /// <summary>Root canvases of the active scene that are active, bottom first.</summary>
     public static List<Canvas> CanvasesInOrder()
     {
-        var list = Engine.FindComponents<Canvas>();
-        list.RemoveAll(c => !c.Enabled || !c.IsRoot);
-        list.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence));
+        var list = new List<Canvas>();
+        CanvasesInOrder(list);
         return list;
     }
+
+    /// <summary>
+    /// The same canvases into a list the caller keeps (it is emptied first), so a caller that asks every frame
+    /// allocates nothing.
+    /// </summary>
+    public static void CanvasesInOrder(List<Canvas> into)
+    {
+        Engine.FindComponents(into);
+        into.RemoveAll(notRootCanvas);
+        into.Sort(byDrawOrder);
+    }
+
+    static readonly Predicate<Canvas> notRootCanvas = c => !c.Enabled || !c.IsRoot;
+    static readonly Comparison<Canvas> byDrawOrder = (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence);
 
     /// <summary>Every active UI object in draw order, bottom first (what is drawn last is on top).</summary>
     public static List<SceneObject> DrawOrder()
     {
         var list = new List<SceneObject>();
-        foreach (var c in CanvasesInOrder())
-            Collect(c.Owner, list);
+        DrawOrder(list);
         return list;
     }
+
+    /// <summary>The same draw order into a list the caller keeps (it is emptied first).</summary>
+    public static void DrawOrder(List<SceneObject> into)
+    {
+        into.Clear();
+        var canvases = canvasScratch;
+        CanvasesInOrder(canvases);
+        for (var i = 0; i < canvases.Count; i++)
+            Collect(canvases[i].Owner, into);
+        canvases.Clear();
+    }
+
+    // Only DrawOrder uses it, and Collect calls nothing that could come back into DrawOrder.
+    static readonly List<Canvas> canvasScratch = new();
 
     static void Collect(SceneObject o, List<SceneObject> list)
     {
