@@ -51,7 +51,9 @@ public static partial class SceneRenderer
 
         PrepareLabels();
         Raylib.ClearBackground(ToColor(RenderSettings.FogColor));
-        DrawSky(cam, aspect, screenWidth, screenHeight, settingsSky, sun != null && settingsSky.FollowSunLight ? -sunDir : Vector3.Normalize(settingsSky.SunDirection));
+        var sunToward = sun != null && settingsSky.FollowSunLight ? -sunDir : Vector3.Normalize(settingsSky.SunDirection);
+        if (!skyCustom)
+            Raylib.DrawRectangleGradientV(0, 0, screenWidth, screenHeight, ToColor(settingsSky.Top), ToColor(settingsSky.Horizon));
 
         var rlCam = new Camera3D(cam.Position, cam.Position + cam.Forward, cam.Up, Math.Clamp(cam.FieldOfView, 1f, 179f), CameraProjection.Perspective);
         Rlgl.DrawRenderBatchActive();
@@ -62,6 +64,9 @@ public static partial class SceneRenderer
         SetFrameUniforms(cam.Position, sunDir, sunColor, settingsSky);
 
         DrawOpaque(cam);
+        // The sky goes after the opaque meshes, at the far plane behind the depth test, so its shader only runs
+        // on the pixels nothing covers (most of the screen on a hillside is ground).
+        DrawSky(cam, aspect, settingsSky, sunToward);
         DrawSprites(cam, rlCam);
         DrawTransparent();
         DrawParticles(cam, rlCam);
@@ -101,6 +106,7 @@ public static partial class SceneRenderer
             Raylib.MemFree(m.Maps);
         if (litCustom) Raylib.UnloadShader(lit);
         if (skyCustom) Raylib.UnloadShader(sky);
+        locCamForward = -1;
         loaded = false;
     }
 
@@ -166,12 +172,26 @@ public static partial class SceneRenderer
         Raylib.SetShaderValue(lit, locFogParams, fog, ShaderUniformDataType.Vec4);
     }
 
-    static void DrawSky(Camera cam, float aspect, int w, int h, SkyMaterial s, Vector3 sunToward)
+    static int locCamForward = -1, locCamRight, locCamUp, locLens, locSkyTop, locSkyHorizon, locSkyGround, locSunToward, locSkySun, locSunShape, locSkyFog;
+
+    static void DrawSky(Camera cam, float aspect, SkyMaterial s, Vector3 sunToward)
     {
         if (!skyCustom)
-        {
-            Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(s.Top), ToColor(s.Horizon));
             return;
+        if (locCamForward < 0)
+        {
+            int Loc(string name) => Raylib.GetShaderLocation(sky, name);
+            locCamForward = Loc("camForward");
+            locCamRight = Loc("camRight");
+            locCamUp = Loc("camUp");
+            locLens = Loc("lens");
+            locSkyTop = Loc("skyTop");
+            locSkyHorizon = Loc("skyHorizon");
+            locSkyGround = Loc("skyGround");
+            locSunToward = Loc("sunToward");
+            locSkySun = Loc("sunColor");
+            locSunShape = Loc("sunShape");
+            locSkyFog = Loc("fog");
         }
         var f = Vector3.Normalize(cam.Forward);
         // Screen right is the camera's +x (see MirrorProjection).
@@ -179,22 +199,36 @@ public static partial class SceneRenderer
         r = r.LengthSquared() > 1e-8f ? Vector3.Normalize(r) : Vector3.UnitX;
         var u = Vector3.Cross(f, r);
         var tan = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f);
-        void Set(string name, Vector3 v) => Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, name), v, ShaderUniformDataType.Vec3);
-        Set("camForward", f);
-        Set("camRight", r);
-        Set("camUp", u);
-        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "lens"), new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
-        Set("skyTop", s.Top.ToVector3());
-        Set("skyHorizon", s.Horizon.ToVector3());
-        Set("skyGround", s.Ground.ToVector3());
-        Set("sunToward", Vector3.Normalize(sunToward));
-        Set("sunColor", s.SunColor.ToVector3());
+        Rlgl.DrawRenderBatchActive();
+        void Set(int loc, Vector3 v) => Raylib.SetShaderValue(sky, loc, v, ShaderUniformDataType.Vec3);
+        Set(locCamForward, f);
+        Set(locCamRight, r);
+        Set(locCamUp, u);
+        Raylib.SetShaderValue(sky, locLens, new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
+        Set(locSkyTop, s.Top.ToVector3());
+        Set(locSkyHorizon, s.Horizon.ToVector3());
+        Set(locSkyGround, s.Ground.ToVector3());
+        Set(locSunToward, Vector3.Normalize(sunToward));
+        Set(locSkySun, s.SunColor.ToVector3());
         var cosDisc = MathF.Cos(Math.Clamp(s.SunSize, 0.1f, 30f) * MathF.PI / 360f);
-        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "sunShape"), new Vector2(cosDisc, s.Exponent), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sky, locSunShape, new Vector2(cosDisc, s.Exponent), ShaderUniformDataType.Vec2);
         var fc = RenderSettings.FogColor;
-        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "fog"), new Vector4(fc.R, fc.G, fc.B, RenderSettings.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sky, locSkyFog, new Vector4(fc.R, fc.G, fc.B, RenderSettings.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec4);
+        // One quad over the whole screen, given straight in clip space (the vertex shader puts it on the far
+        // plane); the depth test keeps it behind everything drawn, and it writes no depth itself.
         Raylib.BeginShaderMode(sky);
-        Raylib.DrawRectangle(0, 0, w, h, Color.White);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         Raylib.EndShaderMode();
     }
 

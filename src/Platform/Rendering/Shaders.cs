@@ -84,12 +84,13 @@ internal static class Shaders
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
         out vec2 ndc;
+        // The quad comes in clip space already; z = w puts it on the far plane, where only the pixels left at the
+        // cleared depth pass the test.
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            ndc = gl_Position.xy / gl_Position.w;
+            ndc = vertexPosition.xy;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
