@@ -13,16 +13,57 @@ public static partial class SceneRenderer
 {
     static readonly GpuCache cache = new();
     static bool loaded;
-    static Shader lit, sky;
-    static bool litCustom, skyCustom;
+    static Shader sky;
+    static bool skyCustom;
+    static LitProgram lit = null!, litCutout = null!;
     static RlMaterial litMaterial, plainMaterial;
     static Mesh? quad, flippedQuad;
     static Texture? dot, white;
     static readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
     static Plane[] frustum = new Plane[6];
 
-    // Locations of the lit shader's own uniforms.
-    static int locSunDir, locSunColor, locAmbient, locSkyColor, locGroundColor, locViewPos, locFogColor, locFogParams, locGloss, locEmission, locTexScale;
+    /// <summary>
+    /// One compiled variant of the lit shader with the locations of its own uniforms, and the per-draw values it
+    /// was last given: consecutive draws of one material then send nothing again.
+    /// </summary>
+    sealed class LitProgram
+    {
+        public Shader Shader;
+        public bool Custom;
+        public int SunDir, SunColor, Ambient, SkyColor, GroundColor, ViewPos, FogColor, FogParams, Gloss, Emission, TexScale;
+        float lastGloss = float.NaN, lastTexScale = float.NaN;
+        Vector3 lastEmission = new(float.NaN);
+
+        public LitProgram(string name, string fragment)
+        {
+            (Shader, Custom) = LoadShader(name, Shaders.LitVertex, fragment);
+            int Loc(string u) => Raylib.GetShaderLocation(Shader, u);
+            SunDir = Loc("sunDir");
+            SunColor = Loc("sunColor");
+            Ambient = Loc("ambient");
+            SkyColor = Loc("skyColor");
+            GroundColor = Loc("groundColor");
+            ViewPos = Loc("viewPos");
+            FogColor = Loc("fogColor");
+            FogParams = Loc("fogParams");
+            Gloss = Loc("gloss");
+            Emission = Loc("emission");
+            TexScale = Loc("texScale");
+        }
+
+        public void SetMaterial(float gloss, Vector3 emission, float texScale)
+        {
+            if (!Custom) return;
+            if (gloss != lastGloss) Raylib.SetShaderValue(Shader, Gloss, lastGloss = gloss, ShaderUniformDataType.Float);
+            if (emission != lastEmission) Raylib.SetShaderValue(Shader, Emission, lastEmission = emission, ShaderUniformDataType.Vec3);
+            if (texScale != lastTexScale) Raylib.SetShaderValue(Shader, TexScale, lastTexScale = texScale, ShaderUniformDataType.Float);
+        }
+
+        public void Unload()
+        {
+            if (Custom) Raylib.UnloadShader(Shader);
+        }
+    }
 
     /// <summary>Objects drawn and skipped as out of view in the last frame (benchmarks, the debug overlay).</summary>
     public static int DrawnLastFrame { get; private set; }
@@ -51,7 +92,9 @@ public static partial class SceneRenderer
 
         PrepareLabels();
         Raylib.ClearBackground(ToColor(RenderSettings.FogColor));
-        DrawSky(cam, aspect, screenWidth, screenHeight, settingsSky, sun != null && settingsSky.FollowSunLight ? -sunDir : Vector3.Normalize(settingsSky.SunDirection));
+        var sunToward = sun != null && settingsSky.FollowSunLight ? -sunDir : Vector3.Normalize(settingsSky.SunDirection);
+        if (!skyCustom)
+            Raylib.DrawRectangleGradientV(0, 0, screenWidth, screenHeight, ToColor(settingsSky.Top), ToColor(settingsSky.Horizon));
 
         var rlCam = new Camera3D(cam.Position, cam.Position + cam.Forward, cam.Up, Math.Clamp(cam.FieldOfView, 1f, 179f), CameraProjection.Perspective);
         Rlgl.DrawRenderBatchActive();
@@ -62,6 +105,9 @@ public static partial class SceneRenderer
         SetFrameUniforms(cam.Position, sunDir, sunColor, settingsSky);
 
         DrawOpaque(cam);
+        // The sky goes after the opaque meshes, at the far plane behind the depth test, so its shader only runs
+        // on the pixels nothing covers (most of the screen on a hillside is ground).
+        DrawSky(cam, aspect, settingsSky, sunToward);
         DrawSprites(cam, rlCam);
         DrawTransparent();
         DrawParticles(cam, rlCam);
@@ -99,8 +145,10 @@ public static partial class SceneRenderer
         UnloadLabels();
         foreach (var m in new[] { litMaterial, plainMaterial })
             Raylib.MemFree(m.Maps);
-        if (litCustom) Raylib.UnloadShader(lit);
+        lit.Unload();
+        litCutout.Unload();
         if (skyCustom) Raylib.UnloadShader(sky);
+        locCamForward = -1;
         loaded = false;
     }
 
@@ -109,22 +157,12 @@ public static partial class SceneRenderer
         if (loaded)
             return;
         loaded = true;
-        (lit, litCustom) = LoadShader("lit", Shaders.LitVertex, Shaders.LitFragment);
+        lit = new LitProgram("lit", Shaders.LitFragment);
+        litCutout = new LitProgram("lit cutout", Shaders.LitCutoutFragment);
         (sky, skyCustom) = LoadShader("sky", Shaders.SkyVertex, Shaders.SkyFragment);
         litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
+        litMaterial.Shader = lit.Shader;
         plainMaterial = Raylib.LoadMaterialDefault();
-        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locSkyColor = Raylib.GetShaderLocation(lit, "skyColor");
-        locGroundColor = Raylib.GetShaderLocation(lit, "groundColor");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogParams = Raylib.GetShaderLocation(lit, "fogParams");
-        locGloss = Raylib.GetShaderLocation(lit, "gloss");
-        locEmission = Raylib.GetShaderLocation(lit, "emission");
-        locTexScale = Raylib.GetShaderLocation(lit, "texScale");
         quad ??= MeshBuilder.Quad();
         flippedQuad ??= FlippedQuad();
         dot ??= Texture.SoftDot(32);
@@ -154,24 +192,41 @@ public static partial class SceneRenderer
 
     static void SetFrameUniforms(Vector3 eye, Vector3 sunDir, Vector3 sunColor, SkyMaterial skyMat)
     {
-        if (!litCustom) return;
-        Raylib.SetShaderValue(lit, locSunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locAmbient, RenderSettings.Ambient.ToVector3(), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locSkyColor, Rgba.Lerp(skyMat.Horizon, skyMat.Top, 0.5f).ToVector3(), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locGroundColor, skyMat.Ground.ToVector3(), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locFogColor, RenderSettings.FogColor.ToVector3(), ShaderUniformDataType.Vec3);
         var fog = new Vector4(RenderSettings.FogStart, RenderSettings.FogEnd, Math.Max(0, RenderSettings.FogDensity), RenderSettings.FogEnabled ? 1 : 0);
-        Raylib.SetShaderValue(lit, locFogParams, fog, ShaderUniformDataType.Vec4);
+        foreach (var p in new[] { lit, litCutout })
+        {
+            if (!p.Custom) continue;
+            Raylib.SetShaderValue(p.Shader, p.SunDir, sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.SunColor, sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Ambient, RenderSettings.Ambient.ToVector3(), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.SkyColor, Rgba.Lerp(skyMat.Horizon, skyMat.Top, 0.5f).ToVector3(), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.GroundColor, skyMat.Ground.ToVector3(), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogColor, RenderSettings.FogColor.ToVector3(), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogParams, fog, ShaderUniformDataType.Vec4);
+        }
     }
 
-    static void DrawSky(Camera cam, float aspect, int w, int h, SkyMaterial s, Vector3 sunToward)
+    static int locCamForward = -1, locCamRight, locCamUp, locLens, locSkyTop, locSkyHorizon, locSkyGround, locSunToward, locSkySun, locSunShape, locSkyFog;
+
+    static void DrawSky(Camera cam, float aspect, SkyMaterial s, Vector3 sunToward)
     {
         if (!skyCustom)
-        {
-            Raylib.DrawRectangleGradientV(0, 0, w, h, ToColor(s.Top), ToColor(s.Horizon));
             return;
+        if (locCamForward < 0)
+        {
+            int Loc(string name) => Raylib.GetShaderLocation(sky, name);
+            locCamForward = Loc("camForward");
+            locCamRight = Loc("camRight");
+            locCamUp = Loc("camUp");
+            locLens = Loc("lens");
+            locSkyTop = Loc("skyTop");
+            locSkyHorizon = Loc("skyHorizon");
+            locSkyGround = Loc("skyGround");
+            locSunToward = Loc("sunToward");
+            locSkySun = Loc("sunColor");
+            locSunShape = Loc("sunShape");
+            locSkyFog = Loc("fog");
         }
         var f = Vector3.Normalize(cam.Forward);
         // Screen right is the camera's +x (see MirrorProjection).
@@ -179,22 +234,36 @@ public static partial class SceneRenderer
         r = r.LengthSquared() > 1e-8f ? Vector3.Normalize(r) : Vector3.UnitX;
         var u = Vector3.Cross(f, r);
         var tan = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f);
-        void Set(string name, Vector3 v) => Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, name), v, ShaderUniformDataType.Vec3);
-        Set("camForward", f);
-        Set("camRight", r);
-        Set("camUp", u);
-        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "lens"), new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
-        Set("skyTop", s.Top.ToVector3());
-        Set("skyHorizon", s.Horizon.ToVector3());
-        Set("skyGround", s.Ground.ToVector3());
-        Set("sunToward", Vector3.Normalize(sunToward));
-        Set("sunColor", s.SunColor.ToVector3());
+        Rlgl.DrawRenderBatchActive();
+        void Set(int loc, Vector3 v) => Raylib.SetShaderValue(sky, loc, v, ShaderUniformDataType.Vec3);
+        Set(locCamForward, f);
+        Set(locCamRight, r);
+        Set(locCamUp, u);
+        Raylib.SetShaderValue(sky, locLens, new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
+        Set(locSkyTop, s.Top.ToVector3());
+        Set(locSkyHorizon, s.Horizon.ToVector3());
+        Set(locSkyGround, s.Ground.ToVector3());
+        Set(locSunToward, Vector3.Normalize(sunToward));
+        Set(locSkySun, s.SunColor.ToVector3());
         var cosDisc = MathF.Cos(Math.Clamp(s.SunSize, 0.1f, 30f) * MathF.PI / 360f);
-        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "sunShape"), new Vector2(cosDisc, s.Exponent), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sky, locSunShape, new Vector2(cosDisc, s.Exponent), ShaderUniformDataType.Vec2);
         var fc = RenderSettings.FogColor;
-        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "fog"), new Vector4(fc.R, fc.G, fc.B, RenderSettings.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sky, locSkyFog, new Vector4(fc.R, fc.G, fc.B, RenderSettings.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec4);
+        // One quad over the whole screen, given straight in clip space (the vertex shader puts it on the far
+        // plane); the depth test keeps it behind everything drawn, and it writes no depth itself.
         Raylib.BeginShaderMode(sky);
-        Raylib.DrawRectangle(0, 0, w, h, Color.White);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         Raylib.EndShaderMode();
     }
 
@@ -278,20 +347,21 @@ public static partial class SceneRenderer
         if (!cache.TryGetMesh(mesh, out var gpu))
             return false;
         var m = material ?? fallback;
-        var tex = cache.GetTexture(textureOverride ?? m.MainTexture ?? white!);
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(colorOverride ?? m.MainColor);
-        if (litCustom)
-        {
-            Raylib.SetShaderValue(lit, locGloss, Math.Clamp(m.Glossiness, 0f, 1f), ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(lit, locEmission, m.Emission.ToVector3(), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(lit, locTexScale, m.TextureScale > 0 ? m.TextureScale : 1f, ShaderUniformDataType.Float);
-        }
+        var texture = textureOverride ?? m.MainTexture;
+        var color = colorOverride ?? m.MainColor;
+        // Untextured or with a texture that has no clear pixel, in a visible colour: nothing can be see-through, so
+        // the variant without discard is safe and lets the depth test run before the lighting.
+        var program = (texture == null || texture.FullyOpaque) && color.A >= 0.01f && !m.Transparent ? lit : litCutout;
+        litMaterial.Shader = program.Shader;
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.GetTexture(texture ?? white!);
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+        program.SetMaterial(Math.Clamp(m.Glossiness, 0f, 1f), m.Emission.ToVector3(), m.TextureScale > 0 ? m.TextureScale : 1f);
         var twoSided = doubleSided || m.DoubleSided;
         var mirrored = world.GetDeterminant() < 0;
         if (twoSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullBack);
         // Our matrices are row-vector; the drawing library's are column-vector.
+        var dbt = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.DrawMesh(gpu, litMaterial, Matrix4x4.Transpose(world));
         if (twoSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullFront);

@@ -13,10 +13,16 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform float texScale;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec4 fragFog;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -24,18 +30,34 @@ internal static class Shaders
             fragColor = vertexColor;
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // Fog changes slowly across a triangle, so it is worked out here, once a vertex, instead of once a
+            // pixel: the amount in alpha, the colour (tinted towards the sun's colour when looking into it) in rgb.
+            fragFog = vec4(fogColor, 0.0);
+            if (fogParams.w > 0.5)
+            {
+                vec3 toEye = viewPos - fragPosition;
+                float dist = length(toEye);
+                float f = fogParams.z > 0.0
+                    ? 1.0 - exp(-pow(fogParams.z * dist, 2.0))
+                    : clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+                float towardSun = pow(max(dot(toEye / max(dist, 1e-4), sunDir), 0.0), 6.0);
+                fragFog = vec4(mix(fogColor, sunColor * 0.9 + fogColor * 0.2, towardSun * 0.35), f);
+            }
         }
         """;
 
     // One light model for everything: a wrapped sun term (soft terminator), an ambient that is brighter from the
     // sky side than from the ground side (so shade is never flat black), a highlight for glossy paint, and fog
-    // that takes on the sun's colour when looking towards it.
-    public const string LitFragment = """
-        #version 330
+    // that takes on the sun's colour when looking towards it. The highlight is skipped for matte materials (gloss
+    // is the same for the whole draw, so the branch costs nothing). CUTOUT marks the variant that drops nearly
+    // clear pixels: a shader that may discard keeps the software rasteriser from testing depth before shading,
+    // so plain opaque surfaces use the variant without it.
+    const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec4 fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
@@ -44,15 +66,15 @@ internal static class Shaders
         uniform vec3 skyColor;
         uniform vec3 groundColor;
         uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec4 fogParams;
         uniform float gloss;
         uniform vec3 emission;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #ifdef CUTOUT
             if (base.a < 0.01) discard;
+        #endif
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 L = -sunDir;
@@ -60,36 +82,34 @@ internal static class Shaders
             float diffuse = mix(max(ndl, 0.0), clamp((ndl + 0.4) / 1.4, 0.0, 1.0), 0.3);
             float up = n.y * 0.5 + 0.5;
             vec3 hemi = ambient * (0.8 + 0.35 * up) + 0.3 * mix(groundColor, skyColor, up);
-            vec3 toEye = viewPos - fragPosition;
-            float dist = length(toEye);
-            vec3 V = toEye / max(dist, 1e-4);
-            vec3 H = normalize(L + V);
-            float spec = pow(max(dot(n, H), 0.0), mix(6.0, 120.0, gloss)) * gloss * 0.5 * step(0.0, ndl);
-            vec3 color = base.rgb * (hemi + sunColor * diffuse) + sunColor * spec;
+            vec3 color = base.rgb * (hemi + sunColor * diffuse);
+            if (gloss > 0.0)
+            {
+                vec3 V = normalize(viewPos - fragPosition);
+                vec3 H = normalize(L + V);
+                float spec = pow(max(dot(n, H), 0.0), mix(6.0, 120.0, gloss)) * gloss * 0.5 * step(0.0, ndl);
+                color += sunColor * spec;
+            }
             // Gentle shoulder: bright sunlit faces roll off instead of clipping to white.
             color = color / (1.0 + 0.18 * color) * 1.12;
-            if (fogParams.w > 0.5)
-            {
-                float f = fogParams.z > 0.0
-                    ? 1.0 - exp(-pow(fogParams.z * dist, 2.0))
-                    : clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                float towardSun = pow(max(dot(-V, L), 0.0), 6.0);
-                vec3 fogTint = mix(fogColor, sunColor * 0.9 + fogColor * 0.2, towardSun * 0.35);
-                color = mix(color, fogTint, f);
-            }
+            color = mix(color, fragFog.rgb, fragFog.a);
             finalColor = vec4(color + emission, base.a);
         }
         """;
 
+    public const string LitFragment = "#version 330\n" + LitFragmentBody;
+    public const string LitCutoutFragment = "#version 330\n#define CUTOUT\n" + LitFragmentBody;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
         out vec2 ndc;
+        // The quad comes in clip space already; z = w puts it on the far plane, where only the pixels left at the
+        // cleared depth pass the test.
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            ndc = gl_Position.xy / gl_Position.w;
+            ndc = vertexPosition.xy;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 

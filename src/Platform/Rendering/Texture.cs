@@ -32,6 +32,25 @@ public sealed class Texture
 
     public void MarkChanged() => Version++;
 
+    int opaqueVersion = -1;
+    bool opaque;
+
+    /// <summary>True when every pixel has full alpha (worked out once a version): such a texture never needs cutting out.</summary>
+    internal bool FullyOpaque
+    {
+        get
+        {
+            if (opaqueVersion != Version)
+            {
+                opaque = true;
+                for (var i = 3; i < pixels.Length; i += 4)
+                    if (pixels[i] != 255) { opaque = false; break; }
+                opaqueVersion = Version;
+            }
+            return opaque;
+        }
+    }
+
     public Rgba GetPixel(int x, int y)
     {
         x = Math.Clamp(x, 0, Width - 1);
