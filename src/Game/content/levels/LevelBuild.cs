@@ -66,21 +66,33 @@ public sealed class LevelBuild
         var trunk = MeshBuilder.Cylinder(0.18f, 1f, 7, center: new Vector3(0, 0.5f, 0));
         var crown = MeshBuilder.Cone(1.4f, 3.2f, 8, center: new Vector3(0, 1.6f, 0));
         var ball = MeshBuilder.Sphere(1f, 8, 6);
-        var parts = new List<MeshBuilder.Part>();
+        // Scenery is merged per square of a coarse grid, not in placement order: a merged mesh then covers one
+        // patch of the level, and the renderer can skip the patches behind the camera.
+        const int Patches = 4;
+        var patchSize = def.Terrain.Size / Patches;
+        var cells = new SortedDictionary<int, (List<MeshBuilder.Part> Parts, int Vertices)>();
         var meshes = new List<Mesh>();
-        var vertices = 0;
         void Add(Mesh m, Matrix4x4 t, Rgba c)
         {
-            if (vertices + m.VertexCount > MaxMergedVertices) Flush();
-            parts.Add(new MeshBuilder.Part(m, t, c));
-            vertices += m.VertexCount;
+            var at = t.Translation;
+            var cx = Math.Clamp((int)((at.X + def.Terrain.Size / 2) / patchSize), 0, Patches - 1);
+            var cz = Math.Clamp((int)((at.Z + def.Terrain.Size / 2) / patchSize), 0, Patches - 1);
+            var key = cz * Patches + cx;
+            if (!cells.TryGetValue(key, out var cell))
+                cell = (new List<MeshBuilder.Part>(), 0);
+            if (cell.Vertices + m.VertexCount > MaxMergedVertices)
+            {
+                Flush(cell.Parts);
+                cell.Vertices = 0;
+            }
+            cell.Parts.Add(new MeshBuilder.Part(m, t, c));
+            cells[key] = (cell.Parts, cell.Vertices + m.VertexCount);
         }
-        void Flush()
+        void Flush(List<MeshBuilder.Part> parts)
         {
             if (parts.Count == 0) return;
             meshes.Add(MeshBuilder.Merge(parts, "Scenery " + meshes.Count));
             parts.Clear();
-            vertices = 0;
         }
         bool Free(Vector2 p, float clearance)
         {
@@ -123,7 +135,8 @@ public sealed class LevelBuild
             Add(ball, Matrix4x4.CreateScale(s * 1.2f, s * 0.8f, s * 1.2f) * Matrix4x4.CreateTranslation(new Vector3(p.X, g.HeightAt(p) + s * 0.3f, p.Y)),
                 palette.Leaf(rng.NextDouble()) * 0.9f);
         }
-        Flush();
+        foreach (var cell in cells.Values)
+            Flush(cell.Parts);
         return meshes;
     }
 }
