@@ -40,6 +40,6 @@ public static class AdRewarded
     {
         LogResult(result);
         if (result == VideoOutcome.Finished)
-            Store.SetInt("score", Store.GetInt("score") + 300);
+            SaveKeys.Score.Set(SaveKeys.Score.Get() + 300);
     }
 }

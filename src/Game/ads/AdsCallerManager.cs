@@ -60,7 +60,7 @@ public class AdsCallerManager : Behaviour
         set => outputMessage = value;
     }
 
-    static bool AdFree => Store.GetInt("NoAdsPurchase") != 0;
+    static bool AdFree => SaveKeys.NoAdsPurchase.Get() != 0;
 
     protected internal override void OnCreate()
     {
@@ -78,7 +78,7 @@ public class AdsCallerManager : Behaviour
             rewardedVideoID = set.rewardedVideoId;
             gameID = set.videoGameId;
         }
-        Store.SetInt("RewardWacthed", 0);
+        SaveKeys.RewardWacthed.Set(0);
         if (_instance == null || _instance.IsDestroyed)
         {
             _instance = this;
@@ -103,7 +103,7 @@ public class AdsCallerManager : Behaviour
         rewardBasedVideo.LeftApplication += HandleRewardBasedVideoLeftApplication;
         VideoAdService.Initialise(gameID, false);
         RequestRewardBasedVideo();
-        if (Store.GetInt("NoAdsPurchase") == 0)
+        if (SaveKeys.NoAdsPurchase.Get() == 0)
             RequestInterstitial();
     }
 
@@ -227,12 +227,12 @@ public class AdsCallerManager : Behaviour
 
     public void HideBanner()
     {
-        if (Store.GetInt("NoAdsPurchase") == 0) bannerView?.Hide();
+        if (SaveKeys.NoAdsPurchase.Get() == 0) bannerView?.Hide();
     }
 
     public void HideBanner2()
     {
-        if (Store.GetInt("NoAdsPurchase") == 0) bannerView2?.Hide();
+        if (SaveKeys.NoAdsPurchase.Get() == 0) bannerView2?.Hide();
     }
 
     public void RequestInterstitial()
@@ -261,7 +261,7 @@ public class AdsCallerManager : Behaviour
         else Log.Info("Reward based video ad is not ready yet");
     }
 
-    static void Pay() => Store.SetInt("score", Store.GetInt("score") + VideoPayment);
+    static void Pay() => SaveKeys.Score.Set(SaveKeys.Score.Get() + VideoPayment);
 
     // ---- banner events ----
 
@@ -299,7 +299,7 @@ public class AdsCallerManager : Behaviour
     public void HandleRewardBasedVideoRewarded(AdPayout reward)
     {
         Log.Info("HandleRewardBasedVideoRewarded event received for " + reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + reward.Kind);
-        Store.SetInt("RewardWacthed", 1);
+        SaveKeys.RewardWacthed.Set(1);
     }
 
     public void HandleRewardBasedVideoClosed() => Log.Info("HandleRewardBasedVideoClosed event received");

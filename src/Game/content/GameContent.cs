@@ -29,6 +29,6 @@ public static class GameContent
         AdSettings.VisitAddress = GameSettings.DeveloperPage;
         // Before the first scene, so the manager's start already sees the ad-free flag.
         if (options.NoAds)
-            Store.SetInt("NoAdsPurchase", 1);
+            SaveKeys.NoAdsPurchase.Set(1);
     }
 }

@@ -10,18 +10,18 @@ public partial class GameManager
     /// <summary>Names of the set-up steps in the order they ran this run (tests check the order).</summary>
     internal readonly List<string> setuplog = new();
 
-    static string Car => Constants.currentcar.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    static int Car => Constants.currentcar;
 
     public void checkcustomizationdefault()
     {
         setuplog.Add(nameof(checkcustomizationdefault));
         if (Constants.currentcar == 0) return;
-        if (Store.GetInt("carrimdefault") == 0)
+        if (SaveKeys.Carrimdefault.Get() == 0)
             foreach (var r in rims)
                 if (r.ActiveSelf) r.SetActive(false);
-        if (Store.GetInt("carflagdefault") == 0 && flag is { ActiveSelf: true }) flag.SetActive(false);
-        if (Store.GetInt("carleddefault") == 0 && carglow?.Owner is { ActiveSelf: true } glow) glow.SetActive(false);
-        if (Store.GetInt("cartextdefault") == 0 && textmesh is { ActiveSelf: true }) textmesh.SetActive(false);
+        if (SaveKeys.Carflagdefault.Get() == 0 && flag is { ActiveSelf: true }) flag.SetActive(false);
+        if (SaveKeys.Carleddefault.Get() == 0 && carglow?.Owner is { ActiveSelf: true } glow) glow.SetActive(false);
+        if (SaveKeys.Cartextdefault.Get() == 0 && textmesh is { ActiveSelf: true }) textmesh.SetActive(false);
     }
 
     void getwheels()
@@ -41,18 +41,18 @@ public partial class GameManager
     void ChangeSpringval()
     {
         setuplog.Add(nameof(ChangeSpringval));
-        if (Store.GetFloat("springrear" + Car) == 0) Store.SetFloat("springrear" + Car, 5);
-        if (Store.GetFloat("spring" + Car) == 0) Store.SetFloat("spring" + Car, 5);
-        if (Wheel(rearright) is { } rr) rr.SpringLength = Store.GetFloat("springrear" + Car) / 10;
-        if (Wheel(frontright) is { } fr) fr.SpringLength = Store.GetFloat("spring" + Car) / 10;
-        if (Wheel(rearleft) is { } rl) rl.SpringLength = Store.GetFloat("springrear" + Car) / 10;
-        if (Wheel(frontleft) is { } fl) fl.SpringLength = Store.GetFloat("spring" + Car) / 10;
+        if (SaveKeys.Springrear[Car].Get() == 0) SaveKeys.Springrear[Car].Set(5);
+        if (SaveKeys.Spring[Car].Get() == 0) SaveKeys.Spring[Car].Set(5);
+        if (Wheel(rearright) is { } rr) rr.SpringLength = SaveKeys.Springrear[Car].Get() / 10;
+        if (Wheel(frontright) is { } fr) fr.SpringLength = SaveKeys.Spring[Car].Get() / 10;
+        if (Wheel(rearleft) is { } rl) rl.SpringLength = SaveKeys.Springrear[Car].Get() / 10;
+        if (Wheel(frontleft) is { } fl) fl.SpringLength = SaveKeys.Spring[Car].Get() / 10;
     }
 
     void Applytyreoffset()
     {
         setuplog.Add(nameof(Applytyreoffset));
-        var d = Store.GetFloat("tyredis" + Car);
+        var d = SaveKeys.Tyredis[Car].Get();
         foreach (var w in new[] { rearright, frontright, rearleft, frontleft })
             if (Wheel(w) is { } wc) wc.RimOffset = d;
         if (SceneObject.FindWithTag("suspension") is { } s)
@@ -65,8 +65,8 @@ public partial class GameManager
     void applytyreradius()
     {
         setuplog.Add(nameof(applytyreradius));
-        if (Store.GetFloat("tyreradius" + Car) == 0) Store.SetFloat("tyreradius" + Car, 0.4f);
-        var r = Store.GetFloat("tyreradius" + Car);
+        if (SaveKeys.Tyreradius[Car].Get() == 0) SaveKeys.Tyreradius[Car].Set(0.4f);
+        var r = SaveKeys.Tyreradius[Car].Get();
         foreach (var w in new[] { rearright, frontright, rearleft, frontleft })
             if (Wheel(w) is { } wc) wc.WheelWidth = r;
         if (orignalwheels == null) return;
@@ -89,8 +89,8 @@ public partial class GameManager
     void applyrims()
     {
         setuplog.Add(nameof(applyrims));
-        var index = Store.GetInt("lastrimunlocked");
-        var tinted = TryColor(Store.GetString("rimcolor"), out var c);
+        var index = SaveKeys.Lastrimunlocked.Get();
+        var tinted = TryColor(SaveKeys.Rimcolor.Get(), out var c);
         foreach (var r in rims)
         {
             if (r.GetComponent<SpriteDisplay>() is not { } sprite) continue;
@@ -102,7 +102,7 @@ public partial class GameManager
     void Applyflag()
     {
         setuplog.Add(nameof(Applyflag));
-        var index = Store.GetInt("lastflagunlocked");
+        var index = SaveKeys.Lastflagunlocked.Get();
         if (flag?.GetComponent<MeshRenderer>()?.Material is { } m && index >= 0 && index < flagtexture.Count)
             m.MainTexture = flagtexture[index];
     }
@@ -110,17 +110,17 @@ public partial class GameManager
     void Applyled()
     {
         setuplog.Add(nameof(Applyled));
-        if (Store.GetInt("led") != 1 && Constants.currentcar != 0) return;
-        if (carglow != null && TryColor(Store.GetString("ledcolor"), out var c))
+        if (SaveKeys.Led.Get() != 1 && Constants.currentcar != 0) return;
+        if (carglow != null && TryColor(SaveKeys.Ledcolor.Get(), out var c))
             carglow.StartColor = c with { A = 0.2f };
     }
 
     void ApplyText()
     {
         setuplog.Add(nameof(ApplyText));
-        if (Store.GetInt("text") != 1 && Constants.currentcar != 0) return;
-        if (textmesh?.GetComponent<TextLabel3D>() is { } label) label.Text = Store.GetString("textcar" + Car);
-        if (TryColor(Store.GetString("textcolor"), out var c) && textmesh?.GetComponent<MeshRenderer>()?.Material is { } m)
+        if (SaveKeys.Text.Get() != 1 && Constants.currentcar != 0) return;
+        if (textmesh?.GetComponent<TextLabel3D>() is { } label) label.Text = SaveKeys.Textcar[Car].Get();
+        if (TryColor(SaveKeys.Textcolor.Get(), out var c) && textmesh?.GetComponent<MeshRenderer>()?.Material is { } m)
             m.MainColor = c;
     }
 
@@ -128,7 +128,7 @@ public partial class GameManager
     {
         setuplog.Add(nameof(applyupgradation));
         if (CurrentCar?.GetComponent<VehicleController>() is not { } vc) return;
-        vc.EngineMaxPower += Store.GetFloat("speedbike" + Car) * 33;
-        vc.BrakeMaxTorque += Store.GetFloat("brakebike" + Car) * 33;
+        vc.EngineMaxPower += SaveKeys.Speedbike[Car].Get() * 33;
+        vc.BrakeMaxTorque += SaveKeys.Brakebike[Car].Get() * 33;
     }
 }

@@ -80,7 +80,7 @@ public partial class GameManager : Behaviour
 
     protected internal override void OnFirstRun()
     {
-        if (music != null) music.Volume = Store.GetFloat("music");
+        if (music != null) music.Volume = SaveKeys.MusicVolume.Get();
         if (Constants.currentcar != 10)
         {
             hands = SceneObject.FindWithTag("hands");
@@ -92,7 +92,7 @@ public partial class GameManager : Behaviour
         text = textmesh?.GetComponent<TextLabel3D>();
         rims = SceneObject.FindAllWithTag("rim");
         carglow = SceneObject.FindWithTag("carglow")?.GetComponent<ParticleEmitter>();
-        AudioListener.Volume = Store.GetFloat("sound");
+        AudioListener.Volume = SaveKeys.SoundVolume.Get();
         Constants.cameracounter = 0;
         Constants.controlchange = 0;
         Constants.left = false;
@@ -104,12 +104,12 @@ public partial class GameManager : Behaviour
         ChangeSpringval();
         Applytyreoffset();
         applytyreradius();
-        if (Store.GetInt("carrimdefault") == 1 || Constants.currentcar == 0) applyrims();
-        if (Store.GetInt("carflagdefault") == 1 || Constants.currentcar == 0) Applyflag();
-        if (Store.GetInt("carleddefault") == 1 || Constants.currentcar == 0) Applyled();
-        if (Store.GetInt("cartextdefault") == 1 || Constants.currentcar == 0) ApplyText();
+        if (SaveKeys.Carrimdefault.Get() == 1 || Constants.currentcar == 0) applyrims();
+        if (SaveKeys.Carflagdefault.Get() == 1 || Constants.currentcar == 0) Applyflag();
+        if (SaveKeys.Carleddefault.Get() == 1 || Constants.currentcar == 0) Applyled();
+        if (SaveKeys.Cartextdefault.Get() == 1 || Constants.currentcar == 0) ApplyText();
         applyupgradation();
-        if (text != null) text.Text = Store.GetString("textcar" + Constants.currentcar);
+        if (text != null) text.Text = SaveKeys.Textcar[Constants.currentcar].Get();
     }
 
     protected internal override void OnFrame()

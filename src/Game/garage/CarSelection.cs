@@ -80,18 +80,18 @@ public partial class CarSelection : Behaviour
     /// <summary>Garage start, in the order the rest of the garage relies on.</summary>
     protected internal override void OnFirstRun()
     {
-        privacypolicy?.SetActive(Store.GetInt("privacy") == 0);
+        privacypolicy?.SetActive(SaveKeys.Privacy.Get() == 0);
 
-        if (Store.GetInt("checkvolume") == 0)
+        if (SaveKeys.Checkvolume.Get() == 0)
         {
-            Store.SetFloat("music", 0.5f);
-            Store.SetFloat("sound", 0.5f);
-            Store.SetInt("score", 5000);
-            Store.SetInt("checkvolume", 1);
+            SaveKeys.MusicVolume.Set(0.5f);
+            SaveKeys.SoundVolume.Set(0.5f);
+            SaveKeys.Score.Set(5000);
+            SaveKeys.Checkvolume.Set(1);
         }
 
         Clock.Scale = 1;
-        Constants.currentlevel = Store.GetInt("unlocklevels") + 1;
+        Constants.currentlevel = SaveKeys.Unlocklevels.Get() + 1;
 
         rand = Rng.Range(0, 2);
         if (rand < skybox.Length && skybox[rand] is { } sky)
@@ -120,8 +120,8 @@ public partial class CarSelection : Behaviour
             }
         }
 
-        if (Store.GetString("textcar0") == "")
-            Store.SetString("textcar0", "4 X 4");
+        if (SaveKeys.Textcar[0].Get() == "")
+            SaveKeys.Textcar[0].Set("4 X 4");
 
         led = SceneObject.FindWithTag("carglow")?.GetComponent<ParticleEmitter>();
 
@@ -138,8 +138,8 @@ public partial class CarSelection : Behaviour
         Raise(Constants.currentcar);
         levels();
 
-        musicslider?.SetValueWithoutNotify(Store.GetFloat("music"));
-        soundslider?.SetValueWithoutNotify(Store.GetFloat("sound"));
+        musicslider?.SetValueWithoutNotify(SaveKeys.MusicVolume.Get());
+        soundslider?.SetValueWithoutNotify(SaveKeys.SoundVolume.Get());
         Music();
         Sound();
 
@@ -230,7 +230,7 @@ public partial class CarSelection : Behaviour
 
     // ---------------------------------------------------------------- ownership and buying
 
-    static bool Owned(int i) => Store.GetInt("unlockcar" + i) == i;
+    static bool Owned(int i) => SaveKeys.Unlockcar[i].Get() == i;
 
     int Price(int i) => i >= 0 && i < carsprice.Length ? carsprice[i] : 0;
 
@@ -256,13 +256,13 @@ public partial class CarSelection : Behaviour
     {
         var i = Constants.currentcar;
         var gem = IsGemPriced(i);
-        var key = gem ? "gems" : "score";
+        var key = gem ? SaveKeys.Gems : SaveKeys.Score;
         var p = Price(i);
-        var balance = Store.GetInt(key);
+        var balance = key.Get();
         if (balance >= p)
         {
-            Store.SetInt("unlockcar" + i, i);
-            Store.SetInt(key, balance - p);
+            SaveKeys.Unlockcar[i].Set(i);
+            key.Set(balance - p);
             if (gem) gems_text();
             else scoretext();
         }
@@ -278,13 +278,13 @@ public partial class CarSelection : Behaviour
     public void BuyInapp()
     {
         for (var i = 0; i < 12; i++)
-            Store.SetInt("unlockcar" + i, i);
+            SaveKeys.Unlockcar[i].Set(i);
         CheckCarUnlock();
     }
 
     // ---------------------------------------------------------------- level choice
 
-    static int HighestLevel => Store.GetInt("unlocklevels") + 1;
+    static int HighestLevel => SaveKeys.Unlocklevels.Get() + 1;
 
     public void levels()
     {
@@ -312,30 +312,30 @@ public partial class CarSelection : Behaviour
     /// <summary>The music on the main camera takes the music slider's volume, and it is remembered.</summary>
     public void Music()
     {
-        var v = musicslider?.Value ?? Store.GetFloat("music");
+        var v = musicslider?.Value ?? SaveKeys.MusicVolume.Get();
         if (SceneObject.FindWithTag("MainCamera")?.GetComponent<AudioSource>() is { } source)
             source.Volume = v;
-        Store.SetFloat("music", v);
+        SaveKeys.MusicVolume.Set(v);
     }
 
     /// <summary>Every sound of the game follows the sound slider (the listener's volume), and it is remembered.</summary>
     public void Sound()
     {
-        var v = soundslider?.Value ?? Store.GetFloat("sound");
+        var v = soundslider?.Value ?? SaveKeys.SoundVolume.Get();
         AudioListener.Volume = v;
-        Store.SetFloat("sound", v);
+        SaveKeys.SoundVolume.Set(v);
     }
 
     // ---------------------------------------------------------------- labels
 
     public void scoretext()
     {
-        if (score != null) score.Value = Store.GetInt("score").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (score != null) score.Value = SaveKeys.Score.Get().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void gems_text()
     {
-        if (gemstext != null) gemstext.Value = Store.GetInt("gems").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (gemstext != null) gemstext.Value = SaveKeys.Gems.Get().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // ---------------------------------------------------------------- rewarded video
@@ -386,7 +386,7 @@ public partial class CarSelection : Behaviour
         App.Quit();
     }
 
-    public void Accept() => Store.SetInt("privacy", 1);
+    public void Accept() => SaveKeys.Privacy.Set(1);
 
     public void RaateUS() => Shell.OpenAddress(rateaddress);
 

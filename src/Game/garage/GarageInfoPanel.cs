@@ -18,19 +18,11 @@ public class GarageInfoPanel : Behaviour
     int shown = -1;
     bool shownOwned;
 
-    string? unlockKey;
-    int unlockKeyCar;
-
     protected internal override void OnFrame()
     {
         var i = Constants.currentcar;
-        // The store key is built once per car shown, not every frame.
-        if (i != unlockKeyCar || unlockKey == null)
-        {
-            unlockKeyCar = i;
-            unlockKey = "unlockcar" + i;
-        }
-        var owned = Store.GetInt(unlockKey) == i;
+        // Per-vehicle key names are built once and kept, so this per-frame read allocates nothing.
+        var owned = SaveKeys.Unlockcar[i].Get() == i;
         if (i == shown && owned == shownOwned) return;
         shown = i;
         shownOwned = owned;

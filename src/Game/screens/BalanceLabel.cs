@@ -8,7 +8,7 @@ namespace Trailbreaker.Game;
 public class BalanceLabel : Behaviour
 {
     public Text? label;
-    public string key = "score";
+    public IntKey key = SaveKeys.Score;
     int shown = int.MinValue;
 
     protected internal override void OnFirstRun() => Refresh();
@@ -17,7 +17,7 @@ public class BalanceLabel : Behaviour
 
     void Refresh()
     {
-        var value = Store.GetInt(key);
+        var value = key.Get();
         if (value == shown || label == null) return;
         shown = value;
         label.Value = value.ToString("N0", CultureInfo.InvariantCulture);

@@ -32,7 +32,7 @@ public class LevelClearMenu : Behaviour
     protected internal override void OnFirstRun()
     {
         Clock.Scale = 0;
-        var skip = Store.GetInt("skip") == 1;
+        var skip = SaveKeys.Skip.Get() == 1;
         if (skip)
         {
             if (score != null) score.Value = "Score  " + 0;
@@ -40,16 +40,16 @@ public class LevelClearMenu : Behaviour
         else
         {
             StartSequence(Reward());
-            if (Array.IndexOf(GemMilestones, Store.GetInt("unlocklevels")) >= 0)
-                Store.SetInt("gems", Store.GetInt("gems") + GemBonus);
-            Store.SetInt("score", Store.GetInt("score") + Constants.reward);
-            if (Gems != null) Gems.Value = Store.GetInt("gems").ToString(CultureInfo.InvariantCulture);
+            if (Array.IndexOf(GemMilestones, SaveKeys.Unlocklevels.Get()) >= 0)
+                SaveKeys.Gems.Set(SaveKeys.Gems.Get() + GemBonus);
+            SaveKeys.Score.Set(SaveKeys.Score.Get() + Constants.reward);
+            if (Gems != null) Gems.Value = SaveKeys.Gems.Get().ToString(CultureInfo.InvariantCulture);
         }
-        var unlocked = Store.GetInt("unlocklevels");
+        var unlocked = SaveKeys.Unlocklevels.Get();
         Log.Info("playerpre" + unlocked.ToString(CultureInfo.InvariantCulture));
         if (unlocked != LastUnlock && unlocked < Constants.currentlevel)
-            Store.SetInt("unlocklevels", unlocked + 1);
-        Store.SetInt("claim", skip ? 0 : 1);
+            SaveKeys.Unlocklevels.Set(unlocked + 1);
+        SaveKeys.Claim.Set(skip ? 0 : 1);
         ShowRewardedVideo2();
     }
 
@@ -67,10 +67,10 @@ public class LevelClearMenu : Behaviour
     public void Next()
     {
         Constants.currentlevel += 1;
-        Constants.scenetoload = Store.GetInt("unlocklevels") == 99 ? 1 : 2;
+        Constants.scenetoload = SaveKeys.Unlocklevels.Get() == 99 ? 1 : 2;
         UIManager.CreateScreen("Loading");
         if (AdsAllowed) ScreenAds.IntestritialAdCall();
-        Store.SetInt("skip", 0);
+        SaveKeys.Skip.Set(0);
     }
 
     public void MainMenu()
@@ -80,7 +80,7 @@ public class LevelClearMenu : Behaviour
         if (AdsAllowed) ScreenAds.IntestritialAdCall();
         ScreenAds.HideBanner();
         SceneObject.Destroy(Owner);
-        Store.SetInt("skip", 0);
+        SaveKeys.Skip.Set(0);
     }
 
     public void Restart()
@@ -88,14 +88,14 @@ public class LevelClearMenu : Behaviour
         Constants.scenetoload = 2;
         UIManager.CreateScreen("Loading");
         if (AdsAllowed) ScreenAds.IntestritialAdCall();
-        Store.SetInt("skip", 0);
+        SaveKeys.Skip.Set(0);
     }
 
     /// <summary>The name only labels the button's video; it selects nothing.</summary>
     public void Videoad(string name)
     {
         Constants.videoadname = name;
-        if (Store.GetInt("claim") == 1) ShowRewardedVideo();
+        if (SaveKeys.Claim.Get() == 1) ShowRewardedVideo();
     }
 
     public void ShowRewardedVideo() => ScreenAds.AdRewardedShow(HandleShowResult);
@@ -110,5 +110,5 @@ public class LevelClearMenu : Behaviour
     /// <summary>The handler of the video shown when the screen opens: it only logs.</summary>
     public void HandleShowResult2(int result) => ScreenAds.HandleResult(result, paying: false);
 
-    static bool AdsAllowed => Store.GetInt("NoAdsPurchase") != 1 && Store.GetInt("claim") == 1;
+    static bool AdsAllowed => SaveKeys.NoAdsPurchase.Get() != 1 && SaveKeys.Claim.Get() == 1;
 }

@@ -19,12 +19,12 @@ public class LevelFailMenu : Behaviour
         AudioListener.Volume = 0;
         once = true;
         // Cleared here, so a 1 left in the store from an earlier run cannot skip this level by itself.
-        Store.SetInt("skip", 0);
+        SaveKeys.Skip.Set(0);
     }
 
     protected internal override void OnFrame()
     {
-        if (once && Store.GetInt("skip") == 1)
+        if (once && SaveKeys.Skip.Get() == 1)
         {
             UIManager.CreateScreen("LevelClearMenu");
             once = false;

@@ -48,7 +48,7 @@ public class MainMenu : Behaviour
         bgmusic = SceneObject.FindWithTag("menumusic")?.GetComponent<AudioSource>();
         if (bgmusic == null)
             Log.Warning("The main menu found no menu music (an object tagged \"menumusic\" with an audio source)");
-        switch (Store.GetInt("music"))
+        switch (SaveKeys.MusicSwitch.Get())
         {
             case 0:
                 SetMusicVolume(0);
@@ -59,7 +59,7 @@ public class MainMenu : Behaviour
                 musicon?.ShowOn(musicbtn);
                 break;
         }
-        switch (Store.GetInt("Sound"))
+        switch (SaveKeys.SoundSwitch.Get())
         {
             case 0:
                 AudioListener.Volume = 0;
@@ -87,34 +87,34 @@ public class MainMenu : Behaviour
 
     public void Music()
     {
-        switch (Store.GetInt("music"))
+        switch (SaveKeys.MusicSwitch.Get())
         {
             case 0:
                 SetMusicVolume(1);
                 musicon?.ShowOn(musicbtn);
-                Store.SetInt("music", 1);
+                SaveKeys.MusicSwitch.Set(1);
                 break;
             case 1:
                 SetMusicVolume(0);
                 musicoff?.ShowOn(musicbtn);
-                Store.SetInt("music", 0);
+                SaveKeys.MusicSwitch.Set(0);
                 break;
         }
     }
 
     public void Sound()
     {
-        switch (Store.GetInt("Sound"))
+        switch (SaveKeys.SoundSwitch.Get())
         {
             case 0:
                 AudioListener.Volume = 1;
                 soundon?.ShowOn(soundbtn);
-                Store.SetInt("Sound", 1);
+                SaveKeys.SoundSwitch.Set(1);
                 break;
             case 1:
                 AudioListener.Volume = 0;
                 soundoff?.ShowOn(soundbtn);
-                Store.SetInt("Sound", 0);
+                SaveKeys.SoundSwitch.Set(0);
                 break;
         }
     }

@@ -56,7 +56,7 @@ public class SlideScroller : Behaviour
     /// </summary>
     public void levelgap()
     {
-        var unlocked = Store.GetInt("unlocklevels");
+        var unlocked = SaveKeys.Unlocklevels.Get();
         for (var i = 0; i < unlocked; i++)
         {
             if (Owner.ChildCount > 0 && Owner.GetChild(0).GetComponent<Text>() is { } label)

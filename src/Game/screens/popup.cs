@@ -17,7 +17,7 @@ public class popup : Behaviour
         Constants.currentcar = promotedcar;
         Constants.scenetoload = 1;
         UIManager.CreateScreen("Loading");
-        Store.SetInt("skip", 0);
+        SaveKeys.Skip.Set(0);
         SceneObject.Destroy(Owner);
     }
 
