@@ -72,6 +72,7 @@ public static class WindowHost
             var dt = (float)(now - last);
             last = now;
 
+            Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             RaylibInput.Poll();
             if (InputState.KeyPressed(Key.F11))
                 ToggleFullscreen();

@@ -10,15 +10,17 @@ public static class RaylibInput
     // Keys whose auto-repeat matters (editing text).
     static readonly Key[] repeatKeys = [Key.Backspace, Key.Delete, Key.Left, Key.Right];
 
-    /// <summary>Starts the input frame and reads mouse, keyboard, typed characters and the first gamepad.</summary>
+    /// <summary>
+    /// Starts the input frame and reads mouse, keyboard, typed characters and the first gamepad. The window host
+    /// tells the UI the window's size itself: input knows devices, not screens.
+    /// </summary>
     public static void Poll()
     {
         InputState.BeginFrame();
-        UI.Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         var focused = Raylib.IsWindowFocused();
         var m = Raylib.GetMousePosition();
-        var inside = focused && m.X >= 0 && m.Y >= 0 && m.X < UI.Screen.Width && m.Y < UI.Screen.Height;
+        var inside = focused && m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < Raylib.GetScreenHeight();
         InputState.SetPointerPosition(m, inside);
         InputState.SetPointerButton(Raylib.IsMouseButtonDown(MouseButton.Left));
 

@@ -1,14 +1,14 @@
 using System.Diagnostics;
 using System.Numerics;
-using Trailbreaker.Platform.Vehicles;
+using Trailbreaker.Platform.Physics;
 
-namespace Trailbreaker.Platform.Physics.Bench;
+namespace Trailbreaker.Platform.Vehicles.Bench;
 
 /// <summary>
 /// Cost of one fixed step with one vehicle driving over a 128 × 128-cell terrain (single-threaded). Builds its own
 /// scene after <see cref="Engine.Reset"/>; call it from a benchmark entry point, never from a running game.
 /// </summary>
-public static class PhysicsBench
+public static class VehicleBench
 {
     public readonly record struct Result(double MsPerStep, double TerrainBuildMs, double TerrainAddMs, int Steps);
 

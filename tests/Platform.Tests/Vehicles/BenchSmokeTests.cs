@@ -1,7 +1,7 @@
-using Trailbreaker.Platform.Physics.Bench;
+using Trailbreaker.Platform.Vehicles.Bench;
 using Xunit.Abstractions;
 
-namespace Trailbreaker.Platform.Tests.Physics;
+namespace Trailbreaker.Platform.Tests.Vehicles;
 
 public class BenchSmokeTests
 {
@@ -11,7 +11,7 @@ public class BenchSmokeTests
     [Fact]
     public void The_vehicle_benchmark_runs_and_reports_its_figures()
     {
-        var r = PhysicsBench.VehicleOnTerrain(steps: 300);
+        var r = VehicleBench.VehicleOnTerrain(steps: 300);
         output.WriteLine($"{r.MsPerStep:0.000} ms per fixed step (frame incl.), terrain build {r.TerrainBuildMs:0} ms, add {r.TerrainAddMs:0} ms");
         Assert.Equal(300, r.Steps);
         Assert.True(r.MsPerStep > 0);
