@@ -1,6 +1,7 @@
 using Trailbreaker.Platform;
 using Trailbreaker.Platform.Ads;
 using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game.Content;
 
@@ -13,6 +14,8 @@ public static class GameContent
         // A new run starts with the player at the wheel.
         Game.Driving.Autopilot.Disable();
         SceneRenderer.FontPath = Path.Combine(App.AssetsDir, "fonts", "DejaVuSans-Bold.ttf");
+        // Before any screen is built: controls take their colours and sizes from the theme when they are made.
+        UiTheme.Current = UiStyle.Theme;
 
         Scenes.Register(0, SplashScene.Build);
         Scenes.Register(1, GarageScene.Build);
@@ -27,6 +30,7 @@ public static class GameContent
         AdSettings.FailAll = options.AdsFail;
         AdSettings.Creatives = GameSettings.Promotions;
         AdSettings.VisitAddress = GameSettings.DeveloperPage;
+        AdSettings.VideoPayout = GameSettings.VideoPayout;
         // Before the first scene, so the manager's start already sees the ad-free flag.
         if (options.NoAds)
             SaveKeys.NoAdsPurchase.Set(1);

@@ -12,6 +12,9 @@ public static class GameSettings
     /// <summary>This game's page, where a player can rate it.</summary>
     public static string RatingPage { get; set; } = "https://trailbreaker.example/rate";
 
+    /// <summary>What a finished rewarded video of the local network reports as its reward.</summary>
+    public static AdPayout VideoPayout { get; } = new(1, "coins");
+
     /// <summary>The page listing the studio's games.</summary>
     public static string DeveloperPage { get; set; } = "https://trailbreaker.example/games";
 

@@ -70,7 +70,7 @@ internal sealed class AdOverlay
     {
         var list = AdSettings.Creatives;
         if (list.Count == 0)
-            return new AdCreative("Back on the trail soon", "A word from the makers of this game.", AdNetwork.DefaultIcon, UiStyle.Sunset);
+            return new AdCreative("Back on the trail soon", "A word from the makers of this game.", AdNetwork.DefaultIcon, UiTheme.Current.Accent);
         return list[creativeIndex++ % list.Count];
     }
 
@@ -206,7 +206,7 @@ internal sealed class AdOverlay
         bandFoot.GetComponent<Image>()!.RaycastTarget = false;
         Badge(panel, new Vector2(28, -size.Y / 2 + 34), 1.2f);
         Label(panel, "Sponsor", show.IsVideo ? "Rewarded video" : "Promotion", new Vector2(0, 0.5f), new Vector2(100, -size.Y / 2 + 34),
-            new Vector2(300, 30), UiStyle.SmallSize, false, TextAlign.Left).Color = UiStyle.TextLight.WithAlpha(0.7f);
+            new Vector2(300, 30), UiTheme.Current.SmallSize, false, TextAlign.Left).Color = UiTheme.Current.Text.WithAlpha(0.7f);
 
         var disc = Box(panel, "Art", new Vector2(0, 0), new Vector2(60, 110), new Vector2(170, 170), c.Accent, 85);
         var discImg = disc.GetComponent<Image>()!;
@@ -216,33 +216,33 @@ internal sealed class AdOverlay
         discImg.RaycastTarget = false;
         Label(panel, "Headline", c.Headline, new Vector2(0, 0), new Vector2(266, 100), new Vector2(size.X - 300, 96), 36, true, TextAlign.Left)
             .Overflow = TextOverflow.Shrink;
-        Label(panel, "Body", c.Body, new Vector2(0, 0), new Vector2(266, 200), new Vector2(size.X - 300, 90), UiStyle.LabelSize - 4, false, TextAlign.TopLeft)
-            .Color = UiStyle.TextLight.WithAlpha(0.85f);
+        Label(panel, "Body", c.Body, new Vector2(0, 0), new Vector2(266, 200), new Vector2(size.X - 300, 90), UiTheme.Current.LabelSize - 4, false, TextAlign.TopLeft)
+            .Color = UiTheme.Current.Text.WithAlpha(0.85f);
 
         if (show.IsVideo)
         {
             shownSeconds = double.NaN;
             countdown = Label(panel, "Countdown", "Reward in " + Math.Ceiling(AdSettings.VideoSeconds).ToString(CultureInfo.InvariantCulture) + " s",
-                new Vector2(0, 1), new Vector2(60, -92), new Vector2(360, 34), UiStyle.LabelSize, true, TextAlign.Left);
-            countdown.Color = UiStyle.Gold;
+                new Vector2(0, 1), new Vector2(60, -92), new Vector2(360, 34), UiTheme.Current.LabelSize, true, TextAlign.Left);
+            countdown.Color = UiTheme.Current.Highlight;
             var track = Box(panel, "Track", new Vector2(0, 1), new Vector2(60, -60), new Vector2(size.X - 120 - 200, 14), new UiColor(0x10, 0x10, 0x10, 220), 7);
             track.GetComponent<Image>()!.RaycastTarget = false;
-            var fill = Box(track, "Fill", new Vector2(0, 0), Vector2.Zero, new Vector2(size.X - 120 - 200, 14), UiStyle.Gold, 7);
+            var fill = Box(track, "Fill", new Vector2(0, 0), Vector2.Zero, new Vector2(size.X - 120 - 200, 14), UiTheme.Current.Highlight, 7);
             progress = fill.GetComponent<Image>()!;
             progress.FillAmount = 0;
             progress.RaycastTarget = false;
-            TextButton(panel, "SkipAd", "Skip", new Vector2(1, 1), new Vector2(-40, -36), new Vector2(160, 60), UiStyle.Mud, () => End(false));
+            TextButton(panel, "SkipAd", "Skip", new Vector2(1, 1), new Vector2(-40, -36), new Vector2(160, 60), UiTheme.Current.Control, () => End(false));
         }
         else
         {
-            var close = Box(panel, "CloseAd", new Vector2(1, 0), new Vector2(-18, 18), new Vector2(56, 56), UiStyle.Danger, 28);
+            var close = Box(panel, "CloseAd", new Vector2(1, 0), new Vector2(-18, 18), new Vector2(56, 56), UiTheme.Current.Danger, 28);
             var ci = close.GetComponent<Image>()!;
             ci.Shape = ImageShape.Circle;
             ci.Icon = UiIcon.Close;
             ci.Shadow = true;
             close.AddComponent<Button>().Click += () => End(false);
             if (AdSettings.VisitAddress.Length > 0)
-                TextButton(panel, "VisitAd", "Learn more", new Vector2(1, 1), new Vector2(-40, -36), new Vector2(220, 64), UiStyle.Sunset, Visit);
+                TextButton(panel, "VisitAd", "Learn more", new Vector2(1, 1), new Vector2(-40, -36), new Vector2(220, 64), UiTheme.Current.Accent, Visit);
         }
         return layer;
     }
@@ -273,16 +273,16 @@ internal sealed class AdOverlay
 
     static void TextButton(SceneObject parent, string name, string label, Vector2 anchor, Vector2 pos, Vector2 size, UiColor color, Action click)
     {
-        var o = Box(parent, name, anchor, pos, size, color, UiStyle.CornerRadius);
+        var o = Box(parent, name, anchor, pos, size, color, UiTheme.Current.CornerRadius);
         o.GetComponent<Image>()!.Shadow = true;
         o.AddComponent<Button>().Click += click;
-        Label(o, "Label", label, new Vector2(0.5f, 0.5f), Vector2.Zero, size, UiStyle.LabelSize, true, TextAlign.Center).Shadow = true;
+        Label(o, "Label", label, new Vector2(0.5f, 0.5f), Vector2.Zero, size, UiTheme.Current.LabelSize, true, TextAlign.Center).Shadow = true;
     }
 
     /// <summary>The gold "Ad" mark every advert carries, so nobody takes it for part of the game.</summary>
     static void Badge(SceneObject parent, Vector2 pos, float scale)
     {
-        var b = Box(parent, "AdBadge", new Vector2(0, 0.5f), pos, new Vector2(34, 22) * scale, UiStyle.Gold, 5 * scale);
+        var b = Box(parent, "AdBadge", new Vector2(0, 0.5f), pos, new Vector2(34, 22) * scale, UiTheme.Current.Highlight, 5 * scale);
         b.GetComponent<Image>()!.RaycastTarget = false;
         Label(b, "Text", "Ad", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 22) * scale, 15 * scale, true, TextAlign.Center)
             .Color = new UiColor(0x24, 0x1D, 0x18);

@@ -18,8 +18,8 @@ public static class AdSettings
     /// <summary>How long a rewarded video runs before it counts as finished, real seconds.</summary>
     public static float VideoSeconds { get; set; } = 5f;
 
-    /// <summary>What a finished video of the network pays, as reported to the game.</summary>
-    public static AdPayout VideoPayout { get; set; } = new(1, "coins");
+    /// <summary>What a finished video of the network pays, as reported to the game; nothing until the game says.</summary>
+    public static AdPayout VideoPayout { get; set; } = AdPayout.None;
 
     /// <summary>The page the "Learn more" button of a promotion opens; none when empty (the button is left out).</summary>
     public static string VisitAddress { get; set; } = "";
@@ -34,7 +34,7 @@ public static class AdSettings
         MinLoadSeconds = 0.5f;
         MaxLoadSeconds = 1.5f;
         VideoSeconds = 5f;
-        VideoPayout = new(1, "coins");
+        VideoPayout = AdPayout.None;
         VisitAddress = "";
         Creatives = [];
     }

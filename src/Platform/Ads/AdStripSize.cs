@@ -11,7 +11,11 @@ public readonly record struct AdStripSize(int Width, int Height)
 public enum AdPlacement { Top, Bottom }
 
 /// <summary>What a finished rewarded video pays, as the network reports it.</summary>
-public readonly record struct AdPayout(double Amount, string Kind);
+public readonly record struct AdPayout(double Amount, string Kind)
+{
+    /// <summary>No reward named: what the network reports until a game sets its own.</summary>
+    public static readonly AdPayout None = new(0, "");
+}
 
 /// <summary>How a video of the rewarded-video service ended, in that service's numbering.</summary>
 public enum VideoOutcome { Failed = 0, Skipped = 1, Finished = 2 }

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Trailbreaker.Platform.Audio;
 
 /// <summary>Waveforms the synthesiser's voices are drawn from.</summary>
-internal enum Wave
+public enum Wave
 {
     /// <summary>A pure tone: bass, soft bells.</summary>
     Sine,
@@ -20,7 +20,7 @@ internal enum Wave
 /// The envelope rises over <see cref="Attack"/>, falls with time constant <see cref="Decay"/> towards
 /// <see cref="Sustain"/>, and dies out over <see cref="Release"/> after the note ends.
 /// </summary>
-internal readonly record struct Voice(
+public readonly record struct Voice(
     Wave Wave,
     float Attack,
     float Decay,
@@ -35,7 +35,7 @@ internal readonly record struct Voice(
 /// a loop made on it has no seam: the release of the last chord is already under the first one.
 /// A one-shot tape drops what runs past its end.
 /// </summary>
-internal sealed class Tape
+public sealed class Tape
 {
     const int TableSize = 4096;
     static readonly float[] sine = BuildTable(Wave.Sine);
@@ -323,7 +323,7 @@ internal sealed class Tape
 }
 
 /// <summary>A small deterministic noise source (xorshift), so every run synthesises the same samples.</summary>
-internal struct Noise(uint seed)
+public struct Noise(uint seed)
 {
     uint state = seed == 0 ? 0x9E3779B9u : seed;
 

@@ -35,7 +35,7 @@ public sealed class Image : Graphic
     public UiIcon Icon { get; set; }
 
     /// <summary>Colour of the icon when drawn over a shape; the image colour is used for a lone icon.</summary>
-    public UiColor IconColor { get; set; } = UiStyle.TextLight;
+    public UiColor IconColor { get; set; } = UiTheme.Current.Text;
 
     /// <summary>A soft drop shadow under the shape (cards and buttons).</summary>
     public bool Shadow { get; set; }

@@ -18,10 +18,10 @@ public sealed class InputField : Selectable
     public event Action<string>? EndEdit;
 
     public string Placeholder { get; set; } = "";
-    public float FontSize { get; set; } = UiStyle.LabelSize;
-    public UiColor TextColor { get; set; } = UiStyle.TextLight;
+    public float FontSize { get; set; } = UiTheme.Current.LabelSize;
+    public UiColor TextColor { get; set; } = UiTheme.Current.Text;
     public UiColor BackgroundColor { get; set; } = new(0x10, 0x10, 0x10, 210);
-    public UiColor FocusColor { get; set; } = UiStyle.Sunset;
+    public UiColor FocusColor { get; set; } = UiTheme.Current.Accent;
 
     public bool IsFocused { get; internal set; }
 

@@ -16,8 +16,8 @@ public sealed class Slider : Selectable
     public event Action<float>? ValueChanged;
 
     public UiColor TrackColor { get; set; } = new(0x12, 0x12, 0x12, 200);
-    public UiColor FillColor { get; set; } = UiStyle.Sunset;
-    public UiColor HandleColor { get; set; } = UiStyle.TextLight;
+    public UiColor FillColor { get; set; } = UiTheme.Current.Accent;
+    public UiColor HandleColor { get; set; } = UiTheme.Current.Text;
 
     public float Min
     {

@@ -25,7 +25,7 @@ public sealed class Text : Graphic
 
     public Text()
     {
-        Color = UiStyle.TextLight;
+        Color = UiTheme.Current.Text;
         // Labels usually sit on top of buttons; they should not take the pointer from them.
         RaycastTarget = false;
     }
@@ -44,7 +44,7 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Font size in canvas units (the height of a line before spacing).</summary>
-    public float FontSize { get; set; } = UiStyle.LabelSize;
+    public float FontSize { get; set; } = UiTheme.Current.LabelSize;
 
     public bool Bold { get; set; }
     public TextAlign Alignment { get; set; } = TextAlign.Center;

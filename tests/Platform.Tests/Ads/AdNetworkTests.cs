@@ -215,6 +215,7 @@ public sealed class AdNetworkTests : IDisposable
     [Fact]
     public void Network_video_reports_opened_started_rewarded_closed_in_that_order()
     {
+        AdSettings.VideoPayout = new AdPayout(1, "coins");
         var events = new List<string>();
         var v = AdNetwork.Video;
         v.Opened += () => events.Add("opened");

@@ -33,12 +33,20 @@ public sealed class AudioDeviceTests : IDisposable
         AudioDevice.InitDevice = realInit;
     }
 
+    /// <summary>A plain held tone, made on the platform's own tape.</summary>
+    static AudioClip ToneClip(float seconds, bool loops)
+    {
+        var tape = new Tape(seconds, loops);
+        tape.Tone(0, seconds, 220, 0.3f, new Voice(Wave.Warm, 0.005f, 0.2f, 0.6f, 0.01f));
+        return tape.ToClip("Tone");
+    }
+
     [Fact]
     public void Without_a_sound_card_it_warns_once_and_every_call_is_a_no_op()
     {
         AudioDevice.InitDevice = () => false;
         var source = new SceneObject("Music").AddComponent<AudioSource>();
-        source.Clip = Synth.Click();
+        source.Clip = ToneClip(0.04f, loops: false);
         source.Play();
 
         Assert.False(AudioDevice.Open());
@@ -62,7 +70,7 @@ public sealed class AudioDeviceTests : IDisposable
     public void Null_device_opens_and_the_stream_is_fed_from_the_mixer()
     {
         var source = new SceneObject("Music").AddComponent<AudioSource>();
-        source.Clip = Synth.MenuMusic();
+        source.Clip = ToneClip(2f, loops: true);
         source.Loop = true;
         source.Play();
 

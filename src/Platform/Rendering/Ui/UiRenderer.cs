@@ -52,7 +52,7 @@ public static class UiRenderer
         if (state == ControlState.Disabled) disabled = true;
 
         var rect = UiTree.ScreenRectOf(o).Offset(0, dy);
-        var depth = MathF.Round(UiStyle.PressDepth * scale);
+        var depth = MathF.Round(UiTheme.Current.PressDepth * scale);
         var faceDy = state == ControlState.Pressed ? depth : 0;
         var here = new Ctx(alpha, disabled, dy);
 

@@ -1,4 +1,6 @@
-namespace Trailbreaker.Platform.UI;
+using Trailbreaker.Platform.UI;
+
+namespace Trailbreaker.Game.Content;
 
 /// <summary>The game's palette and its three text sizes (canvas units at the 1280×720 reference).</summary>
 public static class UiStyle
@@ -23,4 +25,18 @@ public static class UiStyle
 
     /// <summary>How far a pressed control sinks, canvas units.</summary>
     public const float PressDepth = 3;
+
+    /// <summary>The house style handed to the platform's controls and ad cards.</summary>
+    public static readonly UiTheme Theme = new()
+    {
+        Text = TextLight,
+        Accent = Sunset,
+        Highlight = Gold,
+        Danger = Danger,
+        Control = Mud,
+        LabelSize = LabelSize,
+        SmallSize = SmallSize,
+        CornerRadius = CornerRadius,
+        PressDepth = PressDepth,
+    };
 }

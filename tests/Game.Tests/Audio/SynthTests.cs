@@ -1,6 +1,7 @@
+using Trailbreaker.Game.Content;
 using Trailbreaker.Platform.Audio;
 
-namespace Trailbreaker.Platform.Tests.Audio;
+namespace Trailbreaker.Game.Tests.Audio;
 
 public class SynthTests
 {

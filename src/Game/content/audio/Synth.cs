@@ -1,4 +1,6 @@
-namespace Trailbreaker.Platform.Audio;
+using Trailbreaker.Platform.Audio;
+
+namespace Trailbreaker.Game.Content;
 
 /// <summary>
 /// The game's sounds, synthesised in code so the game ships no audio files. Every generator is deterministic
