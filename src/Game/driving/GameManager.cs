@@ -1,3 +1,4 @@
+using Trailbreaker.Game.Content;
 using Trailbreaker.Game.Content.Levels;
 using Trailbreaker.Platform;
 using Trailbreaker.Platform.Audio;
@@ -114,7 +115,7 @@ public partial class GameManager : Behaviour
 
     protected internal override void OnFrame()
     {
-        if (Constants.currentcar is 8 or 10) return;
+        if (VehicleRoster.TryGet(Constants.currentcar) is { HandsInCabView: false }) return;
         var inCab = Constants.cameracounter == 2;
         if (hands != null && hands.ActiveSelf != inCab) hands.SetActive(inCab);
         if (driver != null && driver.ActiveSelf == inCab) driver.SetActive(!inCab);

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Trailbreaker.Game.Content;
 using Trailbreaker.Platform;
 using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Rendering;
@@ -66,7 +67,7 @@ public partial class CarSelection : Behaviour
     public bool tyresldierdown;
 
     /// <summary>Vehicles priced in gems; every other one costs money.</summary>
-    public static bool IsGemPriced(int index) => index is 4 or 5 or 10 or 11;
+    public static bool IsGemPriced(int index) => VehicleRoster.TryGet(index)?.Currency == Currency.Gems;
 
     static UIManager? Screens => UIManager.Instance;
 

@@ -30,7 +30,7 @@ public class GarageInfoPanel : Behaviour
         if (i < 0 || i >= all.Count) return;
         var v = all[i];
         if (nameLabel != null) nameLabel.Value = v.Name;
-        if (blurbLabel != null) blurbLabel.Value = i < GarageCatalogue.Blurbs.Length ? GarageCatalogue.Blurbs[i] : "";
+        if (blurbLabel != null) blurbLabel.Value = v.Blurb;
         if (priceLabel != null)
         {
             var gem = CarSelection.IsGemPriced(i);
@@ -38,7 +38,7 @@ public class GarageInfoPanel : Behaviour
             priceLabel.Value = owned ? "<color=#7FD08A>Owned</color>"
                 : gem ? $"<color=#35C8E0>{price} gems</color>" : $"<color=#F2C230>${price}</color>";
         }
-        float Max(Func<VehicleSpec, float> f) => all.Max(f);
+        float Max(Func<VehicleInfo, float> f) => all.Max(f);
         Set(speedBar, v.Handling.TopSpeed / Max(s => s.Handling.TopSpeed));
         Set(powerBar, v.Handling.EnginePower / v.Handling.Mass / Max(s => s.Handling.EnginePower / s.Handling.Mass));
         Set(gripBar, v.Wheels.Grip * v.Wheels.TyreWidth / Max(s => s.Wheels.Grip * s.Wheels.TyreWidth));

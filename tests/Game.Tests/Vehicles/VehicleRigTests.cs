@@ -32,9 +32,11 @@ public class VehicleRigTests
         Assert.Equal(12, VehicleRoster.All.Select(v => (v.BodySize, v.Wheels.Radius, v.Paint)).Distinct().Count());
         Assert.False(VehicleRoster.All[10].HasDriver);
         Assert.All(VehicleRoster.All.Where((_, i) => i != 10), v => Assert.True(v.HasDriver));
+        Assert.Equal([4, 5, 10, 11], Enumerable.Range(0, 12).Where(CarSelection.IsGemPriced));
+        Assert.Equal(0, VehicleRoster.All[0].Price);
     }
 
-    public static IEnumerable<object[]> BrokenSpecs()
+    public static IEnumerable<object[]> BrokenEntries()
     {
         var ok = VehicleRoster.All[1];
         yield return [ok with { Name = " " }, "Name"];
@@ -46,15 +48,36 @@ public class VehicleRigTests
         yield return [ok with { BodySize = new Vector3(1, 0, 3) }, "BodySize"];
         yield return [ok with { Handling = ok.Handling with { CenterOfMass = new Vector3(5, 0, 0) } }, "Handling.CenterOfMass"];
         yield return [ok with { Wheels = ok.Wheels with { MiddleZ = 9 } }, "Wheels.MiddleZ"];
+        yield return [ok with { Price = -1 }, "Price"];
+        yield return [ok with { Currency = (Currency)7 }, "Currency"];
+        yield return [ok with { HasDriver = false }, "HandsInCabView"];
     }
 
     [Theory]
-    [MemberData(nameof(BrokenSpecs))]
-    public void A_broken_spec_is_refused_with_the_vehicle_and_field_named(VehicleSpec spec, string field)
+    [MemberData(nameof(BrokenEntries))]
+    public void A_broken_entry_is_refused_with_the_vehicle_and_field_named(VehicleInfo entry, string field)
     {
-        var errors = spec.Validate(7);
-        Assert.Contains(errors, e => e.StartsWith($"Vehicle 7 \"{spec.Name}\": {field} = "));
-        Assert.All(errors, e => Assert.StartsWith($"Vehicle 7 \"{spec.Name}\": ", e));
+        var errors = entry.Validate(7);
+        Assert.Contains(errors, e => e.StartsWith($"Vehicle 7 \"{entry.Name}\": {field} = "));
+        Assert.All(errors, e => Assert.StartsWith($"Vehicle 7 \"{entry.Name}\": ", e));
+    }
+
+    [Fact]
+    public void Registering_a_roster_refuses_the_broken_entry_and_keeps_its_slot_with_a_stand_in()
+    {
+        Log.ToConsole = false;
+        Log.ClearRecent();
+        var entries = VehicleRoster.All.ToArray();
+        var broken = entries[5] with { Handling = entries[5].Handling with { Mass = 0 } };
+        entries[5] = broken;
+
+        var (vehicles, problems) = VehicleRoster.Register(entries);
+
+        Assert.Equal(12, vehicles.Length);
+        Assert.Same(entries[0], vehicles[5]);
+        Assert.Equal(entries.Where((_, i) => i != 5), vehicles.Where((_, i) => i != 5));
+        Assert.Contains(problems, p => p.StartsWith($"Vehicle 5 \"{broken.Name}\": Handling.Mass = 0"));
+        Assert.All(problems, p => Assert.Contains(p, Log.Recent.Where(r => r.Level == LogLevel.Error).Select(r => r.Text)));
     }
 
     [Theory]

@@ -25,7 +25,7 @@ public static class GarageScreen
         var root = Canvas("GarageScreen");
         var cs = root.AddComponent<CarSelection>(c =>
         {
-            c.carsprice = (int[])GarageCatalogue.Prices.Clone();
+            c.carsprice = VehicleRoster.All.Select(v => v.Price).ToArray();
             c.skybox = GarageShowroom.Skies;
             c.backObjectToInstantiate = "MainMenu";
             c.rateaddress = GarageCatalogue.RatingPage;

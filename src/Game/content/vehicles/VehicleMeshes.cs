@@ -39,9 +39,9 @@ internal static class VehicleMeshes
 
     // ---------------------------------------------------------------- body paint
 
-    public static Mesh Body(int index, VehicleSpec s) => Cached(index, "body", () => MakeBody(s))!;
+    public static Mesh Body(int index, VehicleInfo s) => Cached(index, "body", () => MakeBody(s))!;
 
-    static Mesh MakeBody(VehicleSpec s)
+    static Mesh MakeBody(VehicleInfo s)
     {
         var p = new MeshParts();
         var (W, H, L) = (s.BodySize.X, s.BodySize.Y, s.BodySize.Z);
@@ -131,9 +131,9 @@ internal static class VehicleMeshes
 
     // ---------------------------------------------------------------- windows
 
-    public static Mesh? Glass(int index, VehicleSpec s) => Cached(index, "glass", () => MakeGlass(s));
+    public static Mesh? Glass(int index, VehicleInfo s) => Cached(index, "glass", () => MakeGlass(s));
 
-    static Mesh? MakeGlass(VehicleSpec s)
+    static Mesh? MakeGlass(VehicleInfo s)
     {
         var c = s.Cabin;
         var p = new MeshParts();
@@ -171,9 +171,9 @@ internal static class VehicleMeshes
 
     // ---------------------------------------------------------------- trim: bumpers, lamps, cages, racks
 
-    public static Mesh Trim(int index, VehicleSpec s) => Cached(index, "trim", () => MakeTrim(s))!;
+    public static Mesh Trim(int index, VehicleInfo s) => Cached(index, "trim", () => MakeTrim(s))!;
 
-    static Mesh MakeTrim(VehicleSpec s)
+    static Mesh MakeTrim(VehicleInfo s)
     {
         var p = new MeshParts();
         var (W, H, L) = (s.BodySize.X, s.BodySize.Y, s.BodySize.Z);
@@ -181,7 +181,7 @@ internal static class VehicleMeshes
         var top = s.BodyTop;
         var x = s.Extras;
         var c = s.Cabin;
-        var bumperColor = s.Name == "Haybale" || s.Name == "Old Timber" ? Chrome : Dark;
+        var bumperColor = s.ChromeBumpers ? Chrome : Dark;
 
         // Bumpers.
         var by = b + 0.14f;
@@ -368,7 +368,7 @@ internal static class VehicleMeshes
         return p.Merge(s.Name + " trim");
     }
 
-    static void Hoop(MeshParts p, VehicleSpec s, float z, float height, Rgba color)
+    static void Hoop(MeshParts p, VehicleInfo s, float z, float height, Rgba color)
     {
         var w = s.Cabin.Size.X / 2 - 0.06f;
         var y0 = s.BodyTop;
@@ -379,7 +379,7 @@ internal static class VehicleMeshes
         p.Rod(new Vector3(w * 0.85f, y0 + height, z), new Vector3(w * 0.7f, y0, z - 0.5f), 0.03f, color);
     }
 
-    static void RollCage(MeshParts p, VehicleSpec s, bool full)
+    static void RollCage(MeshParts p, VehicleInfo s, bool full)
     {
         var c = s.Cabin;
         var color = s.Accent;
@@ -414,10 +414,10 @@ internal static class VehicleMeshes
 
     // ---------------------------------------------------------------- wheels
 
-    public static Mesh Tyre(int index, VehicleSpec s) => Cached(index, "tyre", () =>
+    public static Mesh Tyre(int index, VehicleInfo s) => Cached(index, "tyre", () =>
         MeshBuilder.Tube(s.Wheels.Radius, s.Wheels.Radius * 0.62f, s.Wheels.TyreWidth, 28, s.Wheels.Radius * 0.14f, Vector3.UnitX))!;
 
-    public static Mesh Rim(int index, VehicleSpec s) => Cached(index, "rim", () =>
+    public static Mesh Rim(int index, VehicleInfo s) => Cached(index, "rim", () =>
     {
         var w = s.Wheels;
         var p = new MeshParts();
@@ -440,7 +440,7 @@ internal static class VehicleMeshes
 
     // ---------------------------------------------------------------- suspension
 
-    public static Mesh Suspension(int index, VehicleSpec s) => Cached(index, "suspension", () =>
+    public static Mesh Suspension(int index, VehicleInfo s) => Cached(index, "suspension", () =>
     {
         var w = s.Wheels;
         var p = new MeshParts();
@@ -469,7 +469,7 @@ internal static class VehicleMeshes
 
     // ---------------------------------------------------------------- steering, hands, driver
 
-    public static Mesh Steering(int index, VehicleSpec s) => Cached(index, "steering", () =>
+    public static Mesh Steering(int index, VehicleInfo s) => Cached(index, "steering", () =>
     {
         var p = new MeshParts();
         if (s.Extras.HasFlag(Extras.Handlebars))
@@ -504,7 +504,7 @@ internal static class VehicleMeshes
         return p.Merge(right ? "Right hand" : "Left hand");
     })!;
 
-    public static Mesh Driver(int index, VehicleSpec s, Vector3 seat, Vector3 wheelHub) => Cached(index, "driver", () =>
+    public static Mesh Driver(int index, VehicleInfo s, Vector3 seat, Vector3 wheelHub) => Cached(index, "driver", () =>
     {
         var p = new MeshParts();
         var hip = seat + new Vector3(0, 0.1f, -0.08f);

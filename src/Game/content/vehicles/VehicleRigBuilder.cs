@@ -35,12 +35,12 @@ public static class VehicleRigBuilder
     /// </summary>
     public static SceneObject Build(int index, SceneObject? parent = null)
     {
-        var spec = VehicleRoster.Get(index);
+        var info = VehicleRoster.Get(index);
         if (index < 0 || index >= VehicleRoster.Count) index = 0;
-        return Engine.Build(() => BuildTree(index, spec, parent));
+        return Engine.Build(() => BuildTree(index, info, parent));
     }
 
-    static SceneObject BuildTree(int index, VehicleSpec s, SceneObject? parent)
+    static SceneObject BuildTree(int index, VehicleInfo s, SceneObject? parent)
     {
         var root = new SceneObject(s.Name, parent);
         var h = s.Handling;
@@ -199,7 +199,7 @@ public static class VehicleRigBuilder
     }
 
     /// <summary>The four real wheels in the package's order, then the shown middle pair if any.</summary>
-    internal static IEnumerable<(string Name, float X, float Z)> WheelPlaces(VehicleSpec s)
+    internal static IEnumerable<(string Name, float X, float Z)> WheelPlaces(VehicleInfo s)
     {
         var w = s.Wheels;
         yield return ("RearRight", w.Track, w.RearZ);
@@ -213,7 +213,7 @@ public static class VehicleRigBuilder
         }
     }
 
-    static SceneObject WheelVisual(SceneObject visuals, string name, Vector3 at, Mesh tyre, Mesh rim, WheelSpec w)
+    static SceneObject WheelVisual(SceneObject visuals, string name, Vector3 at, Mesh tyre, Mesh rim, WheelInfo w)
     {
         var vis = MeshRenderer.Create(name + "Model", tyre, VehicleMaterials.Tyre, visuals).Owner;
         vis.Transform.LocalPosition = at;
@@ -233,7 +233,7 @@ public static class VehicleRigBuilder
     }
 
     /// <summary>The driver's hip point (seat), in the vehicle's frame.</summary>
-    internal static Vector3 SeatOf(VehicleSpec s)
+    internal static Vector3 SeatOf(VehicleInfo s)
     {
         var c = s.Cabin;
         return c.Kind switch
@@ -244,7 +244,7 @@ public static class VehicleRigBuilder
     }
 
     /// <summary>The hub of the steering wheel (or the middle of the handlebars).</summary>
-    static Vector3 WheelHub(VehicleSpec s, Vector3 seat) =>
+    static Vector3 WheelHub(VehicleInfo s, Vector3 seat) =>
         s.Extras.HasFlag(Extras.Handlebars)
             ? new Vector3(0, seat.Y + 0.38f, seat.Z + 0.5f)
             : seat + new Vector3(0, 0.42f, 0.42f);
@@ -252,7 +252,7 @@ public static class VehicleRigBuilder
     internal readonly record struct Block(Vector3 Center, Vector3 Size);
 
     /// <summary>The collision box over the cab, cage or rider, so an upturned vehicle lands on its body.</summary>
-    internal static Block? TopBox(VehicleSpec s)
+    internal static Block? TopBox(VehicleInfo s)
     {
         var c = s.Cabin;
         var y0 = s.BodyTop;
@@ -266,7 +266,7 @@ public static class VehicleRigBuilder
     }
 
     /// <summary>The collision box of a cargo box or canvas cover behind the cab.</summary>
-    internal static Block? RearBox(VehicleSpec s)
+    internal static Block? RearBox(VehicleInfo s)
     {
         if (s.Rear is not (RearKind.CargoBox or RearKind.CanvasCover)) return null;
         var (z0, z1, height) = RearSpan(s);
@@ -274,7 +274,7 @@ public static class VehicleRigBuilder
     }
 
     /// <summary>From the hull's back to just behind the cab, and the height of what stands there.</summary>
-    internal static (float Z0, float Z1, float Height) RearSpan(VehicleSpec s)
+    internal static (float Z0, float Z1, float Height) RearSpan(VehicleInfo s)
     {
         var c = s.Cabin;
         var z0 = -s.BodySize.Z / 2;
@@ -290,7 +290,7 @@ public static class VehicleRigBuilder
     }
 
     /// <summary>The top of the flag mast, at the rear left corner.</summary>
-    internal static Vector3 MastTop(VehicleSpec s)
+    internal static Vector3 MastTop(VehicleInfo s)
     {
         var (_, _, rearHeight) = RearSpan(s);
         var baseY = s.BodyTop + (s.Rear is RearKind.CargoBox or RearKind.CanvasCover ? rearHeight : 0);
@@ -298,7 +298,7 @@ public static class VehicleRigBuilder
         return new Vector3(-(s.BodySize.X / 2 - 0.1f), baseY + mast, -s.BodySize.Z / 2 + 0.15f);
     }
 
-    internal static Vector3 MastBase(VehicleSpec s)
+    internal static Vector3 MastBase(VehicleInfo s)
     {
         var (_, _, rearHeight) = RearSpan(s);
         var top = MastTop(s);

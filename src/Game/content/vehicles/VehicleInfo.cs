@@ -15,7 +15,7 @@ public enum RearKind { None, Bed, CargoBox, CanvasCover }
 /// The cab: <see cref="Size"/> in metres (width, height, length), centred <see cref="Z"/> metres forward of the
 /// vehicle's origin, standing on the hull. <see cref="Rake"/> is how far the windscreen leans back, in metres at the top.
 /// </summary>
-public sealed record CabinSpec(CabinKind Kind, Vector3 Size, float Z, float Rake = 0.2f);
+public sealed record CabinInfo(CabinKind Kind, Vector3 Size, float Z, float Rake = 0.2f);
 
 /// <summary>
 /// Wheels and suspension. The origin of the vehicle sits at the hub height of a wheel at rest, so the ground is
@@ -23,7 +23,7 @@ public sealed record CabinSpec(CabinKind Kind, Vector3 Size, float Z, float Rake
 /// <see cref="FrontZ"/> and <see cref="RearZ"/> the axle positions (front positive). <see cref="MiddleZ"/> adds a pair of
 /// wheels that are only shown (the six-wheel look); physics always runs on four.
 /// </summary>
-public sealed record WheelSpec(
+public sealed record WheelInfo(
     float Radius,
     float TyreWidth,
     float Track,
@@ -36,7 +36,7 @@ public sealed record WheelSpec(
 
 /// <summary>How the vehicle drives. Power in kW, brake torque in the vehicle package's units of 10 N·m per wheel,
 /// steering lock in degrees, top speed in m/s, centre of mass in the vehicle's local frame (metres).</summary>
-public sealed record HandlingSpec(
+public sealed record HandlingInfo(
     float Mass,
     float EnginePower,
     float BrakeTorque,
@@ -66,28 +66,41 @@ public enum Extras
     Exhausts = 1 << 12,
 }
 
+/// <summary>The balance a vehicle is bought from: money ("score") or gems ("gems").</summary>
+public enum Currency { Money, Gems }
+
 /// <summary>
-/// One vehicle of the roster as data: its look (hull, cab, rear, bumpers, extras, colours), its wheels and how it
-/// drives. The hull is a rounded box <see cref="BodySize"/> metres across (width, height, length) whose underside is
-/// <see cref="BodyBottom"/> metres above the vehicle's origin (negative: below the hubs). Bumpers stick out
-/// <see cref="FrontBumper"/> and <see cref="RearBumper"/> metres. Prices are garage data and live there.
+/// Everything the game knows about one vehicle of the roster: what the garage shows and charges (name, blurb,
+/// price and currency), its look (hull, cab, rear, bumpers, extras, colours), its wheels, how it drives, and
+/// whether a driver sits in it. The hull is a rounded box <see cref="BodySize"/> metres across (width, height,
+/// length) whose underside is <see cref="BodyBottom"/> metres above the vehicle's origin (negative: below the hubs).
+/// Bumpers stick out <see cref="FrontBumper"/> and <see cref="RearBumper"/> metres, in chrome when
+/// <see cref="ChromeBumpers"/>, dark otherwise. <see cref="HasDriver"/> builds the driver's body and hands into the
+/// rig; <see cref="HandsInCabView"/> swaps the body for the hands in the in-cab view (a vehicle without a driver
+/// has nothing to swap). Written with named arguments, and checked by <see cref="Validate"/> when the roster
+/// registers it.
 /// </summary>
-public sealed record VehicleSpec(
+public sealed record VehicleInfo(
     string Name,
+    string Blurb,
+    int Price,
+    Currency Currency,
     Vector3 BodySize,
     float BodyBottom,
     float BodyRound,
-    CabinSpec Cabin,
+    CabinInfo Cabin,
     RearKind Rear,
     float FrontBumper,
     float RearBumper,
+    bool ChromeBumpers,
     Extras Extras,
-    WheelSpec Wheels,
+    WheelInfo Wheels,
     Rgba Paint,
     Rgba Accent,
     Rgba RimColor,
-    HandlingSpec Handling,
-    bool HasDriver = true)
+    HandlingInfo Handling,
+    bool HasDriver = true,
+    bool HandsInCabView = true)
 {
     /// <summary>Height of the top of the suspension above the origin: a wheel at rest uses 45 % of its travel,
     /// so its hub hangs 55 % of the travel below the top, at the origin.</summary>
@@ -111,6 +124,9 @@ public sealed record VehicleSpec(
         static bool Pos3(Vector3 v) => Pos(v.X) && Pos(v.Y) && Pos(v.Z);
 
         Need(!string.IsNullOrWhiteSpace(Name), nameof(Name), $"\"{Name}\"", "must not be empty");
+        Need(Blurb != null, nameof(Blurb), "null", "must be a text (empty for none)");
+        Need(Price >= 0, nameof(Price), Price, "must be at least 0");
+        Need(Enum.IsDefined(Currency), nameof(Currency), Currency, "must be Money or Gems");
         Need(Pos3(BodySize), nameof(BodySize), BodySize, "must be positive in every direction");
         Need(float.IsFinite(BodyBottom), nameof(BodyBottom), BodyBottom, "must be a number");
         Need(float.IsFinite(BodyRound) && BodyRound >= 0 && BodyRound * 2 < MathF.Min(BodySize.X, MathF.Min(BodySize.Y, BodySize.Z)),
@@ -145,6 +161,7 @@ public sealed record VehicleSpec(
         Need(float.IsFinite(h.CenterOfMass.X) && float.IsFinite(h.CenterOfMass.Y) && float.IsFinite(h.CenterOfMass.Z)
              && MathF.Abs(h.CenterOfMass.X) <= BodySize.X / 2 && MathF.Abs(h.CenterOfMass.Z) <= BodySize.Z / 2,
             "Handling.CenterOfMass", h.CenterOfMass, "must lie within the hull's footprint");
+        Need(HasDriver || !HandsInCabView, nameof(HandsInCabView), HandsInCabView, "must be false on a vehicle without a driver");
         return errors;
     }
 }
