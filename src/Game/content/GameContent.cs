@@ -17,9 +17,9 @@ public static class GameContent
         // Before any screen is built: controls take their colours and sizes from the theme when they are made.
         UiTheme.Current = UiStyle.Theme;
 
-        Scenes.Register(0, SplashScene.Build);
-        Scenes.Register(1, GarageScene.Build);
-        Scenes.Register(2, DrivingScene.Build);
+        Scenes.Register(SceneNumbers.Splash, SplashScene.Build);
+        Scenes.Register(SceneNumbers.Garage, GarageScene.Build);
+        Scenes.Register(SceneNumbers.Driving, DrivingScene.Build);
 
         ScreenTemplates.Register();
         MenuScreens.Register();

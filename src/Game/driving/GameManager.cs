@@ -72,7 +72,7 @@ public partial class GameManager : Behaviour
         {
             // After the last level there is nothing to build: the garage rather than an empty world.
             Log.Warning($"There is no level template \"{path}\"; going back to the garage");
-            Constants.scenetoload = 1;
+            Constants.scenetoload = SceneNumbers.Garage;
             UIManager.CreateScreen("Loading");
             return;
         }

@@ -67,7 +67,7 @@ public class LevelClearMenu : Behaviour
     public void Next()
     {
         Constants.currentlevel += 1;
-        Constants.scenetoload = SaveKeys.Unlocklevels.Get() == 99 ? 1 : 2;
+        Constants.scenetoload = SaveKeys.Unlocklevels.Get() == 99 ? SceneNumbers.Garage : SceneNumbers.Driving;
         UIManager.CreateScreen("Loading");
         if (AdsAllowed) ScreenAds.IntestritialAdCall();
         SaveKeys.Skip.Set(0);
@@ -75,7 +75,7 @@ public class LevelClearMenu : Behaviour
 
     public void MainMenu()
     {
-        Constants.scenetoload = 1;
+        Constants.scenetoload = SceneNumbers.Garage;
         UIManager.CreateScreen("Loading");
         if (AdsAllowed) ScreenAds.IntestritialAdCall();
         ScreenAds.HideBanner();
@@ -85,7 +85,7 @@ public class LevelClearMenu : Behaviour
 
     public void Restart()
     {
-        Constants.scenetoload = 2;
+        Constants.scenetoload = SceneNumbers.Driving;
         UIManager.CreateScreen("Loading");
         if (AdsAllowed) ScreenAds.IntestritialAdCall();
         SaveKeys.Skip.Set(0);

@@ -34,7 +34,7 @@ public class LevelFailMenu : Behaviour
 
     public void Restart()
     {
-        Constants.scenetoload = 2;
+        Constants.scenetoload = SceneNumbers.Driving;
         UIManager.CreateScreen("Loading");
         // The advertising manager itself honours the ad-free purchase.
         ScreenAds.IntestritialAdCall();
@@ -42,7 +42,7 @@ public class LevelFailMenu : Behaviour
 
     public void MainMenu()
     {
-        Constants.scenetoload = 1;
+        Constants.scenetoload = SceneNumbers.Garage;
         UIManager.CreateScreen("Loading");
         ScreenAds.IntestritialAdCall();
         ScreenAds.HideBanner();

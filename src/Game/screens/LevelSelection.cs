@@ -43,7 +43,7 @@ public class LevelSelection : Behaviour
     public void SelectLevel(int levelno)
     {
         Constants.currentlevel = levelno;
-        Constants.scenetoload = 2;
+        Constants.scenetoload = SceneNumbers.Driving;
         UIManager.CreateScreen(nextBtnInstantiate);
         AdsCallerManager.Instance?.ShowInterstitialAD();
         SceneObject.Destroy(Owner);

@@ -28,13 +28,13 @@ public class PausePanel : Behaviour
     public void Restart()
     {
         Clock.Scale = 1;
-        Constants.scenetoload = 2;
+        Constants.scenetoload = SceneNumbers.Driving;
         UIManager.CreateScreen("Loading");
     }
 
     public void MainhMenu()
     {
-        Constants.scenetoload = 1;
+        Constants.scenetoload = SceneNumbers.Garage;
         UIManager.CreateScreen("Loading");
         ScreenAds.HideBanner();
         SceneObject.Destroy(Owner);

@@ -11,6 +11,6 @@ public class load_scene : Behaviour
     public IEnumerator load()
     {
         yield return Wait.RealSeconds(6f);
-        Scenes.LoadAsync(1);
+        Scenes.LoadAsync(SceneNumbers.Garage);
     }
 }

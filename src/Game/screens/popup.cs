@@ -15,7 +15,7 @@ public class popup : Behaviour
     public void Showcar()
     {
         Constants.currentcar = promotedcar;
-        Constants.scenetoload = 1;
+        Constants.scenetoload = SceneNumbers.Garage;
         UIManager.CreateScreen("Loading");
         SaveKeys.Skip.Set(0);
         SceneObject.Destroy(Owner);

@@ -27,7 +27,7 @@ internal static class DrivingFixture
         Fresh();
         Constants.currentlevel = level;
         Constants.currentcar = car;
-        Constants.scenetoload = 2;
+        Constants.scenetoload = SceneNumbers.Driving;
         Scenes.LoadNow(2);
         Engine.Frame(Frame);
         return GameManager.Instance!;

@@ -22,7 +22,7 @@ public class GameManagerTests
         Constants.controlchange = 1;
         Constants.left = Constants.right = Constants.oncefall = true;
         Constants.currentlevel = 1;
-        Constants.scenetoload = 2;
+        Constants.scenetoload = SceneNumbers.Driving;
         Scenes.LoadNow(2);
         Engine.Frame(DrivingFixture.Frame);
         Assert.Equal(1, Clock.Scale);
@@ -174,14 +174,14 @@ public class GameManagerTests
         DrivingFixture.Fresh();
         Log.ClearRecent();
         Constants.currentlevel = 16;
-        Constants.scenetoload = 2;
+        Constants.scenetoload = SceneNumbers.Driving;
         Scenes.LoadNow(2);
         var g = GameManager.Instance!;
         Assert.Null(g.Level);
         Assert.Equal(1, Constants.scenetoload);
         Assert.Contains(Log.Recent, l => l.Level == LogLevel.Warning && l.Text.Contains("Levels/Level016"));
         Assert.Null(SceneObject.FindWithTag("Ground"));
-        for (var i = 0; i < 600 && Scenes.Active.Number != 1; i++) Engine.Frame(DrivingFixture.Frame);
+        for (var i = 0; i < 600 && Scenes.Active.Number != SceneNumbers.Garage; i++) Engine.Frame(DrivingFixture.Frame);
         Assert.Equal(1, Scenes.Active.Number);
     }
 }

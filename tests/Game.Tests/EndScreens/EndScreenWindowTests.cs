@@ -165,7 +165,7 @@ public sealed class EndScreenWindowTests : IDisposable
             {
                 // No advert may cover the screens this run clicks through.
                 GameContent.Register(new GameOptions { AdsFail = true });
-                Scenes.Register(2, Track);
+                Scenes.Register(SceneNumbers.Driving, Track);
             },
         };
         var errors = new StringWriter();

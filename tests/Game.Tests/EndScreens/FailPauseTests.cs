@@ -105,7 +105,7 @@ public class FailPauseTests : EndScreenFixture
         Click("Restart");
         Assert.Equal(1, Clock.Scale);
         Assert.Equal(2, Constants.scenetoload);
-        Assert.True(RunUntil(() => Scenes.Active.Number == 2));
+        Assert.True(RunUntil(() => Scenes.Active.Number == SceneNumbers.Driving));
 
         Frames(2);
         Clock.Scale = 0;
@@ -115,7 +115,7 @@ public class FailPauseTests : EndScreenFixture
         Assert.Equal(0, Clock.Scale);
         Frames(1);
         Assert.Equal(0, Count("PauseMenu"));
-        Assert.True(RunUntil(() => Scenes.Active.Number == 1));
+        Assert.True(RunUntil(() => Scenes.Active.Number == SceneNumbers.Garage));
         Frames(2);
         Assert.Equal(1, Clock.Scale);
     }

@@ -140,7 +140,7 @@ public class MenuTests : GameFixture
         Assert.NotNull(loading.instance);
         Frames(1);
         Assert.Null(SceneObject.FindWithTag("LevelSelection"));
-        Assert.True(RunUntil(() => Scenes.Active.Number == 2, 10));
+        Assert.True(RunUntil(() => Scenes.Active.Number == SceneNumbers.Driving, 10));
         Assert.Equal(7, Constants.currentlevel);
     }
 
@@ -154,7 +154,7 @@ public class MenuTests : GameFixture
         Click("SelectLevel_1");
         Frames(1);
         Assert.True(AdNetwork.IsShowingFullScreen);
-        Assert.True(RunUntil(() => Scenes.Active.Number == 2, 10));
+        Assert.True(RunUntil(() => Scenes.Active.Number == SceneNumbers.Driving, 10));
         // The card came along into the driving scene and closes with its button.
         Click("CloseAd");
         Frames(1);

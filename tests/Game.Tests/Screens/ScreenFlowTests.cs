@@ -15,7 +15,7 @@ public class ScreenFlowTests : GameFixture
         Clock.Scale = 0;
         Seconds(5.9f);
         Assert.Equal(0, Scenes.Active.Number);
-        Assert.True(RunUntil(() => Scenes.Active.Number == 1, 1));
+        Assert.True(RunUntil(() => Scenes.Active.Number == SceneNumbers.Garage, 1));
     }
 
     [Theory]
@@ -133,9 +133,9 @@ public class ScreenFlowTests : GameFixture
     {
         Scenes.LoadNow(1);
         var first = UIManager.Instance;
-        Constants.scenetoload = 2;
+        Constants.scenetoload = SceneNumbers.Driving;
         UIManager.CreateScreen("Loading");
-        Assert.True(RunUntil(() => Scenes.Active.Number == 2));
+        Assert.True(RunUntil(() => Scenes.Active.Number == SceneNumbers.Driving));
         Assert.NotNull(UIManager.Instance);
         Assert.NotSame(first, UIManager.Instance);
         Assert.False(UIManager.Instance!.Owner.IsDestroyed);

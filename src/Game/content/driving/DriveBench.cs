@@ -37,7 +37,7 @@ public static class DriveBench
             yield return null;
             var now = watch.Elapsed.TotalMilliseconds;
             var alloc = GC.GetAllocatedBytesForCurrentThread();
-            var steady = Clock.Scale > 0 && Scenes.Active.Number == 2 && GameManager.Instance != null && ++sinceStart > WarmupFrames;
+            var steady = Clock.Scale > 0 && Scenes.Active.Number == SceneNumbers.Driving && GameManager.Instance != null && ++sinceStart > WarmupFrames;
             if (steady)
             {
                 frameMs.Add(now - last);
@@ -86,15 +86,15 @@ public static class DriveBench
     /// <summary>From the loading screen's start to the end of the level's first frame, in milliseconds.</summary>
     static IEnumerator StartLevel(int level, List<double> loads)
     {
-        while (Scenes.Active.Number is not (1 or 2) || Scenes.Pending != null)
+        while (Scenes.Active.Number is not (SceneNumbers.Garage or SceneNumbers.Driving) || Scenes.Pending != null)
             yield return null;
         var watch = Stopwatch.StartNew();
         Constants.currentlevel = level;
-        Constants.scenetoload = 2;
+        Constants.scenetoload = SceneNumbers.Driving;
         Clock.Scale = 1;
         UIManager.CreateScreen("Loading");
         var first = GameManager.Instance;
-        while ((Scenes.Active.Number != 2 || GameManager.Instance == null || GameManager.Instance == first) && watch.Elapsed.TotalSeconds < 60)
+        while ((Scenes.Active.Number != SceneNumbers.Driving || GameManager.Instance == null || GameManager.Instance == first) && watch.Elapsed.TotalSeconds < 60)
             yield return null;
         // The level's first frame has run once the command resumes here.
         yield return null;

@@ -41,14 +41,14 @@ public static class DrivingScriptCommands
     {
         // Let the splash hand over to the garage first, or its own load would replace ours.
         var settle = 0;
-        while ((Scenes.Active.Number is not (1 or 2) || Scenes.Pending != null) && settle++ < 2000)
+        while ((Scenes.Active.Number is not (SceneNumbers.Garage or SceneNumbers.Driving) || Scenes.Pending != null) && settle++ < 2000)
             yield return null;
         Constants.currentlevel = n;
-        Constants.scenetoload = 2;
+        Constants.scenetoload = SceneNumbers.Driving;
         UIManager.CreateScreen("Loading");
         // Wall-clock limit: the headless host runs frames far faster than the worker builds the terrain.
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while ((Scenes.Active.Number != 2 || GameManager.Instance == null) && watch.Elapsed.TotalSeconds < 30)
+        while ((Scenes.Active.Number != SceneNumbers.Driving || GameManager.Instance == null) && watch.Elapsed.TotalSeconds < 30)
             yield return null;
         yield return null;
     }
