@@ -63,6 +63,10 @@ public class LevelFileTests
         { "text for a number", Good.Replace("\"heading\": 0", "\"heading\": \"north\""), "\"start.heading\" must be a number" },
         { "no hurdle", Good.Replace("[ { \"kind\": \"rock\", \"at\": [10, 0], \"size\": [1, 1, 1] } ]", "[]"), "at least one hurdle" },
         { "mood", Good.Replace("\"seed\": 1,", "\"seed\": 1, \"mood\": \"noon\","), "\"mood\"" },
+        { "misspelt key", Good.Replace("\"seed\": 1,", "\"seed\": 1, \"timelimit\": 90,"), "unknown key \"timelimit\"" },
+        { "misspelt terrain key", Good.Replace("\"hillHeight\"", "\"hillHieght\""), "unknown key \"terrain.hillHieght\"" },
+        { "unknown key in a list item", Good.Replace("\"size\": [1, 1, 1] }", "\"size\": [1, 1, 1], \"colour\": \"red\" }"), "unknown key \"hurdles[0].colour\"" },
+        { "unknown key in an optional block", Good.Replace("\"hillWavelength\": 40 }", "\"hillWavelength\": 40, \"pit\": { \"at\": [0, 0], \"radius\": 20, \"depth\": 4, \"steps\": 3 } }"), "unknown key \"terrain.pit.steps\"" },
     };
 
     [Theory]

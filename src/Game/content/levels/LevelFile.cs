@@ -57,27 +57,38 @@ public static class LevelFile
     static LevelDef Read(string file, JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object) throw new Bad("the file must hold one JSON object");
+        Known(root, "", "number", "name", "mood", "seed", "terrain", "roadWidth", "maxSlope", "start", "route", "parking",
+            "pieces", "hurdles", "scenery", "timeLimit", "cruiseSpeed");
         var t = Obj(root, "terrain");
+        Known(t, "terrain.", "size", "cell", "hillHeight", "hillWavelength", "ridges", "river", "ledge", "pit", "mud");
         var terrain = new TerrainDef(
             Num(t, "size", "terrain.size", 80, 600),
             Num(t, "cell", "terrain.cell", 1, 4, 2),
             Num(t, "hillHeight", "terrain.hillHeight", 0, 40, 3),
             Num(t, "hillWavelength", "terrain.hillWavelength", 10, 400, 60),
-            List(t, "ridges", "terrain.ridges", (e, p) => new RidgeDef(Vec(e, "from", p), Vec(e, "to", p),
+            List(t, "ridges", "terrain.ridges", ["from", "to", "height", "width"],
+                (e, p) => new RidgeDef(Vec(e, "from", p), Vec(e, "to", p),
                 Num(e, "height", p + ".height", -40, 60), Num(e, "width", p + ".width", 2, 200))),
-            Opt(t, "river", e => new RiverDef(Path(e, "path", "terrain.river.path"),
+            Opt(t, "river", "terrain.river", ["path", "width", "depth", "waterDepth"],
+                e => new RiverDef(Path(e, "path", "terrain.river.path"),
                 Num(e, "width", "terrain.river.width", 2, 40), Num(e, "depth", "terrain.river.depth", 0.5f, 12),
                 Num(e, "waterDepth", "terrain.river.waterDepth", 0.2f, 10, 1.6f))),
-            Opt(t, "ledge", e => new LedgeDef(Vec(e, "from", "terrain.ledge"), Vec(e, "to", "terrain.ledge"),
+            Opt(t, "ledge", "terrain.ledge", ["from", "to", "rise", "drop", "width"],
+                e => new LedgeDef(Vec(e, "from", "terrain.ledge"), Vec(e, "to", "terrain.ledge"),
                 Num(e, "rise", "terrain.ledge.rise", 0, 80), Num(e, "drop", "terrain.ledge.drop", 0, 80),
                 Num(e, "width", "terrain.ledge.width", 4, 120))),
-            Opt(t, "pit", e => new PitDef(Vec(e, "at", "terrain.pit"), Num(e, "radius", "terrain.pit.radius", 10, 200),
+            Opt(t, "pit", "terrain.pit", ["at", "radius", "depth", "terraces"],
+                e => new PitDef(Vec(e, "at", "terrain.pit"), Num(e, "radius", "terrain.pit.radius", 10, 200),
                 Num(e, "depth", "terrain.pit.depth", 1, 60), (int)Num(e, "terraces", "terrain.pit.terraces", 1, 8, 3))),
-            List(t, "mud", "terrain.mud", (e, p) => new MudDef(Vec(e, "at", p), Num(e, "radius", p + ".radius", 2, 80))));
+            List(t, "mud", "terrain.mud", ["at", "radius"],
+                (e, p) => new MudDef(Vec(e, "at", p), Num(e, "radius", p + ".radius", 2, 80))));
 
         var start = Obj(root, "start");
+        Known(start, "start.", "at", "heading");
         var parking = Obj(root, "parking");
+        Known(parking, "parking.", "at", "size", "heading");
         var scenery = root.TryGetProperty("scenery", out var s) && s.ValueKind == JsonValueKind.Object ? s : default;
+        if (scenery.ValueKind == JsonValueKind.Object) Known(scenery, "scenery.", "trees", "rocks", "bushes", "palette");
         var def = new LevelDef(
             (int)Num(root, "number", "number", 1, 999),
             Str(root, "name", "name"),
@@ -91,10 +102,12 @@ public static class LevelFile
             Num(start, "heading", "start.heading", -360, 360, 0),
             Path(root, "route", "route"),
             new ParkingDef(Vec(parking, "at", "parking"), Vec(parking, "size", "parking"), Num(parking, "heading", "parking.heading", -360, 360, 0)),
-            List(root, "pieces", "pieces", (e, p) => new PieceDef(Choice(e, "kind", p + ".kind", PieceKinds, null),
+            List(root, "pieces", "pieces", ["kind", "from", "to", "width", "liftFrom", "liftTo"],
+                (e, p) => new PieceDef(Choice(e, "kind", p + ".kind", PieceKinds, null),
                 Vec(e, "from", p), Vec(e, "to", p), Num(e, "width", p + ".width", 1, 20, 5),
                 Num(e, "liftFrom", p + ".liftFrom", -2, 6, 0.05f), Num(e, "liftTo", p + ".liftTo", -2, 6, 0.05f))),
-            List(root, "hurdles", "hurdles", (e, p) => new HurdleDef(Choice(e, "kind", p + ".kind", HurdleKinds, null),
+            List(root, "hurdles", "hurdles", ["kind", "at", "to", "count", "size", "heading"],
+                (e, p) => new HurdleDef(Choice(e, "kind", p + ".kind", HurdleKinds, null),
                 Vec(e, "at", p), e.TryGetProperty("to", out _) ? Vec(e, "to", p) : null,
                 (int)Num(e, "count", p + ".count", 1, 200, 1), Vec3(e, "size", p, new Vector3(1, 1, 1)),
                 Num(e, "heading", p + ".heading", -360, 360, 0))),
@@ -148,6 +161,17 @@ public static class LevelFile
     }
 
     // ---- field readers: each names the field it failed on ----
+
+    /// <summary>
+    /// Refuses a key this reader does not know: a misspelt optional field would otherwise fall back to its default
+    /// without a word. <paramref name="prefix"/> is the path of the object, ending in "." (empty for the top level).
+    /// </summary>
+    static void Known(JsonElement e, string prefix, params string[] known)
+    {
+        foreach (var p in e.EnumerateObject())
+            if (Array.IndexOf(known, p.Name) < 0)
+                throw new Bad($"unknown key \"{prefix}{p.Name}\"; the keys here are {string.Join(", ", known)}");
+    }
 
     static JsonElement Obj(JsonElement e, string name)
     {
@@ -230,14 +254,15 @@ public static class LevelFile
         return list;
     }
 
-    static T? Opt<T>(JsonElement e, string name, Func<JsonElement, T> read) where T : class
+    static T? Opt<T>(JsonElement e, string name, string path, string[] known, Func<JsonElement, T> read) where T : class
     {
         if (!e.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return null;
         if (v.ValueKind != JsonValueKind.Object) throw new Bad($"\"{name}\" must be an object");
+        Known(v, path + ".", known);
         return read(v);
     }
 
-    static List<T> List<T>(JsonElement e, string name, string path, Func<JsonElement, string, T> read)
+    static List<T> List<T>(JsonElement e, string name, string path, string[] known, Func<JsonElement, string, T> read)
     {
         var list = new List<T>();
         if (!e.TryGetProperty(name, out var v)) return list;
@@ -247,6 +272,7 @@ public static class LevelFile
         {
             var p = $"{path}[{i++}]";
             if (item.ValueKind != JsonValueKind.Object) throw new Bad($"\"{p}\" must be an object");
+            Known(item, p + ".", known);
             list.Add(read(item, p));
         }
         return list;
