@@ -60,7 +60,7 @@ public partial class CarSelection : Behaviour
     public string rateaddress = "";
     public string siblingGame1 = "", siblingGame2 = "", siblingGame3 = "";
 
-    // ---- Declared by the garage's layout, read by no operation
+    // ---- Settings the garage carries that no operation reads yet
     public string nextObjectToInstantiate = "", menutoenable = "", buttonanme = "";
     public SceneObject? cam, campoint, unlockalllevels, unlockallvehicles, tunningopener, carpos;
     public float startval, startvalradius, lastvalue, checkpos, dis;

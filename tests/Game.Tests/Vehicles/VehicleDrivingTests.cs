@@ -41,22 +41,22 @@ public class VehicleDrivingTests
     public void Settles_on_four_wheels_upright_and_drives_forward(int index)
     {
         var ground = FlatGround();
-        var spec = VehicleRoster.All[index];
+        var info = VehicleRoster.All[index];
         var root = VehicleRigBuilder.Build(index);
-        root.Transform.Position = new Vector3(0, spec.Wheels.Radius + 0.3f, 0);
+        root.Transform.Position = new Vector3(0, info.Wheels.Radius + 0.3f, 0);
         var vc = root.GetComponent<VehicleController>()!;
         Run(3);
-        Assert.All(vc.Wheels, w => Assert.True(w.IsGrounded, $"{spec.Name}: a wheel is in the air"));
-        Assert.True(Tilt(root.Transform) < 2f, $"{spec.Name} leans {Tilt(root.Transform)} degrees at rest");
-        Assert.True(vc.Body!.Velocity.Length() < 0.05f, $"{spec.Name} still moves at {vc.Body.Velocity.Length()} m/s");
+        Assert.All(vc.Wheels, w => Assert.True(w.IsGrounded, $"{info.Name}: a wheel is in the air"));
+        Assert.True(Tilt(root.Transform) < 2f, $"{info.Name} leans {Tilt(root.Transform)} degrees at rest");
+        Assert.True(vc.Body!.Velocity.Length() < 0.05f, $"{info.Name} still moves at {vc.Body.Velocity.Length()} m/s");
         Assert.Equal(0, ground.Stays);
 
         vc.Input.Vertical = 1;
         Run(3);
-        Assert.True(vc.Speed > 4f, $"{spec.Name}: only {vc.Speed} m/s after 3 s of full throttle");
-        Assert.True(root.Transform.Position.Z > 5f, $"{spec.Name} got to z = {root.Transform.Position.Z}");
+        Assert.True(vc.Speed > 4f, $"{info.Name}: only {vc.Speed} m/s after 3 s of full throttle");
+        Assert.True(root.Transform.Position.Z > 5f, $"{info.Name} got to z = {root.Transform.Position.Z}");
         Assert.InRange(root.Transform.Position.X, -0.5f, 0.5f);
-        Assert.True(Tilt(root.Transform) < 8f, $"{spec.Name} leans {Tilt(root.Transform)} degrees under power");
+        Assert.True(Tilt(root.Transform) < 8f, $"{info.Name} leans {Tilt(root.Transform)} degrees under power");
         Assert.Equal(0, ground.Stays);
     }
 

@@ -85,16 +85,16 @@ public class VehicleRigTests
     public void Every_rig_carries_every_tagged_part_at_its_child_index(int index)
     {
         var root = Fresh(index);
-        var spec = VehicleRoster.All[index];
-        Assert.Equal(spec.Name, root.Name);
+        var info = VehicleRoster.All[index];
+        Assert.Equal(info.Name, root.Name);
 
         var rb = root.GetComponent<Rigidbody>()!;
         Assert.Equal(BodyKind.Dynamic, rb.Kind);
-        Assert.Equal(spec.Handling.Mass, rb.Mass);
+        Assert.Equal(info.Handling.Mass, rb.Mass);
         Assert.NotEmpty(root.GetComponents<BoxCollider>());
         var vc = root.GetComponent<VehicleController>()!;
-        Assert.Equal(spec.Handling.EnginePower, vc.EngineMaxPower);
-        Assert.Equal(spec.Handling.BrakeTorque, vc.BrakeMaxTorque);
+        Assert.Equal(info.Handling.EnginePower, vc.EngineMaxPower);
+        Assert.Equal(info.Handling.BrakeTorque, vc.BrakeMaxTorque);
         Assert.NotNull(vc.SteeringWheel);
         Assert.Equal(4, vc.Wheels.Count);
 
@@ -112,15 +112,15 @@ public class VehicleRigTests
             var p = holder.GetChild(i).Transform.LocalPosition;
             Assert.Equal(expected[i], (MathF.Sign(p.X), MathF.Sign(p.Z)));
             var wc = holder.GetChild(i).GetComponent<WheelCollider>()!;
-            Assert.Equal(spec.Wheels.Radius, wc.Radius);
-            Assert.Equal(spec.Wheels.SpringLength, wc.SpringLength);
+            Assert.Equal(info.Wheels.Radius, wc.Radius);
+            Assert.Equal(info.Wheels.SpringLength, wc.SpringLength);
             Assert.Equal(0.4f, wc.WheelWidth);
             Assert.NotNull(wc.VisualWheel);
             Assert.Equal(Tagged(root, VehicleRigBuilder.WheelVisualsTag), wc.VisualWheel!.Owner.Parent);
         }
 
         var visuals = Tagged(root, VehicleRigBuilder.WheelVisualsTag);
-        Assert.Equal(spec.Wheels.MiddleZ == null ? 4 : 6, visuals.ChildCount);
+        Assert.Equal(info.Wheels.MiddleZ == null ? 4 : 6, visuals.ChildCount);
         Assert.All(visuals.Children, v => Assert.Same(VehicleMaterials.Tyre, v.GetComponent<MeshRenderer>()!.Material));
         var tops = root.SelfAndDescendants().Where(o => o.Tag == "wheeltop").ToList();
         Assert.Equal(visuals.ChildCount, tops.Count);
