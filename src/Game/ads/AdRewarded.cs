@@ -40,6 +40,6 @@ public static class AdRewarded
     {
         LogResult(result);
         if (result == VideoOutcome.Finished)
-            SaveKeys.Score.Set(SaveKeys.Score.Get() + 300);
+            Progress.AddMoney(300);
     }
 }

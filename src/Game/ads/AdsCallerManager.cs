@@ -261,7 +261,7 @@ public class AdsCallerManager : Behaviour
         else Log.Info("Reward based video ad is not ready yet");
     }
 
-    static void Pay() => SaveKeys.Score.Set(SaveKeys.Score.Get() + VideoPayment);
+    static void Pay() => Progress.AddMoney(VideoPayment);
 
     // ---- banner events ----
 

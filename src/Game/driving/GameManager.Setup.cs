@@ -38,21 +38,34 @@ public partial class GameManager
 
     static WheelCollider? Wheel(SceneObject? o) => o?.GetComponent<WheelCollider>();
 
+    /// <summary>A stored setup value of the shown vehicle, kept inside its range.</summary>
+    static float Stored(FloatKey key, float min, float max, float fallback) =>
+        SetupRanges.Clamp(key.Name, key.Get(), min, max, fallback);
+
+    /// <summary>An upgrade level: 0 is a vehicle never upgraded (no bonus); anything else is kept inside the levels.</summary>
+    static float Upgrade(FloatKey key)
+    {
+        var level = key.Get();
+        return level == 0 ? 0 : SetupRanges.Clamp(key.Name, level, SetupRanges.UpgradeMin, SetupRanges.UpgradeMax, SetupRanges.UpgradeMin);
+    }
+
     void ChangeSpringval()
     {
         setuplog.Add(nameof(ChangeSpringval));
         if (SaveKeys.Springrear[Car].Get() == 0) SaveKeys.Springrear[Car].Set(5);
         if (SaveKeys.Spring[Car].Get() == 0) SaveKeys.Spring[Car].Set(5);
-        if (Wheel(rearright) is { } rr) rr.SpringLength = SaveKeys.Springrear[Car].Get() / 10;
-        if (Wheel(frontright) is { } fr) fr.SpringLength = SaveKeys.Spring[Car].Get() / 10;
-        if (Wheel(rearleft) is { } rl) rl.SpringLength = SaveKeys.Springrear[Car].Get() / 10;
-        if (Wheel(frontleft) is { } fl) fl.SpringLength = SaveKeys.Spring[Car].Get() / 10;
+        var rear = Stored(SaveKeys.Springrear[Car], SetupRanges.SpringMin, SetupRanges.SpringMax, SetupRanges.SpringDefault);
+        var front = Stored(SaveKeys.Spring[Car], SetupRanges.SpringMin, SetupRanges.SpringMax, SetupRanges.SpringDefault);
+        if (Wheel(rearright) is { } rr) rr.SpringLength = rear / 10;
+        if (Wheel(frontright) is { } fr) fr.SpringLength = front / 10;
+        if (Wheel(rearleft) is { } rl) rl.SpringLength = rear / 10;
+        if (Wheel(frontleft) is { } fl) fl.SpringLength = front / 10;
     }
 
     void Applytyreoffset()
     {
         setuplog.Add(nameof(Applytyreoffset));
-        var d = SaveKeys.Tyredis[Car].Get();
+        var d = Stored(SaveKeys.Tyredis[Car], SetupRanges.GapMin, SetupRanges.GapMax, SetupRanges.GapMin);
         foreach (var w in new[] { rearright, frontright, rearleft, frontleft })
             if (Wheel(w) is { } wc) wc.RimOffset = d;
         if (SceneObject.FindWithTag("suspension") is { } s)
@@ -66,7 +79,7 @@ public partial class GameManager
     {
         setuplog.Add(nameof(applytyreradius));
         if (SaveKeys.Tyreradius[Car].Get() == 0) SaveKeys.Tyreradius[Car].Set(0.4f);
-        var r = SaveKeys.Tyreradius[Car].Get();
+        var r = Stored(SaveKeys.Tyreradius[Car], SetupRanges.RadiusMin, SetupRanges.RadiusMax, SetupRanges.RadiusDefault);
         foreach (var w in new[] { rearright, frontright, rearleft, frontleft })
             if (Wheel(w) is { } wc) wc.WheelWidth = r;
         if (orignalwheels == null) return;
@@ -128,7 +141,7 @@ public partial class GameManager
     {
         setuplog.Add(nameof(applyupgradation));
         if (CurrentCar?.GetComponent<VehicleController>() is not { } vc) return;
-        vc.EngineMaxPower += SaveKeys.Speedbike[Car].Get() * 33;
-        vc.BrakeMaxTorque += SaveKeys.Brakebike[Car].Get() * 33;
+        vc.EngineMaxPower += Upgrade(SaveKeys.Speedbike[Car]) * 33;
+        vc.BrakeMaxTorque += Upgrade(SaveKeys.Brakebike[Car]) * 33;
     }
 }

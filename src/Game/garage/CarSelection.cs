@@ -92,7 +92,7 @@ public partial class CarSelection : Behaviour
         }
 
         Clock.Scale = 1;
-        Constants.currentlevel = SaveKeys.Unlocklevels.Get() + 1;
+        Constants.currentlevel = Progress.UnlockedLevels + 1;
 
         rand = Rng.Range(0, 2);
         if (rand < skybox.Length && skybox[rand] is { } sky)
@@ -231,7 +231,7 @@ public partial class CarSelection : Behaviour
 
     // ---------------------------------------------------------------- ownership and buying
 
-    static bool Owned(int i) => SaveKeys.Unlockcar[i].Get() == i;
+    static bool Owned(int i) => Progress.Owns(i);
 
     int Price(int i) => i >= 0 && i < carsprice.Length ? carsprice[i] : 0;
 
@@ -285,7 +285,7 @@ public partial class CarSelection : Behaviour
 
     // ---------------------------------------------------------------- level choice
 
-    static int HighestLevel => SaveKeys.Unlocklevels.Get() + 1;
+    static int HighestLevel => Progress.UnlockedLevels + 1;
 
     public void levels()
     {

@@ -16,9 +16,6 @@ public class LevelClearMenu : Behaviour
 
     const int GemBonus = 10;
 
-    /// <summary>Level progress stops here: the game has 15 levels and the first is always open.</summary>
-    const int LastUnlock = 14;
-
     /// <summary>The count-up adds this much every <see cref="CountStepSeconds"/> of real time.</summary>
     const int CountStep = 5;
 
@@ -41,13 +38,15 @@ public class LevelClearMenu : Behaviour
         {
             StartSequence(Reward());
             if (Array.IndexOf(GemMilestones, SaveKeys.Unlocklevels.Get()) >= 0)
-                SaveKeys.Gems.Set(SaveKeys.Gems.Get() + GemBonus);
-            SaveKeys.Score.Set(SaveKeys.Score.Get() + Constants.reward);
+                Progress.AddGems(GemBonus);
+            Progress.AddMoney(Constants.reward);
             if (Gems != null) Gems.Value = SaveKeys.Gems.Get().ToString(CultureInfo.InvariantCulture);
         }
-        var unlocked = SaveKeys.Unlocklevels.Get();
-        Log.Info("playerpre" + unlocked.ToString(CultureInfo.InvariantCulture));
-        if (unlocked != LastUnlock && unlocked < Constants.currentlevel)
+        Log.Info("playerpre" + SaveKeys.Unlocklevels.Get().ToString(CultureInfo.InvariantCulture));
+        // Read inside the levels that exist, so a negative stored value still advances to the next level and
+        // one past the end is left as it stands.
+        var unlocked = Progress.UnlockedLevels;
+        if (unlocked != Progress.LastUnlock && unlocked < Constants.currentlevel)
             SaveKeys.Unlocklevels.Set(unlocked + 1);
         SaveKeys.Claim.Set(skip ? 0 : 1);
         ShowRewardedVideo2();

@@ -68,7 +68,7 @@ public class LevelSelection : Behaviour
 
     public void Inapp()
     {
-        var unlocked = SaveKeys.Unlocklevels.Get();
+        var unlocked = Progress.UnlockedLevels;
         for (var i = 0; i < buttons.Length; i++)
             if (unlocked >= i && buttons[i] is { } b)
                 b.Interactable = true;

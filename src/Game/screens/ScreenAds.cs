@@ -27,7 +27,7 @@ public static class ScreenAds
         switch (result)
         {
             case Finished:
-                if (paying) SaveKeys.Score.Set(SaveKeys.Score.Get() + VideoPay);
+                if (paying) Progress.AddMoney(VideoPay);
                 Log.Info("Video completed - Offer a reward to the player");
                 break;
             case Skipped:

@@ -56,7 +56,8 @@ public class SlideScroller : Behaviour
     /// </summary>
     public void levelgap()
     {
-        var unlocked = SaveKeys.Unlocklevels.Get();
+        // One pass per level that exists at most: an edited store can hold any number here.
+        var unlocked = Math.Min(Progress.UnlockedLevels, Math.Max(0, SlideCount - 1));
         for (var i = 0; i < unlocked; i++)
         {
             if (Owner.ChildCount > 0 && Owner.GetChild(0).GetComponent<Text>() is { } label)

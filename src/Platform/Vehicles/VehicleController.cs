@@ -21,6 +21,7 @@ public sealed class VehicleController : Component
     float steer;
     bool reversing;
     bool warnedInput;
+    bool warnedSetting;
 
     public VehicleInput Input { get; } = new();
 
@@ -156,7 +157,7 @@ public sealed class VehicleController : Component
         var driveForce = 0f;
         if (throttle != 0)
         {
-            var power = MathF.Max(0, EngineMaxPower) * 1000f * MathF.Abs(throttle);
+            var power = Usable(EngineMaxPower) * 1000f * MathF.Abs(throttle);
             var top = throttle > 0 ? TopSpeed : ReverseSpeed;
             var s = MathF.Abs(Speed);
             // Constant power above 6 m/s, constant force below it (the clutch and low gears).
@@ -178,9 +179,9 @@ public sealed class VehicleController : Component
             var front = IsFront(i, w);
             w.SteerAngle = front ? steer : 0;
             w.DriveTorque = IsDriven(i, w) && driven > 0 ? driveForce * w.Radius / driven * Governor(w, throttle) : 0;
-            var wheelBrake = MathF.Max(0, BrakeMaxTorque) * 10f * brake;
+            var wheelBrake = Usable(BrakeMaxTorque) * 10f * brake;
             if (Input.Handbrake && !front)
-                wheelBrake = MathF.Max(wheelBrake, MathF.Max(0, BrakeMaxTorque) * 20f);
+                wheelBrake = MathF.Max(wheelBrake, Usable(BrakeMaxTorque) * 20f);
             w.BrakeTorque = wheelBrake;
         }
     }
@@ -204,6 +205,21 @@ public sealed class VehicleController : Component
         DriveType.RearWheels => !IsFront(i, w),
         _ => true,
     };
+
+    /// <summary>
+    /// Power or brake torque as the step can use it: never negative, and a value that is not a number counts as
+    /// none (reported once) rather than making every wheel's spin not a number.
+    /// </summary>
+    float Usable(float value)
+    {
+        if (float.IsFinite(value)) return MathF.Max(0, value);
+        if (!warnedSetting)
+        {
+            Log.Warning($"Vehicle \"{Owner.Path}\": power or brake torque {value} is not a number; treated as 0");
+            warnedSetting = true;
+        }
+        return 0;
+    }
 
     float Read(float value)
     {

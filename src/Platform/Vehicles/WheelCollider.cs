@@ -102,6 +102,7 @@ public sealed class WheelCollider : Component
     internal Vector3 AnchorLocal;
 
     float lastCompression;
+    bool warnedNotFinite;
     internal Vector3 PendingImpulse;
     internal Rigidbody? PendingGround;
 
@@ -135,6 +136,16 @@ public sealed class WheelCollider : Component
         var anchor = objPos + Vector3.Transform(AnchorLocal, rot);
         var reach = travel + radius;
         var inertia = 0.5f * MathF.Max(1f, WheelMass) * radius * radius;
+        // A value that is not a number (a broken setting upstream) would poison the spin and, through MathF.Sign,
+        // throw on every sub-step from then on: it counts as nothing, and is reported once.
+        if (!float.IsFinite(DriveTorque) || !float.IsFinite(BrakeTorque) || !float.IsFinite(AngularVelocity) || !float.IsFinite(lastCompression))
+        {
+            NotFinite($"drive {DriveTorque}, brake {BrakeTorque}, spin {AngularVelocity}");
+            if (!float.IsFinite(DriveTorque)) DriveTorque = 0;
+            if (!float.IsFinite(BrakeTorque)) BrakeTorque = 0;
+            if (!float.IsFinite(AngularVelocity)) AngularVelocity = 0;
+            if (!float.IsFinite(lastCompression)) lastCompression = 0;
+        }
 
         // Drive and brake change the spin first; the tyre's friction then pulls it toward the ground speed.
         var w = AngularVelocity + DriveTorque * dt / inertia;
@@ -212,10 +223,17 @@ public sealed class WheelCollider : Component
             fLat *= scale;
         }
         w -= fLong * radius * dt / inertia;
+        if (!float.IsFinite(w)) { NotFinite($"spin {w}"); w = 0; }
 
         // Applied by the controller once every wheel has looked at the same velocities: wheel by wheel, each one's
         // correction would show up at the next as slip to undo, and the vehicle would settle into a slow creep.
         PendingImpulse = (up * force + fwd * fLong + side * fLat) * dt;
+        if (!float.IsFinite(PendingImpulse.X) || !float.IsFinite(PendingImpulse.Y) || !float.IsFinite(PendingImpulse.Z))
+        {
+            // One bad push would leave the body itself not a number, past any repair.
+            NotFinite($"impulse {PendingImpulse}");
+            PendingImpulse = Vector3.Zero;
+        }
         PendingGround = hit.Rigidbody is { } other && other != rb && other.Kind == BodyKind.Dynamic ? other : null;
 
         IsGrounded = true;
@@ -229,6 +247,13 @@ public sealed class WheelCollider : Component
         SidewaysSlip = vLat;
         AngularVelocity = w;
         SpinAngle = WrapAngle(SpinAngle + w * dt);
+    }
+
+    void NotFinite(string what)
+    {
+        if (warnedNotFinite) return;
+        warnedNotFinite = true;
+        Log.Warning($"WheelCollider on \"{Owner.Path}\": {what} is not a number; treated as 0");
     }
 
     /// <summary>Mass in kg that a push along <paramref name="dir"/> at a world point of the body meets.</summary>
