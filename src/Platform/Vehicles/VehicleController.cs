@@ -178,7 +178,7 @@ public sealed class VehicleController : Component
             w.AnchorLocal = Vector3.Transform(w.Transform.Position - bodyT.Position, invRot);
             var front = IsFront(i, w);
             w.SteerAngle = front ? steer : 0;
-            w.DriveTorque = IsDriven(i, w) && driven > 0 ? driveForce * w.Radius / driven * Governor(w, throttle) : 0;
+            w.DriveTorque = IsDriven(i, w) && driven > 0 ? driveForce * w.UsableRadius / driven * Governor(w, throttle) : 0;
             var wheelBrake = Usable(BrakeMaxTorque) * 10f * brake;
             if (Input.Handbrake && !front)
                 wheelBrake = MathF.Max(wheelBrake, Usable(BrakeMaxTorque) * 20f);
@@ -193,7 +193,7 @@ public sealed class VehicleController : Component
     /// </summary>
     float Governor(WheelCollider w, float throttle)
     {
-        var surface = w.AngularVelocity * w.Radius;
+        var surface = w.AngularVelocity * w.UsableRadius;
         if (throttle == 0 || MathF.Sign(surface) != MathF.Sign(throttle)) return 1;
         var top = MathF.Max(throttle > 0 ? TopSpeed : ReverseSpeed, 0.1f);
         return Math.Clamp((top * 1.5f - MathF.Abs(surface)) / (0.1f * top), 0, 1);

@@ -106,7 +106,10 @@ public sealed class WheelCollider : Component
     internal Vector3 PendingImpulse;
     internal Rigidbody? PendingGround;
 
-    internal float Inertia => 0.5f * MathF.Max(1f, WheelMass) * Radius * Radius;
+    /// <summary>The radius the step works with: a radius that is not a number, or absurd, cannot stop the wheel.</summary>
+    internal float UsableRadius => Math.Clamp(float.IsFinite(Radius) ? Radius : 0.4f, 0.05f, 3f);
+
+    internal float Inertia => 0.5f * MathF.Max(1f, WheelMass) * UsableRadius * UsableRadius;
 
     internal float FrictionCoefficient
     {
@@ -130,7 +133,7 @@ public sealed class WheelCollider : Component
     /// <summary>One sub-step of suspension, tyre and spin for this wheel. <paramref name="quarterMass"/> in kg.</summary>
     internal void Simulate(PhysicsWorld world, Rigidbody rb, Vector3 objPos, Quaternion rot, float quarterMass, int groundedWheels, Matrix4x4 invInertia, float dt)
     {
-        var radius = Math.Clamp(float.IsFinite(Radius) ? Radius : 0.4f, 0.05f, 3f);
+        var radius = UsableRadius;
         var travel = Math.Clamp(float.IsFinite(SpringLength) ? SpringLength : 0.5f, 0.02f, 3f);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var anchor = objPos + Vector3.Transform(AnchorLocal, rot);

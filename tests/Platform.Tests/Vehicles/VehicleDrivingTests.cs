@@ -244,4 +244,43 @@ public class VehicleDrivingTests
         var b = Drive();
         Assert.Equal(a, b);
     }
+
+    [Theory]
+    // What is broken, the value, whether the vehicle can still drive off.
+    [InlineData("power", float.NaN, false)]
+    [InlineData("power", float.PositiveInfinity, false)]
+    [InlineData("brake", float.NaN, true)]
+    [InlineData("brake", float.NegativeInfinity, true)]
+    [InlineData("radius", float.NaN, true)]
+    [InlineData("spring", float.PositiveInfinity, true)]
+    [InlineData("width", float.NaN, true)]
+    public void A_setting_that_is_not_a_number_never_throws_in_the_step_and_is_reported_once(string setting, float value, bool drives)
+    {
+        Fresh();
+        Log.ClearRecent();
+        Ground();
+        var v = TestVehicle.Build(new Vector3(0, 1.2f, 0), wheel: w =>
+        {
+            if (setting == "radius") w.Radius = value;
+            if (setting == "spring") w.SpringLength = value;
+            if (setting == "width") w.WheelWidth = value;
+        }, setup: c =>
+        {
+            if (setting == "power") c.EngineMaxPower = value;
+            if (setting == "brake") c.BrakeMaxTorque = value;
+        });
+        Run(1f);
+        v.Input.Vertical = 1;
+        Run(2f);
+        var warnings = Log.Recent.Count(l => l.Level == LogLevel.Warning);
+        Run(2f);
+        Assert.DoesNotContain(Log.Recent, l => l.Text.StartsWith("Unhandled"));
+        Assert.Equal(warnings, Log.Recent.Count(l => l.Level == LogLevel.Warning));
+        Assert.True(warnings <= 5, string.Join("\n", Log.Recent.Select(l => l.Text)));
+        var p = v.Transform.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"the body went to {p}");
+        Assert.All(v.Wheels, w => Assert.True(float.IsFinite(w.AngularVelocity)));
+        if (drives) Assert.True(p.Z > 5f, $"only {p.Z} m in 4 s of full throttle");
+        else Assert.InRange(p.Z, -0.5f, 0.5f);
+    }
 }
