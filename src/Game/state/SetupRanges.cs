@@ -17,9 +17,10 @@ public static class SetupRanges
     public const float RadiusMin = 0.4f, RadiusMax = 0.49f, RadiusDefault = 0.4f;
 
     /// <summary>
-    /// Range of the spring sliders, in tenths of a metre of travel (1 = 0.1 m, 10 = 1 m); 5 is the first-run value.
+    /// Range of the spring sliders, in tenths of a metre of travel (3 = 0.3 m, 8 = 0.8 m); 5 is the first-run value.
+    /// Past these ends the vehicles of the roster sit on their bump stops or pitch onto their noses at the start.
     /// </summary>
-    public const float SpringMin = 1f, SpringMax = 10f, SpringDefault = 5f;
+    public const float SpringMin = 3f, SpringMax = 8f, SpringDefault = 5f;
 
     /// <summary>Speed and brake upgrade levels.</summary>
     public const float UpgradeMin = 0.1f, UpgradeMax = 0.5f;
