@@ -36,8 +36,10 @@ public class LevelClearTests : EndScreenFixture
     [InlineData(9, 3, 10, 9)]
     [InlineData(14, 15, 0, 14)]
     [InlineData(4, 4, 0, 4)]
-    // The stop is at exactly 14; a value past it (only an edited store has one) still moves on.
-    [InlineData(19, 25, 10, 20)]
+    // Progress is read inside 0 to 14: a value past the end (only an edited store has one) is left as it
+    // stands, and a negative one moves on from 0.
+    [InlineData(19, 25, 10, 19)]
+    [InlineData(-5, 1, 0, 1)]
     [InlineData(13, 14, 0, 14)]
     public void Reward_gems_and_progress(int unlockedBefore, int level, int gemsPaid, int unlockedAfter)
     {

@@ -195,6 +195,10 @@ public class MenuTests : GameFixture
     [InlineData(0, 0, 0)]
     [InlineData(7, 7, 7)]
     [InlineData(14, 14, 10)]
+    // An edited store: the passes stop at the levels that exist, and a negative count makes none.
+    [InlineData(1000, 14, 10)]
+    [InlineData(int.MaxValue, 14, 10)]
+    [InlineData(-5, 0, 0)]
     public void Levelgap_moves_one_slide_per_unlocked_level_and_leaves_the_target_at_passes_over_99(int unlocked, int passes, int firstShown)
     {
         Store.SetInt("unlocklevels", unlocked);
@@ -210,7 +214,7 @@ public class MenuTests : GameFixture
         Seconds(1);
         Assert.Equal(firstShown, scroller.ShownSlide, 1e-3f);
         // The latest unlocked level is in view and can be pressed.
-        Click($"SelectLevel_{Math.Min(unlocked + 1, MenuScreens.LevelCount)}");
+        Click($"SelectLevel_{Math.Clamp(unlocked, 0, MenuScreens.LevelCount - 1) + 1}");
     }
 
     [Fact]
