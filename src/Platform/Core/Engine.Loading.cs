@@ -1,0 +1,133 @@
+using System.Diagnostics;
+
+namespace Trailbreaker.Platform;
+
+public static partial class Engine
+{
+    /// <summary>Milliseconds of scene building per frame while a load runs; the loading screen keeps drawing.</summary>
+    public static double LoadSliceMs { get; set; } = 12;
+
+    // ---- scenes ----
+
+    internal static void BeginLoad(AsyncLoad op)
+    {
+        if (pending != null && pending != op)
+        {
+            // A newer request wins; what the older one built is thrown away unseen.
+            Log.Warning($"Scene {pending.SceneNumber} was still loading; loading scene {op.SceneNumber} instead");
+            DiscardPending(pending);
+        }
+        pending = op;
+    }
+
+    static void DiscardPending(AsyncLoad op)
+    {
+        if (op.Target != null)
+        {
+            foreach (var root in op.Target.Roots.ToArray())
+                TearDown(root);
+            op.Target.DisposeSystems();
+        }
+        op.Failed = true;
+        op.IsDone = true;
+    }
+
+    internal static void FinishLoadNow(AsyncLoad op)
+    {
+        while (!op.Built && !op.Failed)
+        {
+            AdvanceLoad(op, double.PositiveInfinity);
+            op.WaitingTask?.Wait();
+        }
+        if (!op.Failed)
+            SwitchTo(op);
+    }
+
+    static void AdvanceLoad(AsyncLoad op, double sliceMs)
+    {
+        if (op.Built || op.Builder == null || op.Target == null) return;
+        var watch = Stopwatch.StartNew();
+        buildingScene = op.Target;
+        try
+        {
+            while (true)
+            {
+                if (op.WaitingTask != null)
+                {
+                    if (!op.WaitingTask.IsCompleted) return;
+                    if (op.WaitingTask.IsFaulted)
+                        Log.Error($"Building scene {op.SceneNumber} failed: {op.WaitingTask.Exception?.GetBaseException().Message}");
+                    op.WaitingTask = null;
+                }
+                bool more;
+                try
+                {
+                    more = op.Builder.MoveNext();
+                }
+                catch (Exception e)
+                {
+                    FaultCount++;
+                    Log.Error($"Building scene {op.SceneNumber} failed: {e}");
+                    more = false;
+                }
+                if (!more)
+                {
+                    op.Built = true;
+                    op.Progress = 0.9f;
+                    return;
+                }
+                switch (op.Builder.Current)
+                {
+                    case float f:
+                        op.Progress = 0.9f * Math.Clamp(f, 0f, 1f);
+                        break;
+                    case Task t:
+                        op.WaitingTask = t;
+                        break;
+                    case null:
+                        return;
+                }
+                if (watch.Elapsed.TotalMilliseconds >= sliceMs)
+                    return;
+            }
+        }
+        finally
+        {
+            buildingScene = null;
+        }
+    }
+
+    static void SwitchTo(AsyncLoad op)
+    {
+        var next = op.Target!;
+        var old = active;
+        var survivors = old.Roots.Where(r => r.SurvivesLoad && !r.IsDestroyed).ToList();
+        foreach (var root in old.Roots.ToArray())
+            if (!survivors.Contains(root))
+                TearDown(root);
+        old.DisposeSystems();
+        old.IsLive = false;
+        foreach (var s in survivors)
+        {
+            old.RemoveRoot(s);
+            s.MoveToScene(next);
+        }
+        // Survivors come first, as objects that already existed.
+        var newRoots = next.Roots.ToArray();
+        foreach (var r in newRoots) next.RemoveRoot(r);
+        foreach (var s in survivors) next.AddRoot(s);
+        foreach (var r in newRoots) next.AddRoot(r);
+        active = next;
+        next.IsLive = true;
+        pending = pending == op ? null : pending;
+        foreach (var root in newRoots)
+            if (root.ActiveInHierarchy)
+                Activate(root, true);
+        op.Progress = 1f;
+        op.IsDone = true;
+        var ms = op.Watch.Elapsed.TotalMilliseconds;
+        Log.Info($"Scene {op.SceneNumber} loaded in {ms:0.0} ms");
+        Scenes.RaiseLoaded(op.SceneNumber, ms);
+        CompactComponents();
+    }
+}
