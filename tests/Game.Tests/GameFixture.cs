@@ -1,6 +1,6 @@
 using Trailbreaker.Game.Content;
 using Trailbreaker.Platform;
-using Trailbreaker.Platform.Input;
+using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game.Tests;
@@ -14,19 +14,13 @@ public abstract class GameFixture : IDisposable
     {
         Log.ToConsole = false;
         Log.ClearRecent();
-        Engine.Reset();
-        EventSystem.Reset();
-        InputState.Reset();
-        Screen.Reset();
-        Store.ResetToMemory();
-        Store.HookIntoFrames();
+        GameSession.Reset();
         GameContent.Register(new GameOptions());
     }
 
     public virtual void Dispose()
     {
-        Engine.Reset();
-        Store.ResetToMemory();
+        GameSession.Reset();
         GC.SuppressFinalize(this);
     }
 

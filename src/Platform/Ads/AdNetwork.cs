@@ -87,14 +87,13 @@ public static class AdNetwork
     }
 
     /// <summary>
-    /// Makes sure the pump runs and the ad canvas exists in this engine. After an engine reset the canvas of the
-    /// old world is gone; whatever the old world had asked for goes with it.
+    /// Makes sure the ad canvas exists in this engine. After an engine reset the canvas of the old world is gone;
+    /// whatever the old world had asked for goes with it.
     /// </summary>
     internal static void EnsureWorld()
     {
         ForgetIfReset();
         overlay ??= new AdOverlay();
-        Engine.AddInputHook("ads", Tick);
     }
 
     /// <summary>Drops the old world's state when the engine was reset since the last use.</summary>
@@ -149,7 +148,8 @@ public static class AdNetwork
 
     internal static void NoteKeyTaken() => keyFrame = Clock.Frame;
 
-    static void Tick()
+    /// <summary>The input phase's pump: events that are due, then the cards (a frame hook; nothing to do before the first ad).</summary>
+    internal static void Tick()
     {
         if (overlay is null or { Gone: true }) return;
         var now = Clock.RealTime;

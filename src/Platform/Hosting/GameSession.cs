@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Trailbreaker.Platform.Input;
+using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Platform.Hosting;
 
@@ -13,9 +15,25 @@ public static class GameSession
         return (DateTime.Now - p.StartTime).TotalMilliseconds;
     }
 
-    public static void Start(HostOptions options)
+    /// <summary>
+    /// A fresh platform: no objects, scenes, templates, timers or hooks of an earlier run; no pointers, keys,
+    /// selection or focus; the reference screen size; the neutral UI theme; an empty store in memory; and the
+    /// frame hooks installed in their order. Every run starts from here, and so does every test of a whole game.
+    /// </summary>
+    public static void Reset()
     {
         Engine.Reset();
+        EventSystem.Reset();
+        InputState.Reset();
+        Screen.Reset();
+        UiTheme.Current = new UiTheme();
+        Store.ResetToMemory();
+        FrameHooks.Install();
+    }
+
+    public static void Start(HostOptions options)
+    {
+        Reset();
         App.DataDir = options.DataDir;
         App.Headless = options.Headless;
         Log.OpenFile(options.DataDir);
@@ -23,7 +41,6 @@ public static class GameSession
         if (options.Seed is { } seed)
             Rng.Seed(seed);
         Store.Use(SqliteStore.Open(options.DataDir));
-        Store.HookIntoFrames();
         if (options.Bench == "startup")
             Scenes.Loaded += (scene, ms) =>
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"bench\":\"scene_load\",\"scene\":{scene},\"ms\":{ms:0.0}}}"));

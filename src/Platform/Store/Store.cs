@@ -3,8 +3,8 @@ namespace Trailbreaker.Platform;
 /// <summary>
 /// The store the game reads and writes. <see cref="Current"/> starts as an in-memory store, so code
 /// and tests run without a file; the hosts open the real file with
-/// <c>Store.Use(SqliteStore.Open(App.DataDir))</c> and call <see cref="HookIntoFrames"/> so every frame
-/// ends with a flush. Main thread only.
+/// <c>Store.Use(SqliteStore.Open(App.DataDir))</c>, and every frame ends with a <see cref="Flush"/> (one of the
+/// frame hooks). Main thread only.
 /// </summary>
 public static class Store
 {
@@ -23,9 +23,6 @@ public static class Store
 
     /// <summary>Back to a fresh in-memory store (tests); the previous store is flushed and closed.</summary>
     public static void ResetToMemory() => Use(SqliteStore.InMemory());
-
-    /// <summary>Flushes the current store at the end of every frame. Engine.Reset clears the hook; call again after it.</summary>
-    public static void HookIntoFrames() => Engine.AddEndOfFrameHook("store", Flush);
 
     public static int GetInt(string key) => Current.GetInt(key);
     public static float GetFloat(string key) => Current.GetFloat(key);

@@ -49,6 +49,4 @@ public sealed class Canvas : Component
 
     public Vector2 ScreenToCanvas(Vector2 pixels) => pixels / Scale;
     public Vector2 CanvasToScreen(Vector2 units) => units * Scale;
-
-    protected internal override void OnCreate() => EventSystem.Install();
 }

@@ -44,9 +44,6 @@ public static class EventSystem
 
     public static bool KeyboardCaptured => Focused != null;
 
-    /// <summary>Registers the input-phase hook; call again after an engine reset (each canvas does).</summary>
-    public static void Install() => Engine.AddInputHook("ui", Update);
-
     /// <summary>Forgets pointers, the selection and the focus (tests, a fresh engine).</summary>
     public static void Reset()
     {
@@ -58,6 +55,7 @@ public static class EventSystem
 
     // ---- the input phase ----
 
+    /// <summary>The input phase's work for the UI (registered with the other frame hooks in one place).</summary>
     internal static void Update()
     {
         var pos = InputState.PointerPosition;

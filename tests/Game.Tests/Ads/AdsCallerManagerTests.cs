@@ -1,6 +1,7 @@
 using Trailbreaker.Game.Content;
 using Trailbreaker.Platform;
 using Trailbreaker.Platform.Ads;
+using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game.Tests.Ads;
@@ -189,7 +190,7 @@ public class AdsCallerManagerTests : GameFixture
     [Fact]
     public void With_the_failure_option_every_show_fails_with_its_line_and_nothing_is_paid()
     {
-        Engine.Reset();
+        GameSession.Reset();
         GameContent.Register(new GameOptions { AdsFail = true });
         Scenes.LoadNow(1);
         Seconds(2);
@@ -274,7 +275,7 @@ public class AdsCallerManagerTests : GameFixture
     [Fact]
     public void No_ads_option_stores_the_flag_before_the_first_scene_so_no_interstitial_is_requested()
     {
-        Engine.Reset();
+        GameSession.Reset();
         GameContent.Register(new GameOptions { NoAds = true });
         Assert.Equal(1, Store.GetInt("NoAdsPurchase"));
         Scenes.LoadNow(1);

@@ -2,6 +2,7 @@ using Trailbreaker.Game.Content;
 using Trailbreaker.Game.Content.Levels;
 using Trailbreaker.Game.Driving;
 using Trailbreaker.Platform;
+using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.Vehicles;
 
@@ -14,10 +15,9 @@ internal static class DrivingFixture
 
     public static void Fresh()
     {
-        Engine.Reset();
+        GameSession.Reset();
         Autopilot.Disable();
         RenderSettings.Reset();
-        Store.ResetToMemory();
         Rng.Seed(5);
         GameContent.Register(new GameOptions());
     }

@@ -1,4 +1,5 @@
 using Trailbreaker.Platform.Ads;
+using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.UI;
 
@@ -12,9 +13,7 @@ public sealed class AdNetworkTests : IDisposable
     public AdNetworkTests()
     {
         Log.ToConsole = false;
-        Engine.Reset();
-        EventSystem.Reset();
-        InputState.Reset();
+        GameSession.Reset();
         AdSettings.Reset();
         AdNetwork.Reset();
     }

@@ -1,3 +1,5 @@
+using Trailbreaker.Platform.Hosting;
+
 namespace Trailbreaker.Platform.Tests.Store;
 
 /// <summary>The static facade the game calls, and its end-of-frame flush.</summary>
@@ -7,8 +9,7 @@ public class StoreFacadeTests : IDisposable
 
     public StoreFacadeTests()
     {
-        Engine.Reset();
-        Platform.Store.ResetToMemory();
+        GameSession.Reset();
         Log.ClearRecent();
     }
 
@@ -54,7 +55,6 @@ public class StoreFacadeTests : IDisposable
     public void Every_frame_ends_with_a_flush()
     {
         Platform.Store.Use(SqliteStore.Open(folder.Path));
-        Platform.Store.HookIntoFrames();
         Platform.Store.SetInt("score", 5300);
 
         using (var before = folder.Raw())

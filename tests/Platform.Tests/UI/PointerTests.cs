@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.UI;
 
@@ -63,8 +64,7 @@ public class PointerTests : UiFixture
         Assert.Equal(["B.Down", "B.Up", "B.Click(B)", "A.Down", "A.Up", "A.Click(A)"], log);
 
         // A canvas with a higher order created earlier still wins over a later one with a lower order.
-        Engine.Reset();
-        EventSystem.Reset();
+        GameSession.Reset();
         var high = NewCanvas("High", sortOrder: 5);
         var (top, _) = NewButton(high, "Top", Vector2.Zero);
         var later = NewCanvas("Later", sortOrder: 0);

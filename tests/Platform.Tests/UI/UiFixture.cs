@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.UI;
 
@@ -9,19 +10,13 @@ public abstract class UiFixture : IDisposable
 {
     protected UiFixture()
     {
-        Engine.Reset();
-        EventSystem.Reset();
-        InputState.Reset();
-        Screen.Reset();
+        GameSession.Reset();
         Log.ToConsole = false;
     }
 
     public void Dispose()
     {
-        Engine.Reset();
-        EventSystem.Reset();
-        InputState.Reset();
-        Screen.Reset();
+        GameSession.Reset();
         GC.SuppressFinalize(this);
     }
 
