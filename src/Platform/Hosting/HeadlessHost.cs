@@ -1,3 +1,5 @@
+using Trailbreaker.Platform.Input;
+
 namespace Trailbreaker.Platform.Hosting;
 
 /// <summary>
@@ -28,10 +30,8 @@ public static class HeadlessHost
         var limitFrames = options.HeadlessSeconds > 0 ? (long)(options.HeadlessSeconds / options.HeadlessFrame) : long.MaxValue;
         for (long frame = 0; frame < limitFrames; frame++)
         {
-            script?.Step();
-            if (script is { Finished: true } || App.QuitRequested)
+            if (!Frame(script, options.HeadlessFrame))
                 break;
-            Engine.Frame(options.HeadlessFrame);
             if (first)
             {
                 first = false;
@@ -41,5 +41,20 @@ public static class HeadlessHost
         }
         GameSession.Stop();
         return script is { Failed: true } ? 1 : 0;
+    }
+
+    /// <summary>
+    /// One frame without a window, fed as the window host feeds its own: a new input frame (last frame's press and
+    /// release edges cleared, as the window's poll clears them), the script's actions, then the engine's frame.
+    /// False, with no engine frame run, once the script has ended or the game asked to quit.
+    /// </summary>
+    public static bool Frame(ScriptRunner? script, float seconds)
+    {
+        InputState.BeginFrame();
+        script?.Step();
+        if (script is { Finished: true } || App.QuitRequested)
+            return false;
+        Engine.Frame(seconds);
+        return true;
     }
 }

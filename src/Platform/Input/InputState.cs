@@ -13,6 +13,11 @@ public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigge
 public static class InputState
 {
     static readonly HashSet<Key> held = new();
+
+    // A key is held while the keyboard or a script holds it. The window's poll rewrites the keyboard's side every
+    // frame, so a script's key must live apart from it or it would be let go after one frame.
+    static readonly HashSet<Key> deviceHeld = new();
+    static readonly HashSet<Key> scriptHeld = new();
     static readonly HashSet<Key> pressed = new();
     static readonly HashSet<Key> released = new();
     static readonly HashSet<Key> repeated = new();
@@ -116,9 +121,30 @@ public static class InputState
         pointerPressed = pointerReleased = false;
     }
 
+    /// <summary>The keyboard's state of a key (the window's poll, and tests standing in for it).</summary>
     public static void SetKey(Key k, bool down)
     {
         if (k == Key.Null) return;
+        if (down) deviceHeld.Add(k);
+        else deviceHeld.Remove(k);
+        Update(k);
+    }
+
+    /// <summary>
+    /// A script's hold of a key: the key stays down, whatever the keyboard says, until the script lets go. Press
+    /// and release edges come once each, as from the keyboard.
+    /// </summary>
+    public static void SetScriptKey(Key k, bool down)
+    {
+        if (k == Key.Null) return;
+        if (down) scriptHeld.Add(k);
+        else scriptHeld.Remove(k);
+        Update(k);
+    }
+
+    static void Update(Key k)
+    {
+        var down = deviceHeld.Contains(k) || scriptHeld.Contains(k);
         if (down && held.Add(k)) pressed.Add(k);
         else if (!down && held.Remove(k)) released.Add(k);
     }
@@ -169,6 +195,8 @@ public static class InputState
     {
         BeginFrame();
         held.Clear();
+        deviceHeld.Clear();
+        scriptHeld.Clear();
         pointer = new Vector2(-1, -1);
         pointerHeld = false;
         PointerInside = false;
