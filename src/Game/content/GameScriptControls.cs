@@ -25,7 +25,7 @@ public sealed class GameScriptControls : IScriptControls
     {
         if (Key.TryParse(key) is not { } k)
             throw new ScriptError($"unknown key \"{key}\"");
-        InputState.SetKey(k, held);
+        InputState.SetScriptKey(k, held);
     }
 
     public bool Exists(string name) => UiControls.Find(name) != null || SceneObject.Find(name) != null;
@@ -45,9 +45,10 @@ public sealed class GameScriptControls : IScriptControls
         if (verb == "benchdrive")
         {
             var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length != 2 || !int.TryParse(parts[0], out var level) ||
-                !float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds))
-                throw new ScriptError("benchdrive needs a level and a number of seconds");
+            if (parts.Length != 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var level) ||
+                !float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) ||
+                !float.IsFinite(seconds) || seconds <= 0)
+                throw new ScriptError($"benchdrive needs a level and a number of seconds above 0, not \"{rest}\"");
             return Driving.DriveBench.Run(level, seconds, !App.Headless, output);
         }
         return Driving.DrivingScriptCommands.Run(verb, rest, output);

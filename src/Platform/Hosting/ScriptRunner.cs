@@ -1,11 +1,15 @@
 using System.Collections;
 using System.Globalization;
+using Trailbreaker.Platform.Input;
 
 namespace Trailbreaker.Platform.Hosting;
 
 /// <summary>
 /// Runs a scenario script against the real game, one command a line ("#" starts a comment). The host calls
 /// <see cref="Step"/> before every frame; a command that needs time (wait, waitfor, key) spreads over frames.
+/// Its seconds are those of the script clock: real time, but a frame counts for at most
+/// <see cref="Clock.MaxFrameTime"/>, as it does for the game. A busy machine's slow frames then stretch a wait
+/// instead of ending it before the game had the frames to get there; headless, it is plain real time.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -14,6 +18,11 @@ public sealed class ScriptRunner
     readonly TextWriter errors;
     readonly IEnumerator routine;
     readonly IScriptControls controls;
+
+    // Keys this script holds, let go when it ends so none stays down in a window that plays on.
+    readonly HashSet<Key> heldKeys = new();
+    double clock;
+    long clockFrame = -1;
 
     public ScriptRunner(IEnumerable<string> scriptLines, IScriptControls controls, TextWriter? output = null, TextWriter? errors = null)
     {
@@ -40,8 +49,32 @@ public sealed class ScriptRunner
     public void Step()
     {
         if (Finished) return;
+        TickClock();
         if (!routine.MoveNext())
             Finished = true;
+        if (Finished)
+            LetGoOfKeys();
+    }
+
+    /// <summary>Seconds of the script clock since the script began.</summary>
+    public double ClockSeconds => clock;
+
+    void TickClock()
+    {
+        var frame = Clock.Frame;
+        if (clockFrame >= 0 && frame > clockFrame)
+            clock += (frame - clockFrame) * Math.Min(Clock.RealDelta, Clock.MaxFrameTime);
+        clockFrame = frame;
+    }
+
+    void LetGoOfKeys()
+    {
+        foreach (var k in heldKeys)
+        {
+            try { controls.SetKey(k.ToString(), false); }
+            catch (ScriptError) { }
+        }
+        heldKeys.Clear();
     }
 
     IEnumerator Run()
@@ -116,7 +149,7 @@ public sealed class ScriptRunner
         switch (verb)
         {
             case "wait":
-                return WaitReal(ParseSeconds(rest));
+                return Wait(Seconds(rest, "wait"));
             case "click":
                 controls.Click(Required(rest, "a control name"));
                 return null;
@@ -129,9 +162,10 @@ public sealed class ScriptRunner
             case "slide":
             {
                 var (name, value) = SplitFirst(rest);
-                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
-                    throw new ScriptError($"slide needs a number, not \"{value}\"");
-                controls.Slide(Required(name, "a slider name"), v);
+                Required(name, "a slider name");
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+                    throw new ScriptError($"slide needs a slider name and a number, not \"{value}\"");
+                controls.Slide(name, v);
                 return null;
             }
             case "type":
@@ -142,8 +176,27 @@ public sealed class ScriptRunner
             }
             case "key":
             {
-                var (key, secs) = SplitFirst(rest);
-                return HoldKey(Required(key, "a key name"), ParseSeconds(secs));
+                var (name, secs) = SplitFirst(rest);
+                var key = ParseKey(name, "key");
+                if (heldKeys.Contains(key))
+                    throw new ScriptError($"key {name}: the script already holds it (keyup {name} first)");
+                return HoldKey(key, Seconds(secs, "key " + name));
+            }
+            case "keydown":
+            {
+                var key = ParseKey(rest, "keydown");
+                if (!heldKeys.Add(key))
+                    throw new ScriptError($"keydown {rest}: the script already holds it");
+                controls.SetKey(key.ToString(), true);
+                return null;
+            }
+            case "keyup":
+            {
+                var key = ParseKey(rest, "keyup");
+                if (!heldKeys.Remove(key))
+                    throw new ScriptError($"keyup {rest}: the script does not hold it");
+                controls.SetKey(key.ToString(), false);
+                return null;
             }
             case "waitfor":
             {
@@ -152,6 +205,8 @@ public sealed class ScriptRunner
                 var lastSpace = rest.LastIndexOf(' ');
                 if (lastSpace > 0 && float.TryParse(rest[(lastSpace + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
                 {
+                    if (!float.IsFinite(s) || s <= 0)
+                        throw new ScriptError($"waitfor needs a limit above 0 seconds, not \"{rest[(lastSpace + 1)..]}\"");
                     name = rest[..lastSpace].Trim();
                     limit = s;
                 }
@@ -165,22 +220,26 @@ public sealed class ScriptRunner
             }
             case "set":
             {
+                // Any float goes, NaN and infinities included: scripts store bad values on purpose to try the game.
                 var (key, tail) = SplitFirst(rest);
                 var (type, value) = SplitFirst(tail);
                 Set(Required(key, "a store key"), type, value);
                 return null;
             }
             case "store":
+                NoArguments(verb, rest);
                 output.WriteLine(Store.ToJson());
                 output.Flush();
                 return null;
             case "scene":
+                NoArguments(verb, rest);
                 output.WriteLine(Scenes.Active.Number.ToString(CultureInfo.InvariantCulture));
                 output.Flush();
                 return null;
             case "screenshot":
                 return Shot(Required(rest, "a file name"));
             case "quit":
+                NoArguments(verb, rest);
                 QuitRequested = true;
                 Finished = true;
                 return null;
@@ -196,29 +255,31 @@ public sealed class ScriptRunner
         yield return null;
     }
 
-    static IEnumerator WaitReal(float seconds)
+    IEnumerator Wait(float seconds)
     {
-        var end = Clock.RealTime + seconds;
-        while (Clock.RealTime < end - 1e-9)
+        var end = clock + seconds;
+        while (clock < end - 1e-9)
             yield return null;
     }
 
-    IEnumerator HoldKey(string key, float seconds)
+    IEnumerator HoldKey(Key key, float seconds)
     {
-        controls.SetKey(key, true);
-        var end = Clock.RealTime + seconds;
+        heldKeys.Add(key);
+        controls.SetKey(key.ToString(), true);
+        var end = clock + seconds;
         do
             yield return null;
-        while (Clock.RealTime < end - 1e-9);
-        controls.SetKey(key, false);
+        while (clock < end - 1e-9);
+        heldKeys.Remove(key);
+        controls.SetKey(key.ToString(), false);
     }
 
     IEnumerator WaitFor(string name, float limit)
     {
-        var end = Clock.RealTime + limit;
+        var end = clock + limit;
         while (!controls.Exists(name))
         {
-            if (Clock.RealTime >= end)
+            if (clock >= end)
                 throw new ScriptError($"no active object \"{name}\" after {limit.ToString(CultureInfo.InvariantCulture)} s");
             yield return null;
         }
@@ -265,11 +326,24 @@ public sealed class ScriptRunner
         }
     }
 
-    static float ParseSeconds(string text)
+    static float Seconds(string text, string command)
     {
         if (!float.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || !float.IsFinite(s))
-            throw new ScriptError($"\"{text}\" is not a number of seconds");
+            throw new ScriptError($"{command} needs a number of seconds, 0 or more, not \"{text}\"");
         return s;
+    }
+
+    static Key ParseKey(string name, string command)
+    {
+        if (string.IsNullOrWhiteSpace(name))
+            throw new ScriptError($"{command} needs a key name");
+        return Key.TryParse(name) ?? throw new ScriptError($"unknown key \"{name.Trim()}\"");
+    }
+
+    static void NoArguments(string verb, string rest)
+    {
+        if (rest.Length > 0)
+            throw new ScriptError($"{verb} takes no arguments, not \"{rest}\"");
     }
 
     static string Required(string value, string what) =>
