@@ -13,11 +13,7 @@ public class LoopTests : GameFixture
         var errors = new StringWriter();
         var runner = new ScriptRunner(script.Split('\n'), new GameScriptControls(), output, errors);
         Scenes.LoadNow(0);
-        for (var i = 0; i < 200_000 && !runner.Finished; i++)
-        {
-            runner.Step();
-            if (!runner.Finished) Engine.Frame(Frame);
-        }
+        for (var i = 0; i < 200_000 && HeadlessHost.Frame(runner, Frame); i++) { }
         Assert.True(runner.Finished, "the script did not finish");
         return (runner, output.ToString(), errors.ToString());
     }

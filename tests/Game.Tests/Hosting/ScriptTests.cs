@@ -12,11 +12,7 @@ public class ScriptTests : GameFixture
         var errors = new StringWriter();
         var runner = new ScriptRunner(script.Split('\n'), new GameScriptControls(), output, errors);
         Scenes.LoadNow(0);
-        for (var i = 0; i < maxFrames && !runner.Finished; i++)
-        {
-            runner.Step();
-            if (!runner.Finished) Engine.Frame(Frame);
-        }
+        for (var i = 0; i < maxFrames && HeadlessHost.Frame(runner, Frame); i++) { }
         Assert.True(runner.Finished, "the script did not finish");
         return (runner, output, errors);
     }
@@ -57,6 +53,23 @@ public class ScriptTests : GameFixture
     [InlineData("fly away", "script:1: unknown command \"fly\"")]
     [InlineData("set score int lots", "script:1: \"lots\" is not an int")]
     [InlineData("key HYPER 1", "script:1: unknown key \"HYPER\"")]
+    [InlineData("key UP", "script:1: key UP needs a number of seconds")]
+    [InlineData("keydown UP\nkey UP 1", "script:2: key UP: the script already holds it")]
+    [InlineData("keydown UP\nkeydown up", "script:2: keydown up: the script already holds it")]
+    [InlineData("keyup UP", "script:1: keyup UP: the script does not hold it")]
+    [InlineData("wait -1", "script:1: wait needs a number of seconds, 0 or more, not \"-1\"")]
+    [InlineData("waitfor Play NaN", "script:1: waitfor needs a limit above 0 seconds, not \"NaN\"")]
+    [InlineData("waitfor Play -5", "script:1: waitfor needs a limit above 0 seconds, not \"-5\"")]
+    [InlineData("waitfor Play 10\nslide Volume NaN", "script:2: slide needs a slider name and a number, not \"NaN\"")]
+    [InlineData("store everything", "script:1: store takes no arguments, not \"everything\"")]
+    [InlineData("level x", "script:1: level needs a level number, not \"x\"")]
+    [InlineData("level", "script:1: level needs a level number, not \"\"")]
+    [InlineData("level 99", "script:1: there is no level 99 (levels 1 to 15)")]
+    [InlineData("autopilot NaN", "script:1: autopilot needs on, off or a number of seconds above 0, not \"NaN\"")]
+    [InlineData("autopilot -5", "script:1: autopilot needs on, off or a number of seconds above 0, not \"-5\"")]
+    [InlineData("autopilot Infinity", "script:1: autopilot needs on, off or a number of seconds above 0")]
+    [InlineData("waitfor Play 10\nautopilot 5", "script:2: autopilot: no level is running")]
+    [InlineData("benchdrive 1 NaN", "script:1: benchdrive needs a level and a number of seconds above 0")]
     public void Failing_command_names_its_line(string script, string expected)
     {
         var (runner, _, errors) = Run(script);
@@ -90,5 +103,33 @@ public class ScriptTests : GameFixture
         var held = seen.Count(h => h);
         Assert.InRange(held, 29, 31);
         Assert.False(seen[^1]);
+    }
+
+    [Fact]
+    public void Keys_a_script_still_holds_are_let_go_when_it_ends()
+    {
+        var (runner, _, errors) = Run("keydown UP\nkeydown W\nkeyup W\nwait 0.1");
+        Assert.False(runner.Failed, errors.ToString());
+        Assert.False(Trailbreaker.Platform.Input.InputState.KeyHeld(Trailbreaker.Platform.Input.Key.Up));
+    }
+
+    /// <summary>
+    /// "level N" while a level runs waits for the new level, so the autopilot after it drives that level: a
+    /// command that returned on the old level's manager let the next "autopilot" report the old drive as cleared.
+    /// </summary>
+    [Fact]
+    public void Level_started_from_a_running_level_is_the_one_driven_next()
+    {
+        var (runner, output, errors) = Run("""
+            level 1
+            autopilot 90
+            level 2
+            autopilot 120
+            """, 200_000);
+        Assert.False(runner.Failed, errors.ToString());
+        Assert.Equal(new[] { "cleared", "cleared" }, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(2, Trailbreaker.Game.Driving.LevelInfo.Current!.Def.Number);
+        var pilot = Trailbreaker.Game.Driving.Autopilot.Instance!;
+        Assert.True(pilot.Reached && pilot.DrivenSeconds > 5, $"level 2 was driven for {pilot.DrivenSeconds} s");
     }
 }

@@ -1,0 +1,129 @@
+using Trailbreaker.Game.Content;
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Hosting;
+using Trailbreaker.Platform.Input;
+
+namespace Trailbreaker.Game.Tests.Hosting;
+
+/// <summary>Scripts through the real hosts, as the command line runs them: the same script must mean the same in both.</summary>
+public sealed class HostTests : IDisposable
+{
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "tb-hosts-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        Store.ResetToMemory();
+        InputState.Reset();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    (int Code, string Out, string Err) Host(bool window, string script, Action boot, int firstScene = 0, float headlessFrame = 1 / 60f)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var options = new HostOptions
+        {
+            ScriptLines = script.Split('\n'),
+            DataDir = dataDir,
+            Headless = !window,
+            FirstScene = firstScene,
+            HeadlessFrame = headlessFrame,
+            Msaa = false,
+            Boot = boot,
+        };
+        var (stdout, stderr) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(errors);
+        int code;
+        try { code = window ? WindowHost.Run(options, () => new GameScriptControls()) : HeadlessHost.Run(options, () => new GameScriptControls()); }
+        finally { Console.SetOut(stdout); Console.SetError(stderr); }
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    // ---- keys: one script, both hosts ----
+
+    readonly record struct KeyFrame(double RealTime, bool Held, bool Pressed, bool Released);
+
+    const string KeyScript = """
+        wait 0.1
+        keydown UP
+        wait 0.3
+        key LEFT 0.2          # tapped while UP stays down
+        wait 0.1
+        keyup UP
+        key ESCAPE 0.3
+        wait 0.1
+        quit
+        """;
+
+    [Fact]
+    public void Script_holds_and_lets_go_of_keys_headless() => HoldsKeys(window: false);
+
+    [WindowFact]
+    public void Script_holds_and_lets_go_of_keys_in_the_window() => HoldsKeys(window: true);
+
+    void HoldsKeys(bool window)
+    {
+        var keys = new[] { Key.Up, Key.Left, Key.Escape };
+        var seen = keys.ToDictionary(k => k, _ => new List<KeyFrame>());
+        var (code, _, err) = Host(window, KeyScript, () =>
+        {
+            // A bare scene: nothing in it answers a key, so only the host and the script act on them.
+            Scenes.Register(0, _ => []);
+            Engine.AddInputHook("probe", () =>
+            {
+                foreach (var k in keys)
+                    seen[k].Add(new KeyFrame(Clock.RealTime, InputState.KeyHeld(k), InputState.KeyPressed(k), InputState.KeyReleased(k)));
+            });
+        });
+        Assert.True(code == 0, err);
+
+        var up = HeldRun(seen[Key.Up], 0.6);
+        var left = HeldRun(seen[Key.Left], 0.2);
+        var escape = HeldRun(seen[Key.Escape], 0.3);
+        Assert.True(up.First < left.First && left.Last < up.Last, $"LEFT (frames {left}) must be tapped while UP (frames {up}) is held");
+        Assert.True(escape.First > up.Last, "ESCAPE comes after UP is let go");
+    }
+
+    /// <summary>
+    /// The key is held over one unbroken run of frames lasting at least that many seconds, with its press edge
+    /// on the run's first frame and its release edge on the frame after, each exactly once.
+    /// </summary>
+    static (int First, int Last) HeldRun(List<KeyFrame> frames, double seconds)
+    {
+        var held = Enumerable.Range(0, frames.Count).Where(i => frames[i].Held).ToList();
+        Assert.NotEmpty(held);
+        var (first, last) = (held[0], held[^1]);
+        Assert.True(last - first + 1 == held.Count, $"held on frames {string.Join(",", held)}: not one run");
+        Assert.Equal(new[] { first }, Enumerable.Range(0, frames.Count).Where(i => frames[i].Pressed));
+        Assert.Equal(new[] { last + 1 }, Enumerable.Range(0, frames.Count).Where(i => frames[i].Released));
+        var span = frames[last + 1].RealTime - frames[first].RealTime;
+        Assert.True(span >= seconds - 1e-6, $"held for {span:0.###} s, not {seconds} s");
+        return (first, last);
+    }
+
+    // ---- a busy machine ----
+
+    /// <summary>
+    /// Frames four times longer than the game's cap, as on a machine busy with other work: game time then runs
+    /// slower than the wall clock, and the script's waits and the autopilot's limit must give the game the frames
+    /// it needs rather than end on wall seconds it could not use.
+    /// </summary>
+    [Fact]
+    public void Slow_frames_stretch_waits_instead_of_cutting_them_short()
+    {
+        var (code, output, err) = Host(window: false, """
+            waitfor Play 10
+            wait 0.1
+            level 1
+            autopilot on
+            waitfor LevelClearMenu 60
+            level 1
+            autopilot 60
+            quit
+            """, () => GameContent.Register(new GameOptions { AdsFail = true }), firstScene: 1, headlessFrame: 0.4f);
+        Assert.True(code == 0, err + string.Join("\n", Log.Recent.TakeLast(20).Select(l => l.Text)));
+        Assert.Equal("cleared", output.Trim().Split('\n')[^1]);
+    }
+}
