@@ -94,17 +94,19 @@ public sealed class EndScreenWindowTests : IDisposable
         var shots = Environment.GetEnvironmentVariable("TB_SHOTS") ?? Path.Combine(dataDir, "shots");
         plan.Clear();
         foreach (var level in new[] { 1, 2, 2, 9, 10 }) plan.Enqueue(level);
+        // Every step waits on what the game shows, with limits far above what it needs (the script clock counts a
+        // slow frame as at most 0.1 s), so a machine busy with other work only makes the run longer.
         var script = Path.Combine(dataDir, "screens.txt");
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(script, $"""
             set score int 5000
             set checkvolume int 1
-            waitfor Play 10
+            waitfor Play 90
             wait 0.05
             click Play
             click Next
             click SelectLevel_1
-            waitfor Pause
+            waitfor Pause 90
             wait 0.5
             screenshot {shots}/hud.png
             click Pause
@@ -112,17 +114,17 @@ public sealed class EndScreenWindowTests : IDisposable
             screenshot {shots}/pause.png
             click Resume
             key Up 0.3
-            waitfor LevelClearMenu 10
+            waitfor LevelClearMenu 90
             wait 2
             screenshot {shots}/levelclear.png
             expect score 5300
             expect unlocklevels 1
             click Videoad
             click Next
-            waitfor Pause 10
+            waitfor Pause 90
             wait 0.5
             key Up 0.3
-            waitfor LevelFailMenu 10
+            waitfor LevelFailMenu 90
             wait 0.5
             screenshot {shots}/levelfail.png
             click Respawn
@@ -131,28 +133,28 @@ public sealed class EndScreenWindowTests : IDisposable
             set unlocklevels int 8
             click Pause
             click Restart
-            waitfor Pause 10
+            waitfor Pause 90
             wait 0.5
             key Up 0.3
-            waitfor LevelFailMenu 10
+            waitfor LevelFailMenu 90
             click Restart
-            waitfor Pause 10
+            waitfor Pause 90
             wait 0.5
             key Up 0.3
-            waitfor LevelClearMenu 10
+            waitfor LevelClearMenu 90
             wait 2
             screenshot {shots}/rateus.png
             click Close
             wait 0.2
             click Next
-            waitfor Pause 10
+            waitfor Pause 90
             wait 0.5
             key Up 0.3
-            waitfor popup 10
+            waitfor popup 90
             wait 2
             screenshot {shots}/popup.png
             click Showcar
-            waitfor Play 10
+            waitfor Play 90
             quit
             """);
         var options = new HostOptions

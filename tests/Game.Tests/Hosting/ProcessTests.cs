@@ -112,7 +112,7 @@ public class ProcessTests : IDisposable
     {
         var shots = Path.Combine(dataDir, "shots");
         var (code, _, err) = Start(["--data-dir", dataDir, "--script", "-"],
-            $"wait 1\nscreenshot {shots}/splash.png\nwaitfor Play 10\nscreenshot {shots}/garage.png\nclick Play\nwait 0.1\nclick Next\nwait 0.1\nclick SelectLevel_1\nwaitfor DrivingScreen\nscreenshot {shots}/driving.png\nquit\n");
+            $"wait 1\nscreenshot {shots}/splash.png\nwaitfor Play 90\nscreenshot {shots}/garage.png\nclick Play\nwait 0.1\nclick Next\nwait 0.1\nclick SelectLevel_1\nwaitfor DrivingScreen 90\nscreenshot {shots}/driving.png\nquit\n");
         Assert.True(code == 0, err);
         foreach (var name in new[] { "splash", "garage", "driving" })
             Assert.True(new FileInfo(Path.Combine(shots, name + ".png")).Length > 2000, name);

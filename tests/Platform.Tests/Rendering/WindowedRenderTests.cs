@@ -6,16 +6,6 @@ using Xunit.Abstractions;
 
 namespace Trailbreaker.Platform.Tests.Rendering;
 
-/// <summary>Runs only with a display (under a virtual frame buffer): creating a window without one kills the process.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "needs a display (run under a virtual frame buffer)";
-    }
-}
-
 public class WindowedRenderTests(ITestOutputHelper output)
 {
     const int W = 480, H = 270;

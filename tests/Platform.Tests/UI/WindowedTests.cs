@@ -6,16 +6,6 @@ using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Platform.Tests.UI;
 
-/// <summary>A test that opens a window; skipped without a display, since creating one would crash the process.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "needs a display: run the tests under xvfb-run";
-    }
-}
-
 public class WindowedTests : UiFixture
 {
     [WindowFact]
