@@ -45,7 +45,6 @@ public class LevelClearMenu : Behaviour
         Log.Info("playerpre" + SaveKeys.Unlocklevels.Get().ToString(CultureInfo.InvariantCulture));
         // Read inside the levels that exist, so a negative stored value still advances to the next level and
         // one past the end is left as it stands.
-        Log.Info("playerpre" + Store.GetInt("unlocklevels").ToString(CultureInfo.InvariantCulture));
         var unlocked = Progress.UnlockedLevels;
         if (unlocked != Progress.LastUnlock && unlocked < Constants.currentlevel)
             SaveKeys.Unlocklevels.Set(unlocked + 1);
