@@ -27,6 +27,8 @@ public static class Program
           --bench drive [N]    drive level N (default 15, the heaviest) by autopilot and print frame
                                times, allocations, the level's load time and peak memory as JSON lines
                                (headless: 60 s of simulation; in a window: 20 s, with frames per second)
+          --bench steering     drive every vehicle on flat ground with keyboard taps and holds (game
+                               time, no window) and print the tap and hold studies as JSON lines
           --version            print the version and exit
           --help               print this text and exit
 
@@ -47,6 +49,12 @@ public static class Program
             return 0;
         }
         var (options, game) = parsed.Value;
+        if (options.Bench == "steering")
+        {
+            Log.ToConsole = false;
+            Trailbreaker.Game.Content.Driving.SteeringStudy.PrintAll(Console.Out);
+            return 0;
+        }
         options.Boot = () => GameContent.Register(game);
         if (game.BenchLevel is { } benchLevel && options.ScriptPath == null)
             options.ScriptLines =
@@ -124,7 +132,7 @@ public static class Program
                     break;
                 case "--bench":
                     host.Bench = Next();
-                    if (host.Bench is not ("startup" or "drive")) { error = "--bench takes: startup, drive [LEVEL]"; return null; }
+                    if (host.Bench is not ("startup" or "drive" or "steering")) { error = "--bench takes: startup, drive [LEVEL], steering"; return null; }
                     if (host.Bench == "drive")
                     {
                         var level = 15;
