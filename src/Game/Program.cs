@@ -29,6 +29,8 @@ public static class Program
                                (headless: 60 s of simulation; in a window: 20 s, with frames per second)
           --bench steering     drive every vehicle on flat ground with keyboard taps and holds (game
                                time, no window) and print the tap and hold studies as JSON lines
+          --bench autopilot    let the autopilot drive every level with every vehicle (game time, no
+                               window); one JSON line each, exit code 1 if any pair is not cleared
           --version            print the version and exit
           --help               print this text and exit
 
@@ -54,6 +56,11 @@ public static class Program
             Log.ToConsole = false;
             Trailbreaker.Game.Content.Driving.SteeringStudy.PrintAll(Console.Out);
             return 0;
+        }
+        if (options.Bench == "autopilot")
+        {
+            Log.ToConsole = false;
+            return Trailbreaker.Game.Content.Driving.AutopilotStudy.PrintAll(Console.Out);
         }
         options.Boot = () => GameContent.Register(game);
         if (game.BenchLevel is { } benchLevel && options.ScriptPath == null)
@@ -132,7 +139,7 @@ public static class Program
                     break;
                 case "--bench":
                     host.Bench = Next();
-                    if (host.Bench is not ("startup" or "drive" or "steering")) { error = "--bench takes: startup, drive [LEVEL], steering"; return null; }
+                    if (host.Bench is not ("startup" or "drive" or "steering" or "autopilot")) { error = "--bench takes: startup, drive [LEVEL], steering, autopilot"; return null; }
                     if (host.Bench == "drive")
                     {
                         var level = 15;

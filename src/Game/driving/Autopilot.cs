@@ -100,8 +100,7 @@ public class Autopilot : Behaviour
         // Positive to the right (towards +x when facing +z), as the steering input.
         var alpha = MathF.Atan2(-Cross(fwd, to), Vector2.Dot(fwd, to));
         var delta = MathF.Atan2(2 * Wheelbase * MathF.Sin(alpha), MathF.Max(to.Length(), 1)) * 180f / MathF.PI;
-        var lockScale = 1f / (1f + MathF.Max(0, MathF.Abs(speed) - 5f) / 25f);
-        var steer = Math.Clamp(delta / (vehicle.MaxSteerAngle * lockScale), -1, 1);
+        var steer = Math.Clamp(delta / MathF.Max(1f, vehicle.SteerLockAt(speed)), -1, 1);
 
         // Speed: the level's cruise, less before a bend (by the turn over the next 18 m) and near the goal.
         var target = level.Def.CruiseSpeed;

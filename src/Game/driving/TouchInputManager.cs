@@ -5,9 +5,12 @@ using Trailbreaker.Platform.Vehicles;
 namespace Trailbreaker.Game.Driving;
 
 /// <summary>
-/// Turns the HUD's controls, the keyboard and a gamepad into the vehicle's input. Steering comes from the tilt
-/// while the steering control is shown and from the left/right buttons while they are shown; the throttle and brake
-/// buttons set the pedal on press and release. Arrows/WASD and the left stick override both while held.
+/// Turns the HUD's controls, the keyboard and a gamepad into the vehicle's input. While the steering control is
+/// shown, steering comes from the tilt (a real sensor; on a desktop the gamepad's left stick or, without one, the
+/// ramped arrow keys) or from the on-screen wheel; while the steering buttons are shown, from the left and right
+/// buttons. The throttle and brake buttons set the pedal on press and release. Held keys and the gamepad's stick and
+/// triggers drive too, whichever control is shown; keys ramp in and out over a fraction of a second, so a tap is a
+/// nudge and not a full lock.
 /// </summary>
 public class TouchInputManager : Behaviour
 {
@@ -16,18 +19,44 @@ public class TouchInputManager : Behaviour
     public SceneObject? steeringcontrol;
     public SceneObject? steeringbuttons;
 
-    /// <summary>An on-screen wheel's angle and maximum, degrees; none is fitted on the desktop HUD.</summary>
-    public Func<(float Angle, float Max)>? steeringwheel;
+    /// <summary>The on-screen wheel the player turns; it reports its angle and its maximum.</summary>
+    public SteeringWheelControl? steeringwheel;
+
+    /// <summary>When set, supplies the active vehicle every frame.</summary>
+    public Func<VehicleController?>? vehiclechanger;
     public VehicleController? vehiclecontroller;
 
     /// <summary>Gain from the sideways tilt (g) to steering; 2 makes a 30° tilt full lock.</summary>
     public float tiltsensitivity = 2f;
 
+    /// <summary>Keyboard steering: input units per second while a key is held, and when it is let go (back to 0).</summary>
+    public float keysteerrate = 2.5f;
+    public float keyreturnrate = 5f;
+
+    /// <summary>Keyboard pedals: input units per second pressing, and letting go.</summary>
+    public float keypedalrate = 3f;
+    public float keypedalreturn = 8f;
+
+    /// <summary>Share of a stick's or trigger's travel that counts as rest; the rest of the travel maps to 0..1.</summary>
+    public float deadzone = 0.15f;
+
+    float keysteer;
+    float keypedal;
     bool keysdriving;
 
-    /// <summary>Where the vehicle comes from when none is set: the shown vehicle of the scene's level controller.</summary>
-    VehicleController? Vehicle =>
-        vehiclecontroller ??= GameManager.Instance?.CurrentCar?.GetComponent<VehicleController>() ?? GetComponent<VehicleController>();
+    VehicleController? Vehicle
+    {
+        get
+        {
+            if (vehiclechanger != null) vehiclecontroller = vehiclechanger() ?? vehiclecontroller;
+            return vehiclecontroller ??= GameManager.Instance?.CurrentCar?.GetComponent<VehicleController>() ?? GetComponent<VehicleController>();
+        }
+    }
+
+    /// <summary>The ramped keyboard steering (-1..1), for the tilt stand-in and the HUD.</summary>
+    public float KeySteer => keysteer;
+
+    protected internal override void OnFirstRun() => vehiclecontroller ??= GetComponent<VehicleController>();
 
     public void controlchange()
     {
@@ -55,19 +84,26 @@ public class TouchInputManager : Behaviour
     public void Brakedown() { if (Vehicle is { } v) v.Input.Vertical = -1; }
     public void brakeup() { if (Vehicle is { } v) v.Input.Vertical = 0; }
 
+    /// <summary>Full scale of the desktop's stand-in tilt, g: with the gain it is full lock.</summary>
+    float DesktopTiltScale => tiltsensitivity != 0 ? 1f / tiltsensitivity : 0;
+
     protected internal override void OnFrame()
     {
+        var dt = Clock.Delta;
+        var keyTarget = KeyAxis(Key.Left, Key.A, Key.Right, Key.D);
+        keysteer = Ramp(keysteer, keyTarget, keysteerrate, keyreturnrate, dt);
+        var pedalTarget = KeyAxis(Key.Down, Key.S, Key.Up, Key.W);
+        keypedal = Ramp(keypedal, pedalTarget, keypedalrate, keypedalreturn, dt);
+
         if (Vehicle is not { } v || Autopilot.Active) return;
         var input = v.Input;
+        var stick = Dead(InputState.GetGamepadAxis(GamepadAxis.LeftX));
         if (steeringcontrol is { ActiveInHierarchy: true })
         {
             if (inputtype == 0)
-                input.Horizontal = InputState.Acceleration.X * tiltsensitivity;
+                input.Horizontal = Tilt(stick) * tiltsensitivity;
             else if (steeringwheel != null)
-            {
-                var (angle, max) = steeringwheel();
-                input.Horizontal = max != 0 ? angle / max : 0;
-            }
+                input.Horizontal = steeringwheel.MaxAngle != 0 ? steeringwheel.Angle / steeringwheel.MaxAngle : 0;
             else
                 Log.Warning("Steering Wheel is selected as input but no Steering Wheel has been assigned.");
         }
@@ -78,9 +114,12 @@ public class TouchInputManager : Behaviour
             if (!Constants.left && !Constants.right) input.Horizontal = 0;
         }
 
-        var h = InputState.GetAxis("Horizontal");
-        if (h != 0) input.Horizontal = h;
-        var pedal = InputState.GetAxis("Vertical") + InputState.GetGamepadAxis(GamepadAxis.RightTrigger) - InputState.GetGamepadAxis(GamepadAxis.LeftTrigger);
+        // The keyboard and the stick steer whatever control is shown, while they are in use.
+        var desk = stick != 0 ? stick : keysteer;
+        if (desk != 0) input.Horizontal = desk;
+
+        var pedal = keypedal + Dead(InputState.GetGamepadAxis(GamepadAxis.RightTrigger)) - Dead(InputState.GetGamepadAxis(GamepadAxis.LeftTrigger))
+                    - Dead(InputState.GetGamepadAxis(GamepadAxis.LeftY));
         if (pedal != 0)
         {
             input.Vertical = Math.Clamp(pedal, -1, 1);
@@ -93,5 +132,42 @@ public class TouchInputManager : Behaviour
             keysdriving = false;
         }
         input.Handbrake = InputState.KeyHeld(Key.Space);
+    }
+
+    /// <summary>
+    /// The sideways tilt in g: the device's sensor where there is one; on a desktop the gamepad's stick or the
+    /// ramped keys, scaled so that full travel is full lock.
+    /// </summary>
+    float Tilt(float stick)
+    {
+        if (InputState.HasTiltSensor) return InputState.Acceleration.X;
+        return (stick != 0 ? stick : keysteer) * DesktopTiltScale;
+    }
+
+    float Dead(float value)
+    {
+        var a = MathF.Abs(value);
+        var dz = Math.Clamp(deadzone, 0, 0.95f);
+        return a <= dz ? 0 : MathF.Sign(value) * (a - dz) / (1 - dz);
+    }
+
+    static float KeyAxis(Key neg1, Key neg2, Key pos1, Key pos2) =>
+        (InputState.KeyHeld(pos1) || InputState.KeyHeld(pos2) ? 1 : 0) - (InputState.KeyHeld(neg1) || InputState.KeyHeld(neg2) ? 1 : 0);
+
+    /// <summary>
+    /// Moves a key-driven value toward its target: at <paramref name="rate"/> per second while a key asks for it, at
+    /// <paramref name="back"/> per second back toward 0, and through 0 quickly when the other key takes over.
+    /// </summary>
+    public static float Ramp(float value, float target, float rate, float back, float dt)
+    {
+        if (!(dt > 0)) return value;
+        if (target == 0 || MathF.Sign(target) != MathF.Sign(value) && value != 0)
+        {
+            var step = back * dt;
+            if (MathF.Abs(value) <= step) return target == 0 ? 0 : MathF.Sign(target) * MathF.Min(rate * dt, MathF.Abs(target));
+            return value - MathF.Sign(value) * step;
+        }
+        var next = value + MathF.Sign(target - value) * rate * dt;
+        return MathF.Abs(target - value) <= rate * dt ? target : next;
     }
 }

@@ -4,6 +4,9 @@ namespace Trailbreaker.Platform.Input;
 
 public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 
+/// <summary>Gamepad buttons by place: the four face buttons (South is the bottom one), shoulders, and the middle pair.</summary>
+public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Select, Start }
+
 /// <summary>
 /// What the player is doing this frame: one pointer (the mouse is the single touch), the keyboard, the tilt
 /// and a gamepad. Hosts feed it: <see cref="BeginFrame"/> once per frame before the engine frame, then the
@@ -23,6 +26,8 @@ public static class InputState
     static readonly HashSet<Key> repeated = new();
     static readonly List<char> typed = new();
     static readonly float[] pad = new float[6];
+    static readonly bool[] padHeld = new bool[8];
+    static readonly bool[] padPressed = new bool[8];
     static Vector2 pointer = new(-1, -1);
     static Vector2 delta;
     static bool pointerHeld, pointerPressed, pointerReleased;
@@ -82,6 +87,14 @@ public static class InputState
 
     public static float GetGamepadAxis(GamepadAxis axis) => pad[(int)axis];
 
+    public static bool GamepadButtonHeld(GamepadButton b) => padHeld[(int)b];
+
+    /// <summary>The button went down this frame.</summary>
+    public static bool GamepadButtonPressed(GamepadButton b) => padPressed[(int)b];
+
+    /// <summary>A real tilt sensor is feeding <see cref="Acceleration"/> (not the keyboard's stand-in).</summary>
+    public static bool HasTiltSensor => sensor != null;
+
     /// <summary>
     /// Named axes: "Mouse X" and "Mouse Y" are the pointer movement this frame times
     /// <see cref="PointerAxisScale"/> (y positive upwards); "Horizontal" and "Vertical" combine the arrow keys,
@@ -119,6 +132,7 @@ public static class InputState
         typed.Clear();
         delta = Vector2.Zero;
         pointerPressed = pointerReleased = false;
+        Array.Clear(padPressed);
     }
 
     /// <summary>The keyboard's state of a key (the window's poll, and tests standing in for it).</summary>
@@ -187,6 +201,12 @@ public static class InputState
 
     public static void SetGamepad(bool connected) => GamepadConnected = connected;
 
+    public static void SetGamepadButton(GamepadButton b, bool down)
+    {
+        if (down && !padHeld[(int)b]) padPressed[(int)b] = true;
+        padHeld[(int)b] = down;
+    }
+
     public static void SetGamepadAxis(GamepadAxis axis, float value) =>
         pad[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1, 1) : 0;
 
@@ -202,6 +222,7 @@ public static class InputState
         PointerInside = false;
         sensor = null;
         Array.Clear(pad);
+        Array.Clear(padHeld);
         GamepadConnected = false;
     }
 }

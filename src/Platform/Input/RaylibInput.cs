@@ -44,8 +44,18 @@ public static class RaylibInput
             // Triggers rest at -1 in the library; ours rest at 0.
             InputState.SetGamepadAxis(GamepadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1) / 2);
             InputState.SetGamepadAxis(GamepadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1) / 2);
+            for (var b = 0; b < padButtons.Length; b++)
+                InputState.SetGamepadButton((GamepadButton)b, Raylib.IsGamepadButtonDown(0, padButtons[b]));
         }
     }
+
+    // In the order of our GamepadButton.
+    static readonly Raylib_cs.GamepadButton[] padButtons =
+    [
+        Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight, Raylib_cs.GamepadButton.RightFaceLeft,
+        Raylib_cs.GamepadButton.RightFaceUp, Raylib_cs.GamepadButton.LeftTrigger1, Raylib_cs.GamepadButton.RightTrigger1,
+        Raylib_cs.GamepadButton.MiddleLeft, Raylib_cs.GamepadButton.MiddleRight,
+    ];
 
     // Sticks never rest exactly at zero; ignore the last few percent.
     static float Dead(float v) => MathF.Abs(v) < 0.12f ? 0 : v;

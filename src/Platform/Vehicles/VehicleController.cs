@@ -48,6 +48,40 @@ public sealed class VehicleController : Component
 
     public DriveType Drive { get; set; } = DriveType.AllWheels;
 
+    /// <summary>
+    /// Traction aid: the drive torque on a wheel is held to this share of what its tyre can still carry along the wheel
+    /// (grip × load, less the sideways force it is already carrying in a bend), so a driven wheel keeps its sideways
+    /// grip under full throttle instead of spinning up and letting the tail go. 1 or more switches it off.
+    /// </summary>
+    public float TractionLimit { get; set; } = 0.7f;
+
+    /// <summary>
+    /// The traction aid also watches each driven wheel's spin: past this many m/s of slip between tyre and ground the
+    /// drive on that wheel fades, to nothing at twice the slip, so a wheel that breaks loose (a bump, a slide that
+    /// took the grip) comes back to the ground's speed instead of spinning up. A tyre pulling hard slips 1 to 2 m/s,
+    /// so the watch starts above that. 0 switches the watch off.
+    /// </summary>
+    public float TractionSlip { get; set; } = 3f;
+
+    /// <summary>
+    /// Stability aid: once the body slides more than this many degrees off its heading (above walking pace), the
+    /// drive is cut back, fully at twice the angle, and the outer front wheel is braked to pull the nose back out of
+    /// the slide. 0 switches it off. A slide up to the threshold is left to the driver.
+    /// </summary>
+    public float StabilitySlipAngle { get; set; } = 10f;
+
+    /// <summary>
+    /// Anti-lock aid: above walking pace the foot brake on a wheel is held to this share of what its tyre can still
+    /// carry along the wheel, and it eases off a wheel that slides past <see cref="TractionSlip"/>, so braking in a
+    /// straight line stays straight and the vehicle still steers. The handbrake is left alone (it is for sliding).
+    /// 1 or more switches it off.
+    /// </summary>
+    public float AntiLockLimit { get; set; } = 0.9f;
+
+    /// <summary>Speed in m/s above which the steering lock starts to shrink, and the speed over which it halves again.</summary>
+    public float LockFadeStart { get; set; } = 4f;
+    public float LockFadeSpeed { get; set; } = 10f;
+
     /// <summary>Brake fraction applied when neither pedal is pressed (0.1 ≈ 0.7 m/s² on the default brakes).</summary>
     public float EngineBraking { get; set; } = 0.1f;
 
@@ -116,6 +150,20 @@ public sealed class VehicleController : Component
         Speed = 0;
     }
 
+    /// <summary>
+    /// Front wheel lock in degrees at full input at that forward speed (m/s): the full <see cref="MaxSteerAngle"/> up
+    /// to <see cref="LockFadeStart"/>, then less and less, so full input at speed asks for a turn the tyres can hold
+    /// (at 11 m/s about 60 % of the lock, at 20 m/s about 40 %).
+    /// </summary>
+    public float SteerLockAt(float speed)
+    {
+        var fade = MathF.Max(0.1f, LockFadeSpeed);
+        return MaxSteerAngle / (1f + MathF.Max(0, MathF.Abs(speed) - LockFadeStart) / fade);
+    }
+
+    /// <summary>Degrees the body's motion points away from its heading (positive: sliding to the right), 0 when slow.</summary>
+    public float SlipAngle { get; private set; }
+
     bool IsFront(int index, WheelCollider w) =>
         wheels.Count == 4 ? index is 1 or 3 : w.AnchorLocal.Z > 0;
 
@@ -130,9 +178,7 @@ public sealed class VehicleController : Component
         var fwd = body.Transform.Forward;
         Speed = Vector3.Dot(body.Velocity, fwd);
 
-        // Less lock at speed, so full input at 25 m/s does not flip the vehicle at once.
-        var lockScale = 1f / (1f + MathF.Max(0, MathF.Abs(Speed) - 5f) / 25f);
-        var target = h * MaxSteerAngle * lockScale;
+        var target = h * SteerLockAt(Speed);
         var maxStep = SteerRate * dt;
         steer += Math.Clamp(target - steer, -maxStep, maxStep);
 
@@ -170,6 +216,21 @@ public sealed class VehicleController : Component
         var driven = 0;
         for (var i = 0; i < wheels.Count; i++)
             if (IsDriven(i, wheels[i])) driven++;
+
+        // Stability: how far the body slides off its heading, and how much drive that leaves.
+        var vel = body.Velocity;
+        var right = body.Transform.Right;
+        var along = Vector3.Dot(vel, fwd);
+        var across = Vector3.Dot(vel, right);
+        SlipAngle = MathF.Sqrt(along * along + across * across) > 3f ? MathF.Atan2(across, MathF.Abs(along)) * 180f / MathF.PI : 0;
+        var stabilityCut = 1f;
+        var stabilityBrake = 0f;
+        if (StabilitySlipAngle > 0 && throttle > 0 && MathF.Abs(SlipAngle) > StabilitySlipAngle)
+        {
+            var over = (MathF.Abs(SlipAngle) - StabilitySlipAngle) / StabilitySlipAngle;
+            stabilityCut = Math.Clamp(1f - over, 0, 1);
+            stabilityBrake = Math.Clamp(over, 0, 1) * 0.5f;
+        }
         var bodyT = body.Transform;
         var invRot = Quaternion.Inverse(bodyT.Rotation);
         for (var i = 0; i < wheels.Count; i++)
@@ -178,8 +239,29 @@ public sealed class VehicleController : Component
             w.AnchorLocal = Vector3.Transform(w.Transform.Position - bodyT.Position, invRot);
             var front = IsFront(i, w);
             w.SteerAngle = front ? steer : 0;
-            w.DriveTorque = IsDriven(i, w) && driven > 0 ? driveForce * w.UsableRadius / driven * Governor(w, throttle) : 0;
+            var torque = IsDriven(i, w) && driven > 0 ? driveForce * w.UsableRadius / driven * Governor(w, throttle) * stabilityCut : 0;
+            if (TractionLimit < 1 && w.IsGrounded)
+            {
+                // What the tyre has left along the wheel once the sideways force it carries is taken from its grip.
+                var left = MathF.Sqrt(MathF.Max(0, w.GripLimit * w.GripLimit - w.SidewaysForce * w.SidewaysForce));
+                var most = MathF.Max(0, TractionLimit) * left * w.UsableRadius;
+                torque = Math.Clamp(torque, -most, most);
+            }
+            if (TractionSlip > 0 && w.IsGrounded && torque != 0 && MathF.Sign(w.ForwardSlip) == MathF.Sign(torque))
+                torque *= Math.Clamp(2f - MathF.Abs(w.ForwardSlip) / TractionSlip, 0, 1);
+            w.DriveTorque = torque;
             var wheelBrake = Usable(BrakeMaxTorque) * 10f * brake;
+            if (AntiLockLimit < 1 && w.IsGrounded && wheelBrake > 0 && MathF.Abs(Speed) > 2f)
+            {
+                var left = MathF.Sqrt(MathF.Max(0, w.GripLimit * w.GripLimit - w.SidewaysForce * w.SidewaysForce));
+                wheelBrake = MathF.Min(wheelBrake, MathF.Max(0, AntiLockLimit) * left * w.UsableRadius);
+                if (TractionSlip > 0 && MathF.Sign(w.ForwardSlip) == -MathF.Sign(Speed))
+                    wheelBrake *= Math.Clamp(2f - MathF.Abs(w.ForwardSlip) / TractionSlip, 0, 1);
+            }
+            // Sliding to the right (positive slip) the nose points left of the motion: brake the right front wheel,
+            // whose drag turns the nose right, back toward the way the vehicle goes; and the other way round.
+            if (stabilityBrake > 0 && front && (SlipAngle > 0) == (w.AnchorLocal.X > 0))
+                wheelBrake = MathF.Max(wheelBrake, Usable(BrakeMaxTorque) * 10f * stabilityBrake);
             if (Input.Handbrake && !front)
                 wheelBrake = MathF.Max(wheelBrake, Usable(BrakeMaxTorque) * 20f);
             w.BrakeTorque = wheelBrake;

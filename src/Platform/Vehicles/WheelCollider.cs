@@ -89,6 +89,11 @@ public sealed class WheelCollider : Component
     public float ForwardSlip { get; private set; }
     public float SidewaysSlip { get; private set; }
 
+    /// <summary>Size in newtons of the sideways force the tyre put on the body in the last sub-step, and the most it
+    /// could carry (grip × load).</summary>
+    public float SidewaysForce { get; private set; }
+    public float GripLimit { get; private set; }
+
     public SceneObject? GroundObject { get; private set; }
     public Vector3 ContactPoint { get; private set; }
     public Vector3 ContactNormal { get; private set; }
@@ -163,6 +168,7 @@ public sealed class WheelCollider : Component
             Compression = 0;
             SuspensionTravel = travel;
             SuspensionForce = 0;
+            SidewaysForce = GripLimit = 0;
             ForwardSlip = SidewaysSlip = 0;
             lastCompression = 0;
             w = MathF.Abs(w) <= brakeDw ? 0 : w - MathF.Sign(w) * brakeDw;
@@ -246,6 +252,8 @@ public sealed class WheelCollider : Component
         Compression = x / travel;
         SuspensionTravel = MathF.Max(0, hit.Distance - radius);
         SuspensionForce = force;
+        SidewaysForce = MathF.Abs(fLat);
+        GripLimit = limit;
         ForwardSlip = slipLong;
         SidewaysSlip = vLat;
         AngularVelocity = w;

@@ -108,7 +108,7 @@ public class DrivingInputTests
     }
 
     [Fact]
-    public void Keyboard_drives_and_letting_go_returns_the_pedal()
+    public void Keyboard_steering_and_pedal_ramp_in_and_return_when_let_go()
     {
         var g = DrivingFixture.LoadLevel(1);
         var v = DrivingFixture.Vehicle(g);
@@ -116,7 +116,11 @@ public class DrivingInputTests
         InputState.SetKey(Key.D, true);
         try
         {
+            // A tap is a nudge: one frame of a key asks for a little, not for full lock.
             Engine.Frame(DrivingFixture.Frame);
+            Assert.InRange(v.Input.Horizontal, 0.01f, 0.1f);
+            Assert.InRange(v.Input.Vertical, 0.01f, 0.1f);
+            DrivingFixture.Run(0.5f);
             Assert.Equal(1, v.Input.Vertical);
             Assert.Equal(1, v.Input.Horizontal);
         }
@@ -126,8 +130,49 @@ public class DrivingInputTests
             InputState.SetKey(Key.D, false);
         }
         Engine.Frame(DrivingFixture.Frame);
+        Assert.InRange(v.Input.Horizontal, 0.5f, 0.99f);
+        DrivingFixture.Run(0.25f);
         Assert.Equal(0, v.Input.Vertical);
         Assert.Equal(0, v.Input.Horizontal);
+
+        // From full right, the left key passes through the middle at the return rate and builds up on the other side.
+        InputState.SetKey(Key.D, true);
+        DrivingFixture.Run(0.5f);
+        InputState.SetKey(Key.D, false);
+        InputState.SetKey(Key.A, true);
+        try
+        {
+            DrivingFixture.Run(0.3f);
+            Assert.InRange(v.Input.Horizontal, -0.5f, -0.05f);
+        }
+        finally
+        {
+            InputState.SetKey(Key.A, false);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f, 0f)]      // inside the dead zone: rest
+    [InlineData(0.575f, 0f, 0.5f)]  // half of the travel past the dead zone
+    [InlineData(-1f, 0f, -1f)]
+    [InlineData(0f, 1f, 0f)]        // right trigger: throttle (checked on the pedal)
+    public void Gamepad_stick_and_triggers_pass_a_dead_zone(float stick, float trigger, float steer)
+    {
+        var g = DrivingFixture.LoadLevel(1);
+        var v = DrivingFixture.Vehicle(g);
+        InputState.SetGamepad(true);
+        InputState.SetGamepadAxis(GamepadAxis.LeftX, stick);
+        InputState.SetGamepadAxis(GamepadAxis.RightTrigger, trigger);
+        try
+        {
+            Engine.Frame(DrivingFixture.Frame);
+            Assert.Equal(steer, v.Input.Horizontal, 3);
+            Assert.Equal(trigger, v.Input.Vertical, 3);
+        }
+        finally
+        {
+            InputState.Reset();
+        }
     }
 
     [Fact]

@@ -1,0 +1,51 @@
+using Trailbreaker.Game.Content;
+using Trailbreaker.Game.Driving;
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Hosting;
+using Xunit.Abstractions;
+
+namespace Trailbreaker.Game.Tests.Driving;
+
+/// <summary>A player with a keyboard, written down as key holds: no autopilot, no pokes at the vehicle.</summary>
+public class KeyboardDriveTests(ITestOutputHelper output) : GameFixture
+{
+    [Fact]
+    public void Key_holds_alone_drive_the_starter_vehicle_through_level_one()
+    {
+        // Level 1: twenty metres north, a nudge right round the barrier, back left past the rock, straight on past
+        // the barrels, and the brakes into the parking zone. One key at a time, as "key" holds.
+        const string script = """
+            waitfor Play 10
+            level 1
+            key Up 3
+            key Right 0.45
+            key Up 1.5
+            key Left 0.3
+            key Up 1.2
+            key Left 0.3
+            key Up 1.4
+            key Down 2.2
+            wait 4
+            """;
+        var errors = new StringWriter();
+        var runner = new ScriptRunner(script.Split('\n'), new GameScriptControls(), new StringWriter(), errors);
+        Scenes.LoadNow(0);
+        var cleared = false;
+        for (var i = 0; i < 20000 && !runner.Finished && !cleared; i++)
+        {
+            runner.Step();
+            if (runner.Finished) break;
+            Engine.Frame(Frame);
+            cleared = SceneObject.Find("LevelClearMenu") != null;
+            if (GameManager.Instance?.CurrentCar is { } car && Clock.Frame % 30 == 0)
+            {
+                var p = car.Transform.Position;
+                var f = car.Transform.Forward;
+                output.WriteLine($"t={Clock.Time:0.00} ({p.X:0.0}, {p.Z:0.0}) hd={MathF.Atan2(f.X, f.Z) * 57.3f:0} v={car.GetComponent<Trailbreaker.Platform.Vehicles.VehicleController>()!.Speed:0.0}");
+            }
+        }
+        Assert.False(runner.Failed, errors.ToString());
+        Assert.False(Autopilot.Active);
+        Assert.True(cleared, "the level was not cleared");
+    }
+}
