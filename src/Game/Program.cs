@@ -77,7 +77,7 @@ public static class Program
     internal static (HostOptions Host, GameOptions Game)? ParseArgs(string[] args, out string? error)
     {
         error = null;
-        var host = new HostOptions();
+        var host = new HostOptions { AppName = "Trailbreaker" };
         var game = new GameOptions();
         for (var i = 0; i < args.Length; i++)
         {

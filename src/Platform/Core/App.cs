@@ -6,7 +6,9 @@ public enum RuntimePlatform { Desktop, Android, IOS }
 public static class App
 {
     public static bool QuitRequested { get; private set; }
-    public static string DataDir { get; set; } = DefaultDataDir();
+
+    /// <summary>The data folder of the running game; the host sets it from its options at start-up.</summary>
+    public static string DataDir { get; set; } = DefaultDataDir("Game");
     public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
     public static bool Headless { get; set; }
 
@@ -30,8 +32,25 @@ public static class App
 
     internal static void ResetQuit() => QuitRequested = false;
 
-    /// <summary>XDG data home (or ~/.local/share) + "trailbreaker".</summary>
-    public static string DefaultDataDir()
+    /// <summary>
+    /// A name as one path segment: lower case, letters and digits kept, every other run of characters one "-"
+    /// ("Trailbreaker" gives "trailbreaker", "Ridge Runner 2" "ridge-runner-2"), so it can never leave the folder
+    /// it is put in; "game" when nothing is left.
+    /// </summary>
+    public static string FileNameOf(string name)
+    {
+        var sb = new System.Text.StringBuilder(name.Length);
+        foreach (var ch in name)
+        {
+            if (char.IsAsciiLetterOrDigit(ch)) sb.Append(char.ToLowerInvariant(ch));
+            else if (sb.Length > 0 && sb[^1] != '-') sb.Append('-');
+        }
+        var s = sb.ToString().TrimEnd('-');
+        return s.Length > 0 ? s : "game";
+    }
+
+    /// <summary>XDG data home (or ~/.local/share) + the application's file name.</summary>
+    public static string DefaultDataDir(string appName)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
@@ -39,6 +58,6 @@ public static class App
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             xdg = Path.Combine(home, ".local", "share");
         }
-        return Path.Combine(xdg, "trailbreaker");
+        return Path.Combine(xdg, FileNameOf(appName));
     }
 }

@@ -38,7 +38,7 @@ public static class Log
     }
 
     /// <summary>Opens (appends to) the log file in the given folder. A folder that cannot be written leaves the log on the console.</summary>
-    public static void OpenFile(string folder, string name = "trailbreaker.log")
+    public static void OpenFile(string folder, string name)
     {
         lock (fileLock)
         {

@@ -36,8 +36,8 @@ public static class GameSession
         Reset();
         App.DataDir = options.DataDir;
         App.Headless = options.Headless;
-        Log.OpenFile(options.DataDir);
-        Log.Info($"Trailbreaker {App.Version}, data in {options.DataDir}");
+        Log.OpenFile(options.DataDir, App.FileNameOf(options.AppName) + ".log");
+        Log.Info($"{options.AppName} {App.Version}, data in {options.DataDir}");
         if (options.Seed is { } seed)
             Rng.Seed(seed);
         Store.Use(SqliteStore.Open(options.DataDir));

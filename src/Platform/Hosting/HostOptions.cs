@@ -3,12 +3,26 @@ namespace Trailbreaker.Platform.Hosting;
 /// <summary>What the command line asked of the host.</summary>
 public sealed class HostOptions
 {
+    /// <summary>
+    /// The application's name, which the game gives: the window's title, the first line of the log and the
+    /// display check's message. Its file form (<see cref="App.FileNameOf"/>) names the data folder, the log file
+    /// and screenshots.
+    /// </summary>
+    public string AppName { get; set; } = "Game";
+
     public bool Headless { get; set; }
     public string? ScriptPath { get; set; }
 
     /// <summary>A script given in full (the benchmarks build theirs); used when no script file is named.</summary>
     public IReadOnlyList<string>? ScriptLines { get; set; }
-    public string DataDir { get; set; } = App.DefaultDataDir();
+    string? dataDir;
+
+    /// <summary>Where the saved progress and the log go; unless given, the user's data folder for <see cref="AppName"/>.</summary>
+    public string DataDir
+    {
+        get => dataDir ?? App.DefaultDataDir(AppName);
+        set => dataDir = value;
+    }
     public string? Bench { get; set; }
     public int? Seed { get; set; }
     public bool Fullscreen { get; set; }

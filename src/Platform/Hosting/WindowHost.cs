@@ -21,7 +21,7 @@ public static class WindowHost
     {
         if (!HasDisplay())
         {
-            Console.Error.WriteLine("Trailbreaker needs a display to open its window. " +
+            Console.Error.WriteLine($"{options.AppName} needs a display to open its window. " +
                                     "Run it with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Game");
             return 3;
         }
@@ -49,7 +49,7 @@ public static class WindowHost
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width, options.Height, "Trailbreaker");
+        Raylib.InitWindow(options.Width, options.Height, options.AppName);
         App.Windowed = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
@@ -77,7 +77,7 @@ public static class WindowHost
             if (InputState.KeyPressed(Key.F11))
                 ToggleFullscreen();
             if (InputState.KeyPressed(Key.F12))
-                SaveScreenshot(Path.Combine(App.DataDir, "screenshots", $"trailbreaker-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+                SaveScreenshot(Path.Combine(App.DataDir, "screenshots", $"{App.FileNameOf(options.AppName)}-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
 
             if (script != null)
             {
