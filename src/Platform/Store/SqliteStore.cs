@@ -36,7 +36,7 @@ public sealed class SqliteStore : IDisposable
         "INSERT INTO entries (key, kind, value) VALUES ($key, $kind, $value) " +
         "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
 
-    static readonly string[] ExpectedColumns = ["key", "kind", "value"];
+    static readonly string[] expectedColumns = ["key", "kind", "value"];
 
     readonly Dictionary<string, StoreValue> entries = new(StringComparer.Ordinal);
     readonly HashSet<string> dirty = new(StringComparer.Ordinal);
@@ -344,8 +344,8 @@ public sealed class SqliteStore : IDisposable
         if (hasEntries)
         {
             var columns = Column(c, "SELECT name FROM pragma_table_info('entries') ORDER BY cid");
-            if (!columns.SequenceEqual(ExpectedColumns))
-                throw new NotAStoreException($"table entries has columns ({string.Join(", ", columns)}), expected ({string.Join(", ", ExpectedColumns)})");
+            if (!columns.SequenceEqual(expectedColumns))
+                throw new NotAStoreException($"table entries has columns ({string.Join(", ", columns)}), expected ({string.Join(", ", expectedColumns)})");
         }
         else if (tables.Count > 0)
         {

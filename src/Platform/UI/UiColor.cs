@@ -74,14 +74,14 @@ public readonly record struct UiColor(byte R, byte G, byte B, byte A = 255)
             }
             return false;
         }
-        return Named.TryGetValue(s, out color);
+        return named.TryGetValue(s, out color);
     }
 
     public static UiColor Parse(string text) =>
         TryParse(text, out var c) ? c : throw new FormatException($"\"{text}\" is not a colour (#RRGGBB, #RRGGBBAA or a name)");
 
     /// <summary>Names that rich text accepts; the usual web meanings.</summary>
-    static readonly Dictionary<string, UiColor> Named = new(StringComparer.OrdinalIgnoreCase)
+    static readonly Dictionary<string, UiColor> named = new(StringComparer.OrdinalIgnoreCase)
     {
         ["white"] = new(255, 255, 255),
         ["black"] = new(0, 0, 0),
