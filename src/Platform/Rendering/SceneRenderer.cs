@@ -108,7 +108,7 @@ public static partial class SceneRenderer
         // The sky goes after the opaque meshes, at the far plane behind the depth test, so its shader only runs
         // on the pixels nothing covers (most of the screen on a hillside is ground).
         DrawSky(cam, aspect, settingsSky, sunToward);
-        DrawSprites(cam, rlCam);
+        DrawSprites(cam);
         DrawTransparent();
         DrawParticles(cam, rlCam);
         DrawLabels(cam);
@@ -368,7 +368,7 @@ public static partial class SceneRenderer
         return true;
     }
 
-    static void DrawSprites(Camera cam, Camera3D rlCam)
+    static void DrawSprites(Camera cam)
     {
         var list = SpriteDisplay.All.Live();
         if (list.Count == 0)

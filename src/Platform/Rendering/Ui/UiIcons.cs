@@ -17,7 +17,6 @@ internal static class UiIcons
         var origin = new Vector2(area.Center.X - size / 2, area.Center.Y - size / 2);
         Vector2 P(float x, float y) => origin + new Vector2(x, y) * size;
         float S(float f) => f * size;
-        var thick = S(0.13f);
         var shade = c.Darken(0.55f);
 
         switch (icon)
