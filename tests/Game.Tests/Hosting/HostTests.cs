@@ -98,7 +98,10 @@ public sealed class HostTests : IDisposable
         Assert.True(last - first + 1 == held.Count, $"held on frames {string.Join(",", held)}: not one run");
         Assert.Equal(new[] { first }, Enumerable.Range(0, frames.Count).Where(i => frames[i].Pressed));
         Assert.Equal(new[] { last + 1 }, Enumerable.Range(0, frames.Count).Where(i => frames[i].Released));
-        var span = frames[last + 1].RealTime - frames[first].RealTime;
+        // The script presses before the first held frame runs and lets go before the frame after the last: from
+        // the clock as the frame before the run left it to the clock as the run's last frame left it.
+        Assert.True(first > 0, "the key was down before the script pressed it");
+        var span = frames[last].RealTime - frames[first - 1].RealTime;
         Assert.True(span >= seconds - 1e-6, $"held for {span:0.###} s, not {seconds} s");
         return (first, last);
     }
