@@ -37,7 +37,8 @@ public class KeyboardDriveTests(ITestOutputHelper output) : GameFixture
             if (runner.Finished) break;
             Engine.Frame(Frame);
             cleared = SceneObject.Find("LevelClearMenu") != null;
-            if (GameManager.Instance?.CurrentCar is { } car && Clock.Frame % 30 == 0)
+            // A manager left by an earlier test's engine is destroyed, not null: only a live one has a car to log.
+            if (GameManager.Instance is { IsDestroyed: false, CurrentCar: { } car } && Clock.Frame % 30 == 0)
             {
                 var p = car.Transform.Position;
                 var f = car.Transform.Forward;
