@@ -81,7 +81,8 @@ public partial class GameManager : Behaviour
 
     protected internal override void OnFirstRun()
     {
-        if (music != null) music.Volume = SaveKeys.MusicVolume.Get();
+        // Through the reader that knows the main menu's int switch shares the key with the garage's volume.
+        if (music != null) music.Volume = MusicSetting.Volume;
         if (Constants.currentcar != 10)
         {
             hands = SceneObject.FindWithTag("hands");

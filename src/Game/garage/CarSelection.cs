@@ -92,6 +92,9 @@ public partial class CarSelection : Behaviour
         }
 
         Clock.Scale = 1;
+        // A level's banner has no place here: it would sit over the balances in the top bar, whichever way the
+        // player came back from the level.
+        ScreenAds.HideBanner();
         Constants.currentlevel = Progress.UnlockedLevels + 1;
 
         rand = Rng.Range(0, 2);
@@ -139,7 +142,8 @@ public partial class CarSelection : Behaviour
         Raise(Constants.currentcar);
         levels();
 
-        musicslider?.SetValueWithoutNotify(SaveKeys.MusicVolume.Get());
+        // What the music plays at: a main menu switch turned off shows as 0 here.
+        musicslider?.SetValueWithoutNotify(MusicSetting.Volume);
         soundslider?.SetValueWithoutNotify(SaveKeys.SoundVolume.Get());
         Music();
         Sound();
@@ -310,13 +314,19 @@ public partial class CarSelection : Behaviour
 
     // ---------------------------------------------------------------- audio
 
-    /// <summary>The music on the main camera takes the music slider's volume, and it is remembered.</summary>
+    /// <summary>
+    /// The scene's music takes the music slider's volume, and it is remembered. The garage scene has one music
+    /// player, the main menu's (tagged "menumusic"), so the menu's switch and this slider act on the same sound;
+    /// a camera that carries a music source of its own follows too.
+    /// </summary>
     public void Music()
     {
-        var v = musicslider?.Value ?? SaveKeys.MusicVolume.Get();
-        if (SceneObject.FindWithTag("MainCamera")?.GetComponent<AudioSource>() is { } source)
+        var v = musicslider?.Value ?? MusicSetting.Volume;
+        var menu = SceneObject.FindWithTag("menumusic")?.GetComponent<AudioSource>();
+        if (menu != null) menu.Volume = v;
+        if (SceneObject.FindWithTag("MainCamera")?.GetComponent<AudioSource>() is { } source && source != menu)
             source.Volume = v;
-        SaveKeys.MusicVolume.Set(v);
+        MusicSetting.SetVolume(v);
     }
 
     /// <summary>Every sound of the game follows the sound slider (the listener's volume), and it is remembered.</summary>

@@ -49,10 +49,14 @@ public class LevelFailMenu : Behaviour
         SceneObject.Destroy(Owner);
     }
 
-    /// <summary>Runs the game on where it stopped, HUD shown; the sound stays off until the next scene sets it.</summary>
+    /// <summary>
+    /// Runs the game on where it stopped, HUD shown, and the sound back at the player's volume: the screen's
+    /// start muted everything, and the rest of the run would otherwise be silent.
+    /// </summary>
     public void Respawn()
     {
         Clock.Scale = 1;
+        AudioListener.Volume = SaveKeys.SoundVolume.Get();
         UIManager.Instance?.Enablehudmenu();
     }
 

@@ -1,6 +1,4 @@
 using Trailbreaker.Platform;
-using Trailbreaker.Platform.Ads;
-using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game;
@@ -28,14 +26,6 @@ public class LevelSelection : Behaviour
                 buttons[k] = parent.GetChild(k).GetComponent<Button>();
         }
         Inapp();
-    }
-
-    /// <summary>Esc leaves the panel as Back does, while it is shown and nothing above it has the keyboard.</summary>
-    protected internal override void OnFrame()
-    {
-        if (!InputState.KeyPressed(Key.Escape) || AdNetwork.HoldsKeyboard || EventSystem.KeyboardCaptured) return;
-        if (Panel() is { Alpha: > 0, Interactable: true, BlocksRaycasts: true })
-            Back();
     }
 
     static CanvasGroup? Panel() => SceneObject.FindWithTag("LevelSelection")?.GetComponent<CanvasGroup>();

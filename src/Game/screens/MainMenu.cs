@@ -27,7 +27,9 @@ public sealed record MenuPicture(UiIcon Icon, UiColor Face, string Caption)
 /// <summary>
 /// The main menu: music and sound switches whose pictures show their state, Play (opens the next screen) and
 /// Quit. The switch states live only in the store ("music" and "Sound", 1 on, 0 off); each start re-reads them.
-/// A stored value other than 0 or 1 leaves the switch alone.
+/// A stored value other than 0 or 1 leaves the switch alone. "music" is shared with the garage's volume slider
+/// (see <see cref="MusicSetting"/>): the switch reads as on while the garage's volume is above 0, and turns
+/// the music on at the garage's level.
 /// </summary>
 public class MainMenu : Behaviour
 {
@@ -48,14 +50,14 @@ public class MainMenu : Behaviour
         bgmusic = SceneObject.FindWithTag("menumusic")?.GetComponent<AudioSource>();
         if (bgmusic == null)
             Log.Warning("The main menu found no menu music (an object tagged \"menumusic\" with an audio source)");
-        switch (SaveKeys.MusicSwitch.Get())
+        switch (MusicSetting.SwitchedOn)
         {
-            case 0:
+            case false:
                 SetMusicVolume(0);
                 musicoff?.ShowOn(musicbtn);
                 break;
-            case 1:
-                SetMusicVolume(1);
+            case true:
+                SetMusicVolume(MusicSetting.Volume);
                 musicon?.ShowOn(musicbtn);
                 break;
         }
@@ -87,17 +89,17 @@ public class MainMenu : Behaviour
 
     public void Music()
     {
-        switch (SaveKeys.MusicSwitch.Get())
+        switch (MusicSetting.SwitchedOn)
         {
-            case 0:
-                SetMusicVolume(1);
+            case false:
+                MusicSetting.SetSwitch(true);
+                SetMusicVolume(MusicSetting.Volume);
                 musicon?.ShowOn(musicbtn);
-                SaveKeys.MusicSwitch.Set(1);
                 break;
-            case 1:
+            case true:
+                MusicSetting.SetSwitch(false);
                 SetMusicVolume(0);
                 musicoff?.ShowOn(musicbtn);
-                SaveKeys.MusicSwitch.Set(0);
                 break;
         }
     }

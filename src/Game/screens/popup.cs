@@ -11,12 +11,16 @@ public class popup : Behaviour
     /// <summary>Index of the promoted vehicle (0 to 11).</summary>
     public int promotedcar = 4;
 
-    /// <summary>To the garage, which opens on the vehicle in <see cref="Constants.currentcar"/>.</summary>
+    /// <summary>
+    /// To the garage, which opens on the vehicle in <see cref="Constants.currentcar"/>. The level's banner goes,
+    /// as with every other way back to the garage: it would sit over the garage's balances.
+    /// </summary>
     public void Showcar()
     {
         Constants.currentcar = promotedcar;
         Constants.scenetoload = SceneNumbers.Garage;
         UIManager.CreateScreen("Loading");
+        ScreenAds.HideBanner();
         SaveKeys.Skip.Set(0);
         SceneObject.Destroy(Owner);
     }

@@ -15,7 +15,8 @@ namespace Trailbreaker.Game;
 /// Two names are stored with two types, and these are the only ones: "music" is the music volume (float) for
 /// the garage slider and the driving scene, and the main menu's music switch (int, 1 on, 0 off); the store
 /// keeps one entry per name, so whichever screen wrote last wins and the other reads its absent value (0).
-/// "sound" (float, volume) and "Sound" (int, switch) differ in case and are two separate entries.
+/// "sound" (float, volume) and "Sound" (int, switch) differ in case and are two separate entries. The music's
+/// readers go through <see cref="MusicSetting"/>, which reads "music" as whichever type it holds.
 /// </summary>
 public static class SaveKeys
 {
@@ -24,6 +25,11 @@ public static class SaveKeys
     public static readonly FloatKey MusicVolume = new("music");
     /// <summary>"music" as the main menu's switch, 1 on, 0 off. Shares its name with <see cref="MusicVolume"/>.</summary>
     public static readonly IntKey MusicSwitch = new("music");
+    /// <summary>
+    /// The garage's last music volume above 0, the level the main menu's switch turns the music on to: the game's
+    /// own key, since an int "music" cannot keep the volume it replaced.
+    /// </summary>
+    public static readonly FloatKey Musiclevel = new("musiclevel");
     /// <summary>"sound": the listener volume, 0 to 1 (garage slider, driving scene).</summary>
     public static readonly FloatKey SoundVolume = new("sound");
     /// <summary>"Sound": the main menu's sound switch, 1 on (listener volume 1), 0 off.</summary>

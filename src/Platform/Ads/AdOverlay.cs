@@ -125,10 +125,13 @@ internal sealed class AdOverlay
             current = waiting[0];
             waiting.RemoveAt(0);
             Open(current);
+            // The card covers the game from this frame on: an Esc of this frame is the card's, though too early
+            // to close what the player has not seen yet.
+            InputState.TakeKey(Key.Escape);
             return;
         }
         if (current == null) return;
-        if (InputState.KeyPressed(Key.Escape))
+        if (InputState.TakeKey(Key.Escape))
         {
             AdNetwork.NoteKeyTaken();
             End(false);

@@ -78,6 +78,13 @@ public static class InputState
     public static bool KeyPressed(Key k) => pressed.Contains(k);
     public static bool KeyReleased(Key k) => released.Contains(k);
 
+    /// <summary>
+    /// Uses this frame's press of a key: true once, when it was pressed and nobody took it yet; after it
+    /// <see cref="KeyPressed"/> reads false for the rest of the frame. What sits on top (an advert, a text
+    /// field, the topmost screen) takes the key, so one Esc closes one thing, not also what lies beneath.
+    /// </summary>
+    public static bool TakeKey(Key k) => pressed.Remove(k);
+
     /// <summary>Pressed this frame or repeated by the keyboard while held (editing keys).</summary>
     public static bool KeyRepeated(Key k) => pressed.Contains(k) || repeated.Contains(k);
 

@@ -95,7 +95,8 @@ public static class EventSystem
         if (InputState.KeyPressed(Key.End)) field.Caret = field.Text.Length;
         if (InputState.TypedChars.Count > 0)
             field.Insert(new string(InputState.TypedChars.ToArray()));
-        if (InputState.KeyPressed(Key.Enter) || InputState.KeyPressed(Key.KpEnter) || InputState.KeyPressed(Key.Escape))
+        // Esc ends the edit and is used up by it: the screen behind must not go back as well.
+        if (InputState.KeyPressed(Key.Enter) || InputState.KeyPressed(Key.KpEnter) || InputState.TakeKey(Key.Escape))
             field.FinishEdit();
     }
 

@@ -33,15 +33,18 @@ public class FailPauseTests : EndScreenFixture
     }
 
     [Fact]
-    public void Respawn_runs_the_game_with_the_hud_but_keeps_the_sound_off_and_the_screen_watching()
+    public void Respawn_runs_the_game_with_the_hud_and_the_stored_sound_volume_and_the_screen_watching()
     {
+        Store.SetFloat("sound", 0.7f);
         UIManager.CreateScreen("LevelFailMenu");
         Frames(1);
+        Assert.Equal(0, AudioListener.Volume);
         Click("Respawn");
         Frames(1);
         Assert.Equal(1, Clock.Scale);
         Assert.True(Hud.ActiveSelf);
-        Assert.Equal(0, AudioListener.Volume);
+        // The fail screen muted everything; the rest of the run plays at the player's volume again.
+        Assert.Equal(0.7f, AudioListener.Volume);
         Assert.Equal(1, Count("LevelFailMenu"));
         // Its card is out of the way and its buttons out of reach.
         Assert.Null(Trailbreaker.Platform.UI.UiControls.Find("LevelFailMenu/Panel/Card/Restart"));

@@ -50,7 +50,7 @@ public class GarageTests : GameFixture
         Assert.Equal(0.5f, Garage.musicslider!.Value);
         Assert.Equal(0.5f, Garage.soundslider!.Value);
         Assert.Equal(0.5f, AudioListener.Volume);
-        Assert.Equal(0.5f, SceneObject.FindWithTag("MainCamera")!.GetComponent<AudioSource>()!.Volume);
+        Assert.Equal(0.5f, SceneObject.FindWithTag("menumusic")!.GetComponent<AudioSource>()!.Volume);
         Assert.Equal(0, ActiveVehicle());
         Assert.True(Garage.nextbutton!.ActiveSelf);
         Assert.False(Garage.buybutton!.ActiveSelf);
@@ -268,7 +268,7 @@ public class GarageTests : GameFixture
         OpenGarage();
         Assert.True(UiControls.Slide("Music", 0.2f).Ok);
         Assert.True(UiControls.Slide("Sound", 0.8f).Ok);
-        Assert.Equal(0.2f, SceneObject.FindWithTag("MainCamera")!.GetComponent<AudioSource>()!.Volume, 4);
+        Assert.Equal(0.2f, SceneObject.FindWithTag("menumusic")!.GetComponent<AudioSource>()!.Volume, 4);
         Assert.Equal(0.2f, Store.GetFloat("music"), 4);
         Assert.Equal(0.8f, AudioListener.Volume, 4);
         Assert.Equal(0.8f, Store.GetFloat("sound"), 4);

@@ -29,6 +29,7 @@ public static class LevelClearTemplate
         var menu = root.AddComponent<LevelClearMenu>();
         menu.score = score;
         menu.Gems = gems;
+        root.AddComponent<BackKey>(k => k.back = menu.MainMenu);
 
         // The claim offer: a paying video, with its own dismiss.
         var claim = Group(card, "claim", Top, new Vector2(0, 312), new Vector2(560, 72));

@@ -25,6 +25,8 @@ public static class LevelFailTemplate
         EndScreenTemplates.MoneyBalance(card, Top, new Vector2(0, 186));
 
         var menu = root.AddComponent<LevelFailMenu>();
+        // On the shown part: after Continue the panel is hidden and Esc pauses the run again.
+        shown.AddComponent<BackKey>(k => k.back = menu.MainMenu);
         var respawn = Button(card, "Respawn", "Continue", UiIcon.Play, Top, new Vector2(-140, 270), new Vector2(260, 72), UiStyle.Sunset, () =>
         {
             menu.Respawn();

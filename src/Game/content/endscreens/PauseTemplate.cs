@@ -18,6 +18,7 @@ public static class PauseTemplate
         EndScreenTemplates.Rule(card, 92, 396);
 
         var panel = root.AddComponent<PausePanel>();
+        root.AddComponent<BackKey>(k => k.back = panel.Resume);
         Button(card, "Resume", "Resume", UiIcon.Play, Top, new Vector2(0, 118), new Vector2(340, 76), UiStyle.Sunset, panel.Resume, UiStyle.LabelSize + 4);
         Button(card, "Restart", "Restart", UiIcon.Restart, Top, new Vector2(0, 210), new Vector2(340, 64), UiStyle.Mud, panel.Restart);
         Button(card, "MainhMenu", "Garage", UiIcon.Home, Top, new Vector2(0, 290), new Vector2(340, 64), UiStyle.Forest, panel.MainhMenu);

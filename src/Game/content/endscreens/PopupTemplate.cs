@@ -20,6 +20,7 @@ public static class PopupTemplate
         card.GetComponent<Image>()!.Outline = UiStyle.Gem.WithAlpha(0.8f);
         card.FindChild("TitleIcon")!.GetComponent<Image>()!.Color = UiStyle.Gem;
         var controller = root.AddComponent<popup>(p => p.promotedcar = PromotedCar);
+        root.AddComponent<BackKey>(k => k.back = controller.Close);
 
         Label(card, "Message", "A heavier rig for the rocky trails, paid for in gems. Have a look at it before the next trail.",
             Top, new Vector2(0, 104), new Vector2(490, 90), UiStyle.SmallSize + 2, color: UiStyle.TextLight.WithAlpha(0.9f));

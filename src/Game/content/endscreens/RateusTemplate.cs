@@ -22,6 +22,7 @@ public static class RateusTemplate
             UiStyle.SmallSize + 2, color: UiStyle.TextLight.WithAlpha(0.85f));
 
         var rate = root.AddComponent<Rateus>();
+        root.AddComponent<BackKey>(k => k.back = () => SceneObject.Destroy(root));
         Button(card, "RateUS", "Rate now", UiIcon.Check, BottomRight, new Vector2(-32, -32), new Vector2(210, 68), UiStyle.Sunset, rate.RateUS);
         Button(card, "Close", "Later", UiIcon.Close, BottomLeft, new Vector2(32, -32), new Vector2(210, 68), UiStyle.Mud, () => SceneObject.Destroy(root));
         return root;

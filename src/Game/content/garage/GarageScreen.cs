@@ -61,6 +61,10 @@ public static class GarageScreen
         cs.back = Button(root, "AllBack", "Back", UiIcon.ArrowLeft, TopLeft, new Vector2(24, 92), new Vector2(180, 56), UiStyle.Mud, cs.AllBack).Owner;
         cs.back.SetActive(false);
 
+        // Esc goes back one step: from a workshop sub-screen to the main panel, from the garage to the main menu,
+        // and it closes the not-enough-money card; the topmost of those that are shown takes it.
+        root.AddComponent<BackKey>(k => k.back = cs.Back);
+        cs.back.AddComponent<BackKey>(k => k.back = cs.AllBack);
         cs.notenoughcash = NotEnoughCash(root);
         cs.privacypolicy = PrivacyNotice(root, cs);
         return root;
@@ -183,6 +187,7 @@ public static class GarageScreen
         Label(card, "Message", "You need more money or gems for this one. Clear levels, or watch a video for +300.", Top, new Vector2(0, 100),
             new Vector2(480, 90), UiStyle.LabelSize - 4, false, TextAlign.Center, UiStyle.TextLight);
         Button(card, "Close", "OK", UiIcon.Check, Bottom, new Vector2(0, -28), new Vector2(200, 64), UiStyle.Sunset, () => panel.SetActive(false));
+        panel.AddComponent<BackKey>(k => k.back = () => panel.SetActive(false));
         panel.SetActive(false);
         return panel;
     }

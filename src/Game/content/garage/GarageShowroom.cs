@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trailbreaker.Platform;
-using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Rendering;
 
 namespace Trailbreaker.Game.Content;
@@ -8,7 +7,7 @@ namespace Trailbreaker.Game.Content;
 /// <summary>
 /// The garage scene's world: an open-air showroom at the edge of the yard, a turntable in the middle with the
 /// twelve vehicles on it (only the chosen one shown), a curved timber wall with warm lamps behind, and the main
-/// camera with the menu music, circling the vehicle.
+/// camera circling the vehicle. The music is the scene's one menu music player, not the camera's.
 /// </summary>
 public static class GarageShowroom
 {
@@ -23,13 +22,6 @@ public static class GarageShowroom
         RenderSettings.Apply(sky, 40, 240);
 
         var camera = SceneParts.MainCamera(new Vector3(-1.0f, 2.0f, -6.2f), new Vector3(0.9f, 0.9f, 0), 60);
-        camera.Owner.AddComponent<AudioSource>(a =>
-        {
-            a.Clip = Synth.MenuMusic();
-            a.Loop = true;
-            a.Volume = 0.5f;
-            a.PlayOnEnable = true;
-        });
         SceneParts.Sun(sky, new Vector3(42, 35, 0), 1.05f);
         RenderSettings.Ambient = new Rgba(0.56f, 0.52f, 0.47f);
         SceneParts.Ground("Yard", 400, new Rgba(0.45f, 0.36f, 0.27f));

@@ -95,6 +95,8 @@ public static class MenuScreens
             s.buttons = new Button?[LevelCount];
             s.parent = strip;
         });
+        // Esc is Back while the panel is shown; its canvas group switches the key off with the panel.
+        root.AddComponent<BackKey>(k => k.back = selection.Back);
         for (var n = 1; n <= LevelCount; n++)
             LevelCard(strip, selection, n, new Vector2((n - 1) * pitch, 0), new Vector2(cardW, cardH));
 

@@ -12,6 +12,9 @@ public static class GarageScene
 {
     public static IEnumerable<object?> Build(Scene scene)
     {
+        // A player coming back from a level wants the garage, not the title menu one click before it; the
+        // main menu greets the start of the game (and a load of this scene on its own).
+        var fromLevel = Scenes.Active.Number == DrivingSceneNumber;
         GarageShowroom.Build();
         yield return 0.5f;
         yield return null;
@@ -27,9 +30,11 @@ public static class GarageScene
         // The splash's manager lives on; this one only stands in when the scene is loaded on its own.
         AdsContent.Manager();
         UIManager.CreateScreen("LevelSelection");
-        UIManager.CreateScreen("MainMenu");
+        UIManager.CreateScreen(fromLevel ? GarageScreen.TemplateName : "MainMenu");
         yield return 1f;
     }
+
+    const int DrivingSceneNumber = 2;
 }
 
 /// <summary>

@@ -42,6 +42,8 @@ public static class ScreenTemplates
         Label(root, "Hint", "Loading", Bottom, new Vector2(0, -48), new Vector2(400, 30), UiStyle.SmallSize,
             color: UiStyle.TextLight.WithAlpha(0.55f));
 
+        // Esc does nothing while the next scene loads, and nothing on the screens it covers answers it.
+        root.AddComponent<BackKey>();
         root.AddComponent<loading>(l =>
         {
             l.loadingslider = slider;
