@@ -154,7 +154,7 @@ public sealed class EndScreenWindowTests : IDisposable
             wait 2
             screenshot {shots}/popup.png
             click Showcar
-            waitfor Play 90
+            waitfor GarageScreen 90
             quit
             """);
         var options = new HostOptions

@@ -48,7 +48,7 @@ public class LoopTests : GameFixture
             wait 1
             click Pause
             click MainhMenu
-            waitfor Play 30
+            waitfor GarageScreen 30
             scene
             """);
         Assert.False(runner.Failed, errors + string.Join("\n", Log.Recent.TakeLast(30).Select(l => l.Text)));
@@ -94,7 +94,7 @@ public class LoopTests : GameFixture
             wait 6
             expect unlocklevels 14
             click LevelClearMenu/Next
-            waitfor Play 40
+            waitfor GarageScreen 40
             scene
             """);
         Assert.False(runner.Failed, errors + string.Join("\n", Log.Recent.TakeLast(30).Select(l => l.Text)));
