@@ -1,6 +1,7 @@
 using Trailbreaker.Game.Content;
 using Trailbreaker.Platform;
 using Trailbreaker.Platform.Audio;
+using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game.Tests.Menus;
@@ -31,10 +32,8 @@ public class MusicControlsTests : GameFixture
     void Restart()
     {
         Store.Flush();
-        Engine.Reset();
-        Store.ResetToMemory();
+        GameSession.Reset();
         Store.Use(SqliteStore.Open(dir));
-        Store.HookIntoFrames();
         GameContent.Register(new GameOptions());
         Constants.ResetRun();
     }
