@@ -22,9 +22,9 @@ public partial class CarSelection : Behaviour
     public static CarSelection? instance;
 
     // ---- Roster
-    public SceneObject?[] cars = new SceneObject?[12];
+    public SceneObject?[] cars = new SceneObject?[VehicleRoster.Count];
     public SceneObject? carsparent;
-    public int[] carsprice = new int[12];
+    public int[] carsprice = new int[VehicleRoster.Count];
 
     // ---- Purchase and balances
     /// <summary>Child 0 carries the price text, child 1 the money mark, child 2 the gem mark.</summary>
@@ -282,7 +282,7 @@ public partial class CarSelection : Behaviour
     /// <summary>Unlock all vehicles: every one becomes owned, nothing is charged.</summary>
     public void BuyInapp()
     {
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < VehicleRoster.Count; i++)
             SaveKeys.Unlockcar[i].Set(i);
         CheckCarUnlock();
     }

@@ -166,7 +166,7 @@ public readonly record struct TextKey(string Name) : ISaveKey<TextKey>
 /// </summary>
 public sealed class VehicleKeys<TKey>(string prefix) where TKey : struct, ISaveKey<TKey>
 {
-    TKey?[] made = new TKey?[12];
+    TKey?[] made = new TKey?[Content.VehicleRoster.Count];
 
     public string Prefix => prefix;
 

@@ -17,9 +17,6 @@ namespace Trailbreaker.Game.Content;
 /// </summary>
 public static class DrivingScene
 {
-    public const int VehicleCount = 12;
-
-
     /// <summary>Wall-clock milliseconds the last build spent, and how much of it was the worker's level generation.</summary>
     public static double LastBuildMs { get; private set; }
     public static double LastLevelMs { get; private set; }
@@ -54,7 +51,7 @@ public static class DrivingScene
 
         var cars = new List<SceneObject>();
         var (start, heading) = build != null ? LevelInfo.StartPose(build.Def, build.Ground) : (new Vector3(0, 1, 0), Quaternion.Identity);
-        for (var i = 0; i < VehicleCount; i++)
+        for (var i = 0; i < VehicleRoster.Count; i++)
         {
             var rig = VehicleRigBuilder.Build(i);
             if (rig.GetComponent<Trailbreaker.Platform.Physics.Rigidbody>() is { } body) body.Interpolate = true;
@@ -69,7 +66,7 @@ public static class DrivingScene
 
         var musicObj = new SceneObject("LevelMusic");
         var music = musicObj.AddComponent<AudioSource>(a => { a.Clip = Synth.LevelMusic(); a.Loop = true; a.PlayOnEnable = true; });
-        var follow = cam.Owner.AddComponent<FollowCamera>(f => f.target = cars[Math.Clamp(Constants.currentcar, 0, VehicleCount - 1)].Transform);
+        var follow = cam.Owner.AddComponent<FollowCamera>(f => f.target = cars[Math.Clamp(Constants.currentcar, 0, VehicleRoster.Count - 1)].Transform);
         _ = follow;
 
         var managerObj = new SceneObject("GameManager");
