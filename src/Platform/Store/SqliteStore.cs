@@ -43,7 +43,7 @@ public sealed class SqliteStore : IDisposable
     SqliteConnection? connection;
     SqliteCommand? upsert;
     bool flushFailing;
-    long retryAt;
+    long failedAt;
     bool warnedClosed;
 
     /// <summary>
@@ -52,8 +52,8 @@ public sealed class SqliteStore : IDisposable
     /// </summary>
     const int BusyTimeoutSeconds = 1;
 
-    /// <summary>After a failed commit, the next attempt waits this long (real seconds), so a stuck file does not stall every frame.</summary>
-    const double RetryDelaySeconds = 10;
+    /// <summary>After a failed commit, the next attempt waits this long (real time), so a stuck file does not stall every frame.</summary>
+    internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>The backing file, or null when the store lives in memory only.</summary>
     public string? FilePath { get; }
@@ -186,7 +186,7 @@ public sealed class SqliteStore : IDisposable
     /// <summary>
     /// Commits every entry changed since the last flush, in one transaction. Does nothing (no SQL)
     /// when nothing changed. A failed commit is logged once and rolled back; the changes stay in
-    /// memory and the commit is tried again after RetryDelaySeconds (10 s), and always on close.
+    /// memory and the commit is tried again after RetryDelay (10 s), and always on close.
     /// </summary>
     public void Flush() => Flush(force: false);
 
@@ -194,7 +194,7 @@ public sealed class SqliteStore : IDisposable
     {
         if (dirty.Count == 0 || connection == null)
             return;
-        if (flushFailing && !force && Stopwatch.GetTimestamp() < retryAt)
+        if (flushFailing && !force && Stopwatch.GetElapsedTime(failedAt) < RetryDelay)
             return;
         try
         {
@@ -232,11 +232,11 @@ public sealed class SqliteStore : IDisposable
         {
             if (upsert != null)
                 upsert.Transaction = null;
-            retryAt = Stopwatch.GetTimestamp() + (long)(RetryDelaySeconds * Stopwatch.Frequency);
+            failedAt = Stopwatch.GetTimestamp();
             if (!flushFailing)
             {
                 flushFailing = true;
-                Log.Error($"Store: cannot save {dirty.Count} changed entries to {FilePath} ({e.Message}); they stay in memory and saving is retried every {RetryDelaySeconds} s and on quit");
+                Log.Error($"Store: cannot save {dirty.Count} changed entries to {FilePath} ({e.Message}); they stay in memory and saving is retried every {RetryDelay.TotalSeconds:0} s and on quit");
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Trailbreaker.Platform.Tests;
 
 namespace Trailbreaker.Game.Tests.Hosting;
 
@@ -54,6 +55,21 @@ public class ProcessTests : IDisposable
         Assert.Equal(new[] { "1", "2" }, output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.True(File.Exists(Path.Combine(dataDir, "progress.db")));
         Assert.Contains("Scene 2 loaded", File.ReadAllText(Path.Combine(dataDir, "trailbreaker.log")));
+    }
+
+    [SmallDiskFact]
+    public void On_a_full_disk_the_game_plays_on_with_its_log_on_standard_error()
+    {
+        using var disk = new SmallDisk(512);
+        var folder = Path.Combine(disk.Path, "data");
+        Directory.CreateDirectory(folder);
+        disk.Fill();
+        var (code, output, err) = Start(["--headless", "--data-dir", folder, "--script", "-"],
+            "waitfor Play 10\nclick Play\nwait 0.1\nset score int 777\nexpect score 777\nscene\nquit\n");
+        Assert.True(code == 0, err);
+        Assert.Equal("1", output.Trim());
+        Assert.Contains("[warning] cannot write the log file", err);
+        Assert.Contains("[info] Scene 1 loaded", err);
     }
 
     [Fact]

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+
+namespace Trailbreaker.Platform.Tests;
+
+/// <summary>
+/// A tiny file system of its own (a tmpfs) that a test can fill to the last byte and free again. Mounting
+/// needs root on Linux; where that is not possible, tests using it are skipped with the reason.
+/// </summary>
+public sealed class SmallDisk : IDisposable
+{
+    public string Path { get; } =
+        System.IO.Path.Combine(System.IO.Path.GetTempPath(), "trailbreaker-disk-" + Guid.NewGuid().ToString("N"));
+
+    string Filler => System.IO.Path.Combine(Path, "filler");
+
+    public SmallDisk(int kilobytes = 1024)
+    {
+        Directory.CreateDirectory(Path);
+        var error = Mount(Path, kilobytes);
+        if (error != null)
+            throw new InvalidOperationException("cannot mount a tmpfs: " + error);
+    }
+
+    /// <summary>Why no tmpfs can be mounted here, or null when it can. Found out once, by trying.</summary>
+    public static string? Unavailable => unavailable.Value;
+
+    static readonly Lazy<string?> unavailable = new(() =>
+    {
+        if (!OperatingSystem.IsLinux())
+            return "mounts a tmpfs, which needs Linux";
+        var probe = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "trailbreaker-disk-probe-" + Environment.ProcessId);
+        Directory.CreateDirectory(probe);
+        try
+        {
+            var error = Mount(probe, 64);
+            if (error == null)
+                Run("umount", probe);
+            return error == null ? null : "cannot mount a tmpfs here (needs root with mount rights): " + error;
+        }
+        finally
+        {
+            Directory.Delete(probe);
+        }
+    });
+
+    /// <summary>Writes a filler file until the disk refuses another byte.</summary>
+    public void Fill()
+    {
+        using var f = new FileStream(Filler, FileMode.Append, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+        var block = new byte[4096];
+        try
+        {
+            while (true)
+                f.Write(block);
+        }
+        catch (IOException)
+        {
+            // Full.
+        }
+        // Whatever is left of the last page goes too.
+        try
+        {
+            while (true)
+                f.Write(block, 0, 1);
+        }
+        catch (IOException) { }
+    }
+
+    /// <summary>Removes the filler: the space comes back.</summary>
+    public void Free() => File.Delete(Filler);
+
+    public void Dispose()
+    {
+        Run("umount", "-l", Path);
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { }
+    }
+
+    static string? Mount(string path, int kilobytes) =>
+        Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k,mode=0777", "tmpfs", path);
+
+    /// <summary>Runs a command; null when it succeeded, else what it said.</summary>
+    static string? Run(string command, params string[] args)
+    {
+        try
+        {
+            var info = new ProcessStartInfo(command) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            using var p = Process.Start(info)!;
+            var err = p.StandardError.ReadToEnd();
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0 ? null : $"{command} exited with {p.ExitCode}: {err.Trim()}";
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return $"{command}: {e.Message}";
+        }
+    }
+}
+
+/// <summary>A test that fills a small disk of its own: skipped, with the reason, where no tmpfs can be mounted.</summary>
+public sealed class SmallDiskFactAttribute : FactAttribute
+{
+    public SmallDiskFactAttribute()
+    {
+        if (SmallDisk.Unavailable is { } reason)
+            Skip = reason;
+    }
+}
+
+/// <summary>The table form of <see cref="SmallDiskFactAttribute"/>.</summary>
+public sealed class SmallDiskTheoryAttribute : TheoryAttribute
+{
+    public SmallDiskTheoryAttribute()
+    {
+        if (SmallDisk.Unavailable is { } reason)
+            Skip = reason;
+    }
+}
