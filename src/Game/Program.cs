@@ -23,7 +23,7 @@ public static class Program
           --no-msaa            no antialiasing (much faster on a software renderer)
           --size WxH           window size in pixels (default 1280x720)
           --seconds S          headless without a script: stop after S seconds of game time
-          --bench startup      print start-up and scene-load times as JSON lines
+          --bench startup      print start-up and scene-load times as JSON lines, then exit
           --bench drive [N]    drive level N (default 15, the heaviest) by autopilot and print frame
                                times, allocations, the level's load time and peak memory as JSON lines
                                (headless: 60 s of simulation; in a window: 20 s, with frames per second)
@@ -44,8 +44,7 @@ public static class Program
         {
             if (error != null)
             {
-                Console.Error.WriteLine(error);
-                Console.Error.WriteLine("Try --help.");
+                Console.Error.WriteLine(error + " (try --help)");
                 return 2;
             }
             return 0;
@@ -63,12 +62,29 @@ public static class Program
             return Trailbreaker.Game.Content.Driving.AutopilotStudy.PrintAll(Console.Out);
         }
         options.Boot = () => GameContent.Register(game);
-        if (game.BenchLevel is { } benchLevel && options.ScriptPath == null)
+        if (options.ScriptPath is { } scriptPath)
+        {
+            // Read (and refuse) the script before anything starts, so a bad one costs no window or save folder.
+            try
+            {
+                options.ScriptLines = ScriptRunner.ReadFile(scriptPath);
+                options.ScriptPath = null;
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"Cannot use the script {(scriptPath == "-" ? "from standard input" : scriptPath)}: {e.Message}");
+                return 2;
+            }
+        }
+        else if (game.BenchLevel is { } benchLevel)
             options.ScriptLines =
             [
                 "waitfor Play 10", "wait 0.1", "click Play", "wait 0.1",
                 $"benchdrive {benchLevel} {(options.Headless ? 60 : 20)}", "quit",
             ];
+        else if (options.Bench == "startup")
+            // The start-up figures are printed by the time the garage's menu is up; then the bench is done.
+            options.ScriptLines = ["waitfor Play 30", "quit"];
         var controls = () => (IScriptControls)new GameScriptControls();
         return options.Headless ? HeadlessHost.Run(options, controls) : WindowHost.Run(options, controls);
     }
@@ -124,7 +140,13 @@ public static class Program
                     host.Seed = seed;
                     break;
                 case "--seconds":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || secs <= 0) { error = "--seconds needs a positive number"; return null; }
+                    var secsText = Next();
+                    // float.TryParse takes "NaN" and "Infinity"; a run of NaN seconds would never end.
+                    if (!float.TryParse(secsText, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !float.IsFinite(secs) || secs <= 0)
+                    {
+                        error = secsText == null ? "--seconds needs a number of seconds" : $"--seconds needs a positive, finite number of seconds, not \"{secsText}\"";
+                        return null;
+                    }
                     host.HeadlessSeconds = secs;
                     break;
                 case "--size":

@@ -33,10 +33,54 @@ public sealed class ScriptRunner
         routine = Run();
     }
 
-    public static ScriptRunner FromFile(string path, IScriptControls controls)
+    public static ScriptRunner FromFile(string path, IScriptControls controls) =>
+        new(ReadFile(path), controls);
+
+    /// <summary>The most a script may hold. Scripts are short texts; this keeps a device or a huge file from eating memory.</summary>
+    public const int MaxScriptBytes = 1 << 20;
+
+    /// <summary>
+    /// Reads a script file ("-" for standard input) into lines. Throws an IOException whose message says
+    /// what is wrong for a folder, a missing or unreadable file, or anything larger than <see cref="MaxScriptBytes"/>
+    /// (which also stops a device such as /dev/zero that never ends).
+    /// </summary>
+    public static IReadOnlyList<string> ReadFile(string path)
     {
-        var text = path == "-" ? Console.In.ReadToEnd() : File.ReadAllText(path);
-        return new ScriptRunner(text.Split('\n').Select(l => l.TrimEnd('\r')), controls);
+        byte[] bytes;
+        if (path == "-")
+            bytes = ReadBounded(Console.OpenStandardInput(), "standard input");
+        else
+        {
+            if (Directory.Exists(path))
+                throw new IOException("it is a folder, not a script file");
+            if (!File.Exists(path))
+                throw new IOException("no such file");
+            try
+            {
+                using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+                bytes = ReadBounded(f, "the file");
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                throw new IOException(e.Message, e);
+            }
+        }
+        var text = new System.Text.UTF8Encoding(false).GetString(bytes);
+        return text.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+    }
+
+    static byte[] ReadBounded(Stream source, string what)
+    {
+        var buffer = new MemoryStream();
+        var chunk = new byte[16384];
+        int n;
+        while ((n = source.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            buffer.Write(chunk, 0, n);
+            if (buffer.Length > MaxScriptBytes)
+                throw new IOException($"{what} holds more than {MaxScriptBytes / (1 << 20)} MiB (or has no end); a script is a short text file");
+        }
+        return buffer.ToArray();
     }
 
     /// <summary>True once the script has ended, failed or quit.</summary>

@@ -100,6 +100,40 @@ public class ProcessTests : IDisposable
         Assert.Contains(expectedText, output + err);
     }
 
+    /// <summary>Each is refused before the game starts, with one line that says what is wrong.</summary>
+    [Theory]
+    [InlineData("--seconds NaN", "--seconds needs a positive, finite number")]
+    [InlineData("--seconds inf", "--seconds needs a positive, finite number")]
+    [InlineData("--seconds -Infinity", "--seconds needs a positive, finite number")]
+    [InlineData("--seconds -5", "--seconds needs a positive, finite number")]
+    [InlineData("--seconds", "--seconds needs a number of seconds")]
+    [InlineData("--script {data}", "it is a folder")]
+    [InlineData("--script {data}/none.txt", "no such file")]
+    [InlineData("--script /dev/zero", "more than 1 MiB")]
+    [InlineData("--script {data}/big.txt", "more than 1 MiB")]
+    public void Bad_options_are_refused_with_one_line_and_a_non_zero_exit(string options, string expected)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "big.txt"), string.Concat(Enumerable.Repeat("wait 0.1\n", 120_000)));
+        var args = options.Replace("{data}", dataDir).Split(' ');
+        var (code, output, err) = Start(["--headless", "--data-dir", dataDir, .. args], withDisplay: false);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(expected, line);
+        Assert.False(File.Exists(Path.Combine(dataDir, "progress.db")), "nothing starts");
+    }
+
+    [Fact]
+    public void Startup_bench_alone_prints_its_figures_and_exits()
+    {
+        var (code, output, err) = Start(["--headless", "--data-dir", dataDir, "--bench", "startup"], timeoutMs: 60_000);
+        Assert.True(code == 0, err);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith("{\"bench\":\"startup\",\"ms\":"));
+        Assert.Contains(lines, l => l.StartsWith("{\"bench\":\"scene_load\",\"scene\":1,\"ms\":"));
+    }
+
     [Fact]
     public void Startup_bench_prints_json_lines()
     {
