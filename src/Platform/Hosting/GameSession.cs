@@ -31,8 +31,25 @@ public static class GameSession
         FrameHooks.Install();
     }
 
-    public static void Start(HostOptions options)
+    /// <summary>Exit code of a copy of the game started on a data folder that another copy is using.</summary>
+    public const int AlreadyRunningExitCode = 4;
+
+    static DataFolderLock? folderLock;
+
+    /// <summary>
+    /// Starts the session. False (after one line saying why) when another copy of the game holds the data
+    /// folder: two copies writing one store would silently lose whatever the first one saved.
+    /// </summary>
+    public static bool Start(HostOptions options)
     {
+        var held = DataFolderLock.Acquire(options.DataDir);
+        if (held.HeldElsewhere)
+        {
+            // Said before the log file opens and before anything is reset: both belong to the copy that is running.
+            Log.Error($"Trailbreaker is already running with the data folder {options.DataDir}; close that copy first, or start this one with another --data-dir");
+            return false;
+        }
+        folderLock = held;
         Reset();
         App.DataDir = options.DataDir;
         App.Headless = options.Headless;
@@ -46,6 +63,7 @@ public static class GameSession
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"bench\":\"scene_load\",\"scene\":{scene},\"ms\":{ms:0.0}}}"));
         options.Boot();
         Scenes.LoadNow(options.FirstScene);
+        return true;
     }
 
     public static void Stop()
@@ -54,6 +72,8 @@ public static class GameSession
         Store.ResetToMemory();
         Log.Info("Bye");
         Log.CloseFile();
+        folderLock?.Dispose();
+        folderLock = null;
     }
 
     public static void PrintStartupBench(double ms) =>

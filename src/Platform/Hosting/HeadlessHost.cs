@@ -10,7 +10,8 @@ public static class HeadlessHost
 {
     public static int Run(HostOptions options, Func<IScriptControls> controls)
     {
-        GameSession.Start(options);
+        if (!GameSession.Start(options))
+            return GameSession.AlreadyRunningExitCode;
         Shell.Opener = address => Log.Info("(headless) not opening " + address);
         ScriptRunner? script = null;
         try

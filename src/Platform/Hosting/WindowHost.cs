@@ -26,7 +26,8 @@ public static class WindowHost
             return 3;
         }
 
-        GameSession.Start(options);
+        if (!GameSession.Start(options))
+            return GameSession.AlreadyRunningExitCode;
         ScriptRunner? script = null;
         if (options.ScriptPath != null)
         {

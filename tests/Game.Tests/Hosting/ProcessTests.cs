@@ -73,6 +73,51 @@ public class ProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused_and_a_killed_copy_leaves_no_lock()
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Trailbreaker.dll"), "--headless", "--data-dir", dataDir })
+            info.ArgumentList.Add(a);
+        using var first = Process.Start(info)!;
+        try
+        {
+            first.ErrorDataReceived += (_, _) => { };
+            first.OutputDataReceived += (_, _) => { };
+            first.BeginErrorReadLine();
+            first.BeginOutputReadLine();
+            // The first copy is up once its garage scene has loaded (a generous limit for a busy machine).
+            var log = Path.Combine(dataDir, "trailbreaker.log");
+            var until = DateTime.UtcNow.AddSeconds(90);
+            while (!(File.Exists(log) && ReadShared(log).Contains("Scene 1 loaded")))
+            {
+                Assert.False(first.HasExited, "the first copy ended early");
+                Assert.True(DateTime.UtcNow < until, "the first copy did not reach the garage");
+                Thread.Sleep(100);
+            }
+            var (code, output, err) = Start(["--headless", "--data-dir", dataDir, "--script", "-"], "set score int 1\nquit\n");
+            Assert.Equal(4, code);
+            Assert.Equal("", output);
+            Assert.Contains("already running with the data folder " + dataDir, Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            // The refused copy never started a session: the log still holds the first copy's start only.
+            Assert.Single(ReadShared(log).Split('\n'), l => l.Contains(", data in " + dataDir));
+        }
+        finally
+        {
+            first.Kill();   // SIGKILL: the process gets no chance to let go of anything itself
+            first.WaitForExit();
+        }
+
+        var (again, _, againErr) = Start(["--headless", "--data-dir", dataDir, "--script", "-"], "waitfor Play 10\nquit\n");
+        Assert.True(again == 0, againErr);
+    }
+
+    static string ReadShared(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(f).ReadToEnd();
+    }
+
+    [Fact]
     public void Failing_script_exits_with_one_and_names_the_line()
     {
         var (code, _, err) = Start(["--headless", "--data-dir", dataDir, "--script", "-"], "wait 0.1\nexpect score 99\n");
