@@ -38,8 +38,25 @@ public sealed class SqliteStore : IDisposable
 
     static readonly string[] expectedColumns = ["key", "kind", "value"];
 
+    /// <summary>
+    /// Where a row this game cannot read goes, verbatim, in the same transaction that writes the game's own
+    /// value over it: nothing in the file is lost without a trace, and a newer game or a person can still
+    /// recover it. The table is made the first time it is needed.
+    /// </summary>
+    internal const string UnreadableTable = "unreadable_entries";
+
+    const string CreateUnreadableSql =
+        "CREATE TABLE IF NOT EXISTS " + UnreadableTable + " (key TEXT NOT NULL, kind, value, replaced TEXT NOT NULL)";
+
+    const string KeepUnreadableSql =
+        "INSERT INTO " + UnreadableTable + " (key, kind, value, replaced) " +
+        "SELECT key, kind, value, $replaced FROM entries WHERE key = $key";
+
     readonly Dictionary<string, StoreValue> entries = new(StringComparer.Ordinal);
     readonly HashSet<string> dirty = new(StringComparer.Ordinal);
+
+    /// <summary>Keys whose row in the file could not be read, with what the row holds; see <see cref="UnreadableTable"/>.</summary>
+    readonly Dictionary<string, string> unreadable = new(StringComparer.Ordinal);
     SqliteConnection? connection;
     SqliteCommand? upsert;
     bool flushFailing;
@@ -199,11 +216,17 @@ public sealed class SqliteStore : IDisposable
         try
         {
             upsert ??= PrepareUpsert(connection);
+            List<string>? keptAside = null;
             using (var tx = connection.BeginTransaction())
             {
                 upsert.Transaction = tx;
                 foreach (var key in dirty)
                 {
+                    if (unreadable.ContainsKey(key))
+                    {
+                        KeepUnreadableRow(tx, key);
+                        (keptAside ??= []).Add(key);
+                    }
                     var v = entries[key];
                     upsert.Parameters["$key"].Value = key;
                     upsert.Parameters["$kind"].Value = (int)v.Kind;
@@ -222,6 +245,12 @@ public sealed class SqliteStore : IDisposable
             }
             upsert.Transaction = null;
             dirty.Clear();
+            if (keptAside != null)
+                foreach (var key in keptAside)
+                {
+                    Log.Info($"Store: \"{key}\" is saved over its unreadable row in {FilePath}; that row ({unreadable[key]}) is kept in the table {UnreadableTable} of the same file");
+                    unreadable.Remove(key);
+                }
             if (flushFailing)
             {
                 flushFailing = false;
@@ -239,6 +268,18 @@ public sealed class SqliteStore : IDisposable
                 Log.Error($"Store: cannot save {dirty.Count} changed entries to {FilePath} ({e.Message}); they stay in memory and saving is retried every {RetryDelay.TotalSeconds:0} s and on quit");
             }
         }
+    }
+
+    void KeepUnreadableRow(SqliteTransaction tx, string key)
+    {
+        Exec(connection!, CreateUnreadableSql, tx);
+        using var cmd = connection!.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = KeepUnreadableSql;
+        cmd.Parameters.AddWithValue("$key", key);
+        cmd.Parameters.AddWithValue("$replaced", DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+        cmd.ExecuteNonQuery();
+        StatementCount += 2;
     }
 
     static SqliteCommand PrepareUpsert(SqliteConnection c)
@@ -396,7 +437,12 @@ public sealed class SqliteStore : IDisposable
             if (value is { } v)
                 entries[key] = v;
             else
-                Log.Warning($"Store: skipped the entry \"{key}\" in {FilePath}: type code {kind} with a {storage} value is not an entry this game reads; the row is kept in the file");
+            {
+                var what = $"type code {kind} with a {storage} value";
+                unreadable[key] = what;
+                Log.Warning($"Store: skipped the entry \"{key}\" in {FilePath}: {what} is not an entry this game reads, so it reads as absent; " +
+                            $"the row stays in the file as it is, and if the game writes \"{key}\" the row is first copied to the table {UnreadableTable} of the same file");
+            }
         }
     }
 

@@ -230,6 +230,41 @@ public class StoreFileTests : IDisposable
     }
 
     [Fact]
+    public void A_wrong_typed_row_overwritten_by_the_game_is_kept_first_in_the_file()
+    {
+        using (var s = SqliteStore.Open(folder.Path))
+            s.SetInt("gems", 10);
+        using (var raw = folder.Raw())
+            StoreTestFolder.Exec(raw, "INSERT INTO entries VALUES ('score', 1, 'a lot')");
+        Log.ClearRecent();
+
+        using (var s = SqliteStore.Open(folder.Path))
+        {
+            Assert.Equal(0, s.GetInt("score"));
+            Assert.Contains(Log.Recent, l => l.Level == LogLevel.Warning && l.Text.Contains("\"score\"") && l.Text.Contains("copied to the table unreadable_entries"));
+            // A level clear pays into the money it read as absent.
+            s.SetInt("score", 300);
+            s.SetInt("gems", 20);
+        }
+        Assert.Single(Log.Recent, l => l.Level == LogLevel.Info && l.Text.Contains("\"score\" is saved over its unreadable row"));
+
+        using (var check = folder.Raw())
+        {
+            Assert.Equal(300L, StoreTestFolder.Scalar(check, "SELECT value FROM entries WHERE key = 'score'"));
+            Assert.Equal("a lot", StoreTestFolder.Scalar(check, "SELECT value FROM unreadable_entries WHERE key = 'score' AND kind = 1"));
+            Assert.Equal(1L, StoreTestFolder.Scalar(check, "SELECT count(*) FROM unreadable_entries"));
+        }
+
+        // The file is a sound store of ours for the next start, which has nothing left to warn about.
+        Log.ClearRecent();
+        using var again = SqliteStore.Open(folder.Path);
+        Assert.Equal(300, again.GetInt("score"));
+        Assert.Equal(20, again.GetInt("gems"));
+        Assert.DoesNotContain(Log.Recent, l => l.Level != LogLevel.Info);
+        Assert.Empty(folder.CorruptCopies());
+    }
+
+    [Fact]
     public void A_file_from_a_newer_version_is_left_untouched()
     {
         using (var s = SqliteStore.Open(folder.Path))
