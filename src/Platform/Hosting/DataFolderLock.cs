@@ -1,15 +1,13 @@
 namespace Trailbreaker.Platform.Hosting;
 
 /// <summary>
-/// One copy of the game per data folder: an exclusive OS lock on "trailbreaker.lock" in the folder, held
+/// One copy of the game per data folder: an exclusive OS lock on a lock file in the folder ("NAME.lock"), held
 /// for the whole session. The operating system drops the lock when the process ends in any way (kill -9
 /// included), so a crash never leaves a stale lock behind. The file itself stays: removing it on exit would
 /// let a copy that opened it a moment earlier lock a file that no longer has a name.
 /// </summary>
 internal sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "trailbreaker.lock";
-
     /// <summary>
     /// How .NET reports a file that another handle holds exclusively: ERROR_SHARING_VIOLATION as an HRESULT on
     /// Windows; on Unix the HResult is the raw errno of the refused flock(), EWOULDBLOCK (11 on Linux, 35 on macOS).
@@ -30,9 +28,9 @@ internal sealed class DataFolderLock : IDisposable
     /// Takes the folder's lock. A folder where the lock file cannot be made (read-only, missing rights) is
     /// not refused: the game goes on unlocked and says so, as the store there will not be saved either.
     /// </summary>
-    public static DataFolderLock Acquire(string folder)
+    public static DataFolderLock Acquire(string folder, string fileName)
     {
-        var path = Path.Combine(folder, FileName);
+        var path = Path.Combine(folder, fileName);
         try
         {
             Directory.CreateDirectory(folder);

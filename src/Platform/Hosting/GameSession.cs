@@ -42,11 +42,11 @@ public static class GameSession
     /// </summary>
     public static bool Start(HostOptions options)
     {
-        var held = DataFolderLock.Acquire(options.DataDir);
+        var held = DataFolderLock.Acquire(options.DataDir, App.FileNameOf(options.AppName) + ".lock");
         if (held.HeldElsewhere)
         {
             // Said before the log file opens and before anything is reset: both belong to the copy that is running.
-            Log.Error($"Trailbreaker is already running with the data folder {options.DataDir}; close that copy first, or start this one with another --data-dir");
+            Log.Error($"{options.AppName} is already running with the data folder {options.DataDir}; close that copy first, or start this one with another --data-dir");
             return false;
         }
         folderLock = held;

@@ -23,13 +23,13 @@ public class LogFileTests : IDisposable
     {
         using var disk = new SmallDisk(256);
         var folder = Path.Combine(disk.Path, "data");
-        var logFile = Path.Combine(folder, "trailbreaker.log");
+        var logFile = Path.Combine(folder, "game.log");
         Directory.CreateDirectory(folder);
         Log.ReopenDelay = TimeSpan.FromHours(1);
 
         if (fullBeforeOpen)
             disk.Fill();
-        Log.OpenFile(folder);
+        Log.OpenFile(folder, "game.log");
         if (!fullBeforeOpen)
         {
             Log.Info("written while there is room");
