@@ -270,6 +270,14 @@ public sealed class ScriptRunner
                 Set(Required(key, "a store key"), type, value);
                 return null;
             }
+            case "inspect":
+            {
+                var name = Required(rest, "an object name or path");
+                var found = Inspector.Find(name) ?? throw new ScriptError($"no object \"{name}\" to inspect");
+                output.WriteLine(Inspector.Describe(found));
+                output.Flush();
+                return null;
+            }
             case "store":
                 NoArguments(verb, rest);
                 output.WriteLine(Store.ToJson());

@@ -134,3 +134,87 @@ public class ScriptTests : GameFixture
         Assert.True(pilot.Reached && pilot.DrivenSeconds > 5, $"level 2 was driven for {pilot.DrivenSeconds} s");
     }
 }
+
+/// <summary>"inspect" reads what the garage shows a player, from the same objects the screen draws.</summary>
+public class InspectTests : GameFixture
+{
+    static (ScriptRunner Runner, List<System.Text.Json.JsonElement> Lines, string Errors) Inspect(string script)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var runner = new ScriptRunner(("waitfor Play 10\nclick Play\nwait 0.1\n" + script).Split('\n'), new GameScriptControls(), output, errors);
+        Scenes.LoadNow(0);
+        for (var i = 0; i < 20000 && HeadlessHost.Frame(runner, Frame); i++) { }
+        Assert.True(runner.Finished, "the script did not finish");
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        return (runner, lines, errors.ToString());
+    }
+
+    [Fact]
+    public void Reports_each_kind_of_part_by_name_or_path()
+    {
+        var (runner, lines, errors) = Inspect("""
+            inspect WheelColliders/RearRight
+            inspect Music
+            inspect ScoreText
+            inspect PlateText
+            inspect Wheels/RearRightModel/RimDecal
+            inspect Glow
+            inspect NotEnoughCash
+            """);
+        Assert.False(runner.Failed, errors);
+        var car = SceneObject.FindWithTag("cars")!.GetChild(0);
+
+        var wheel = lines[0];
+        Assert.Equal(car.FindChild("WheelColliders/RearRight")!.Path, wheel.GetProperty("path").GetString());
+        Assert.True(wheel.GetProperty("active").GetBoolean());
+        Assert.Equal(3, wheel.GetProperty("position").GetArrayLength());
+        Assert.Equal(0.5f, wheel.GetProperty("wheel").GetProperty("springLength").GetSingle());
+        Assert.Equal(0.4f, wheel.GetProperty("wheel").GetProperty("wheelWidth").GetSingle());
+        Assert.Equal(0f, wheel.GetProperty("wheel").GetProperty("rimOffset").GetSingle());
+        // Floats print as they read: no binary tail from widening to double.
+        Assert.DoesNotContain("0.4000000", wheel.GetRawText());
+
+        Assert.Equal(0.5f, lines[1].GetProperty("slider").GetProperty("value").GetSingle());
+        Assert.Equal("5000", lines[2].GetProperty("text").GetString());
+        Assert.Equal(car.FindChild("Text/PlateText")!.GetComponent<Trailbreaker.Platform.Rendering.TextLabel3D>()!.Text, lines[3].GetProperty("label3d").GetString());
+        var plate = lines[3].GetProperty("material");
+        Assert.Matches("^[0-9A-F]{8}$", plate.GetProperty("color").GetString());
+        Assert.Equal(System.Text.Json.JsonValueKind.String, lines[4].GetProperty("sprite").GetProperty("image").ValueKind);
+        Assert.Equal("FFFFFFFF", lines[4].GetProperty("sprite").GetProperty("color").GetString());
+        Assert.EndsWith("33", lines[5].GetProperty("emitter").GetProperty("startColor").GetString());
+        // A hidden panel is still found, and says it is hidden.
+        Assert.False(lines[6].GetProperty("active").GetBoolean());
+        Assert.False(lines[6].TryGetProperty("wheel", out _));
+    }
+
+    [Fact]
+    public void The_vehicle_root_carries_its_controller_and_a_value_that_is_not_a_number_stays_json()
+    {
+        Scenes.LoadNow(1);
+        Frames(2);
+        var car = SceneObject.FindWithTag("cars")!.GetChild(0);
+        var wheel = car.FindChild("WheelColliders/FrontLeft")!.GetComponent<Trailbreaker.Platform.Vehicles.WheelCollider>()!;
+        wheel.SpringLength = float.NaN;
+        wheel.WheelWidth = 1e30f;
+        var json = System.Text.Json.JsonDocument.Parse(Inspector.Describe(wheel.Owner)).RootElement;
+        Assert.Equal("NaN", json.GetProperty("wheel").GetProperty("springLength").GetString());
+        Assert.Equal(1e30f, json.GetProperty("wheel").GetProperty("wheelWidth").GetSingle());
+
+        var root = System.Text.Json.JsonDocument.Parse(Inspector.Describe(car)).RootElement.GetProperty("controller");
+        var info = VehicleRoster.All[0].Handling;
+        Assert.Equal(info.EnginePower, root.GetProperty("engineMaxPower").GetSingle());
+        Assert.Equal(info.BrakeTorque, root.GetProperty("brakeMaxTorque").GetSingle());
+    }
+
+    [Theory]
+    [InlineData("inspect", "script:4: missing an object name or path")]
+    [InlineData("inspect Nowhere/At/All", "script:4: no object \"Nowhere/At/All\" to inspect")]
+    public void A_name_that_finds_nothing_fails_its_line(string line, string expected)
+    {
+        var (runner, _, errors) = Inspect(line);
+        Assert.True(runner.Failed);
+        Assert.StartsWith(expected, errors);
+    }
+}
