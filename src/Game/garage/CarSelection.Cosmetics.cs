@@ -42,10 +42,4 @@ public partial class CarSelection
     public void Applyflag() { }
     public void Applyled() { }
     public void applyrims() { }
-
-    /// <summary>Leaves a workshop sub-screen for the garage's main panel (the sub-screens come with the workshop).</summary>
-    public void AllBack()
-    {
-        SetShown(mainmenupanel, true);
-    }
 }
