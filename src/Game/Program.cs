@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trailbreaker.Platform;
 using Trailbreaker.Platform.Hosting;
+using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Game.Content;
 
 namespace Trailbreaker.Game;
@@ -20,13 +21,19 @@ public static class Program
           --ads-fail           make every advert fail to load and every video fail to show
           --seed N             seed the game's random numbers (repeatable runs)
           --fullscreen         start in fullscreen (F11 toggles it)
-          --no-msaa            no antialiasing (much faster on a software renderer)
+          --no-msaa            no antialiasing (the fast profile's default)
+          --profile fast|full  render profile whatever the renderer (default: fast on a software
+                               rasteriser, full on a graphics card)
+          --render-scale S     draw the 3D scene at S (0.5 to 1) of the window size, the UI at full size
+          --detail low|medium|high  how far out scenery and terrain keep their full detail
           --size WxH           window size in pixels (default 1280x720)
           --seconds S          headless without a script: stop after S seconds of game time
           --bench startup      print start-up and scene-load times as JSON lines, then exit
           --bench drive [N]    drive level N (default 15, the heaviest) by autopilot and print frame
                                times, allocations, the level's load time and peak memory as JSON lines
-                               (headless: 60 s of simulation; in a window: 20 s, with frames per second)
+                               (headless: 60 s of simulation; in a window: 20 s, with frames per second
+                               median and 1 % low, draw calls and triangles per frame, the render profile)
+          --bench render-all [S]  drive every level for S seconds (default 6), one JSON line per level
           --bench steering     drive every vehicle on flat ground with keyboard taps and holds (game
                                time, no window) and print the tap and hold studies as JSON lines
           --bench autopilot    let the autopilot drive every level with every vehicle (game time, no
@@ -82,6 +89,12 @@ public static class Program
                 "waitfor Play 10", "wait 0.1", "click Play", "wait 0.1",
                 $"benchdrive {benchLevel} {(options.Headless ? 60 : 20)}", "quit",
             ];
+        else if (options.Bench == "render-all")
+            options.ScriptLines =
+            [
+                "waitfor Play 10", "wait 0.1", "click Play", "wait 0.1",
+                $"benchall {game.BenchSeconds ?? 6}", "quit",
+            ];
         else if (options.Bench == "startup")
             // The start-up figures are printed by the time the garage's menu is up; then the bench is done.
             options.ScriptLines = ["waitfor Play 30", "quit"];
@@ -135,6 +148,27 @@ public static class Program
                 case "--no-msaa":
                     host.Msaa = false;
                     break;
+                case "--profile":
+                    switch (Next())
+                    {
+                        case "fast": host.Profile = RenderProfile.Fast; break;
+                        case "full": host.Profile = RenderProfile.Full; break;
+                        default: error = "--profile takes fast or full"; return null;
+                    }
+                    break;
+                case "--render-scale":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var rs) || rs is < 0.5f or > 1f) { error = "--render-scale needs a number from 0.5 to 1"; return null; }
+                    host.RenderScale = rs;
+                    break;
+                case "--detail":
+                    switch (Next())
+                    {
+                        case "low": host.Detail = DetailLevel.Low; break;
+                        case "medium": host.Detail = DetailLevel.Medium; break;
+                        case "high": host.Detail = DetailLevel.High; break;
+                        default: error = "--detail takes low, medium or high"; return null;
+                    }
+                    break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return null; }
                     host.Seed = seed;
@@ -158,10 +192,20 @@ public static class Program
                     }
                     host.Width = w;
                     host.Height = h;
+                    host.SizeGiven = true;
                     break;
                 case "--bench":
                     host.Bench = Next();
-                    if (host.Bench is not ("startup" or "drive" or "steering" or "autopilot")) { error = "--bench takes: startup, drive [LEVEL], steering, autopilot"; return null; }
+                    if (host.Bench is not ("startup" or "drive" or "render-all" or "steering" or "autopilot")) { error = "--bench takes: startup, drive [LEVEL], render-all [SECONDS], steering, autopilot"; return null; }
+                    if (host.Bench == "render-all")
+                    {
+                        if (i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var each))
+                        {
+                            if (!(each > 0)) { error = "--bench render-all takes a positive number of seconds per level"; return null; }
+                            game.BenchSeconds = each;
+                            i++;
+                        }
+                    }
                     if (host.Bench == "drive")
                     {
                         var level = 15;
@@ -191,4 +235,7 @@ public sealed class GameOptions
 
     /// <summary>The level that "--bench drive" drives, when asked.</summary>
     public int? BenchLevel { get; set; }
+
+    /// <summary>Seconds of driving per level for "--bench render-all".</summary>
+    public float? BenchSeconds { get; set; }
 }

@@ -51,6 +51,12 @@ public sealed class GameScriptControls : IScriptControls
                 throw new ScriptError($"benchdrive needs a level and a number of seconds above 0, not \"{rest}\"");
             return Driving.DriveBench.Run(level, seconds, !App.Headless, output);
         }
+        if (verb == "benchall")
+        {
+            if (!float.TryParse(rest, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var each) || each <= 0)
+                throw new ScriptError("benchall needs a number of seconds per level");
+            return Driving.DriveBench.RunAll(each, !App.Headless, output);
+        }
         return Driving.DrivingScriptCommands.Run(verb, rest, output);
     }
 }

@@ -32,6 +32,18 @@ public sealed class HostOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 
+    /// <summary>--profile fast|full: the render profile to use whatever the renderer is.</summary>
+    public Rendering.RenderProfile? Profile { get; set; }
+
+    /// <summary>--render-scale: the 3D scene's fraction of the window for this run (0: the profile's or the stored one).</summary>
+    public float RenderScale { get; set; }
+
+    /// <summary>--detail: the detail level for this run.</summary>
+    public Rendering.DetailLevel Detail { get; set; }
+
+    /// <summary>The size came from the command line: it wins over the stored window size.</summary>
+    public bool SizeGiven { get; set; }
+
     /// <summary>Frame length of the headless host, in seconds: game and real clocks both advance this much a frame.</summary>
     public float HeadlessFrame { get; set; } = 1 / 60f;
 

@@ -9,7 +9,7 @@ using Trailbreaker.Platform.UI;
 namespace Trailbreaker.Platform.Hosting;
 
 /// <summary>The desktop window: Raylib's loop around the shared frame.</summary>
-public static class WindowHost
+public static partial class WindowHost
 {
     /// <summary>Whether a window can be opened at all; creating one without a display kills the process natively.</summary>
     public static bool HasDisplay() =>
@@ -45,17 +45,13 @@ public static class WindowHost
         else if (options.ScriptLines != null)
             script = new ScriptRunner(options.ScriptLines, controls());
 
-        // Multisampling smooths edges on a graphics card; a software renderer pays dearly for it (--no-msaa).
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width, options.Height, options.AppName);
-        App.Windowed = true;
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
-        if (options.Fullscreen)
-            ToggleFullscreen();
+        if (!options.Msaa) RenderQuality.NoMsaaForced = true;
+        if (options.Profile is { } profile) RenderQuality.ForcedProfile = profile;
+        if (options.RenderScale > 0) RenderQuality.RenderScaleChoice = options.RenderScale;
+        if (options.Detail != DetailLevel.Auto) RenderQuality.DetailChoice = options.Detail;
+        if (options.Fullscreen) DisplaySettings.Fullscreen = true;
+        if (options.SizeGiven) DisplaySettings.SetSize(options.Width, options.Height);
+        OpenDisplay(options.AppName);
         AudioDevice.Open();
 
         var watch = Stopwatch.StartNew();
@@ -73,10 +69,11 @@ public static class WindowHost
             var dt = (float)(now - last);
             last = now;
 
+            ApplyDisplayChanges();
             Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             RaylibInput.Poll();
             if (InputState.KeyPressed(Key.F11))
-                ToggleFullscreen();
+                DisplaySettings.Fullscreen = !DisplaySettings.Fullscreen;
             if (InputState.KeyPressed(Key.F12))
                 SaveScreenshot(Path.Combine(App.DataDir, "screenshots", $"{App.FileNameOf(options.AppName)}-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
 
@@ -135,15 +132,4 @@ public static class WindowHost
         Log.Info("Screenshot saved to " + path);
     }
 
-    static void ToggleFullscreen()
-    {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            var monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        }
-        Raylib.ToggleFullscreen();
-        if (!Raylib.IsWindowFullscreen())
-            Raylib.SetWindowSize(1280, 720);
-    }
 }

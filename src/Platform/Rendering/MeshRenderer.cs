@@ -13,6 +13,15 @@ public sealed class MeshRenderer : Component
     /// <summary>Materials by slot, shared by reference. An empty slot draws in the fallback grey.</summary>
     public Material?[] Materials { get; set; } = new Material?[1];
 
+    /// <summary>A cheaper version of <see cref="Mesh"/> drawn instead beyond <see cref="LodDistance"/>.</summary>
+    public Mesh? LodMesh { get; set; }
+
+    /// <summary>
+    /// Metres from the camera to the nearest point of the mesh's box past which <see cref="LodMesh"/> is drawn, at
+    /// medium detail; the detail level stretches or shrinks it. 0: always the full mesh.
+    /// </summary>
+    public float LodDistance { get; set; }
+
     /// <summary>Draws both faces whatever the material says (cloth, thin panels).</summary>
     public bool DoubleSided { get; set; }
 

@@ -69,6 +69,15 @@ public static partial class SceneRenderer
     public static int DrawnLastFrame { get; private set; }
     public static int CulledLastFrame { get; private set; }
 
+    /// <summary>Draw calls and triangles the 3D pass sent in the last frame (benchmarks).</summary>
+    public static int DrawCallsLastFrame { get; private set; }
+    public static int TrianglesLastFrame { get; private set; }
+
+    static int drawCalls, triangles;
+
+    // The 3D scene at a reduced size when the render scale asks for it; scaled up to the window before the UI.
+    static RenderTexture2D sceneTarget;
+
     /// <summary>A TTF file for 3D text; the built-in font when unset or missing.</summary>
     public static string? FontPath { get; set; }
 
@@ -78,19 +87,57 @@ public static partial class SceneRenderer
             return;
         EnsureLoaded();
         cache.BeginFrame();
+        drawCalls = triangles = 0;
         var settingsSky = RenderSettings.SkyMaterial;
         var cam = Camera.Main;
         if (cam == null)
         {
             Raylib.ClearBackground(ToColor(settingsSky.Horizon));
+            DrawCallsLastFrame = TrianglesLastFrame = 0;
             return;
         }
+        // Labels draw into their own render textures, which must happen outside the scene's target and 3D pass.
+        PrepareLabels();
+        var scale = RenderQuality.RenderScale;
+        var scaled = scale < 0.999f;
+        if (scaled)
+        {
+            var (w, h) = (Math.Max(1, (int)(screenWidth * scale)), Math.Max(1, (int)(screenHeight * scale)));
+            if (sceneTarget.Id == 0 || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
+            {
+                if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+                sceneTarget = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+            }
+            Raylib.BeginTextureMode(sceneTarget);
+            DrawScene(cam, w, h, settingsSky);
+            Raylib.EndTextureMode();
+            // Render textures come out bottom-up: a negative source height flips them the right way.
+            Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, Color.White);
+            drawCalls++;
+            triangles += 2;
+        }
+        else
+        {
+            if (sceneTarget.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(sceneTarget);
+                sceneTarget = default;
+            }
+            DrawScene(cam, screenWidth, screenHeight, settingsSky);
+        }
+        DrawCallsLastFrame = drawCalls;
+        TrianglesLastFrame = triangles;
+        cache.ReleaseIdle();
+    }
+
+    static void DrawScene(Camera cam, int screenWidth, int screenHeight, SkyMaterial settingsSky)
+    {
         var aspect = screenWidth / (float)screenHeight;
         var sun = Light.Sun;
         var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.Normalize(settingsSky.SunDirection);
         var sunColor = sun != null ? sun.Color.ToVector3() * sun.Intensity : settingsSky.SunColor.ToVector3() * 0.9f;
 
-        PrepareLabels();
         Raylib.ClearBackground(ToColor(RenderSettings.FogColor));
         var sunToward = sun != null && settingsSky.FollowSunLight ? -sunDir : Vector3.Normalize(settingsSky.SunDirection);
         if (!skyCustom)
@@ -116,7 +163,6 @@ public static partial class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
-        cache.ReleaseIdle();
     }
 
     const int CullFront = 0, CullBack = 1;
@@ -143,6 +189,8 @@ public static partial class SceneRenderer
             return;
         cache.Clear();
         UnloadLabels();
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        sceneTarget = default;
         foreach (var m in new[] { litMaterial, plainMaterial })
             Raylib.MemFree(m.Maps);
         lit.Unload();
@@ -193,9 +241,14 @@ public static partial class SceneRenderer
     static void SetFrameUniforms(Vector3 eye, Vector3 sunDir, Vector3 sunColor, SkyMaterial skyMat)
     {
         var fog = new Vector4(RenderSettings.FogStart, RenderSettings.FogEnd, Math.Max(0, RenderSettings.FogDensity), RenderSettings.FogEnabled ? 1 : 0);
-        foreach (var p in new[] { lit, litCutout })
+        SetFrameUniforms(lit, eye, sunDir, sunColor, skyMat, fog);
+        SetFrameUniforms(litCutout, eye, sunDir, sunColor, skyMat, fog);
+    }
+
+    static void SetFrameUniforms(LitProgram p, Vector3 eye, Vector3 sunDir, Vector3 sunColor, SkyMaterial skyMat, Vector4 fog)
+    {
         {
-            if (!p.Custom) continue;
+            if (!p.Custom) return;
             Raylib.SetShaderValue(p.Shader, p.SunDir, sunDir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.SunColor, sunColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.Ambient, RenderSettings.Ambient.ToVector3(), ShaderUniformDataType.Vec3);
@@ -262,6 +315,8 @@ public static partial class SceneRenderer
         Rlgl.Vertex3f(1, 1, 0);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        drawCalls++;
+        triangles += 2;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndShaderMode();
@@ -290,8 +345,8 @@ public static partial class SceneRenderer
 
     static bool Live(Component c) => c.IsActiveAndEnabled && c.Owner.Scene == Engine.ActiveScene;
 
-    static readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> opaque = new();
-    static readonly Comparison<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> nearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    static readonly List<(float Distance, MeshRenderer Renderer, Mesh Mesh, Matrix4x4 World)> opaque = new();
+    static readonly Comparison<(float Distance, MeshRenderer Renderer, Mesh Mesh, Matrix4x4 World)> nearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
     static void DrawOpaque(Camera cam)
     {
@@ -315,14 +370,31 @@ public static partial class SceneRenderer
                 transparent.Add((Vector3.DistanceSquared(b.Center, cam.Position), r));
                 continue;
             }
-            opaque.Add((Vector3.DistanceSquared(b.Center, cam.Position) - b.Extents.LengthSquared(), r, world));
+            var drawMesh = mesh;
+            if (r.LodMesh is { } lod && r.LodDistance > 0)
+            {
+                cache.Touch(lod);
+                var nearest = Vector3.Clamp(cam.Position, b.Min, b.Max);
+                var far = r.LodDistance * RenderQuality.LodDistanceFactor;
+                if (Vector3.DistanceSquared(nearest, cam.Position) > far * far)
+                    drawMesh = lod;
+            }
+            opaque.Add((Vector3.DistanceSquared(b.Center, cam.Position) - b.Extents.LengthSquared(), r, drawMesh, world));
         }
         // Near to far: the depth test then rejects hidden pixels before the lighting runs, which is most of the
         // cost on a software renderer.
         opaque.Sort(nearFirst);
-        foreach (var (_, r, world) in opaque)
-            if (DrawMesh(r.Mesh!, r.Material, world, r.DoubleSided))
-                drawn++;
+        // A software rasteriser bins triangles in this thread and shades them in its own threads only once the
+        // work is handed over; flushing now and then lets both run at once instead of one after the other.
+        var flushEvery = RenderQuality.FlushEvery;
+        foreach (var (_, r, m, world) in opaque)
+        {
+            if (!DrawMesh(m, r.Material, world, r.DoubleSided))
+                continue;
+            drawn++;
+            if (flushEvery > 0 && drawn % flushEvery == 0)
+                GlNative.Flush();
+        }
         opaque.Clear();
         DrawnLastFrame = drawn;
         CulledLastFrame = culled;
@@ -361,8 +433,9 @@ public static partial class SceneRenderer
         if (twoSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullBack);
         // Our matrices are row-vector; the drawing library's are column-vector.
-        var dbt = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.DrawMesh(gpu, litMaterial, Matrix4x4.Transpose(world));
+        drawCalls++;
+        triangles += mesh.TriangleCount;
         if (twoSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullFront);
         return true;

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Trailbreaker.Game.Driving;
 using Trailbreaker.Platform;
+using Trailbreaker.Platform.Rendering;
 
 namespace Trailbreaker.Game.Content.Driving;
 
@@ -10,28 +11,86 @@ namespace Trailbreaker.Game.Content.Driving;
 /// The drive benchmark, as a script command "benchdrive LEVEL SECONDS": the autopilot drives the level for that
 /// much game time (restarting it when it ends) while every frame is timed from one script step to the next —
 /// headless that is the simulation (behaviours and physics), in the window the whole frame with its drawing.
+/// "benchall SECONDS" does the same for every level in turn and prints one line per level.
 /// </summary>
 public static class DriveBench
 {
     /// <summary>Frames just after a level starts are skipped: the first steps settle the vehicle and warm caches.</summary>
     const int WarmupFrames = 30;
 
+    /// <summary>What one level's run measured.</summary>
+    sealed class Result
+    {
+        public readonly List<double> FrameMs = new(8192);
+        public readonly List<long> Allocs = new(8192);
+        public readonly List<int> DrawCalls = new(8192);
+        public readonly List<int> Triangles = new(8192);
+        public readonly List<double> Loads = new();
+        public double Driven;
+        public int Restarts;
+
+        public double FpsMedian => FrameMs.Count == 0 ? 0 : 1000 / Math.Max(1e-9, Percentile(FrameMs, 0.5));
+
+        /// <summary>The frame rate of the slowest 1 % of frames: the 99th percentile of frame times as a rate.</summary>
+        public double FpsLow => FrameMs.Count == 0 ? 0 : 1000 / Math.Max(1e-9, Percentile(FrameMs, 0.99));
+    }
+
     public static IEnumerator Run(int level, float seconds, bool windowed, TextWriter output)
     {
-        var loads = new List<double>();
-        yield return StartLevel(level, loads);
-        Autopilot.Enable();
+        var r = new Result();
+        yield return Measure(level, seconds, r);
+        using var self = Process.GetCurrentProcess();
+        var kind = windowed ? "render" : "drive";
+        output.WriteLine($"{{\"bench\":\"{kind}\",\"level\":{level},\"frames\":{r.FrameMs.Count},\"game_seconds\":{F(r.Driven)},\"restarts\":{r.Restarts}," +
+                         $"\"frame_ms_median\":{F(Percentile(r.FrameMs, 0.5))},\"frame_ms_p99\":{F(Percentile(r.FrameMs, 0.99))}" +
+                         (windowed ? $",\"fps_median\":{F(r.FpsMedian)},\"fps_1pct_low\":{F(r.FpsLow)},{DrawFigures(r)},\"profile\":{Quote(RenderQuality.Describe())}" : "") + "}");
+        var allocs = r.Allocs.Order().ToList();
+        output.WriteLine($"{{\"bench\":\"alloc\",\"level\":{level},\"bytes_per_frame_median\":{(allocs.Count > 0 ? allocs[allocs.Count / 2] : 0)}," +
+                         $"\"bytes_per_frame_mean\":{F(allocs.Count > 0 ? allocs.Average() : 0)}}}");
+        output.WriteLine($"{{\"bench\":\"level_load\",\"level\":{level},\"ms\":{F(r.Loads.Count > 0 ? r.Loads[0] : 0)},\"ms_max\":{F(r.Loads.Count > 0 ? r.Loads.Max() : 0)}}}");
+        output.WriteLine($"{{\"bench\":\"memory\",\"peak_working_set_mb\":{F(self.PeakWorkingSet64 / (1024.0 * 1024.0))}}}");
+        output.Flush();
+    }
 
-        var frameMs = new List<double>(8192);
-        var allocs = new List<long>(8192);
+    /// <summary>Every level in turn for a few seconds each: one line per level, then the profile used.</summary>
+    public static IEnumerator RunAll(float secondsEach, bool windowed, TextWriter output)
+    {
+        var kind = windowed ? "render" : "drive";
+        for (var level = 1; level <= LevelCount; level++)
+        {
+            var r = new Result();
+            yield return Measure(level, secondsEach, r);
+            output.WriteLine($"{{\"bench\":\"{kind}_level\",\"level\":{level},\"fps_median\":{F(r.FpsMedian)},\"fps_1pct_low\":{F(r.FpsLow)}," +
+                             $"\"frame_ms_median\":{F(Percentile(r.FrameMs, 0.5))},{DrawFigures(r)}," +
+                             $"\"bytes_per_frame_median\":{(r.Allocs.Count > 0 ? r.Allocs.Order().ElementAt(r.Allocs.Count / 2) : 0)},\"load_ms\":{F(r.Loads.Count > 0 ? r.Loads[0] : 0)}}}");
+            output.Flush();
+        }
+        output.WriteLine($"{{\"bench\":\"profile\",\"profile\":{Quote(RenderQuality.Describe())},\"renderer\":{Quote(RenderQuality.Renderer)}}}");
+        output.Flush();
+    }
+
+    /// <summary>Levels the render-all bench drives.</summary>
+    public const int LevelCount = 15;
+
+    static string DrawFigures(Result r) =>
+        $"\"draw_calls\":{Median(r.DrawCalls)},\"triangles\":{Median(r.Triangles)}";
+
+    static int Median(List<int> values) => values.Count == 0 ? 0 : values.Order().ElementAt(values.Count / 2);
+
+    static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
+    static string Quote(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
+
+    static IEnumerator Measure(int level, float seconds, Result r)
+    {
+        yield return StartLevel(level, r.Loads);
+        Autopilot.Enable();
         var watch = Stopwatch.StartNew();
-        var driven = 0.0;
         var sinceStart = 0;
-        var restarts = 0;
         var wallStart = watch.Elapsed.TotalSeconds;
         var last = watch.Elapsed.TotalMilliseconds;
         var lastAlloc = GC.GetAllocatedBytesForCurrentThread();
-        while (driven < seconds)
+        while (r.Driven < seconds)
         {
             var before = Clock.Time;
             yield return null;
@@ -40,16 +99,18 @@ public static class DriveBench
             var steady = Clock.Scale > 0 && Scenes.Active.Number == SceneNumbers.Driving && GameManager.Instance != null && ++sinceStart > WarmupFrames;
             if (steady)
             {
-                frameMs.Add(now - last);
-                allocs.Add(alloc - lastAlloc);
-                driven += Clock.Time - before;
+                r.FrameMs.Add(now - last);
+                r.Allocs.Add(alloc - lastAlloc);
+                r.DrawCalls.Add(SceneRenderer.DrawCallsLastFrame);
+                r.Triangles.Add(SceneRenderer.TrianglesLastFrame);
+                r.Driven += Clock.Time - before;
             }
             if (EndedOnScreen())
             {
                 // A cleared or failed level freezes the game: drive it again.
-                restarts++;
+                r.Restarts++;
                 sinceStart = 0;
-                yield return StartLevel(level, loads);
+                yield return StartLevel(level, r.Loads);
                 now = watch.Elapsed.TotalMilliseconds;
                 alloc = GC.GetAllocatedBytesForCurrentThread();
             }
@@ -62,22 +123,7 @@ public static class DriveBench
             lastAlloc = alloc;
         }
         Autopilot.Disable();
-        var wall = watch.Elapsed.TotalSeconds - wallStart;
-
-        frameMs.Sort();
-        var sortedAllocs = allocs.OrderBy(a => a).ToList();
-        string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
-        using var self = Process.GetCurrentProcess();
-        var kind = windowed ? "render" : "drive";
-        output.WriteLine($"{{\"bench\":\"{kind}\",\"level\":{level},\"frames\":{frameMs.Count},\"game_seconds\":{F(driven)},\"restarts\":{restarts}," +
-                         $"\"frame_ms_median\":{F(Percentile(frameMs, 0.5))},\"frame_ms_p99\":{F(Percentile(frameMs, 0.99))}" +
-                         (windowed ? $",\"fps\":{F(frameMs.Count / Math.Max(1e-9, frameMs.Sum() / 1000))}" : "") + "}");
-        output.WriteLine($"{{\"bench\":\"alloc\",\"level\":{level},\"bytes_per_frame_median\":{(sortedAllocs.Count > 0 ? sortedAllocs[sortedAllocs.Count / 2] : 0)}," +
-                         $"\"bytes_per_frame_mean\":{F(allocs.Count > 0 ? allocs.Average() : 0)}}}");
-        output.WriteLine($"{{\"bench\":\"level_load\",\"level\":{level},\"ms\":{F(loads.Count > 0 ? loads[0] : 0)},\"ms_max\":{F(loads.Count > 0 ? loads.Max() : 0)}}}");
-        output.WriteLine($"{{\"bench\":\"memory\",\"peak_working_set_mb\":{F(self.PeakWorkingSet64 / (1024.0 * 1024.0))}}}");
-        output.Flush();
-        _ = wall;
+        r.FrameMs.Sort();
     }
 
     static bool EndedOnScreen() =>

@@ -1,0 +1,84 @@
+using Raylib_cs;
+using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.Rendering.Ui;
+
+namespace Trailbreaker.Platform.Hosting;
+
+public static partial class WindowHost
+{
+    static bool windowMsaa;
+    static string title = "";
+    static int appliedDisplay = -1;
+
+    /// <summary>
+    /// Opens the window without multisampling, reads which renderer drives it and picks the render profile.
+    /// Only when the result wants MSAA is the window opened again with it: a software rasteriser never pays for
+    /// a multisampled window, and on a graphics card the second opening is quick.
+    /// </summary>
+    static void OpenDisplay(string appName)
+    {
+        title = appName;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        OpenWindow(false);
+        RenderQuality.Pick(GlNative.Renderer);
+        if (RenderQuality.Msaa)
+            ReopenWindow(true);
+        App.Windowed = true;
+        ApplyDisplayChanges();
+    }
+
+    static void OpenWindow(bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (DisplaySettings.VSync) flags |= ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DisplaySettings.Width, DisplaySettings.Height, title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(DisplaySettings.MinWidth, DisplaySettings.MinHeight);
+        windowMsaa = msaa;
+        appliedDisplay = -1;
+    }
+
+    /// <summary>
+    /// Multisampling is chosen when a window is made, so turning it on or off makes the window anew. Everything
+    /// on the GPU goes with the old context; the renderers make it again on their next frame.
+    /// </summary>
+    static void ReopenWindow(bool msaa)
+    {
+        var position = Raylib.GetWindowPosition();
+        UiRenderer.Unload();
+        SceneRenderer.Unload();
+        Raylib.CloseWindow();
+        OpenWindow(msaa);
+        Raylib.SetWindowPosition((int)position.X, (int)position.Y);
+        Log.Info($"Window made anew with MSAA {(msaa ? "on" : "off")}");
+    }
+
+    /// <summary>Applies what changed in the display settings and the render quality since the last frame.</summary>
+    static void ApplyDisplayChanges()
+    {
+        if (RenderQuality.Msaa != windowMsaa)
+        {
+            ReopenWindow(RenderQuality.Msaa);
+            Log.Info($"Render profile {RenderQuality.Describe()}");
+        }
+        if (appliedDisplay == DisplaySettings.Version)
+            return;
+        appliedDisplay = DisplaySettings.Version;
+        if (DisplaySettings.Fullscreen != Raylib.IsWindowFullscreen())
+        {
+            if (DisplaySettings.Fullscreen)
+            {
+                var monitor = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            }
+            Raylib.ToggleFullscreen();
+        }
+        if (!Raylib.IsWindowFullscreen() && (Raylib.GetScreenWidth() != DisplaySettings.Width || Raylib.GetScreenHeight() != DisplaySettings.Height))
+            Raylib.SetWindowSize(DisplaySettings.Width, DisplaySettings.Height);
+        if (DisplaySettings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(DisplaySettings.FrameCap);
+    }
+}
