@@ -7,8 +7,12 @@ public static partial class MeshBuilder
     /// <summary>Indexed meshes on the GPU take 16-bit indices: at most this many vertices per mesh.</summary>
     public const int MaxIndexedVertices = 65535;
 
-    /// <summary>One chunk of a terrain and the sample cells it covers.</summary>
-    public readonly record struct TerrainChunk(Mesh Mesh, int FirstX, int FirstZ, int CellsX, int CellsZ);
+    /// <summary>
+    /// One chunk of a terrain and the sample cells it covers. <see cref="Coarse"/> is the same ground from every
+    /// second sample, with a skirt hanging from its edges that hides the seams where it meets a full chunk; the
+    /// renderer draws it for chunks far enough away.
+    /// </summary>
+    public readonly record struct TerrainChunk(Mesh Mesh, int FirstX, int FirstZ, int CellsX, int CellsZ, Mesh? Coarse = null);
 
     /// <summary>
     /// A height field as meshes of at most <see cref="MaxIndexedVertices"/> vertices each. heights[x, z] is the
@@ -36,36 +40,85 @@ public static partial class MeshBuilder
             {
                 var cx = Math.Min(chunkCells, nx - 1 - x0);
                 var cz = Math.Min(chunkCells, nz - 1 - z0);
-                var w = cx + 1;
-                var count = w * (cz + 1);
-                var pos = new Vector3[count];
-                var nor = new Vector3[count];
-                var uv = new Vector2[count];
-                var col = colorize != null ? new Rgba[count] : null;
-                for (var j = 0; j <= cz; j++)
-                    for (var i = 0; i <= cx; i++)
-                    {
-                        int x = x0 + i, z = z0 + j, v = j * w + i;
-                        pos[v] = new Vector3(x * cellSize, heights[x, z], z * cellSize);
-                        nor[v] = FieldNormal(heights, x, z, cellSize);
-                        uv[v] = new Vector2(pos[v].X / tile, pos[v].Z / tile);
-                        if (col != null)
-                            col[v] = colorize!(pos[v], nor[v]);
-                    }
-                var idx = new int[cx * cz * 6];
-                var k = 0;
-                for (var j = 0; j < cz; j++)
-                    for (var i = 0; i < cx; i++)
-                    {
-                        int a = j * w + i, b = a + w, c = b + 1, d = a + 1;
-                        idx[k++] = a; idx[k++] = b; idx[k++] = c;
-                        idx[k++] = a; idx[k++] = c; idx[k++] = d;
-                    }
-                var mesh = new Mesh($"Terrain {x0},{z0}");
-                mesh.Set(pos, idx, nor, uv, col);
-                chunks.Add(new TerrainChunk(mesh, x0, z0, cx, cz));
+                var mesh = Patch(heights, cellSize, tile, colorize, Samples(x0, cx, 1), Samples(z0, cz, 1), 0);
+                mesh.Name = $"Terrain {x0},{z0}";
+                Mesh? coarse = null;
+                if (cx >= 4 && cz >= 4)
+                {
+                    // Where a full chunk meets a coarse one, the full chunk's in-between samples can stand above
+                    // or below the coarse edge by up to a cell's slope; a skirt one cell deep covers that.
+                    coarse = Patch(heights, cellSize, tile, colorize, Samples(x0, cx, 2), Samples(z0, cz, 2), cellSize);
+                    coarse.Name = $"Terrain {x0},{z0} coarse";
+                }
+                chunks.Add(new TerrainChunk(mesh, x0, z0, cx, cz, coarse));
             }
         return chunks;
+    }
+
+    /// <summary>Sample indices from first to first + cells every step, always ending on the last one.</summary>
+    static int[] Samples(int first, int cells, int step)
+    {
+        var list = new List<int>();
+        for (var i = 0; i < cells; i += step) list.Add(first + i);
+        list.Add(first + cells);
+        return list.ToArray();
+    }
+
+    /// <summary>The grid of the given samples as one mesh, and a skirt of that depth below its edges when above 0.</summary>
+    static Mesh Patch(float[,] heights, float cellSize, float tile, Func<Vector3, Vector3, Rgba>? colorize, int[] xs, int[] zs, float skirt)
+    {
+        int w = xs.Length, d = zs.Length;
+        var grid = w * d;
+        var edge = skirt > 0 ? 2 * (w + d) - 4 : 0;
+        var count = grid + edge;
+        var pos = new Vector3[count];
+        var nor = new Vector3[count];
+        var uv = new Vector2[count];
+        var col = colorize != null ? new Rgba[count] : null;
+        for (var j = 0; j < d; j++)
+            for (var i = 0; i < w; i++)
+            {
+                int x = xs[i], z = zs[j], v = j * w + i;
+                pos[v] = new Vector3(x * cellSize, heights[x, z], z * cellSize);
+                nor[v] = FieldNormal(heights, x, z, cellSize);
+                uv[v] = new Vector2(pos[v].X / tile, pos[v].Z / tile);
+                if (col != null)
+                    col[v] = colorize!(pos[v], nor[v]);
+            }
+        var idx = new List<int>((w - 1) * (d - 1) * 6 + edge * 12);
+        for (var j = 0; j < d - 1; j++)
+            for (var i = 0; i < w - 1; i++)
+            {
+                int a = j * w + i, b = a + w, c = b + 1, e = a + 1;
+                idx.AddRange([a, b, c, a, c, e]);
+            }
+        if (edge > 0)
+        {
+            // The border walked once around; each border vertex gets a copy hanging below it.
+            var ring = new List<int>(edge);
+            for (var i = 0; i < w; i++) ring.Add(i);
+            for (var j = 1; j < d; j++) ring.Add(j * w + w - 1);
+            for (var i = w - 2; i >= 0; i--) ring.Add((d - 1) * w + i);
+            for (var j = d - 2; j > 0; j--) ring.Add(j * w);
+            for (var k = 0; k < ring.Count; k++)
+            {
+                var top = ring[k];
+                var v = grid + k;
+                pos[v] = pos[top] - new Vector3(0, skirt, 0);
+                nor[v] = nor[top];
+                uv[v] = uv[top];
+                if (col != null) col[v] = col[top];
+            }
+            for (var k = 0; k < ring.Count; k++)
+            {
+                int a = ring[k], b = ring[(k + 1) % ring.Count], a2 = grid + k, b2 = grid + (k + 1) % ring.Count;
+                // Both windings: the skirt is seen from either side depending on which neighbour shows the gap.
+                idx.AddRange([a, a2, b2, a, b2, b, a, b2, a2, a, b, b2]);
+            }
+        }
+        var mesh = new Mesh("Terrain");
+        mesh.Set(pos, idx.ToArray(), nor, uv, col);
+        return mesh;
     }
 
     /// <summary>The surface normal at a sample from central differences (one-sided at the border).</summary>

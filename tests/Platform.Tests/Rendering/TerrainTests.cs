@@ -33,6 +33,50 @@ public class TerrainTests
         Assert.Equal((long)(samples - 1) * (samples - 1), cells);
     }
 
+    // The coarse version of a chunk: the field's own samples, every second one (and always the last, for odd
+    // chunk sizes), covering the same ground, with a skirt one cell deep under its border to hide the seams.
+    [Theory]
+    [InlineData(33, 8)]
+    [InlineData(30, 9)]
+    public void Coarse_chunks_take_every_second_sample_and_hang_a_skirt(int samples, int chunkCells)
+    {
+        const float cell = 2f;
+        var h = Hills(samples);
+        foreach (var c in MeshBuilder.Terrain(h, cell, chunkCells))
+        {
+            if (c.CellsX < 4 || c.CellsZ < 4)
+            {
+                // A sliver at the far border gains nothing from a coarse copy.
+                Assert.Null(c.Coarse);
+                continue;
+            }
+            var coarse = Assert.IsType<Mesh>(c.Coarse);
+            Assert.Null(coarse.Validate());
+            Assert.True(coarse.TriangleCount < c.Mesh.TriangleCount);
+            var fine = c.Mesh.Bounds;
+            var b = coarse.Bounds;
+            Assert.Equal((fine.Min.X, fine.Min.Z, fine.Max.X, fine.Max.Z), (b.Min.X, b.Min.Z, b.Max.X, b.Max.Z));
+            Assert.Equal(fine.Min.Y - cell, b.Min.Y, 3);
+            var onField = 0;
+            foreach (var p in coarse.Positions)
+            {
+                int x = (int)MathF.Round(p.X / cell), z = (int)MathF.Round(p.Z / cell);
+                var top = h[x, z];
+                if (MathF.Abs(p.Y - top) < 1e-5f)
+                {
+                    onField++;
+                    // Inner samples are the even ones of the chunk; only the far border may be odd.
+                    Assert.True((x - c.FirstX) % 2 == 0 || x == c.FirstX + c.CellsX);
+                    Assert.True((z - c.FirstZ) % 2 == 0 || z == c.FirstZ + c.CellsZ);
+                }
+                else
+                    Assert.Equal(top - cell, p.Y, 4);
+            }
+            var perSide = (c.CellsX + 1) / 2 + 1;
+            Assert.Equal(perSide * ((c.CellsZ + 1) / 2 + 1), onField);
+        }
+    }
+
     [Fact]
     public void Neighbouring_chunks_share_edge_vertices_with_equal_positions_and_normals()
     {

@@ -47,7 +47,8 @@ public sealed class LevelBuild
         // The three heavy parts read the finished ground only, so they run side by side.
         var soupTask = Task.Run(() => TerrainCollider.Precompute(g.Heights, n, n, g.Cell));
         var sceneryTask = Task.Run(() => Scatter(def, g, palette));
-        var chunks = MeshBuilder.Terrain(grid, g.Cell, 64, 4f, (p, nor) =>
+        // Chunks of 32 cells (64 m) are small enough for the far ones to be drawn coarse.
+        var chunks = MeshBuilder.Terrain(grid, g.Cell, 32, 4f, (p, nor) =>
         {
             var ix = Math.Clamp((int)MathF.Round(p.X / g.Cell), 0, n - 1);
             var iz = Math.Clamp((int)MathF.Round(p.Z / g.Cell), 0, n - 1);

@@ -17,6 +17,9 @@ public static class LevelBuilder
     public const string HurdleTag = "hurdle";
     public const string ParkingTag = "parkinglot";
 
+    /// <summary>Terrain chunks this far away (metres, at medium detail) are drawn from every second sample.</summary>
+    const float TerrainLodDistance = 40f;
+
     static readonly Rgba Wood = Rgba.FromHex("#7A5A3A");
     static readonly Rgba DarkWood = Rgba.FromHex("#5B4636");
     static readonly Rgba Stone = Rgba.FromHex("#8E877C");
@@ -38,7 +41,11 @@ public static class LevelBuilder
         tc.SetGrid(g.Heights, g.Samples, g.Samples, g.Cell, b.Soup);
         var groundMat = new Material("Terrain", Rgba.White, Texture.Noise(new Rgba(0.78f, 0.76f, 0.72f), Rgba.White, seed: def.Seed)) { Glossiness = 0.05f };
         foreach (var c in b.Chunks)
-            MeshRenderer.Create(c.Mesh.Name, c.Mesh, groundMat, terrain);
+        {
+            var r = MeshRenderer.Create(c.Mesh.Name, c.Mesh, groundMat, terrain);
+            r.LodMesh = c.Coarse;
+            r.LodDistance = TerrainLodDistance;
+        }
         Walls(root, g);
 
         var mats = new Dictionary<string, Material>();
