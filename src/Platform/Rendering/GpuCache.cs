@@ -138,17 +138,31 @@ internal sealed class GpuCache
     {
         if (frame % 60 != 0)
             return;
-        foreach (var (m, g) in meshes.Where(e => frame - e.Value.LastUsed > IdleFrames).ToList())
+        foreach (var (m, g) in meshes)
+            if (frame - g.LastUsed > IdleFrames)
+                idleMeshes.Add(m);
+        foreach (var m in idleMeshes)
         {
+            var g = meshes[m];
             if (g.Mesh.VaoId != 0) Raylib.UnloadMesh(g.Mesh);
             meshes.Remove(m);
         }
-        foreach (var (t, g) in textures.Where(e => frame - e.Value.LastUsed > IdleFrames).ToList())
+        idleMeshes.Clear();
+        foreach (var (t, g) in textures)
+            if (frame - g.LastUsed > IdleFrames)
+                idleTextures.Add(t);
+        foreach (var t in idleTextures)
         {
+            var g = textures[t];
             if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
             textures.Remove(t);
         }
+        idleTextures.Clear();
     }
+
+    // Kept between sweeps so a sweep that finds nothing allocates nothing.
+    readonly List<Mesh> idleMeshes = new();
+    readonly List<Texture> idleTextures = new();
 
     public void Clear()
     {

@@ -20,6 +20,7 @@ public static partial class SceneRenderer
     static Font font;
     static bool fontLoaded, fontCustom;
     static long labelFrame;
+    static readonly List<TextLabel3D> idleLabels = new();
 
     static Font LabelFont()
     {
@@ -72,11 +73,17 @@ public static partial class SceneRenderer
             lt.Size = new Vector2(w, h);
         }
         if (labelFrame % 60 == 0)
-            foreach (var (l, lt) in labels.Where(e => labelFrame - e.Value.LastUsed > 300).ToList())
+        {
+            foreach (var (l, lt) in labels)
+                if (labelFrame - lt.LastUsed > 300)
+                    idleLabels.Add(l);
+            foreach (var l in idleLabels)
             {
-                Raylib.UnloadRenderTexture(lt.Target);
+                Raylib.UnloadRenderTexture(labels[l].Target);
                 labels.Remove(l);
             }
+            idleLabels.Clear();
+        }
     }
 
     static unsafe void DrawLabels(Camera cam)

@@ -66,4 +66,7 @@ public sealed class Text : Graphic
     public string PlainText => plain ??= RichTextEnabled ? RichText.Plain(value) : value;
 
     public override string ToString() => PlainText;
+
+    /// <summary>The window's renderer keeps this text's last layout here (nothing headless touches it).</summary>
+    internal object? RenderCache { get; set; }
 }

@@ -26,23 +26,45 @@ public static class UiRenderer
         public bool Owned;
     }
 
+    /// <summary>
+    /// A text's lines as last laid out, kept on the text: layout measures every word, so it is redone only when
+    /// the text, its size, style or box changes, and a frame that changes nothing allocates nothing.
+    /// </summary>
+    internal sealed class TextCache
+    {
+        public string Value = "";
+        public float Px0, Width, Height, LineSpacing;
+        public TextOverflow Overflow;
+        public bool Bold;
+        public float Px;
+        public List<TextLine> Lines = [];
+
+        public bool Matches(Text t, float px0, UiRect r) =>
+            ReferenceEquals(Value, t.Value) && Px0 == px0 && Width == r.Width && Height == r.Height
+            && Overflow == t.Overflow && Bold == t.Bold && LineSpacing == t.LineSpacing;
+    }
+
     static readonly Dictionary<UiPicture, Tex> textures = new(ReferenceEqualityComparer.Instance);
+    static readonly List<Canvas> canvases = new();
     static float scale = 1;
 
     public static void Draw(int screenWidth, int screenHeight)
     {
         Screen.Set(screenWidth, screenHeight);
         scale = Canvas.ScaleFor(screenWidth, screenHeight);
-        foreach (var canvas in UiTree.CanvasesInOrder())
-            Visit(canvas.Owner, new Ctx(1, false, 0));
+        UiTree.CanvasesInOrder(canvases);
+        for (var i = 0; i < canvases.Count; i++)
+            Visit(canvases[i].Owner, new Ctx(1, false, 0));
+        canvases.Clear();
     }
 
     static void Visit(SceneObject o, Ctx ctx)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var alpha = ctx.Alpha;
-        foreach (var g in o.GetComponents<CanvasGroup>())
-            if (g.Enabled) alpha *= g.Alpha;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup { Enabled: true } g) alpha *= g.Alpha;
         if (alpha <= 0.003f) return;
 
         var disabled = ctx.Disabled;
@@ -56,8 +78,9 @@ public static class UiRenderer
         var faceDy = state == ControlState.Pressed ? depth : 0;
         var here = new Ctx(alpha, disabled, dy);
 
-        foreach (var c in o.Components)
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)
             {
@@ -197,6 +220,52 @@ public static class UiRenderer
     {
         if (t.Value.Length == 0) return;
         var px = t.FontSize * scale;
+        List<TextLine> lines;
+        if (t.RenderCache is TextCache cached && cached.Matches(t, px, r))
+        {
+            lines = cached.Lines;
+            px = cached.Px;
+        }
+        else
+        {
+            var px0 = px;
+            lines = Layout(t, r, ref px);
+            t.RenderCache = new TextCache
+            {
+                Value = t.Value, Px0 = px0, Width = r.Width, Height = r.Height, Overflow = t.Overflow, Bold = t.Bold,
+                LineSpacing = t.LineSpacing, Px = px, Lines = lines,
+            };
+        }
+
+        var lineH = MathF.Round(px * t.LineSpacing);
+        var blockH = lines.Count * lineH - (lineH - px);
+        var col = (int)t.Alignment % 3;
+        var row = (int)t.Alignment / 3;
+        var y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - blockH) / 2, _ => r.Bottom - blockH };
+        // The font's line box holds room for accents above capitals; nudge down a little so text looks centred.
+        y += px * 0.04f;
+        var shadowOffset = MathF.Max(1, MathF.Round(px / 22));
+        for (var li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            var x = col switch { 0 => r.X, 1 => r.X + (r.Width - line.Width) / 2, _ => r.Right - line.Width };
+            for (var si = 0; si < line.Segments.Count; si++)
+            {
+                var seg = line.Segments[si];
+                var c = seg.Color is { } sc ? sc.Fade(t.Color.Af) : t.Color;
+                var tinted = Tint(c, ctx);
+                if (t.Shadow)
+                    UiFonts.Draw(seg.Text, seg.Bold || t.Bold, px, new Vector2(x, y + shadowOffset), new UiColor(0, 0, 0).WithAlpha(0.55f * tinted.Af));
+                UiFonts.Draw(seg.Text, seg.Bold || t.Bold, px, new Vector2(x, y), tinted);
+                x += seg.Width;
+            }
+            y += lineH;
+        }
+    }
+
+    /// <summary>Lines of a text in its box; a shrinking text also gets its final pixel size back.</summary>
+    static List<TextLine> Layout(Text t, UiRect r, ref float px)
+    {
         var wrap = t.Overflow is TextOverflow.Wrap or TextOverflow.Shrink;
         List<TextLine> lines;
         while (true)
@@ -213,29 +282,7 @@ public static class UiRenderer
             var size = px;
             foreach (var l in lines) TextLayout.Ellipsize(l, r.Width, (s, bold) => UiFonts.Width(s, bold || t.Bold, size));
         }
-
-        var lineH = MathF.Round(px * t.LineSpacing);
-        var blockH = lines.Count * lineH - (lineH - px);
-        var col = (int)t.Alignment % 3;
-        var row = (int)t.Alignment / 3;
-        var y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - blockH) / 2, _ => r.Bottom - blockH };
-        // The font's line box holds room for accents above capitals; nudge down a little so text looks centred.
-        y += px * 0.04f;
-        var shadowOffset = MathF.Max(1, MathF.Round(px / 22));
-        foreach (var line in lines)
-        {
-            var x = col switch { 0 => r.X, 1 => r.X + (r.Width - line.Width) / 2, _ => r.Right - line.Width };
-            foreach (var seg in line.Segments)
-            {
-                var c = seg.Color is { } sc ? sc.Fade(t.Color.Af) : t.Color;
-                var tinted = Tint(c, ctx);
-                if (t.Shadow)
-                    UiFonts.Draw(seg.Text, seg.Bold || t.Bold, px, new Vector2(x, y + shadowOffset), new UiColor(0, 0, 0).WithAlpha(0.55f * tinted.Af));
-                UiFonts.Draw(seg.Text, seg.Bold || t.Bold, px, new Vector2(x, y), tinted);
-                x += seg.Width;
-            }
-            y += lineH;
-        }
+        return lines;
     }
 
     // ---- slider ----
