@@ -68,6 +68,13 @@ public static partial class WindowHost
             var now = watch.Elapsed.TotalSeconds;
             var dt = (float)(now - last);
             last = now;
+            // The frame that switched scenes built the new one; its length is no time the new scene lived
+            // through, and catching it up would start a level with a burst of physics steps.
+            if (!ReferenceEquals(Engine.ActiveScene, lastScene))
+            {
+                lastScene = Engine.ActiveScene;
+                dt = Math.Min(dt, 1 / 60f);
+            }
 
             ApplyDisplayChanges();
             Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -92,7 +99,9 @@ public static partial class WindowHost
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
-                SceneRenderer.Draw(Screen.Width, Screen.Height);
+                // Behind a loading screen the scene would only take the rasteriser's threads from the loading work.
+                if (!UiRenderer.ScreenCovered())
+                    SceneRenderer.Draw(Screen.Width, Screen.Height);
                 UiRenderer.Draw(Screen.Width, Screen.Height);
                 // Read the frame before it is swapped away.
                 FlushPendingScreenshot();
@@ -117,6 +126,7 @@ public static partial class WindowHost
     }
 
     static string? pendingShot;
+    static Scene? lastScene;
 
     /// <summary>Saves the next finished frame as a PNG (the script's screenshot command and F12).</summary>
     public static void SaveScreenshot(string path) => pendingShot = path;

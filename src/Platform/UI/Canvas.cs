@@ -26,6 +26,12 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// The canvas paints every pixel of the window with something opaque (a loading screen): while one is
+    /// shown, the 3D scene behind it is not drawn at all.
+    /// </summary>
+    public bool CoversScreen { get; set; }
+
     /// <summary>Creation stamp: the tie-breaker between equal sort orders.</summary>
     internal long Sequence { get; } = Interlocked.Increment(ref created);
 

@@ -17,6 +17,7 @@ public static class ScreenTemplates
     static SceneObject BuildLoading()
     {
         var root = Canvas("Loading", LoadingOrder);
+        root.GetComponent<Canvas>()!.CoversScreen = true;
         var field = Fill(root, "Backdrop");
         var img = field.AddComponent<Image>();
         img.Color = new UiColor(0x2A, 0x22, 0x1C);

@@ -48,6 +48,17 @@ public static class UiRenderer
     static readonly List<Canvas> canvases = new();
     static float scale = 1;
 
+    /// <summary>Whether an active canvas hides the whole window, so drawing the 3D scene would be wasted.</summary>
+    public static bool ScreenCovered()
+    {
+        UiTree.CanvasesInOrder(canvases);
+        var covered = false;
+        for (var i = 0; i < canvases.Count && !covered; i++)
+            covered = canvases[i].CoversScreen && canvases[i].IsActiveAndEnabled;
+        canvases.Clear();
+        return covered;
+    }
+
     public static void Draw(int screenWidth, int screenHeight)
     {
         Screen.Set(screenWidth, screenHeight);
