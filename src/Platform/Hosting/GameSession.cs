@@ -42,6 +42,10 @@ public static class GameSession
     /// </summary>
     public static bool Start(HostOptions options)
     {
+        // A new session in this process ends any earlier one that was never stopped (a test that failed
+        // half-way): its lock must not keep this session out of its own folder.
+        folderLock?.Dispose();
+        folderLock = null;
         var held = DataFolderLock.Acquire(options.DataDir, App.FileNameOf(options.AppName) + ".lock");
         if (held.HeldElsewhere)
         {
