@@ -5,13 +5,16 @@ using Trailbreaker.Platform.Physics;
 namespace Trailbreaker.Game.Driving;
 
 /// <summary>
-/// The chase camera of the driving scene: behind the vehicle at a fixed distance, its heading easing after the
-/// vehicle's, pitched down so the road ahead fills the view; or sitting at one of the vehicle's fixed viewpoints.
+/// The chase camera of the driving scene: behind the vehicle, its heading easing after the vehicle's, pitched down
+/// so the road ahead fills the view; or sitting at one of the vehicle's fixed viewpoints. The scene builder fits
+/// <see cref="distance"/> and <see cref="height"/> to the vehicle, so a long truck is seen whole and the road shows
+/// above it. Terrain or scenery between the vehicle and the camera (the blocking layers) pulls the camera in to just
+/// in front of it, so it never ends inside a hill or a tree.
 /// </summary>
 public class FollowCamera : Behaviour
 {
-    /// <summary>Metres behind the vehicle along the camera's own backward axis.</summary>
-    public const float Distance = 6.5f;
+    /// <summary>Metres behind the vehicle along the camera's own backward axis, when nothing is in the way.</summary>
+    public float distance = 6.5f;
 
     public Transform? target;
 
@@ -26,9 +29,21 @@ public class FollowCamera : Behaviour
 
     public List<Transform?> viewpoints = new() { null };
     public int viewindex;
+
+    /// <summary>Layers that block the view (bit n for layer n); set by the scene builder. Empty blocks nothing.</summary>
+    internal int lineOfSightMask;
+
+    /// <summary>Metres kept in front of a blocking surface.</summary>
+    public float closerRadius = 0.2f;
+
     float headingvelocity;
     float heading;
+    float current = -1;
+    float distancevelocity;
     bool started;
+
+    /// <summary>Metres the camera stands from its pivot this frame (less than <see cref="distance"/> when something is in the way).</summary>
+    public float CurrentDistance => current < 0 ? distance : current;
 
     public void SwitchView()
     {
@@ -74,6 +89,17 @@ public class FollowCamera : Behaviour
         var rot = Transform.FromEuler(new Vector3(Angle, heading, 0));
         Transform.Rotation = rot;
         var back = Vector3.Transform(-Vector3.UnitZ, rot);
-        Transform.Position = at + new Vector3(0, height, 0) + Distance * back;
+        var pivot = at + new Vector3(0, height, 0);
+        var clear = distance;
+        if (lineOfSightMask != 0 && Physics.Raycast(pivot, back, distance, out var hit, lineOfSightMask, body))
+            clear = MathF.Max(0.5f, hit.Distance - closerRadius);
+        // In at once (never through the blocker), back out smoothly once the way is clear.
+        if (current < 0 || clear <= current)
+        {
+            current = clear;
+            distancevelocity = 0;
+        }
+        else current = Damp.Smooth(current, clear, ref distancevelocity, 0.4f, Clock.Delta);
+        Transform.Position = pivot + current * back;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbreaker.Game.Content.Driving;
 using Trailbreaker.Game.Driving;
 using Trailbreaker.Platform;
 using Trailbreaker.Platform.Input;
@@ -21,7 +22,7 @@ public class FollowCameraTests
         var body = g.CurrentCar!.GetComponent<Rigidbody>()!;
         Assert.True(body.Interpolate);
         var offset = cam.Transform.Position - (body.InterpolatedPosition + new Vector3(0, follow.height, 0));
-        Assert.Equal(FollowCamera.Distance, offset.Length(), 2);
+        Assert.Equal(follow.distance, offset.Length(), 2);
         // Pitched down by Angle, looking the vehicle's way.
         var f = cam.Transform.Forward;
         Assert.Equal(-MathF.Sin(follow.Angle * MathF.PI / 180f), f.Y, 3);
@@ -37,6 +38,28 @@ public class FollowCameraTests
         Assert.True(lag > 2, $"lag {lag}");
         DrivingFixture.Run(3);
         Assert.InRange(Heading(car.Forward) - Heading(cam.Transform.Forward), -2, 2);
+    }
+
+    [Theory]
+    [InlineData(0)]  // the little buggy
+    [InlineData(5)]  // the hauler with its tall cargo box
+    [InlineData(9)]  // the quad
+    [InlineData(11)] // the expedition truck
+    public void Every_vehicle_is_seen_whole_with_the_road_ahead_above_its_roof(int vehicle)
+    {
+        var g = DrivingFixture.LoadLevel(1, vehicle);
+        var cam = SceneObject.FindWithTag("MainCamera")!;
+        DrivingFixture.Run(0.5f);
+        var car = g.CurrentCar!;
+        var (length, top) = CameraFit.Size(car);
+        var c = cam.Transform.Position;
+        var up = cam.Transform.Up;
+        var fwd = cam.Transform.Forward;
+        // The back of the roof lies below the middle of the picture: the road beyond shows over it.
+        var roofBack = car.Transform.TransformPoint(new Vector3(0, top, -length / 2));
+        Assert.True(Vector3.Dot(roofBack - c, up) < 0, $"vehicle {vehicle}: the roof hides the middle of the view");
+        // The whole vehicle is ahead of the camera, with a metre to spare behind its tail.
+        Assert.True(Vector3.Dot(roofBack - c, fwd) > 1f, $"vehicle {vehicle}: the camera is inside or over the vehicle");
     }
 
     [Fact]

@@ -19,6 +19,11 @@ public static class DrivingHud
         hud.Tag = "hudmenu";
         var input = hud.AddComponent<TouchInputManager>();
 
+        // Behind every control: dragging anywhere else on the screen turns the orbit camera.
+        var dragArea = Fill(hud, "DragArea");
+        dragArea.AddComponent<EventTrigger>();
+        dragArea.AddComponent<drag>();
+
         var title = Box(hud, "LevelPanel", TopLeft, new Vector2(20, 20), new Vector2(190, 56), UiStyle.Panel);
         Label(title, "LevelNumber", "Level " + Constants.currentlevel, Left, new Vector2(18, 0), new Vector2(170, 56), UiStyle.LabelSize, bold: true,
             TextAlign.Left, UiStyle.Sand);
@@ -51,6 +56,8 @@ public static class DrivingHud
         hud.AddComponent<Speedometer>(s => s.label = value);
 
         PauseTemplate.AddPauseButton(hud);
+        var cameras = hud.AddComponent<CameraSwitch>();
+        RoundButton(hud, "Changecam", UiIcon.Camera, TopRight, new Vector2(-112, 20), 72, UiStyle.Panel, cameras.Changecam);
 
         input.steeringcontrol = tilt;
         input.steeringbuttons = buttons;

@@ -66,8 +66,24 @@ public static class DrivingScene
 
         var musicObj = new SceneObject("LevelMusic");
         var music = musicObj.AddComponent<AudioSource>(a => { a.Clip = Synth.LevelMusic(); a.Loop = true; a.PlayOnEnable = true; });
-        var follow = cam.Owner.AddComponent<FollowCamera>(f => f.target = cars[Math.Clamp(Constants.currentcar, 0, VehicleRoster.Count - 1)].Transform);
-        _ = follow;
+        var shown = cars[Math.Clamp(Constants.currentcar, 0, VehicleRoster.Count - 1)];
+        var (length, top) = CameraFit.Size(shown);
+        var (chase, pivot) = CameraFit.Follow(length, top);
+        cam.Owner.AddComponent<FollowCamera>(f =>
+        {
+            f.target = shown.Transform;
+            f.distance = chase;
+            f.height = pivot;
+            f.lineOfSightMask = CameraFit.BlockingMask;
+        });
+        // The orbit view waits, off, until the camera button asks for it.
+        var orbit = cam.Owner.AddComponent<OrbitCam>(o =>
+        {
+            o.cars = cars;
+            o.distance = CameraFit.Orbit(length);
+            o.lineOfSightMask = CameraFit.BlockingMask;
+        });
+        orbit.Enabled = false;
 
         var managerObj = new SceneObject("GameManager");
         managerObj.AddComponent<Autopilot>();

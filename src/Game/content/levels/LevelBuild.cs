@@ -14,21 +14,29 @@ public sealed class LevelBuild
     /// <summary>Merged meshes stay under the 16-bit index limit with room to spare.</summary>
     const int MaxMergedVertices = 60000;
 
-    LevelBuild(LevelDef def, LevelGround ground, List<MeshBuilder.TerrainChunk> chunks, TriangleSoup soup, List<Mesh> scenery, double ms)
+    LevelBuild(LevelDef def, LevelGround ground, List<MeshBuilder.TerrainChunk> chunks, TriangleSoup soup, List<Mesh> scenery,
+        List<Blocker> blockers, double ms)
     {
         Def = def;
         Ground = ground;
         Chunks = chunks;
         Soup = soup;
         Scenery = scenery;
+        Blockers = blockers;
         Milliseconds = ms;
     }
+
+    /// <summary>A solid box standing for a piece of scenery (a tree's trunk or crown, a rock): centre, size, turn about y in degrees.</summary>
+    public readonly record struct Blocker(Vector3 Center, Vector3 Size, float Yaw);
 
     public LevelDef Def { get; }
     public LevelGround Ground { get; }
     public IReadOnlyList<MeshBuilder.TerrainChunk> Chunks { get; }
     public TriangleSoup Soup { get; }
     public IReadOnlyList<Mesh> Scenery { get; }
+
+    /// <summary>Collision boxes of the trees and rocks: a vehicle cannot drive through them, nor a camera see through them.</summary>
+    public IReadOnlyList<Blocker> Blockers { get; }
 
     /// <summary>How long the precomputation took (wall clock).</summary>
     public double Milliseconds { get; }
@@ -55,13 +63,14 @@ public sealed class LevelBuild
             return palette.Ground(def, g, p + g.Origin, nor, g.Road[iz * n + ix]);
         });
         var soup = soupTask.GetAwaiter().GetResult();
-        var scenery = sceneryTask.GetAwaiter().GetResult();
-        return new LevelBuild(def, g, chunks, soup, scenery, watch.Elapsed.TotalMilliseconds);
+        var (scenery, blockers) = sceneryTask.GetAwaiter().GetResult();
+        return new LevelBuild(def, g, chunks, soup, scenery, blockers, watch.Elapsed.TotalMilliseconds);
     }
 
     /// <summary>Trees, rocks and bushes placed by the level's seed, away from the road, the parking and the water.</summary>
-    static List<Mesh> Scatter(LevelDef def, LevelGround g, LevelPalette palette)
+    static (List<Mesh>, List<Blocker>) Scatter(LevelDef def, LevelGround g, LevelPalette palette)
     {
+        var blockers = new List<Blocker>();
         var rng = new Random(def.Seed * 31 + 7);
         var half = def.Terrain.Size / 2 - 2;
         var trunk = MeshBuilder.Cylinder(0.18f, 1f, 7, center: new Vector3(0, 0.5f, 0));
@@ -118,15 +127,24 @@ public sealed class LevelBuild
             var leaf = palette.Leaf(rng.NextDouble());
             Add(crown, Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(at + new Vector3(0, height * 0.8f, 0)), leaf);
             Add(crown, Matrix4x4.CreateScale(s * 0.75f) * Matrix4x4.CreateTranslation(at + new Vector3(0, height * 0.8f + 1.6f * s, 0)), leaf * 1.08f);
+            // The trunk up to the crown, and the crown from a little above its rim to the top of the upper cone.
+            blockers.Add(new Blocker(at + new Vector3(0, height * 0.4f, 0), new Vector3(0.4f * s, height * 0.8f, 0.4f * s), 0));
+            var crownLow = height * 0.8f + 0.3f * s;
+            var crownHigh = height * 0.8f + 1.6f * s + 2.4f * s;
+            blockers.Add(new Blocker(at + new Vector3(0, (crownLow + crownHigh) / 2, 0), new Vector3(1.9f * s, crownHigh - crownLow, 1.9f * s), 0));
         }
         for (var i = 0; i < def.Scenery.Rocks; i++)
         {
             var p = Any();
             if (!Free(p, 3)) continue;
             var s = 0.4f + (float)(rng.NextDouble() * rng.NextDouble()) * 2.2f;
-            var rot = Matrix4x4.CreateRotationY((float)rng.NextDouble() * 6.28f);
-            Add(ball, Matrix4x4.CreateScale(s * 1.3f, s * 0.7f, s) * rot * Matrix4x4.CreateTranslation(new Vector3(p.X, g.HeightAt(p), p.Y)),
+            var yaw = (float)rng.NextDouble() * 6.28f;
+            var rot = Matrix4x4.CreateRotationY(yaw);
+            var rockAt = new Vector3(p.X, g.HeightAt(p), p.Y);
+            Add(ball, Matrix4x4.CreateScale(s * 1.3f, s * 0.7f, s) * rot * Matrix4x4.CreateTranslation(rockAt),
                 palette.Rock * (0.85f + (float)rng.NextDouble() * 0.3f));
+            // A box inside the rounded rock, so its edges do not stick out past the surface.
+            blockers.Add(new Blocker(rockAt, new Vector3(2.1f * s, 1.2f * s, 1.6f * s), -yaw * 180f / MathF.PI));
         }
         for (var i = 0; i < def.Scenery.Bushes; i++)
         {
@@ -138,6 +156,6 @@ public sealed class LevelBuild
         }
         foreach (var cell in cells.Values)
             Flush(cell.Parts);
-        return meshes;
+        return (meshes, blockers);
     }
 }

@@ -35,7 +35,7 @@ public static class LevelBuilder
         var root = new SceneObject($"Level0{def.Number}");
         root.AddComponent<LevelInfo>(i => i.Init(def, g));
 
-        var terrain = new SceneObject("Terrain", root) { Tag = GroundTag };
+        var terrain = new SceneObject("Terrain", root) { Tag = GroundTag, Layer = Driving.CameraFit.BlockingLayer };
         terrain.Transform.Position = g.Origin;
         var tc = terrain.AddComponent<TerrainCollider>();
         tc.SetGrid(g.Heights, g.Samples, g.Samples, g.Cell, b.Soup);
@@ -74,6 +74,14 @@ public static class LevelBuilder
         var sceneryMat = new Material("Scenery", Rgba.White) { Glossiness = 0.08f };
         foreach (var m in b.Scenery)
             MeshRenderer.Create(m.Name, m, sceneryMat, scenery);
+        var solids = new SceneObject("SceneryColliders", scenery);
+        foreach (var s in b.Blockers)
+        {
+            var o = new SceneObject("Blocker", solids) { Layer = Driving.CameraFit.BlockingLayer };
+            o.Transform.Position = s.Center;
+            o.Transform.Rotation = Heading(s.Yaw);
+            o.AddComponent<BoxCollider>().Size = s.Size;
+        }
         return root;
     }
 

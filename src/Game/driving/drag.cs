@@ -1,0 +1,26 @@
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.UI;
+
+namespace Trailbreaker.Game.Driving;
+
+/// <summary>
+/// The HUD's drag area: every drag on it turns the orbit camera of the main camera. It lies behind the HUD's
+/// buttons, so a press on a button never drags.
+/// </summary>
+public class drag : Behaviour
+{
+    SceneObject? cam;
+
+    protected internal override void OnFirstRun()
+    {
+        var trigger = GetComponent<EventTrigger>() ?? Owner.AddComponent<EventTrigger>();
+        trigger.Drag += _ => Dragged();
+        cam = SceneObject.FindWithTag("MainCamera");
+    }
+
+    void Dragged()
+    {
+        Log.Info("drag");
+        cam?.GetComponent<OrbitCam>()?.drag();
+    }
+}
