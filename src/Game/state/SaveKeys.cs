@@ -36,6 +36,9 @@ public static class SaveKeys
     public static readonly IntKey SoundSwitch = new("Sound");
     /// <summary>1 once the privacy notice was accepted.</summary>
     public static readonly IntKey Privacy = new("privacy");
+    /// <summary>The game's own driving setting: 0 (absent) fades the HUD's touch controls out on a desktop while the
+    /// keyboard drives, 1 keeps them shown.</summary>
+    public static readonly IntKey Touchbuttons = new("touchbuttons");
     /// <summary>First-run marker: 1 once the garage has written the first-run values.</summary>
     public static readonly IntKey Checkvolume = new("checkvolume");
 

@@ -67,6 +67,8 @@ public class DrivingInputTests
     public void Tilt_steers_while_the_steering_control_is_shown()
     {
         var g = DrivingFixture.LoadLevel(1);
+        // A device with a tilt sensor steers by tilt (the desktop HUD authors the on-screen wheel instead).
+        SceneObject.FindWithTag("hudmenu")!.GetComponent<TouchInputManager>()!.inputtype = 0;
         InputState.SetAcceleration(new Vector3(-0.25f, 0, -0.97f));
         try
         {

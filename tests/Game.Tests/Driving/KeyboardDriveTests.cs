@@ -38,11 +38,12 @@ public class KeyboardDriveTests(ITestOutputHelper output) : GameFixture
             Engine.Frame(Frame);
             cleared = SceneObject.Find("LevelClearMenu") != null;
             // A manager left by an earlier test's engine is destroyed, not null: only a live one has a car to log.
-            if (GameManager.Instance is { IsDestroyed: false, CurrentCar: { } car } && Clock.Frame % 30 == 0)
+            if (GameManager.Instance is { IsDestroyed: false, CurrentCar: { } car } && Clock.Frame % 30 == 0
+                && car.GetComponent<Trailbreaker.Platform.Vehicles.VehicleController>() is { } vc)
             {
                 var p = car.Transform.Position;
                 var f = car.Transform.Forward;
-                output.WriteLine($"t={Clock.Time:0.00} ({p.X:0.0}, {p.Z:0.0}) hd={MathF.Atan2(f.X, f.Z) * 57.3f:0} v={car.GetComponent<Trailbreaker.Platform.Vehicles.VehicleController>()!.Speed:0.0}");
+                output.WriteLine($"t={Clock.Time:0.00} ({p.X:0.0}, {p.Z:0.0}) hd={MathF.Atan2(f.X, f.Z) * 57.3f:0} v={vc.Speed:0.0}");
             }
         }
         Assert.False(runner.Failed, errors.ToString());

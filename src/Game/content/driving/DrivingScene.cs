@@ -57,6 +57,8 @@ public static class DrivingScene
             if (rig.GetComponent<Trailbreaker.Platform.Physics.Rigidbody>() is { } body) body.Interpolate = true;
             rig.Transform.Position = start;
             rig.Transform.Rotation = heading;
+            rig.AddComponent<inputs>();
+            rig.AddComponent<SteeringStep>();
             rig.SetActive(false);
             cars.Add(rig);
         }
@@ -103,7 +105,7 @@ public static class DrivingScene
         });
         managerObj.AddComponent<EngineNote>(e => e.engine = engine);
 
-        var hud = DrivingHud.Build(managerObj);
+        var hud = DrivingHud.Build(managerObj, shown.GetComponent<inputs>());
         SceneParts.ScreenManager(hud);
         _ = sun;
         LastBuildMs = watch.Elapsed.TotalMilliseconds;

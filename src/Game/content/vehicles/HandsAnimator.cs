@@ -5,9 +5,10 @@ namespace Trailbreaker.Game.Content;
 
 /// <summary>
 /// The driver's hands on the steering wheel (the in-cab view shows them instead of the driver's body). The object
-/// sits at the steering wheel's hub with the wheel's orientation; every frame it turns the pair of hands about
-/// <see cref="Axis"/> by <see cref="SteeringAngle"/> degrees, as the wheel turns, and lifts a hand off the rim while its
-/// flag is set ("rightOpen", "leftOpen": the hand lets go to cross over on a big turn).
+/// sits at the steering wheel's hub with the wheel's orientation; every frame it reads the steering wheel's angle
+/// (<see cref="Constants.angel"/>, degrees) when <see cref="followangel"/> is set, turns the pair of hands about
+/// <see cref="Axis"/> by it, as the wheel turns, and lifts a hand off the rim while its flag is set ("rightOpen",
+/// "leftOpen": past ±<see cref="SwitchAngle"/> degrees one hand lets go to cross over on a big turn).
 /// </summary>
 public class HandsAnimator : Behaviour
 {
@@ -22,6 +23,12 @@ public class HandsAnimator : Behaviour
 
     public bool rightOpen;
     public bool leftOpen;
+
+    /// <summary>Follow <see cref="Constants.angel"/> (the driving scene); off, <see cref="SteeringAngle"/> is set from outside.</summary>
+    public bool followangel = true;
+
+    /// <summary>Degrees either side of straight ahead where a hand lets go: past +30 the left hand, past −30 the right.</summary>
+    public const float SwitchAngle = 30f;
 
     /// <summary>How far an open hand moves off the rim, in metres, toward the driver and out.</summary>
     public float OpenLift = 0.07f;
@@ -61,6 +68,16 @@ public class HandsAnimator : Behaviour
 
     protected internal override void OnFrame()
     {
+        if (followangel)
+        {
+            SteeringAngle = Constants.angel;
+            var a = float.IsFinite(SteeringAngle) ? SteeringAngle : 0;
+            // The flags change only where the angle crosses a switch point.
+            var left = a > SwitchAngle;
+            var right = a < -SwitchAngle;
+            if (left != leftOpen) SetBool("leftOpen", left);
+            if (right != rightOpen) SetBool("rightOpen", right);
+        }
         var angle = float.IsFinite(SteeringAngle) ? SteeringAngle : 0;
         var axis = Axis.LengthSquared() > 1e-8f ? Vector3.Normalize(Axis) : Vector3.UnitZ;
         Transform.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(axis, angle * MathF.PI / 180f), baseRotation);

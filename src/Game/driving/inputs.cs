@@ -1,0 +1,44 @@
+using Trailbreaker.Platform;
+using Trailbreaker.Platform.Vehicles;
+
+namespace Trailbreaker.Game.Driving;
+
+/// <summary>
+/// Hold-to-drive: while the HUD's "Move" button is held the throttle is full on. It lives on the vehicle and drives
+/// the vehicle controller on its own object.
+/// </summary>
+public class inputs : Behaviour
+{
+    public VehicleController? vehiclecontroller;
+
+    /// <summary>Authored gain of the tilt; nothing reads it.</summary>
+    public float tiltsenesitivity = 1f;
+
+    bool move;
+    bool wrote;
+
+    public bool Moving => move;
+
+    protected internal override void OnFirstRun() => vehiclecontroller ??= GetComponent<VehicleController>();
+
+    public void Move() => move = true;
+    public void Moveup() => move = false;
+
+    protected internal override void OnFrame()
+    {
+        if (vehiclecontroller == null || Autopilot.Active) return;
+        if (move)
+        {
+            vehiclecontroller.Input.Vertical = 1;
+            Log.Info("vertical input " + vehiclecontroller.Input.Vertical.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            wrote = true;
+        }
+        else if (wrote)
+        {
+            // Let go: the pedal goes back to 0 once. Writing 0 on every frame would leave the throttle and brake
+            // buttons and the keys dead while this button is on the HUD.
+            vehiclecontroller.Input.Vertical = 0;
+            wrote = false;
+        }
+    }
+}
