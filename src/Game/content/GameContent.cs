@@ -23,9 +23,13 @@ public static class GameContent
 
         ScreenTemplates.Register();
         MenuScreens.Register();
+        SettingsScreen.Register();
         EndScreenTemplates.Register();
         GarageScreen.Register();
         Levels.LevelCatalog.Register();
+
+        // The store is open: the player's settings reach the window before it opens.
+        PlayerSettings.Load();
 
         AdSettings.FailAll = options.AdsFail;
         AdSettings.Creatives = GameSettings.Promotions;

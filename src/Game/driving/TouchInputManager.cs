@@ -37,8 +37,6 @@ public class TouchInputManager : Behaviour
     public float keypedalrate = 3f;
     public float keypedalreturn = 8f;
 
-    /// <summary>Share of a stick's or trigger's travel that counts as rest; the rest of the travel maps to 0..1.</summary>
-    public float deadzone = 0.15f;
 
     float keysteer;
     float keypedal;
@@ -90,9 +88,10 @@ public class TouchInputManager : Behaviour
     protected internal override void OnFrame()
     {
         var dt = Clock.Delta;
-        var keyTarget = KeyAxis(Key.Left, Key.A, Key.Right, Key.D);
+        // The player's keys (settings), not fixed ones.
+        var keyTarget = KeyBindings.Axis(DriveAction.SteerLeft, DriveAction.SteerRight);
         keysteer = Ramp(keysteer, keyTarget, keysteerrate, keyreturnrate, dt);
-        var pedalTarget = KeyAxis(Key.Down, Key.S, Key.Up, Key.W);
+        var pedalTarget = KeyBindings.Axis(DriveAction.Brake, DriveAction.Throttle);
         keypedal = Ramp(keypedal, pedalTarget, keypedalrate, keypedalreturn, dt);
 
         if (Vehicle is not { } v || Autopilot.Active) return;
@@ -115,7 +114,7 @@ public class TouchInputManager : Behaviour
         }
 
         // The keyboard and the stick steer whatever control is shown, while they are in use.
-        var desk = stick != 0 ? stick : keysteer;
+        var desk = Math.Clamp((stick != 0 ? stick : keysteer) * KeyBindings.SteeringSensitivity, -1, 1);
         if (desk != 0) input.Horizontal = desk;
 
         var pedal = keypedal + Dead(InputState.GetGamepadAxis(GamepadAxis.RightTrigger)) - Dead(InputState.GetGamepadAxis(GamepadAxis.LeftTrigger))
@@ -131,7 +130,7 @@ public class TouchInputManager : Behaviour
             input.Vertical = 0;
             keysdriving = false;
         }
-        input.Handbrake = InputState.KeyHeld(Key.Space);
+        input.Handbrake = KeyBindings.Held(DriveAction.Handbrake);
     }
 
     /// <summary>
@@ -141,18 +140,16 @@ public class TouchInputManager : Behaviour
     float Tilt(float stick)
     {
         if (InputState.HasTiltSensor) return InputState.Acceleration.X;
-        return (stick != 0 ? stick : keysteer) * DesktopTiltScale;
+        return (stick != 0 ? stick : keysteer) * KeyBindings.SteeringSensitivity * DesktopTiltScale;
     }
 
     float Dead(float value)
     {
         var a = MathF.Abs(value);
-        var dz = Math.Clamp(deadzone, 0, 0.95f);
+        // Share of a stick's or trigger's travel that counts as rest: the player's setting.
+        var dz = Math.Clamp(KeyBindings.GamepadDeadZone, 0, 0.95f);
         return a <= dz ? 0 : MathF.Sign(value) * (a - dz) / (1 - dz);
     }
-
-    static float KeyAxis(Key neg1, Key neg2, Key pos1, Key pos2) =>
-        (InputState.KeyHeld(pos1) || InputState.KeyHeld(pos2) ? 1 : 0) - (InputState.KeyHeld(neg1) || InputState.KeyHeld(neg2) ? 1 : 0);
 
     /// <summary>
     /// Moves a key-driven value toward its target: at <paramref name="rate"/> per second while a key asks for it, at

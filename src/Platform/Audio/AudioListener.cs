@@ -20,6 +20,28 @@ public static class AudioListener
         }
     }
 
+    /// <summary>
+    /// The player's own levels from the settings, 0 to 1, on top of everything else: one for the sources marked as
+    /// music, one for every other sound.
+    /// </summary>
+    public static float MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : musicVolume;
+    }
+
+    public static float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : effectsVolume;
+    }
+
+    static float musicVolume = 1f, effectsVolume = 1f;
+
     /// <summary>Back to full volume (tests, start-up).</summary>
-    public static void Reset() => volume = 1f;
+    public static void Reset()
+    {
+        volume = 1f;
+        musicVolume = effectsVolume = 1f;
+    }
 }

@@ -58,7 +58,7 @@ public sealed class AudioMixer
             if (source.FollowsTimeScale)
                 rate *= Clock.Scale;
             if (rate <= 0) continue;
-            var gain = source.Mute ? 0f : source.Volume * listener;
+            var gain = source.Mute ? 0f : source.Volume * listener * (source.Music ? AudioListener.MusicVolume : AudioListener.EffectsVolume);
             if (gain <= 0 && source.LastGain <= 0)
                 Skip(source, rate, frames);
             else

@@ -67,6 +67,9 @@ public class AudioSource : Component
     /// <summary>Wraps round to the start at the end of the clip instead of stopping.</summary>
     public bool Loop { get; set; }
 
+    /// <summary>Music rather than a sound: the player's music level applies to it, not the sound level.</summary>
+    public bool Music { get; set; }
+
     /// <summary>Plays from the start each time the source becomes enabled and active (music, engine notes).</summary>
     public bool PlayOnEnable { get; set; }
 

@@ -26,6 +26,10 @@ public static class GameSession
         EventSystem.Reset();
         InputState.Reset();
         Screen.Reset();
+        Rendering.RenderQuality.Reset();
+        Rendering.DisplaySettings.Reset();
+        Input.KeyBindings.Reset();
+        Audio.AudioListener.Reset();
         UiTheme.Current = new UiTheme();
         Store.ResetToMemory();
         FrameHooks.Install();

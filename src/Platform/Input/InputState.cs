@@ -92,6 +92,9 @@ public static class InputState
 
     public static bool AnyKeyPressed => pressed.Count > 0;
 
+    /// <summary>Keys that went down this frame (a settings screen waiting for a key to bind).</summary>
+    public static IReadOnlyCollection<Key> PressedKeys => pressed;
+
     public static float GetGamepadAxis(GamepadAxis axis) => pad[(int)axis];
 
     public static bool GamepadButtonHeld(GamepadButton b) => padHeld[(int)b];

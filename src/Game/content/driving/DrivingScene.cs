@@ -67,7 +67,7 @@ public static class DrivingScene
         yield return null;
 
         var musicObj = new SceneObject("LevelMusic");
-        var music = musicObj.AddComponent<AudioSource>(a => { a.Clip = Synth.LevelMusic(); a.Loop = true; a.PlayOnEnable = true; });
+        var music = musicObj.AddComponent<AudioSource>(a => { a.Clip = Synth.LevelMusic(); a.Loop = true; a.Music = true; a.PlayOnEnable = true; });
         var shown = cars[Math.Clamp(Constants.currentcar, 0, VehicleRoster.Count - 1)];
         var (length, top) = CameraFit.Size(shown);
         var (chase, pivot) = CameraFit.Follow(length, top);

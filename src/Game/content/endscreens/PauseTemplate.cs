@@ -12,7 +12,7 @@ public static class PauseTemplate
     {
         var root = Canvas("PauseMenu", PopupOrder);
         Dim(root, 0.5f);
-        var card = Card(root, "Card", new Vector2(460, 430), "Paused", UiIcon.Pause);
+        var card = Card(root, "Card", new Vector2(460, 500), "Paused", UiIcon.Pause);
         Label(card, "Level", "Level " + Constants.currentlevel, TopRight, new Vector2(-32, 32), new Vector2(140, 36), UiStyle.SmallSize,
             bold: true, TextAlign.Right, UiStyle.Sand);
         EndScreenTemplates.Rule(card, 92, 396);
@@ -22,6 +22,7 @@ public static class PauseTemplate
         Button(card, "Resume", "Resume", UiIcon.Play, Top, new Vector2(0, 118), new Vector2(340, 76), UiStyle.Sunset, panel.Resume, UiStyle.LabelSize + 4);
         Button(card, "Restart", "Restart", UiIcon.Restart, Top, new Vector2(0, 210), new Vector2(340, 64), UiStyle.Mud, panel.Restart);
         Button(card, "MainhMenu", "Garage", UiIcon.Home, Top, new Vector2(0, 290), new Vector2(340, 64), UiStyle.Forest, panel.MainhMenu);
+        Button(card, "Settings", "Settings", UiIcon.Gear, Top, new Vector2(0, 370), new Vector2(340, 64), UiStyle.Mud, SettingsScreen.Open);
         Label(card, "Hint", "Esc resumes", Bottom, new Vector2(0, -18), new Vector2(300, 26), UiStyle.SmallSize,
             color: UiStyle.TextLight.WithAlpha(0.5f));
         return root;

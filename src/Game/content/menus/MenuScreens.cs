@@ -24,7 +24,7 @@ public static class MenuScreens
         Templates.Register("Menus/LevelSelection", BuildLevelSelection);
     }
 
-    /// <summary>The title, Play and Quit in the middle, the two switches bottom left, the store links bottom right.</summary>
+    /// <summary>The title, Play, Settings and Quit in the middle, the two switches bottom left, the store links bottom right.</summary>
     static SceneObject BuildMainMenu()
     {
         var root = Canvas("MainMenu");
@@ -47,7 +47,8 @@ public static class MenuScreens
             color: UiStyle.TextLight.WithAlpha(0.9f)).Shadow = true;
 
         Button(root, "Play", "Play", UiIcon.Play, Centre, new Vector2(0, 40), new Vector2(340, 96), UiStyle.Sunset, menu.Play, UiStyle.TitleSize);
-        Button(root, "Quit", "Quit", UiIcon.Close, Centre, new Vector2(0, 150), new Vector2(240, 64), UiStyle.Mud, menu.Quit);
+        Button(root, "Settings", "Settings", UiIcon.Gear, Centre, new Vector2(-128, 150), new Vector2(240, 64), UiStyle.Forest, SettingsScreen.Open);
+        Button(root, "Quit", "Quit", UiIcon.Close, Centre, new Vector2(128, 150), new Vector2(240, 64), UiStyle.Mud, menu.Quit);
 
         var music = Button(root, "Music", MusicOn.Caption, MusicOn.Icon, BottomLeft, new Vector2(32, -32), new Vector2(230, 68), MusicOn.Face, menu.Music);
         var sound = Button(root, "Sound", SoundOn.Caption, SoundOn.Icon, BottomLeft, new Vector2(280, -32), new Vector2(230, 68), SoundOn.Face, menu.Sound);

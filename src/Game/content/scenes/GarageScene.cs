@@ -25,6 +25,7 @@ public static class GarageScene
         {
             a.Clip = Synth.MenuMusic();
             a.Loop = true;
+            a.Music = true;
             a.PlayOnEnable = true;
         });
         // The splash's manager lives on; this one only stands in when the scene is loaded on its own.
