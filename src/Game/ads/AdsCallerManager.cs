@@ -62,7 +62,7 @@ public class AdsCallerManager : Behaviour
 
     static bool AdFree => SaveKeys.NoAdsPurchase.Get() != 0;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         var set = App.Platform switch
         {
@@ -90,7 +90,7 @@ public class AdsCallerManager : Behaviour
         }
     }
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         AdNetwork.Initialise(appID);
         rewardBasedVideo = AdNetwork.Video;
@@ -107,7 +107,7 @@ public class AdsCallerManager : Behaviour
             RequestInterstitial();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         // The video object belongs to the network and outlives us; a gone manager must not hear its events.
         if (rewardBasedVideo != null)

@@ -55,14 +55,14 @@ public class Autopilot : Behaviour
     int segment;
     float stuckTime, reverseTime;
 
-    protected internal override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Instance = this;
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (Instance == this) Instance = null;
     }
 
-    protected internal override void OnFixedStep()
+    protected override void OnFixedStep()
     {
         if (!wanted) return;
         vehicle ??= GameManager.Instance?.CurrentCar?.GetComponent<VehicleController>();

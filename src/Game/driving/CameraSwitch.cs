@@ -43,7 +43,7 @@ public class CameraSwitch : Behaviour
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (EventSystem.KeyboardCaptured || Clock.Scale == 0) return;
         if (InputState.KeyPressed(Key.C) || InputState.GamepadButtonPressed(GamepadButton.North)) Changecam();

@@ -14,7 +14,7 @@ public class EngineNote : Behaviour
 
     VehicleController? vehicle;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (engine == null) return;
         vehicle ??= GameManager.Instance?.CurrentCar?.GetComponent<VehicleController>();

@@ -51,7 +51,7 @@ public class FollowCamera : Behaviour
         if (viewindex > viewpoints.Count) viewindex = 0;
     }
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         target ??= SceneObject.FindWithTag("Vehicle")?.Transform;
         if (target != null && target.Owner.ChildCount > 1)
@@ -61,7 +61,7 @@ public class FollowCamera : Behaviour
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (target == null || target.Owner.IsDestroyed)
             target = SceneObject.FindWithTag("Player")?.Transform;

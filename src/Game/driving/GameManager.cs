@@ -45,7 +45,7 @@ public partial class GameManager : Behaviour
     /// <summary>The level root created by <see cref="InstantiateLevels"/>, or null when the level does not exist.</summary>
     public SceneObject? Level { get; private set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         Instance = this;
         Clock.Scale = 1;
@@ -60,7 +60,7 @@ public partial class GameManager : Behaviour
         AdsCallerManager.Instance?.showbanner1();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (Instance == this) Instance = null;
     }
@@ -79,7 +79,7 @@ public partial class GameManager : Behaviour
         Level = Templates.Create(path);
     }
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         // Through the reader that knows the main menu's int switch shares the key with the garage's volume.
         if (music != null) music.Volume = MusicSetting.Volume;
@@ -114,7 +114,7 @@ public partial class GameManager : Behaviour
         if (text != null) text.Text = SaveKeys.Textcar[Constants.currentcar].Get();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (VehicleRoster.TryGet(Constants.currentcar) is { HandsInCabView: false }) return;
         var inCab = Constants.cameracounter == 2;

@@ -12,9 +12,9 @@ public class HudPause : Behaviour
 {
     long shownFrame = -1;
 
-    protected internal override void OnEnabled() => shownFrame = Clock.Frame;
+    protected override void OnEnabled() => shownFrame = Clock.Frame;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         // The Esc that resumed the pause screen in this frame brought the HUD back: it must not pause again.
         if (Clock.Frame == shownFrame || EventSystem.KeyboardCaptured || Clock.Scale == 0) return;

@@ -33,9 +33,9 @@ public class LevelInfo : Behaviour
         (new Vector3(def.Start.X, ground.RoadHeightAt(def.Start) + 0.9f, def.Start.Y),
          Quaternion.CreateFromAxisAngle(Vector3.UnitY, def.StartHeading * MathF.PI / 180f));
 
-    protected internal override void OnCreate() => Current = this;
+    protected override void OnCreate() => Current = this;
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (Current == this) Current = null;
     }

@@ -60,7 +60,7 @@ public class OrbitCam : Behaviour
     /// <summary>The object whose body the line of sight passes through (the target's own colliders never block it).</summary>
     Rigidbody? TargetBody => target?.Owner.GetComponent<Rigidbody>();
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         var e = Transform.EulerAngles;
         x = e.Y;
@@ -72,7 +72,7 @@ public class OrbitCam : Behaviour
     // A camera that carries a body must not be spun by it: its turning is held at zero every step.
     Rigidbody? ownBody;
 
-    protected internal override void OnLateFrame()
+    protected override void OnLateFrame()
     {
         if (Constants.scenetoload == 2 && Constants.currentcar >= 0 && Constants.currentcar < cars.Count)
             target = cars[Constants.currentcar].Transform;

@@ -14,7 +14,7 @@ public class Speedometer : Behaviour
     // Made once, so the read-out allocates nothing while driving.
     static readonly string[] Numbers = Enumerable.Range(0, 400).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         vehicle ??= GameManager.Instance?.CurrentCar?.GetComponent<VehicleController>();
         if (label == null || vehicle == null) return;

@@ -16,7 +16,7 @@ public class SteeringStep : Behaviour
 
     public HandsAnimator? Animator => animator;
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         // The hands may already be hidden (the level set-up hides them outside the in-cab view), and a look-up by
         // tag sees shown objects only, so they are found among the vehicle's own parts.
@@ -30,7 +30,7 @@ public class SteeringStep : Behaviour
         if (controller != null) controller.SteeringWheelTurned += Turned;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (controller != null) controller.SteeringWheelTurned -= Turned;
     }

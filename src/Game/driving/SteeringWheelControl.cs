@@ -28,7 +28,7 @@ public class SteeringWheelControl : Behaviour
 
     float grabbed;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         var trigger = GetComponent<EventTrigger>() ?? Owner.AddComponent<EventTrigger>();
         trigger.DragThreshold = 0;
@@ -41,7 +41,7 @@ public class SteeringWheelControl : Behaviour
         trigger.PointerUp += _ => Held = false;
     }
 
-    protected internal override void OnDisabled() => Held = false;
+    protected override void OnDisabled() => Held = false;
 
     /// <summary>The turn follows the pointer's angle round the centre since the last look.</summary>
     void Turn(Vector2 pointer)
@@ -59,7 +59,7 @@ public class SteeringWheelControl : Behaviour
         return MathF.Atan2(p.X - c.X, -(p.Y - c.Y)) * 180f / MathF.PI;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         // Real time: the wheel springs back the same in a paused or slowed game.
         if (!Held && Angle != 0)

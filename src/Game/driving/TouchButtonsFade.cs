@@ -33,7 +33,7 @@ public class TouchButtonsFade : Behaviour
     /// <summary>How opaque the controls are now, 0 to 1.</summary>
     public float Opacity => alpha;
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         foreach (var g in groups)
             fades.Add(g.GetComponent<CanvasGroup>() ?? g.AddComponent<CanvasGroup>());
@@ -51,7 +51,7 @@ public class TouchButtonsFade : Behaviour
         if (togglelabel != null) togglelabel.Value = AlwaysShown ? "Touch buttons: always" : "Touch buttons: auto";
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var dt = Clock.RealDelta;
         var keys = InputState.HeldKeys.Count > 0 || InputState.GetGamepadAxis(GamepadAxis.LeftX) != 0

@@ -54,7 +54,7 @@ public class TouchInputManager : Behaviour
     /// <summary>The ramped keyboard steering (-1..1), for the tilt stand-in and the HUD.</summary>
     public float KeySteer => keysteer;
 
-    protected internal override void OnFirstRun() => vehiclecontroller ??= GetComponent<VehicleController>();
+    protected override void OnFirstRun() => vehiclecontroller ??= GetComponent<VehicleController>();
 
     public void controlchange()
     {
@@ -85,7 +85,7 @@ public class TouchInputManager : Behaviour
     /// <summary>Full scale of the desktop's stand-in tilt, g: with the gain it is full lock.</summary>
     float DesktopTiltScale => tiltsensitivity != 0 ? 1f / tiltsensitivity : 0;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var dt = Clock.Delta;
         // The player's keys (settings), not fixed ones.

@@ -11,7 +11,7 @@ public class drag : Behaviour
 {
     SceneObject? cam;
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         var trigger = GetComponent<EventTrigger>() ?? Owner.AddComponent<EventTrigger>();
         trigger.Drag += _ => Dragged();

@@ -19,12 +19,12 @@ public class inputs : Behaviour
 
     public bool Moving => move;
 
-    protected internal override void OnFirstRun() => vehiclecontroller ??= GetComponent<VehicleController>();
+    protected override void OnFirstRun() => vehiclecontroller ??= GetComponent<VehicleController>();
 
     public void Move() => move = true;
     public void Moveup() => move = false;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (vehiclecontroller == null || Autopilot.Active) return;
         if (move)

@@ -21,13 +21,13 @@ public class playercontrol : Behaviour
     bool once;
     bool failonce;
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         once = true;
         failonce = true;
     }
 
-    protected internal override void OnTriggerEntry(SceneObject other)
+    protected override void OnTriggerEntry(SceneObject other)
     {
         if (other.Tag == "parkinglot" && once)
         {
@@ -42,7 +42,7 @@ public class playercontrol : Behaviour
         }
     }
 
-    protected internal override void OnContactStay(SceneObject other)
+    protected override void OnContactStay(SceneObject other)
     {
         if (other.Tag != "Ground" || Constants.oncefall) return;
         if (UIManager.Instance is { } manager)

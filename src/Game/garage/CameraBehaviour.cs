@@ -25,7 +25,7 @@ public class CameraBehaviour : Behaviour
 
     Camera? view;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var dt = Clock.Delta;
         view ??= Camera.Main ?? GetComponent<Camera>();

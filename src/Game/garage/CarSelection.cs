@@ -71,15 +71,15 @@ public partial class CarSelection : Behaviour
 
     static UIManager? Screens => UIManager.Instance;
 
-    protected internal override void OnCreate() => instance = this;
+    protected override void OnCreate() => instance = this;
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (instance == this) instance = null;
     }
 
     /// <summary>Garage start, in the order the rest of the garage relies on.</summary>
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         privacypolicy?.SetActive(SaveKeys.Privacy.Get() == 0);
 
@@ -166,7 +166,7 @@ public partial class CarSelection : Behaviour
     }
 
     /// <summary>The panel rules, every frame.</summary>
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var main = mainmenupanel != null && mainmenupanel.ActiveSelf;
         SetShown(left, main);

@@ -18,7 +18,7 @@ public class GarageInfoPanel : Behaviour
     int shown = -1;
     bool shownOwned;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var i = Constants.currentcar;
         // Per-vehicle key names are built once and kept, so this per-frame read allocates nothing.

@@ -21,7 +21,7 @@ public class GarageStand : Behaviour
     float fallSpeed;
     VehicleController? vehicle;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (GetComponent<Rigidbody>() is { } rb)
         {
@@ -31,7 +31,7 @@ public class GarageStand : Behaviour
         vehicle = GetComponent<VehicleController>();
     }
 
-    protected internal override void OnLateFrame()
+    protected override void OnLateFrame()
     {
         var p = Transform.LocalPosition;
         if (p.Y > standHeight)

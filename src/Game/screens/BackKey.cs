@@ -21,21 +21,21 @@ public class BackKey : Behaviour
     static readonly List<SceneObject> order = new();
     long shownFrame = -1;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         live.Add(this);
         // The Esc that opened this screen belongs to the screen it came from.
         shownFrame = Clock.Frame;
     }
 
-    protected internal override void OnDisabled() => live.Remove(this);
+    protected override void OnDisabled() => live.Remove(this);
 
-    protected internal override void OnDestroyed() => live.Remove(this);
+    protected override void OnDestroyed() => live.Remove(this);
 
     /// <summary>Shown and usable: active, not faded out, not shut by a canvas group.</summary>
     bool Usable => !IsDestroyed && IsActiveAndEnabled && !Owner.IsDestroyed && CanvasGroup.IsInteractable(Owner) && CanvasGroup.EffectiveAlpha(Owner) > 0;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Clock.Frame == shownFrame || !InputState.KeyPressed(Key.Escape)) return;
         if (AdNetwork.HoldsKeyboard || EventSystem.KeyboardCaptured) return;

@@ -11,9 +11,9 @@ public class BalanceLabel : Behaviour
     public IntKey key = SaveKeys.Score;
     int shown = int.MinValue;
 
-    protected internal override void OnFirstRun() => Refresh();
+    protected override void OnFirstRun() => Refresh();
 
-    protected internal override void OnFrame() => Refresh();
+    protected override void OnFrame() => Refresh();
 
     void Refresh()
     {

@@ -26,7 +26,7 @@ public class LevelClearMenu : Behaviour
     public SceneObject? claim;
     public Text? Gems;
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         Clock.Scale = 0;
         var skip = SaveKeys.Skip.Get() == 1;

@@ -12,7 +12,7 @@ public class LevelFailMenu : Behaviour
     public SceneObject? respawn;
     bool once;
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         UIManager.Instance?.DisableHudmenu();
         Clock.Scale = 0;
@@ -22,7 +22,7 @@ public class LevelFailMenu : Behaviour
         SaveKeys.Skip.Set(0);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (once && SaveKeys.Skip.Get() == 1)
         {

@@ -16,7 +16,7 @@ public class LevelSelection : Behaviour
     public Button?[] buttons = [];
     public SceneObject? parent;
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         if (parent != null)
         {

@@ -45,7 +45,7 @@ public class MainMenu : Behaviour
     public MenuPicture? soundon;
     public MenuPicture? soundoff;
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         bgmusic = SceneObject.FindWithTag("menumusic")?.GetComponent<AudioSource>();
         if (bgmusic == null)

@@ -26,7 +26,7 @@ public class SettingsMenu : Behaviour
     /// <summary>The action whose key is awaited, if any (tests, the HUD).</summary>
     public DriveAction? Waiting => waiting;
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         musicslider?.SetValueWithoutNotify(PlayerSettings.MusicLevel);
         soundslider?.SetValueWithoutNotify(PlayerSettings.SoundLevel);
@@ -35,7 +35,7 @@ public class SettingsMenu : Behaviour
         Refresh();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (waiting is not { } action || Clock.Frame == waitingSince) return;
         foreach (var key in InputState.PressedKeys)

@@ -68,13 +68,13 @@ public class SlideScroller : Behaviour
         }
     }
 
-    protected internal override void OnFirstRun()
+    protected override void OnFirstRun()
     {
         shown = TargetSlide;
         Place();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var target = TargetSlide;
         if (shown < 0) shown = target;

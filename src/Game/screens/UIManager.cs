@@ -15,9 +15,9 @@ public class UIManager : Behaviour
     public SceneObject? hudmenu;
     public AudioSource? buttonsound;
 
-    protected internal override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Instance = this;
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (Instance == this) Instance = null;
     }

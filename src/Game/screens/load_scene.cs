@@ -6,7 +6,7 @@ namespace Trailbreaker.Game;
 /// <summary>The splash: six seconds of real time (a frozen clock does not hold it up), then the garage scene.</summary>
 public class load_scene : Behaviour
 {
-    protected internal override void OnFirstRun() => StartSequence(load());
+    protected override void OnFirstRun() => StartSequence(load());
 
     public IEnumerator load()
     {

@@ -13,9 +13,9 @@ public class loading : Behaviour
     public Slider? loadingslider;
     public Text? loadingtext;
 
-    protected internal override void OnCreate() => instance = this;
+    protected override void OnCreate() => instance = this;
 
-    protected internal override void OnFirstRun() => StartSequence(loadsceneasync());
+    protected override void OnFirstRun() => StartSequence(loadsceneasync());
 
     /// <summary>
     /// Frame by frame, not by time: it must go on while a frozen level (time scale 0) hands over to the next scene.

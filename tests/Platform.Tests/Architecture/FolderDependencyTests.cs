@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Xunit.Abstractions;
 
@@ -136,6 +137,10 @@ public class FolderDependencyTests
     {
         var references = platform.GetReferencedAssemblies().Select(a => a.Name).ToList();
         Assert.DoesNotContain(references, n => n == "Trailbreaker" || n!.StartsWith("Trailbreaker.Game", StringComparison.Ordinal));
+
+        // Its internals are open to the test assemblies only: what the game needs is public.
+        var friends = platform.GetCustomAttributes<InternalsVisibleToAttribute>().Select(a => a.AssemblyName).ToList();
+        Assert.All(friends, f => Assert.EndsWith(".Tests", f));
     }
 
     static string Matrix(Dictionary<(string From, string To), string> edges)

@@ -26,13 +26,13 @@ public static class AutopilotStudy
     {
         public string? outcome;
 
-        protected internal override void OnTriggerEntry(SceneObject other)
+        protected override void OnTriggerEntry(SceneObject other)
         {
             if (other.Tag == "parkinglot") outcome ??= "cleared";
             else if (other.Tag == "hurdle") outcome ??= "hurdle";
         }
 
-        protected internal override void OnContactStay(SceneObject other)
+        protected override void OnContactStay(SceneObject other)
         {
             if (other.Tag == LevelBuilder.GroundTag) outcome ??= "ground";
         }

@@ -10,9 +10,9 @@ public class LevelButtonFace : Behaviour
     public SceneObject? number;
     public SceneObject? locked;
 
-    protected internal override void OnFirstRun() => Sync();
+    protected override void OnFirstRun() => Sync();
 
-    protected internal override void OnLateFrame() => Sync();
+    protected override void OnLateFrame() => Sync();
 
     void Sync()
     {

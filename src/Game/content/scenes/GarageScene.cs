@@ -44,5 +44,5 @@ public static class GarageScene
 /// </summary>
 public class SceneClock : Behaviour
 {
-    protected internal override void OnCreate() => Clock.Scale = 1;
+    protected override void OnCreate() => Clock.Scale = 1;
 }

@@ -57,7 +57,7 @@ public class HandsAnimator : Behaviour
         _ => false,
     };
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         baseRotation = Transform.LocalRotation;
         rightHand ??= Owner.FindChild("RightHand");
@@ -66,7 +66,7 @@ public class HandsAnimator : Behaviour
         if (leftHand != null) leftGrip = leftHand.Transform.LocalPosition;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (followangel)
         {
