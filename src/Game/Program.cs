@@ -1,5 +1,5 @@
 using System.Globalization;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Game.Content;

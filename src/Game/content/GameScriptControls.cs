@@ -1,5 +1,5 @@
 using System.Collections;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.UI;

@@ -1,6 +1,6 @@
 using Trailbreaker.Game.Content;
 using Trailbreaker.Game.Content.Levels;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Trailbreaker.Game.Content.Levels;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Game.Driving;
 

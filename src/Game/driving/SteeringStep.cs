@@ -1,5 +1,5 @@
 using Trailbreaker.Game.Content;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Vehicles;
 
 namespace Trailbreaker.Game.Driving;

@@ -1,5 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.UI;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Trailbreaker.Game.Content;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.UI;

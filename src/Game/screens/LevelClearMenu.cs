@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game;

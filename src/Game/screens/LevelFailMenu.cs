@@ -1,4 +1,4 @@
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Audio;
 
 namespace Trailbreaker.Game;

@@ -1,4 +1,4 @@
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Game;
 

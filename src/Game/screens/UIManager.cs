@@ -1,5 +1,5 @@
 using System.Collections;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Audio;
 
 namespace Trailbreaker.Game;

@@ -1,5 +1,5 @@
 using Trailbreaker.Game.Content;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Game;
 

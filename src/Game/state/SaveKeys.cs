@@ -1,5 +1,6 @@
 using System.Globalization;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Storage;
 
 namespace Trailbreaker.Game;
 

@@ -1,3 +1,5 @@
+using Trailbreaker.Platform.Core;
+
 namespace Trailbreaker.Platform.Ads;
 
 /// <summary>Who the advert is meant for, as far as the game says; the network may use it to pick a promotion.</summary>

@@ -1,3 +1,4 @@
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Platform.Ads;

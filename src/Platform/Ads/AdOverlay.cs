@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.UI;
 

@@ -1,3 +1,5 @@
+using Trailbreaker.Platform.Core;
+
 namespace Trailbreaker.Platform.Ads;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Platform.Audio;
 

@@ -1,3 +1,5 @@
+using Trailbreaker.Platform.Core;
+
 namespace Trailbreaker.Platform.Audio;
 
 /// <summary>The ear of the game: one global volume applied to every source on top of its own.</summary>

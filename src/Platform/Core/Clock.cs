@@ -1,4 +1,4 @@
-namespace Trailbreaker.Platform;
+namespace Trailbreaker.Platform.Core;
 
 /// <summary>
 /// Game time and real time, in seconds. The scale slows or stops game time and the fixed steps and

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Trailbreaker.Platform;
+namespace Trailbreaker.Platform.Core;
 
 /// <summary>
 /// A part of a scene object. The engine calls the handlers below; a type only pays for those it overrides.

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Trailbreaker.Platform;
+namespace Trailbreaker.Platform.Core;
 
 public static partial class Engine
 {

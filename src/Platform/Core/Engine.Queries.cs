@@ -1,4 +1,4 @@
-namespace Trailbreaker.Platform;
+namespace Trailbreaker.Platform.Core;
 
 public static partial class Engine
 {

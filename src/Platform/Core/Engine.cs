@@ -1,4 +1,4 @@
-namespace Trailbreaker.Platform;
+namespace Trailbreaker.Platform.Core;
 
 /// <summary>
 /// The engine: the active scene, every component, the frame loop and the object lifecycle. Everything here runs on

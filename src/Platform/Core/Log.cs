@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 
-namespace Trailbreaker.Platform;
+namespace Trailbreaker.Platform.Core;
 
 public enum LogLevel { Info, Warning, Error }
 

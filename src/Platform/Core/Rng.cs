@@ -1,4 +1,4 @@
-namespace Trailbreaker.Platform;
+namespace Trailbreaker.Platform.Core;
 
 /// <summary>Uniform random integers for the game; seedable so scripted runs repeat.</summary>
 public static class Rng

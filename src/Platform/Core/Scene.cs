@@ -1,4 +1,4 @@
-namespace Trailbreaker.Platform;
+namespace Trailbreaker.Platform.Core;
 
 /// <summary>A per-scene service stepped with the fixed step (the physics world).</summary>
 public interface ISceneSystem : IDisposable

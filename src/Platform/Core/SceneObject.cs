@@ -1,4 +1,4 @@
-namespace Trailbreaker.Platform;
+namespace Trailbreaker.Platform.Core;
 
 /// <summary>
 /// An object of a scene: a name, a tag, an active flag, ordered children, a transform and components.

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Trailbreaker.Platform;
+namespace Trailbreaker.Platform.Core;
 
 /// <summary>What a timed sequence can wait for, besides null (the next frame).</summary>
 public abstract class Wait

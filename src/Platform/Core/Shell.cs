@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Trailbreaker.Platform;
+namespace Trailbreaker.Platform.Core;
 
 /// <summary>
 /// Opening an address with the operating system. Only web addresses are handed on: a store link

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trailbreaker.Platform;
+namespace Trailbreaker.Platform.Core;
 
 /// <summary>
 /// Local position, rotation and scale of a scene object; world values are derived from the parent chain.

@@ -1,4 +1,6 @@
 using Trailbreaker.Platform.Ads;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Platform.Hosting;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
+using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Platform.Hosting;

@@ -1,3 +1,5 @@
+using Trailbreaker.Platform.Core;
+
 namespace Trailbreaker.Platform.Hosting;
 
 /// <summary>What the command line asked of the host.</summary>

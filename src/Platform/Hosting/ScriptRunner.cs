@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
+using Trailbreaker.Platform.Storage;
 
 namespace Trailbreaker.Platform.Hosting;
 

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.Rendering.Ui;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Trailbreaker.Platform.Audio;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.Rendering.Ui;

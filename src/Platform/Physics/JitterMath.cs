@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.LinearMath;
+using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Platform.Physics;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Platform.Physics;
 

@@ -1,3 +1,5 @@
+using Trailbreaker.Platform.Core;
+
 namespace Trailbreaker.Platform.Rendering;
 
 /// <summary>The two sets of drawing defaults: cheap for a software rasteriser, the full look for a graphics card.</summary>

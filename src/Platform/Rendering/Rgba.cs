@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Platform.Rendering;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Trailbreaker.Platform.Core;
+// Ours, not the graphics library's transform of the same name.
+using Transform = Trailbreaker.Platform.Core.Transform;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Trailbreaker.Platform.Rendering;

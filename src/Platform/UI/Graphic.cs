@@ -1,3 +1,5 @@
+using Trailbreaker.Platform.Core;
+
 namespace Trailbreaker.Platform.UI;
 
 /// <summary>Something a canvas draws: a colour, and whether it takes the pointer.</summary>

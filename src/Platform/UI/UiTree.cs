@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Platform.UI;
 

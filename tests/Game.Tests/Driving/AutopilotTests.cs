@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trailbreaker.Game.Content.Levels;
 using Trailbreaker.Game.Driving;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Xunit.Abstractions;
 
 namespace Trailbreaker.Game.Tests.Driving;

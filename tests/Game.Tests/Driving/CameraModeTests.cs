@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trailbreaker.Game.Content.Driving;
 using Trailbreaker.Game.Driving;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.Physics;
 using Trailbreaker.Platform.UI;

@@ -1,7 +1,7 @@
 using Trailbreaker.Game.Content;
 using Trailbreaker.Game.Content.Levels;
 using Trailbreaker.Game.Driving;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.Vehicles;

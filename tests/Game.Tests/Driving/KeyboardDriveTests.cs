@@ -1,6 +1,6 @@
 using Trailbreaker.Game.Content;
 using Trailbreaker.Game.Driving;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 using Xunit.Abstractions;
 

@@ -1,6 +1,7 @@
 using Trailbreaker.Game.Content;
 using Trailbreaker.Game.Driving;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.Vehicles;
 
 namespace Trailbreaker.Game.Tests.Driving;

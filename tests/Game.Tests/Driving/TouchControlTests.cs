@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trailbreaker.Game.Content;
 using Trailbreaker.Game.Driving;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.UI;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Trailbreaker.Game.Content;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Physics;
 using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.UI;
 using static Trailbreaker.Game.Content.ScreenKit;
 

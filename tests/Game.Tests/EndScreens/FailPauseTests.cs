@@ -1,5 +1,6 @@
-using Trailbreaker.Platform;
 using Trailbreaker.Platform.Audio;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Storage;
 
 namespace Trailbreaker.Game.Tests.EndScreens;
 

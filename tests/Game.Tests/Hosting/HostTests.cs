@@ -1,7 +1,8 @@
 using Trailbreaker.Game.Content;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Input;
+using Trailbreaker.Platform.Storage;
 
 namespace Trailbreaker.Game.Tests.Hosting;
 

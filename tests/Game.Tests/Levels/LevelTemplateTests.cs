@@ -1,6 +1,6 @@
 using System.Numerics;
 using Trailbreaker.Game.Content.Levels;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
 
 namespace Trailbreaker.Game.Tests.Levels;

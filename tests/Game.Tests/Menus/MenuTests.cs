@@ -1,8 +1,9 @@
 using Trailbreaker.Game.Content;
-using Trailbreaker.Platform;
 using Trailbreaker.Platform.Ads;
 using Trailbreaker.Platform.Audio;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
+using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game.Tests.Menus;

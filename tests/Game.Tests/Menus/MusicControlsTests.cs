@@ -1,7 +1,8 @@
 using Trailbreaker.Game.Content;
-using Trailbreaker.Platform;
 using Trailbreaker.Platform.Audio;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
+using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game.Tests.Menus;

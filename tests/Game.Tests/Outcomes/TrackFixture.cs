@@ -1,6 +1,6 @@
 using System.Numerics;
 using Trailbreaker.Game.Content;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.Physics;
 

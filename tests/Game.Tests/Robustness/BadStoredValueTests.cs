@@ -1,7 +1,8 @@
 using System.Numerics;
 using Trailbreaker.Game.Driving;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
+using Trailbreaker.Platform.Storage;
 
 namespace Trailbreaker.Game.Tests.Robustness;
 

@@ -1,6 +1,7 @@
 using Trailbreaker.Game.Tests.EndScreens;
-using Trailbreaker.Platform;
 using Trailbreaker.Platform.Ads;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Storage;
 
 namespace Trailbreaker.Game.Tests.Robustness;
 

@@ -1,9 +1,10 @@
 using Trailbreaker.Game.Content;
 using Trailbreaker.Game.Tests.EndScreens;
-using Trailbreaker.Platform;
 using Trailbreaker.Platform.Audio;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game.Tests.Settings;

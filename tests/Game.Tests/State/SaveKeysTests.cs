@@ -1,5 +1,6 @@
 using System.Reflection;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Storage;
 
 namespace Trailbreaker.Game.Tests.State;
 

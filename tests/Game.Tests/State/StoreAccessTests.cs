@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Reflection.Emit;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Storage;
 
 namespace Trailbreaker.Game.Tests.State;
 

@@ -1,4 +1,5 @@
 using Trailbreaker.Platform.Ads;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.UI;

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
+using Trailbreaker.Platform.Core;
 using Xunit.Abstractions;
 
 namespace Trailbreaker.Platform.Tests.Architecture;
@@ -23,7 +24,7 @@ public class FolderDependencyTests
     {
         var ns = t.Namespace;
         if (ns == null || t.Assembly != platform) return null;
-        if (ns == Root) return "Core";
+        if (ns == Root) return "(root)";
         if (!ns.StartsWith(Root + ".", StringComparison.Ordinal)) return null;
         var rest = ns[(Root.Length + 1)..];
         var dot = rest.IndexOf('.');

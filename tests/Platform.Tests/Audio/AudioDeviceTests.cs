@@ -1,4 +1,5 @@
 using Trailbreaker.Platform.Audio;
+using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Platform.Tests.Audio;
 

@@ -1,3 +1,5 @@
+using Trailbreaker.Platform.Core;
+
 namespace Trailbreaker.Platform.Tests.Core;
 
 /// <summary>The log file on a disk that fills up: the game must keep going, and the file must come back.</summary>

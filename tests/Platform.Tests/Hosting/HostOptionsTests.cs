@@ -1,3 +1,4 @@
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 
 namespace Trailbreaker.Platform.Tests.Hosting;

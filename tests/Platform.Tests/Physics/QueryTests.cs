@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
 using static Trailbreaker.Platform.Tests.Physics.PhysicsScene;
 using World = Trailbreaker.Platform.Physics.Physics;

@@ -1,3 +1,4 @@
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Rendering;
 
 namespace Trailbreaker.Platform.Tests.Rendering;

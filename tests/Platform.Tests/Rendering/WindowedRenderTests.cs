@@ -1,7 +1,8 @@
 using System.Numerics;
-using Raylib_cs;
-using Trailbreaker.Platform.Rendering;
 using Material = Trailbreaker.Platform.Rendering.Material;
+using Raylib_cs;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Rendering;
 using Xunit.Abstractions;
 
 namespace Trailbreaker.Platform.Tests.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Platform.Tests.UI;

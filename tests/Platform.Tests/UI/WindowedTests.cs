@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.Rendering.Ui;
 using Trailbreaker.Platform.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Vehicles;
 using Xunit.Abstractions;
 using static Trailbreaker.Platform.Tests.Physics.PhysicsScene;

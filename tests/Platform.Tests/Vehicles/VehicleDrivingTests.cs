@@ -1,7 +1,8 @@
 using System.Numerics;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
-using Trailbreaker.Platform.Vehicles;
 using Trailbreaker.Platform.Tests.Physics;
+using Trailbreaker.Platform.Vehicles;
 using static Trailbreaker.Platform.Tests.Physics.PhysicsScene;
 
 namespace Trailbreaker.Platform.Tests.Vehicles;

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Trailbreaker.Game.Content.Levels;
 using Trailbreaker.Game.Driving;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.Storage;
 
 namespace Trailbreaker.Game.Content.Driving;
 

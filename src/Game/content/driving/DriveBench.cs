@@ -2,7 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using Trailbreaker.Game.Driving;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Rendering;
 
 namespace Trailbreaker.Game.Content.Driving;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Trailbreaker.Game.Content.Driving;
 using Trailbreaker.Game.Content.Levels;
 using Trailbreaker.Game.Driving;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.UI;

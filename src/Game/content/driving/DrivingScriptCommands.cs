@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Trailbreaker.Game.Content.Levels;
 using Trailbreaker.Game.Driving;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 
 namespace Trailbreaker.Game.Content.Driving;

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Game.Content.Levels;
 

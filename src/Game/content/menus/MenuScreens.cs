@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.UI;
 using static Trailbreaker.Game.Content.ScreenKit;
 

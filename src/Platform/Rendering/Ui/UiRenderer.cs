@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.UI;
 using UiImage = Trailbreaker.Platform.UI.Image;
 

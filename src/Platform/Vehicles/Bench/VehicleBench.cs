@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
 
 namespace Trailbreaker.Platform.Vehicles.Bench;

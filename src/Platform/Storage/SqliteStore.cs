@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Trailbreaker.Platform.Core;
 
-namespace Trailbreaker.Platform;
+namespace Trailbreaker.Platform.Storage;
 
 /// <summary>
 /// The saved progress store: flat, typed entries (32-bit int, 32-bit float, text) held in memory and

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Storage;
 
-namespace Trailbreaker.Platform.Tests.Store;
+namespace Trailbreaker.Platform.Tests.Storage;
 
 /// <summary>What reads return: typed values, absent values, other types, case, and the JSON dump.</summary>
 public class StoreValueTests : IDisposable

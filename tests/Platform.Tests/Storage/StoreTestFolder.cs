@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Trailbreaker.Platform.Tests.Store;
+namespace Trailbreaker.Platform.Tests.Storage;
 
 /// <summary>A fresh temporary folder per test, removed afterwards, with raw access to a store file.</summary>
 public sealed class StoreTestFolder : IDisposable

@@ -1,4 +1,7 @@
-namespace Trailbreaker.Platform.Tests.Store;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Storage;
+
+namespace Trailbreaker.Platform.Tests.Storage;
 
 /// <summary>The file behind the store: durability, flushing, damaged and unusable files.</summary>
 public class StoreFileTests : IDisposable

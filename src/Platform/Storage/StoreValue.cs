@@ -1,4 +1,4 @@
-namespace Trailbreaker.Platform;
+namespace Trailbreaker.Platform.Storage;
 
 /// <summary>The type of a stored entry. The numbers are the type codes written in the file's kind column.</summary>
 public enum StoreKind : byte

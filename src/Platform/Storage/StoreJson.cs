@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Trailbreaker.Platform;
+namespace Trailbreaker.Platform.Storage;
 
 /// <summary>
 /// The store as one JSON object on one line, keys in ordinal order. Ints print as integers, texts as

@@ -1,4 +1,7 @@
-namespace Trailbreaker.Platform.Tests.Store;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Storage;
+
+namespace Trailbreaker.Platform.Tests.Storage;
 
 /// <summary>The store on a disk that fills up while the game runs.</summary>
 public class StoreFullDiskTests

@@ -1,4 +1,4 @@
-namespace Trailbreaker.Platform;
+namespace Trailbreaker.Platform.Storage;
 
 /// <summary>
 /// The store the game reads and writes. <see cref="Current"/> starts as an in-memory store, so code
