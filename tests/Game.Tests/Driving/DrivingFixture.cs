@@ -48,9 +48,9 @@ public class ContactProbe : Behaviour
     public int groundsteps;
     public string? firstground;
 
-    protected internal override void OnTriggerEntry(SceneObject other) => entered.Add(other.Tag + ":" + other.Name);
+    protected override void OnTriggerEntry(SceneObject other) => entered.Add(other.Tag + ":" + other.Name);
 
-    protected internal override void OnContactStay(SceneObject other)
+    protected override void OnContactStay(SceneObject other)
     {
         if (other.Tag != LevelBuilder.GroundTag) return;
         groundsteps++;

@@ -74,9 +74,9 @@ public sealed class EndScreenWindowTests : IDisposable
     /// <summary>Time scale 1 at the start of a run, then a slow roll forward once the script says go.</summary>
     sealed class Glide : Behaviour
     {
-        protected internal override void OnFirstRun() => Clock.Scale = 1;
+        protected override void OnFirstRun() => Clock.Scale = 1;
 
-        protected internal override void OnFixedStep()
+        protected override void OnFixedStep()
         {
             var rb = GetComponent<Rigidbody>()!;
             if (!rb.IsKinematic && Trailbreaker.Platform.Input.InputState.KeyHeld(Trailbreaker.Platform.Input.Key.Up))

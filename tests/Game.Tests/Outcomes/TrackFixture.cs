@@ -89,9 +89,9 @@ public abstract class TrackFixture : GameFixture
     sealed class EntryProbe : Behaviour
     {
         public EntryLog? Log;
-        protected internal override void OnTriggerEntry(SceneObject other) => Log?.Seen.Add((other.Tag, Clock.Time));
+        protected override void OnTriggerEntry(SceneObject other) => Log?.Seen.Add((other.Tag, Clock.Time));
 
-        protected internal override void OnContactStay(SceneObject other)
+        protected override void OnContactStay(SceneObject other)
         {
             if (Log != null && !Log.Seen.Exists(s => s.Tag == "contact:" + other.Tag)) Log.Seen.Add(("contact:" + other.Tag, Clock.Time));
         }

@@ -15,7 +15,7 @@ public class VehicleDrivingTests
     sealed class ContactCounter : Behaviour
     {
         public int Stays;
-        protected internal override void OnContactStay(SceneObject other) => Stays++;
+        protected override void OnContactStay(SceneObject other) => Stays++;
     }
 
     static ContactCounter FlatGround()
