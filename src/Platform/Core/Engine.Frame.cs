@@ -31,8 +31,8 @@ public static partial class Engine
 
     /// <summary>
     /// One frame, in the order both hosts share; <paramref name="draw"/> is the window host's drawing. Before the
-    /// call the host has read its input (the window host: screen size, devices, its F11/F12 keys, the script's
-    /// step; the headless host: the script's step); after it the window host feeds the audio device.
+    /// call the host has read its input (the window host: display settings, screen size, devices, its F11/F12
+    /// keys, the script's step; the headless host: a fresh input frame, the script's step); after it the window host feeds the audio device.
     /// <list type="number">
     /// <item>input hooks: the UI's pointer and keys, then the ad network's due events;</item>
     /// <item>fixed steps: per step of the accumulated scaled time, fixed-step handlers, the physics step, then
