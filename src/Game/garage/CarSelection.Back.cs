@@ -22,11 +22,14 @@ public partial class CarSelection
         if (BackStep())
         {
             checkcustomizationdefault();
-            return;
         }
-        // No workshop panel is open, yet the main panel is hidden (the Back control shows only then): without
-        // this the garage would be stuck with nothing but a Back that does nothing.
-        SetShown(mainmenupanel, true);
+        else
+        {
+            // No workshop panel is open, yet the main panel is hidden (the Back control shows only then): without
+            // this the garage would be stuck with nothing but a Back that does nothing.
+            SetShown(mainmenupanel, true);
+        }
+        PanelRules();
     }
 
     /// <summary>One step back; false when no workshop panel was open.</summary>

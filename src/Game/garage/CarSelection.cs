@@ -166,7 +166,13 @@ public partial class CarSelection : Behaviour
     }
 
     /// <summary>The panel rules, every frame.</summary>
-    protected override void OnFrame()
+    protected override void OnFrame() => PanelRules();
+
+    /// <summary>
+    /// Arrows and offers with the main panel, Back without it. Run every frame, and at once by the operations that
+    /// swap the main panel for a workshop panel, so the Back control is there on the frame the panel opens.
+    /// </summary>
+    void PanelRules()
     {
         var main = mainmenupanel != null && mainmenupanel.ActiveSelf;
         SetShown(left, main);
