@@ -11,6 +11,7 @@ public static class GameContent
     public static void Register(GameOptions options)
     {
         Constants.ResetRun();
+        Props.destroyer.firsttime = true;
         // A new run starts with the player at the wheel.
         Game.Driving.Autopilot.Disable();
         SceneRenderer.FontPath = Path.Combine(App.AssetsDir, "fonts", "DejaVuSans-Bold.ttf");

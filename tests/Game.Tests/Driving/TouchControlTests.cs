@@ -93,8 +93,8 @@ public class TouchControlTests : IDisposable
         DrivingFixture.Run(0.8f);
         Assert.True(v.SteerAngle > 20, $"steer {v.SteerAngle}");
         Assert.Equal(-(v.SteerAngle * v.SteeringWheelTurnRatio), Constants.angel, 2);
-        Assert.True(hands.rightOpen);
-        Assert.False(hands.leftOpen);
+        Assert.True(hands.leftOpen);
+        Assert.False(hands.rightOpen);
         InputState.SetKey(Key.Right, false);
         DrivingFixture.Run(1);
         Assert.Equal(0, Constants.angel, 2);
@@ -102,10 +102,10 @@ public class TouchControlTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-31f, true, false)]
+    [InlineData(-31f, false, true)]
     [InlineData(-29f, false, false)]
     [InlineData(29f, false, false)]
-    [InlineData(31f, false, true)]
+    [InlineData(31f, true, false)]
     [InlineData(float.NaN, false, false)]
     public void Hands_switch_points_are_plus_and_minus_30(float angel, bool right, bool left)
     {

@@ -16,7 +16,20 @@ namespace Trailbreaker.Game.Content.Driving;
 /// </summary>
 public static class DrivingHud
 {
-    public const string KeysText = "↑ ↓  drive   ← →  steer   Space  handbrake   C  camera   Esc  pause";
+    /// <summary>The driving keys as the player has bound them, for the HUD and the loading cover.</summary>
+    public static string KeysText() =>
+        $"{Name(DriveAction.Throttle)} {Name(DriveAction.Brake)}  drive   {Name(DriveAction.SteerLeft)} {Name(DriveAction.SteerRight)}  steer   " +
+        $"{Name(DriveAction.Handbrake)}  handbrake   C  camera   Esc  pause";
+
+    static string Name(DriveAction a) => KeyBindings.Primary(a) switch
+    {
+        Key.Up => "↑",
+        Key.Down => "↓",
+        Key.Left => "←",
+        Key.Right => "→",
+        Key.Null => KeyBindings.Secondary(a).ToString(),
+        var k => k.ToString(),
+    };
 
     public static SceneObject Build(SceneObject manager, inputs? holdToDrive = null)
     {
@@ -58,7 +71,7 @@ public static class DrivingHud
             });
             Label(control, "WheelHint", "Drag the wheel", TopLeft, new Vector2(180, 48), new Vector2(110, 44), UiStyle.SmallSize, bold: true,
                 TextAlign.Left, UiStyle.TextLight);
-            Label(control, "KeysHint", "or ← → / A D", TopLeft, new Vector2(180, 96), new Vector2(110, 44), UiStyle.SmallSize, bold: false,
+            Label(control, "KeysHint", $"or {Name(DriveAction.SteerLeft)} {Name(DriveAction.SteerRight)}", TopLeft, new Vector2(180, 96), new Vector2(110, 44), UiStyle.SmallSize, bold: false,
                 TextAlign.Left, UiStyle.Sand);
         }
         else
@@ -103,8 +116,8 @@ public static class DrivingHud
         {
             // Under the banner strip at the top, clear of every control.
             var keys = Box(hud, "KeysPanel", Top, new Vector2(0, 86), new Vector2(780, 40), UiStyle.Panel);
-            Label(keys, "Keys", KeysText, Centre, Vector2.Zero, new Vector2(760, 40), UiStyle.SmallSize, bold: false, TextAlign.Center, UiStyle.TextLight);
-            var toggle = Button(hud, "TouchButtons", "Touch buttons: auto", UiIcon.Gear, TopLeft, new Vector2(224, 20), new Vector2(230, 56), UiStyle.Panel, null,
+            Label(keys, "Keys", KeysText(), Centre, Vector2.Zero, new Vector2(760, 40), UiStyle.SmallSize, bold: false, TextAlign.Center, UiStyle.TextLight);
+            var toggle = Button(hud, "TouchButtons", "Touch buttons: auto", UiIcon.Gear, TopLeft, new Vector2(224, 20), new Vector2(300, 56), UiStyle.Panel, null,
                 UiStyle.SmallSize);
             var fade = hud.AddComponent<TouchButtonsFade>(f =>
             {

@@ -2,10 +2,12 @@ using System.Numerics;
 using Trailbreaker.Game.Content.Driving;
 using Trailbreaker.Game.Content.Levels;
 using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.Props;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.UI;
+using Trailbreaker.Platform.Vehicles;
 using static Trailbreaker.Game.Content.ScreenKit;
 
 namespace Trailbreaker.Game.Content;
@@ -59,6 +61,8 @@ public static class DrivingScene
             rig.Transform.Rotation = heading;
             rig.AddComponent<inputs>();
             rig.AddComponent<SteeringStep>();
+            // Skid marks fade out of the level five seconds of game time after they are laid.
+            rig.AddComponent<SkidMarks>().PieceCreated += piece => piece.AddComponent<destroyAfter>();
             rig.SetActive(false);
             cars.Add(rig);
         }
@@ -106,6 +110,8 @@ public static class DrivingScene
         managerObj.AddComponent<EngineNote>(e => e.engine = engine);
 
         var hud = DrivingHud.Build(managerObj, shown.GetComponent<inputs>());
+        var cover = LoadingCover.Build(level);
+        managerObj.AddComponent<destroyer>(d => d.Loading = cover);
         SceneParts.ScreenManager(hud);
         _ = sun;
         LastBuildMs = watch.Elapsed.TotalMilliseconds;

@@ -71,6 +71,9 @@ public static class LevelBuilder
         }
         Parking(root, g, def.Parking, Mat);
         var scenery = new SceneObject("Scenery", root);
+        // Authored hidden and shown by the level at its start, as the props of any level do.
+        scenery.SetActive(false);
+        root.AddComponent<Props.enviornmentenabler>(e => e.enviornment = scenery);
         var sceneryMat = new Material("Scenery", Rgba.White) { Glossiness = 0.08f };
         foreach (var m in b.Scenery)
             MeshRenderer.Create(m.Name, m, sceneryMat, scenery);
@@ -288,6 +291,7 @@ public static class LevelBuilder
         box.IsTrigger = true;
         box.Size = new Vector3(p.Size.X, 3, p.Size.Y);
         box.Center = new Vector3(0, 1.5f, 0);
+        o.AddComponent<Props.checktag>();
         var paint = mat("Paint", OffWhite, 0.2f, OffWhite * 0.25f, false);
         var glow = mat("Glow", Orange, 0.3f, Orange * 0.4f, false);
         void Part(string name, Vector3 size, Vector3 local, Material m, Mesh? mesh = null)
@@ -319,5 +323,6 @@ public static class LevelBuilder
         // An arch over the entry end, so the goal reads from a distance.
         Part("Arch", new Vector3(w + 1.2f, 0.4f, 0.4f), new Vector3(0, 4.2f, -d / 2 - 0.4f), glow);
         Part("Sign", new Vector3(2.4f, 0.9f, 0.1f), new Vector3(0, 4.9f, -d / 2 - 0.4f), paint);
+        Driving.ParkingBeacon.Build(o, new Vector3(0, 6.4f, -d / 2 - 0.4f), glow, paint);
     }
 }

@@ -27,7 +27,7 @@ public class HandsAnimator : Behaviour
     /// <summary>Follow <see cref="Constants.angel"/> (the driving scene); off, <see cref="SteeringAngle"/> is set from outside.</summary>
     public bool followangel = true;
 
-    /// <summary>Degrees either side of straight ahead where a hand lets go: past +30 the left hand, past −30 the right.</summary>
+    /// <summary>Degrees either side of straight ahead where a hand lets go: past −30 (a right turn) the left hand, past +30 the right.</summary>
     public const float SwitchAngle = 30f;
 
     /// <summary>How far an open hand moves off the rim, in metres, toward the driver and out.</summary>
@@ -38,6 +38,7 @@ public class HandsAnimator : Behaviour
 
     Quaternion baseRotation;
     Vector3 rightGrip, leftGrip;
+    Quaternion rightBaseRotation = Quaternion.Identity, leftBaseRotation = Quaternion.Identity;
     float rightBlend, leftBlend;
 
     public void SetBool(string name, bool value)
@@ -62,8 +63,16 @@ public class HandsAnimator : Behaviour
         baseRotation = Transform.LocalRotation;
         rightHand ??= Owner.FindChild("RightHand");
         leftHand ??= Owner.FindChild("LeftHand");
-        if (rightHand != null) rightGrip = rightHand.Transform.LocalPosition;
-        if (leftHand != null) leftGrip = leftHand.Transform.LocalPosition;
+        if (rightHand != null)
+        {
+            rightGrip = rightHand.Transform.LocalPosition;
+            rightBaseRotation = rightHand.Transform.LocalRotation;
+        }
+        if (leftHand != null)
+        {
+            leftGrip = leftHand.Transform.LocalPosition;
+            leftBaseRotation = leftHand.Transform.LocalRotation;
+        }
     }
 
     protected override void OnFrame()
@@ -72,9 +81,10 @@ public class HandsAnimator : Behaviour
         {
             SteeringAngle = Constants.angel;
             var a = float.IsFinite(SteeringAngle) ? SteeringAngle : 0;
-            // The flags change only where the angle crosses a switch point.
-            var left = a > SwitchAngle;
-            var right = a < -SwitchAngle;
+            // The flags change only where the angle crosses a switch point. Turning right the wheel's angle goes
+            // negative and the left hand rides over the top, so it is the one that lets go; and the other way round.
+            var left = a < -SwitchAngle;
+            var right = a > SwitchAngle;
             if (left != leftOpen) SetBool("leftOpen", left);
             if (right != rightOpen) SetBool("rightOpen", right);
         }
@@ -85,7 +95,18 @@ public class HandsAnimator : Behaviour
         var step = BlendTime > 0 ? Clock.Delta / BlendTime : 1;
         rightBlend = Math.Clamp(rightBlend + (rightOpen ? step : -step), 0, 1);
         leftBlend = Math.Clamp(leftBlend + (leftOpen ? step : -step), 0, 1);
-        if (rightHand != null) rightHand.Transform.LocalPosition = rightGrip + new Vector3(OpenLift, 0, -OpenLift) * rightBlend;
-        if (leftHand != null) leftHand.Transform.LocalPosition = leftGrip + new Vector3(-OpenLift, 0, -OpenLift) * leftBlend;
+        // A hand that lets go stays where it let go (at the switch angle) instead of riding the rim up into the
+        // driver's view, and stands a little off the rim, outward.
+        var beyond = angle - Math.Clamp(angle, -SwitchAngle, SwitchAngle);
+        Place(rightHand, rightGrip, rightBaseRotation, new Vector3(OpenLift, 0, 0), rightBlend, beyond, axis);
+        Place(leftHand, leftGrip, leftBaseRotation, new Vector3(-OpenLift, 0, 0), leftBlend, beyond, axis);
+    }
+
+    static void Place(SceneObject? hand, Vector3 grip, Quaternion baseRot, Vector3 lift, float blend, float beyond, Vector3 axis)
+    {
+        if (hand == null) return;
+        var back = Quaternion.CreateFromAxisAngle(axis, -beyond * blend * MathF.PI / 180f);
+        hand.Transform.LocalPosition = Vector3.Transform(grip + lift * blend, back);
+        hand.Transform.LocalRotation = Quaternion.Concatenate(baseRot, back);
     }
 }

@@ -126,6 +126,7 @@ public static class VehicleRigBuilder
             c.Rows = 8;
             c.Wind = new Vector3(5f, 0, 1.2f);
         });
+        flag.AddComponent<Props.enablecloth>();
 
         // Glow under the body.
         var led = new SceneObject("Led", root) { Tag = "led" };
