@@ -81,6 +81,7 @@ public partial class CarSelection : Behaviour
     /// <summary>Garage start, in the order the rest of the garage relies on.</summary>
     protected override void OnFirstRun()
     {
+        SetupPositions.NewVisit();
         privacypolicy?.SetActive(SaveKeys.Privacy.Get() == 0);
 
         if (SaveKeys.Checkvolume.Get() == 0)

@@ -21,6 +21,9 @@ public static class SetupPositions
 
     static readonly HashSet<(string, float)> warned = new();
 
+    /// <summary>A new garage visit reports each bad value again, once.</summary>
+    public static void NewVisit() => warned.Clear();
+
     /// <summary>Index of the position nearest <paramref name="value"/>; not-a-number gives the first (the default), an infinity its end.</summary>
     public static int Nearest(float[] positions, float value)
     {
