@@ -9,12 +9,12 @@ namespace Trailbreaker.Game.Tests.Driving;
 /// <summary>A player with a keyboard, written down as key holds: no autopilot, no pokes at the vehicle.</summary>
 public class KeyboardDriveTests(ITestOutputHelper output) : GameFixture
 {
-    [Fact]
-    public void Key_holds_alone_drive_the_starter_vehicle_through_level_one()
+    public static TheoryData<string, string> Drivers => new()
     {
         // Level 1: twenty metres north, a nudge right round the barrier, back left past the rock, straight on past
         // the barrels, and the brakes into the parking zone. One key at a time, as "key" holds.
-        const string script = """
+        {
+            "one key at a time", """
             waitfor Play 10
             level 1
             key Up 3
@@ -26,7 +26,33 @@ public class KeyboardDriveTests(ITestOutputHelper output) : GameFixture
             key Up 1.4
             key Down 2.2
             wait 4
-            """;
+            """
+        },
+        // The same road with the throttle held down all the way and the arrows only tapped, as a new player drives.
+        {
+            "throttle held, arrows tapped", """
+            waitfor Play 10
+            level 1
+            keydown Up
+            wait 3.2
+            key Right 0.3
+            wait 1.6
+            key Left 0.1
+            wait 1.2
+            key Left 0.5
+            wait 1.2
+            keyup Up
+            key Down 2.5
+            wait 4
+            """
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drivers))]
+    public void Key_holds_alone_drive_the_starter_vehicle_through_level_one(string driver, string script)
+    {
+        output.WriteLine(driver);
         var errors = new StringWriter();
         var runner = new ScriptRunner(script.Split('\n'), new GameScriptControls(), new StringWriter(), errors);
         Scenes.LoadNow(0);
