@@ -34,6 +34,8 @@ public static class Program
                                (headless: 60 s of simulation; in a window: 20 s, with frames per second
                                median and 1 % low, draw calls and triangles per frame, the render profile)
           --bench render-all [S]  drive every level for S seconds (default 6), one JSON line per level
+          --bench compare [N]  in a window: drive level N (default 15) for 40 s switching the drawing
+                               changes every few frames; fps of each and its ratio to the plain one
           --bench steering     drive every vehicle on flat ground with keyboard taps and holds (game
                                time, no window) and print the tap and hold studies as JSON lines
           --bench autopilot    let the autopilot drive every level with every vehicle (game time, no
@@ -88,6 +90,12 @@ public static class Program
             [
                 "waitfor Play 10", "wait 0.1", "click Play", "wait 0.1",
                 $"benchdrive {benchLevel} {(options.Headless ? 60 : 20)}", "quit",
+            ];
+        else if (game.CompareLevel is { } compareLevel)
+            options.ScriptLines =
+            [
+                "waitfor Play 10", "wait 0.1", "click Play", "wait 0.1",
+                $"benchcompare {compareLevel} 40", "quit",
             ];
         else if (options.Bench == "render-all")
             options.ScriptLines =
@@ -196,13 +204,23 @@ public static class Program
                     break;
                 case "--bench":
                     host.Bench = Next();
-                    if (host.Bench is not ("startup" or "drive" or "render-all" or "steering" or "autopilot")) { error = "--bench takes: startup, drive [LEVEL], render-all [SECONDS], steering, autopilot"; return null; }
+                    if (host.Bench is not ("startup" or "drive" or "render-all" or "compare" or "steering" or "autopilot")) { error = "--bench takes: startup, drive [LEVEL], render-all [SECONDS], compare [LEVEL], steering, autopilot"; return null; }
                     if (host.Bench == "render-all")
                     {
                         if (i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var each))
                         {
                             if (!(each > 0)) { error = "--bench render-all takes a positive number of seconds per level"; return null; }
                             game.BenchSeconds = each;
+                            i++;
+                        }
+                    }
+                    if (host.Bench == "compare")
+                    {
+                        game.CompareLevel = 15;
+                        if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var cl))
+                        {
+                            if (cl is < 1 or > 15) { error = "--bench compare takes a level from 1 to 15"; return null; }
+                            game.CompareLevel = cl;
                             i++;
                         }
                     }
@@ -235,6 +253,9 @@ public sealed class GameOptions
 
     /// <summary>The level that "--bench drive" drives, when asked.</summary>
     public int? BenchLevel { get; set; }
+
+    /// <summary>The level "--bench compare" drives.</summary>
+    public int? CompareLevel { get; set; }
 
     /// <summary>Seconds of driving per level for "--bench render-all".</summary>
     public float? BenchSeconds { get; set; }

@@ -51,6 +51,14 @@ public sealed class GameScriptControls : IScriptControls
                 throw new ScriptError($"benchdrive needs a level and a number of seconds above 0, not \"{rest}\"");
             return Driving.DriveBench.Run(level, seconds, !App.Headless, output);
         }
+        if (verb == "benchcompare")
+        {
+            var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 2 || !int.TryParse(parts[0], out var level) ||
+                !float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || seconds <= 0)
+                throw new ScriptError("benchcompare needs a level and a number of seconds");
+            return Driving.DriveBench.Compare(level, seconds, output);
+        }
         if (verb == "benchall")
         {
             if (!float.TryParse(rest, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var each) || each <= 0)

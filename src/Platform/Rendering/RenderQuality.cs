@@ -62,7 +62,11 @@ public static class RenderQuality
         DetailChoice != DetailLevel.Auto ? DetailChoice
         : Profile == RenderProfile.Fast ? DetailLevel.Medium : DetailLevel.High;
 
-    public static int FlushEvery => Profile == RenderProfile.Fast ? FastFlushEvery : 0;
+    public static int FlushEvery => FlushOverride ?? (Profile == RenderProfile.Fast ? FastFlushEvery : 0);
+
+    /// <summary>The comparing benchmark's switches: a flush interval (0 never), and coarse meshes never used.</summary>
+    public static int? FlushOverride { get; set; }
+    public static bool CoarseOff { get; set; }
 
     /// <summary>
     /// Distance at which a mesh with a coarse version switches to it, as a multiple of its own switch distance:
@@ -112,6 +116,8 @@ public static class RenderQuality
         AntialiasingChoice = Antialiasing.Auto;
         NoMsaaForced = false;
         ForcedProfile = null;
+        FlushOverride = null;
+        CoarseOff = false;
         RenderScaleChoice = 0;
         DetailChoice = DetailLevel.Auto;
     }

@@ -121,14 +121,7 @@ public static partial class SceneRenderer
             triangles += 2;
         }
         else
-        {
-            if (sceneTarget.Id != 0)
-            {
-                Raylib.UnloadRenderTexture(sceneTarget);
-                sceneTarget = default;
-            }
             DrawScene(cam, screenWidth, screenHeight, settingsSky);
-        }
         DrawCallsLastFrame = drawCalls;
         TrianglesLastFrame = triangles;
         cache.ReleaseIdle();
@@ -374,7 +367,7 @@ public static partial class SceneRenderer
                 continue;
             }
             var drawMesh = mesh;
-            if (r.LodMesh is { } lod && r.LodDistance > 0)
+            if (r.LodMesh is { } lod && r.LodDistance > 0 && !RenderQuality.CoarseOff)
             {
                 cache.Touch(lod);
                 var nearest = Vector3.Clamp(cam.Position, b.Min, b.Max);

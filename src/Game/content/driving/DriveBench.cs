@@ -69,6 +69,85 @@ public static class DriveBench
         output.Flush();
     }
 
+    /// <summary>
+    /// The drawing changes one after another, each a variant of the one before, switched every few frames in one
+    /// drive so that the machine's load, which drifts on a shared machine, falls on all of them alike.
+    /// </summary>
+    static readonly (string Name, Action Apply)[] variants =
+    [
+        ("plain", () => Variant(1f, 0, coarse: false)),
+        ("flush", () => Variant(1f, RenderQuality.FastFlushEvery, coarse: false)),
+        ("flush+coarse", () => Variant(1f, RenderQuality.FastFlushEvery, coarse: true)),
+        ("flush+coarse+scale0.75", () => Variant(0.75f, RenderQuality.FastFlushEvery, coarse: true)),
+        ("flush+coarse+scale0.5", () => Variant(0.5f, RenderQuality.FastFlushEvery, coarse: true)),
+    ];
+
+    static void Variant(float scale, int flush, bool coarse)
+    {
+        RenderQuality.RenderScaleChoice = scale;
+        RenderQuality.FlushOverride = flush;
+        RenderQuality.CoarseOff = !coarse;
+    }
+
+    /// <summary>Frames each variant is drawn before the next takes over, and the first of them left out (the switch).</summary>
+    const int CompareBlock = 24, CompareSettle = 3;
+
+    /// <summary>"benchcompare LEVEL SECONDS": one line per variant with its fps and its ratio to the first.</summary>
+    public static IEnumerator Compare(int level, float seconds, TextWriter output)
+    {
+        var (scale, flush, coarseOff) = (RenderQuality.RenderScaleChoice, RenderQuality.FlushOverride, RenderQuality.CoarseOff);
+        var loads = new List<double>();
+        yield return StartLevel(level, loads);
+        Autopilot.Enable();
+        var times = variants.Select(_ => new List<double>(4096)).ToArray();
+        var watch = Stopwatch.StartNew();
+        var last = watch.Elapsed.TotalMilliseconds;
+        var driven = 0.0;
+        var frame = 0;
+        var current = 0;
+        variants[0].Apply();
+        while (driven < seconds && watch.Elapsed.TotalSeconds < seconds * 20 + 60)
+        {
+            var before = Clock.Time;
+            yield return null;
+            var now = watch.Elapsed.TotalMilliseconds;
+            if (EndedOnScreen())
+            {
+                yield return StartLevel(level, loads);
+                Autopilot.Enable();
+                now = watch.Elapsed.TotalMilliseconds;
+                frame = 0;
+            }
+            else if (Clock.Scale > 0 && Scenes.Active.Number == 2)
+            {
+                driven += Clock.Time - before;
+                if (frame % CompareBlock >= CompareSettle && frame > WarmupFrames)
+                    times[current].Add(now - last);
+                frame++;
+                if (frame % CompareBlock == 0)
+                {
+                    current = (current + 1) % variants.Length;
+                    variants[current].Apply();
+                }
+            }
+            last = now;
+        }
+        Autopilot.Disable();
+        (RenderQuality.RenderScaleChoice, RenderQuality.FlushOverride, RenderQuality.CoarseOff) = (scale, flush, coarseOff);
+        double? baseFps = null;
+        for (var i = 0; i < variants.Length; i++)
+        {
+            var t = times[i];
+            t.Sort();
+            var fps = t.Count == 0 ? 0 : 1000 / Math.Max(1e-9, Percentile(t, 0.5));
+            var low = t.Count == 0 ? 0 : 1000 / Math.Max(1e-9, Percentile(t, 0.99));
+            baseFps ??= fps;
+            output.WriteLine($"{{\"bench\":\"compare\",\"level\":{level},\"variant\":{Quote(variants[i].Name)},\"frames\":{t.Count}," +
+                             $"\"fps_median\":{F(fps)},\"fps_1pct_low\":{F(low)},\"ratio\":{F(baseFps > 0 ? fps / baseFps.Value : 0)}}}");
+        }
+        output.Flush();
+    }
+
     /// <summary>Levels the render-all bench drives.</summary>
     public const int LevelCount = 15;
 
