@@ -18,8 +18,12 @@ public enum DetailLevel { Auto, Low, Medium, High }
 /// </summary>
 public static class RenderQuality
 {
-    /// <summary>Render scale of the fast profile: the 3D scene at three quarters size, the UI at full size.</summary>
-    public const float FastScale = 0.75f;
+    /// <summary>
+    /// Render scale of the fast profile. Side by side in one drive, a scene at 3/4 or 1/2 size gained nothing
+    /// measurable on llvmpipe once MSAA was off (its fill is not what the frame waits for), and costs sharpness;
+    /// the player can still choose a smaller scale.
+    /// </summary>
+    public const float FastScale = 1f;
 
     /// <summary>On a software rasteriser, hand the binned draws to its threads after this many opaque draws.</summary>
     public const int FastFlushEvery = 16;

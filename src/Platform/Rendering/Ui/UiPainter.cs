@@ -34,20 +34,83 @@ internal static class UiPainter
         Raylib.DrawRectangleRoundedLinesEx(Rec(inner), Roundness(inner, Math.Max(0, radius - thick)), Segments(radius), thick, ToRaylib(c));
     }
 
-    /// <summary>A blurred dark copy of the shape below it: layers that grow outwards and fade.</summary>
+    /// <summary>Layers of the shadow: copies of the shape that grow outwards, each faint, stacked.</summary>
+    const int ShadowLayers = 8;
+
+    /// <summary>The strength the shadow pictures are made for; other strengths tint them lighter.</summary>
+    const float ShadowReference = 0.45f;
+
+    static readonly Dictionary<(int Radius, int Blur), Texture2D> shadows = new();
+
+    /// <summary>
+    /// A blurred dark copy of the shape below it: <see cref="ShadowLayers"/> copies that grow outwards and fade.
+    /// The stack is drawn once into a small picture per corner radius and blur, then stretched over the shape as
+    /// nine patches (corners kept, edges and middle stretched): one pass over the pixels instead of one per
+    /// layer, which a software rasteriser feels on every button.
+    /// </summary>
     public static void SoftShadow(UiRect r, float radius, float blur, float drop, float strength, bool circle = false)
     {
-        if (strength <= 0.003f) return;
-        const int layers = 8;
+        if (strength <= 0.003f || r.Width <= 0 || r.Height <= 0) return;
         var baseRect = r.Offset(0, drop);
-        for (var i = layers; i >= 1; i--)
+        var half = Math.Min(baseRect.Width, baseRect.Height) / 2;
+        var rad = (int)MathF.Round(Math.Clamp(circle ? half : radius, 0, half));
+        var b = Math.Max(1, (int)MathF.Round(blur));
+        var tex = ShadowPicture(rad, b);
+        var corner = rad + b;
+        var info = new NPatchInfo
         {
-            var grow = blur * i / layers;
-            var layer = new UiRect(baseRect.X - grow, baseRect.Y - grow, baseRect.Width + 2 * grow, baseRect.Height + 2 * grow);
-            var c = new UiColor(0, 0, 0).WithAlpha(strength / layers * 1.6f);
-            if (circle) Raylib.DrawEllipse((int)layer.Center.X, (int)layer.Center.Y, layer.Width / 2, layer.Height / 2, ToRaylib(c));
-            else RoundedRect(layer, radius + grow, c);
+            Source = new Rectangle(0, 0, tex.Width, tex.Height),
+            Left = corner, Top = corner, Right = corner, Bottom = corner,
+            Layout = NPatchLayout.NinePatch,
+        };
+        var dest = new Rectangle(baseRect.X - b, baseRect.Y - b, baseRect.Width + 2 * b, baseRect.Height + 2 * b);
+        var tint = new Color((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(MathF.Round(255 * strength / ShadowReference), 0, 255));
+        Raylib.DrawTextureNPatch(tex, info, dest, Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>The shadow of a shape two pixels longer than its corners each way, in black with the stack's alpha.</summary>
+    static unsafe Texture2D ShadowPicture(int radius, int blur)
+    {
+        if (shadows.TryGetValue((radius, blur), out var t)) return t;
+        var size = 2 * (radius + blur) + 2;
+        var pixels = new byte[size * size * 4];
+        // The shape without blur: centred, blur pixels in from each side.
+        var hx = size / 2f - blur;
+        var a = ShadowReference / ShadowLayers * 1.6f;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                float px = MathF.Abs(x + 0.5f - size / 2f), py = MathF.Abs(y + 0.5f - size / 2f);
+                var clear = 1f;
+                for (var i = 1; i <= ShadowLayers; i++)
+                {
+                    var grow = blur * i / (float)ShadowLayers;
+                    var h = hx + grow;
+                    var rr = Math.Min(radius + grow, h);
+                    // Signed distance to the rounded box of this layer; a pixel's coverage from half a pixel either side.
+                    float qx = px - (h - rr), qy = py - (h - rr);
+                    var outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
+                    var sd = outside + MathF.Min(MathF.Max(qx, qy), 0) - rr;
+                    clear *= 1 - a * Math.Clamp(0.5f - sd, 0, 1);
+                }
+                var o = (y * size + x) * 4;
+                pixels[o + 3] = (byte)MathF.Round(255 * (1 - clear));
+            }
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(image);
         }
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        shadows[(radius, blur)] = t;
+        return t;
+    }
+
+    /// <summary>Frees the shadow pictures (the window is closing or being made anew).</summary>
+    public static void Unload()
+    {
+        foreach (var t in shadows.Values) Raylib.UnloadTexture(t);
+        shadows.Clear();
     }
 
     public static void Ellipse(UiRect r, UiColor c)

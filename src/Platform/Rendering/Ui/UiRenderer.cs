@@ -362,6 +362,7 @@ public static class UiRenderer
     public static void Unload()
     {
         UiFonts.Unload();
+        UiPainter.Unload();
         foreach (var t in textures.Values)
             if (t.Owned) Raylib.UnloadTexture(t.Texture);
         textures.Clear();
