@@ -6,7 +6,7 @@ namespace Trailbreaker.Game.Driving;
 
 /// <summary>
 /// On a desktop the HUD's touch controls are in the way of a player on the keyboard: with the setting on "auto"
-/// (the default) they fade out a moment after the keyboard or a gamepad last drove, and the panel of keys shows
+/// (the default) they fade out a moment after the keyboard or a gamepad takes over, and the panel of keys shows
 /// instead; moving the mouse over the lower part of the screen, or pressing it, brings them back at once. They stay
 /// usable while faded, so a click where a button is works and shows it. The setting's button switches to "always".
 /// </summary>
@@ -16,7 +16,7 @@ public class TouchButtonsFade : Behaviour
     public SceneObject? keyspanel;
     public Text? togglelabel;
 
-    /// <summary>Seconds (real time) after the last key before the controls fade, and the fade's length.</summary>
+    /// <summary>Seconds (real time) from the first key before the controls fade, and the fade's length.</summary>
     public float hideafter = 2f;
     public float fadetime = 0.35f;
 
@@ -59,9 +59,10 @@ public class TouchButtonsFade : Behaviour
         var mouse = InputState.PointerPressed
                     || InputState.PointerDelta != System.Numerics.Vector2.Zero && InputState.PointerInside
                        && InputState.PointerPosition.Y > Screen.Height * (1 - mousezone);
+        // The clock runs from the first key after the mouse was last used, held keys or not.
         if (mouse) sinceKeys = float.MaxValue;
-        else if (keys) sinceKeys = 0;
         else if (sinceKeys < float.MaxValue) sinceKeys += dt;
+        else if (keys) sinceKeys = 0;
 
         var hide = !AlwaysShown && sinceKeys < float.MaxValue && sinceKeys > hideafter;
         var step = fadetime > 0 ? dt / fadetime : 1;

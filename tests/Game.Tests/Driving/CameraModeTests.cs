@@ -36,7 +36,12 @@ public class CameraModeTests
         Assert.False(follow.Enabled);
         Assert.True(orbit.Enabled);
 
-        Ok(UiControls.Click("Changecam"));
+        // The gamepad's top face button is the same button.
+        InputState.SetGamepad(true);
+        InputState.SetGamepadButton(GamepadButton.North, true);
+        Engine.Frame(DrivingFixture.Frame);
+        InputState.BeginFrame();
+        InputState.SetGamepadButton(GamepadButton.North, false);
         Engine.Frame(DrivingFixture.Frame);
         Assert.Equal(2, Constants.cameracounter);
         Assert.True(follow.Enabled);
@@ -59,6 +64,7 @@ public class CameraModeTests
         Assert.False(orbit.Enabled);
         Assert.False(hands.ActiveSelf);
         Assert.True(driver.ActiveSelf);
+        InputState.Reset();
     }
 
     /// <summary>Drags on the HUD's drag area with the real pointer: <paramref name="perFrame"/> pixels a frame.</summary>

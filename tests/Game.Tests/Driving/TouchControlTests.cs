@@ -126,11 +126,13 @@ public class TouchControlTests : IDisposable
         var keys = SceneObject.Find("KeysPanel");
         Assert.Null(keys);
         Assert.Equal(1, fade.Opacity);
+        // Driving on the keys, held the whole time: the controls go a moment after the keys took over.
         InputState.SetKey(Key.Up, true);
         DrivingFixture.Run(1);
-        InputState.SetKey(Key.Up, false);
+        Assert.Equal(1, fade.Opacity);
         DrivingFixture.Run(2.5f);
         Assert.Equal(0, fade.Opacity);
+        InputState.SetKey(Key.Up, false);
         Assert.NotNull(SceneObject.Find("KeysPanel"));
         Assert.Contains("Space", SceneObject.Find("Keys")!.GetComponent<Text>()!.Value);
         // Faded buttons still work.
