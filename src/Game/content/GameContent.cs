@@ -18,6 +18,9 @@ public static class GameContent
         // Before any screen is built: controls take their colours and sizes from the theme when they are made.
         UiTheme.Current = UiStyle.Theme;
 
+        // The cosmetic art is drawn once, here, and shared by the garage and the driving scene.
+        Cosmetics.CosmeticCatalogue.Warm();
+
         Scenes.Register(SceneNumbers.Splash, SplashScene.Build);
         Scenes.Register(SceneNumbers.Garage, GarageScene.Build);
         Scenes.Register(SceneNumbers.Driving, DrivingScene.Build);

@@ -91,19 +91,11 @@ public partial class GameManager
         }
     }
 
-    static bool TryColor(string stored, out Rgba color)
-    {
-        color = default;
-        if (stored.Length != 6 || !stored.All(Uri.IsHexDigit)) return false;
-        color = Rgba.FromHex("#" + stored);
-        return true;
-    }
-
     void applyrims()
     {
         setuplog.Add(nameof(applyrims));
         var index = SaveKeys.Lastrimunlocked.Get();
-        var tinted = TryColor(SaveKeys.Rimcolor.Get(), out var c);
+        var tinted = StoredColor.TryRead(SaveKeys.Rimcolor, out var c);
         foreach (var r in rims)
         {
             if (r.GetComponent<SpriteDisplay>() is not { } sprite) continue;
@@ -124,7 +116,7 @@ public partial class GameManager
     {
         setuplog.Add(nameof(Applyled));
         if (SaveKeys.Led.Get() != 1 && Constants.currentcar != 0) return;
-        if (carglow != null && TryColor(SaveKeys.Ledcolor.Get(), out var c))
+        if (carglow != null && StoredColor.TryRead(SaveKeys.Ledcolor, out var c))
             carglow.StartColor = c with { A = 0.2f };
     }
 
@@ -132,8 +124,9 @@ public partial class GameManager
     {
         setuplog.Add(nameof(ApplyText));
         if (SaveKeys.Text.Get() != 1 && Constants.currentcar != 0) return;
-        if (textmesh?.GetComponent<TextLabel3D>() is { } label) label.Text = SaveKeys.Textcar[Car].Get();
-        if (TryColor(SaveKeys.Textcolor.Get(), out var c) && textmesh?.GetComponent<MeshRenderer>()?.Material is { } m)
+        // Cut and cleaned as the garage shows it: an edited save cannot stretch the plate or fill it with glyphs the font lacks.
+        if (textmesh?.GetComponent<TextLabel3D>() is { } label) label.Text = PlateText.Shown(Car);
+        if (StoredColor.TryRead(SaveKeys.Textcolor, out var c) && textmesh?.GetComponent<MeshRenderer>()?.Material is { } m)
             m.MainColor = c;
     }
 

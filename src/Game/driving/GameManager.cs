@@ -111,7 +111,7 @@ public partial class GameManager : Behaviour
         if (SaveKeys.Carleddefault.Get() == 1 || Constants.currentcar == 0) Applyled();
         if (SaveKeys.Cartextdefault.Get() == 1 || Constants.currentcar == 0) ApplyText();
         applyupgradation();
-        if (text != null) text.Text = SaveKeys.Textcar[Constants.currentcar].Get();
+        if (text != null) text.Text = PlateText.Shown(Constants.currentcar);
     }
 
     protected override void OnFrame()

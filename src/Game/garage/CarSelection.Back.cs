@@ -35,7 +35,7 @@ public partial class CarSelection
     /// <summary>One step back; false when no workshop panel was open.</summary>
     bool BackStep()
     {
-        // 1. The customisation menu: the cosmetics add their row here.
+        if (CustomizationMenuBack()) return true;
 
         if (Shown(Tunningpanel))
         {
@@ -50,8 +50,8 @@ public partial class CarSelection
             return true;
         }
 
-        // 4 to 7. The customisation panels (the item browser's opener, tint, text, colours): the cosmetics add
-        // their rows here, in that order.
+        // The customisation panels: the item browser's opener, tint, text, then the colours alone.
+        if (CustomizationKindBack()) return true;
 
         foreach (var sub in new[] { rearsuspension, frontsuspension, tyresoffset, tyresradius })
         {

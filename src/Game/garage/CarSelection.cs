@@ -128,14 +128,15 @@ public partial class CarSelection : Behaviour
         if (SaveKeys.Textcar[0].Get() == "")
             SaveKeys.Textcar[0].Set("4 X 4");
 
-        led = SceneObject.FindWithTag("carglow")?.GetComponent<ParticleEmitter>();
-
         if (Constants.currentcar < 0 || Constants.currentcar >= cars.Length)
         {
             Log.Warning($"Vehicle {Constants.currentcar} is not in the garage; showing vehicle 0");
             Constants.currentcar = 0;
         }
         ShowOnly(Constants.currentcar);
+        // The glow is bound once only the shown vehicle is active: with all twelve active the look-up would
+        // find the first vehicle's emitter, and the glow swatches would colour a vehicle nobody sees.
+        led = SceneObject.FindWithTag("carglow")?.GetComponent<ParticleEmitter>();
 
         scoretext();
         gems_text();

@@ -20,6 +20,12 @@ public sealed class TextLabel3D : Component
     /// <summary>Turns to face the camera instead of following the object's rotation.</summary>
     public bool Billboard { get; set; }
 
+    /// <summary>
+    /// Whether a label can draw the character: its font is loaded with the printable ASCII set (space to '~'),
+    /// and anything else would draw as a question mark or a blank.
+    /// </summary>
+    public static bool CanDraw(char c) => c is >= ' ' and <= '~';
+
     /// <summary>The colour the text is drawn in.</summary>
     public Rgba EffectiveColor =>
         Owner.GetComponent<MeshRenderer>() is { } r && r.Material is { } m ? m.MainColor : Color;

@@ -46,6 +46,22 @@ public sealed class InputField : Selectable
         }
     }
 
+    /// <summary>
+    /// Characters the field takes; others are dropped as they are typed or pasted, before the limit counts.
+    /// Null takes every character but control characters.
+    /// </summary>
+    public Func<char, bool>? CharacterFilter
+    {
+        get => filter;
+        set
+        {
+            filter = value;
+            Text = text;
+        }
+    }
+
+    Func<char, bool>? filter;
+
     public int CharacterLimit
     {
         get => limit;
@@ -56,12 +72,16 @@ public sealed class InputField : Selectable
         }
     }
 
-    string Limit(string s) => limit > 0 && s.Length > limit ? s[..limit] : s;
+    string Limit(string s)
+    {
+        if (filter != null && !s.All(filter)) s = new string(s.Where(filter).ToArray());
+        return limit > 0 && s.Length > limit ? s[..limit] : s;
+    }
 
     /// <summary>Types characters at the caret; what would pass the limit is dropped, control characters are ignored.</summary>
     public void Insert(string typed)
     {
-        var clean = new string(typed.Where(c => !char.IsControl(c)).ToArray());
+        var clean = new string(typed.Where(c => !char.IsControl(c) && (filter == null || filter(c))).ToArray());
         if (clean.Length == 0) return;
         var at = Caret;
         var room = limit > 0 ? Math.Max(0, limit - text.Length) : clean.Length;

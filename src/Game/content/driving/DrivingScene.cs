@@ -98,6 +98,9 @@ public static class DrivingScene
             g.cars = cars;
             g.skybox = new List<SkyMaterial> { day, dusk };
             g.music = music;
+            // The same catalogues as the garage's, so the chosen rim decal and flag are the ones on the road.
+            g.rimstexture = Cosmetics.CosmeticCatalogue.Rims.Select(r => r.Art).ToList();
+            g.flagtexture = Cosmetics.CosmeticCatalogue.Flags.Select(f => f.Art).ToList();
         });
         var engine = managerObj.AddComponent<AudioSource>(a =>
         {

@@ -55,6 +55,7 @@ public static class GarageScreen
         Offers(main, cs);
         Links(main, cs);
         GarageWorkshop.Build(root, main, cs);
+        CustomizationPanels.Build(root, main, cs);
 
         cs.left = RoundButton(root, "Left", UiIcon.ArrowLeft, Left, new Vector2(250, 10), 84, UiStyle.Mud.WithAlpha(0.9f), cs.Left, click: false).Owner;
         cs.right = RoundButton(root, "Right", UiIcon.ArrowRight, Right, new Vector2(-484, 10), 84, UiStyle.Mud.WithAlpha(0.9f), cs.Right, click: false).Owner;

@@ -30,11 +30,11 @@ public static class VehicleMaterials
     /// <summary>The plate behind the text (dark, so any text colour reads on it).</summary>
     public static readonly Material Plate = new("Plate", new Rgba(0.12f, 0.12f, 0.12f)) { Glossiness = 0.3f };
 
-    /// <summary>The decal shown on the rims before the player picks one: a five-spoke star.</summary>
-    public static readonly Texture RimDecal = StarDecal();
+    /// <summary>The decal shown on the rims before the player picks one: the rim catalogue's first, a five-spoke star.</summary>
+    public static Texture RimDecal => Cosmetics.CosmeticCatalogue.Rims[0].Art;
 
-    /// <summary>The flag before the player picks one: the game's orange and sand halves.</summary>
-    public static readonly Texture DefaultFlag = Texture.Stripes([Rgba.FromHex("#E8833A"), Rgba.FromHex("#D8C49A")], vertical: false, size: 32);
+    /// <summary>The flag before the player picks one: the flag catalogue's first, the game's orange and sand halves.</summary>
+    public static Texture DefaultFlag => Cosmetics.CosmeticCatalogue.Flags[0].Art;
 
     static VehicleMaterials() => Restore();
 
@@ -84,24 +84,6 @@ public static class VehicleMaterials
             if (v < 0.1f || v > 0.6f) return mid;
             var block = ((x / 4) + (v < 0.35f ? 0 : 1)) % 2 == 0;
             return block ? mid : dark;
-        });
-    }
-
-    static Texture StarDecal()
-    {
-        const int size = 64;
-        var t = new Texture(size, size, "Rim star");
-        return t.Fill((x, y) =>
-        {
-            var dx = (x + 0.5f) / size * 2 - 1;
-            var dy = (y + 0.5f) / size * 2 - 1;
-            var r = MathF.Sqrt(dx * dx + dy * dy);
-            if (r > 0.95f) return Rgba.Clear;
-            var a = MathF.Atan2(dy, dx);
-            var spoke = MathF.Abs(MathF.Cos(a * 2.5f));
-            if (r < 0.22f || (spoke > 0.8f && r < 0.85f) || r > 0.82f)
-                return new Rgba(1, 1, 1, 0.95f);
-            return Rgba.Clear;
         });
     }
 }

@@ -1,0 +1,84 @@
+using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.UI;
+
+namespace Trailbreaker.Game.Content.Cosmetics;
+
+/// <summary>One catalogue item: its asset name (what its unlock record is keyed by), the title the garage shows, and its art.</summary>
+public sealed record CosmeticItem(string Id, string Title, Texture Art, string AssetType)
+{
+    /// <summary>The item's text form, as its unlock record names it: the asset and its type ("Woodland (Texture)").</summary>
+    public string TextForm => $"{Id} ({AssetType})";
+}
+
+/// <summary>A colour swatch: its object name (what a body colour is stored as) and the colour of its image.</summary>
+public readonly record struct Swatch(string Name, UiColor Color);
+
+/// <summary>
+/// What the garage sells as cosmetics and the driving scene puts on the road: 13 body skins, 13 flags and 13
+/// rim decals, all drawn in code once, when the catalogue is first touched (at game start), and shared by every
+/// scene; the one price list of the three catalogues; the colour swatches.
+/// </summary>
+public static class CosmeticCatalogue
+{
+    /// <summary>Items in each catalogue, and the highest browse position.</summary>
+    public const int ItemCount = 13;
+
+    /// <summary>The price of one tyre paint, glow, tint or plate unlock.</summary>
+    public const int SingleUnlockPrice = 1000;
+
+    public static readonly IReadOnlyList<CosmeticItem> Skins = Items(SkinArt.Make(), "Texture");
+    public static readonly IReadOnlyList<CosmeticItem> Flags = Items(FlagArt.Make(), "Texture");
+    public static readonly IReadOnlyList<CosmeticItem> Rims = Items(RimArt.Make(), "Sprite");
+
+    /// <summary>
+    /// Price by item index, the same for the n-th skin, flag and rim decal: item 0 is free and owned from the
+    /// start, and the dearest costs 30 level clears' reward.
+    /// </summary>
+    public static readonly IReadOnlyList<int> Prices = [0, 500, 750, 1000, 1250, 1500, 2000, 2500, 3000, 4000, 5000, 7000, 9000];
+
+    /// <summary>
+    /// The body colours: exactly the six names a body colour is restored from at the next garage start, each
+    /// drawn in the colour it restores to, so what the player picks is what comes back.
+    /// </summary>
+    public static readonly IReadOnlyList<Swatch> BodySwatches =
+    [
+        new("red", new UiColor(255, 0, 0)),
+        new("white", new UiColor(255, 255, 255)),
+        new("black", new UiColor(0, 0, 0)),
+        new("yellow", new UiColor(255, 235, 4)),
+        new("green", new UiColor(0, 255, 0)),
+        new("blue", new UiColor(0, 0, 255)),
+    ];
+
+    /// <summary>More colours for the kinds stored as hex (rim decals, glow, plate text), in the game's palette.</summary>
+    public static readonly IReadOnlyList<Swatch> ExtraSwatches =
+    [
+        new("orange", new UiColor(0xE8, 0x83, 0x3A)),
+        new("sand", new UiColor(0xD8, 0xC4, 0x9A)),
+        new("sky", new UiColor(0x7F, 0xB3, 0xD5)),
+        new("cyan", new UiColor(0x35, 0xC8, 0xE0)),
+        new("violet", UiColor.FromFloats(0.5f, 0.25f, 1f)),
+        new("pink", new UiColor(0xE8, 0x6F, 0xA8)),
+    ];
+
+    /// <summary>The catalogue of a kind by its name ("skins", "Flags", "rims"), or null for another kind.</summary>
+    public static IReadOnlyList<CosmeticItem>? Of(string kind) => kind switch
+    {
+        "skins" => Skins,
+        "Flags" => Flags,
+        "rims" => Rims,
+        _ => null,
+    };
+
+    /// <summary>Touches the catalogue so its art is drawn now (at game start) rather than on the garage's first frame.</summary>
+    public static int Warm() => Skins.Count + Flags.Count + Rims.Count;
+
+    static CosmeticItem[] Items(IReadOnlyList<(string Id, string Title, Texture Art)> made, string type)
+    {
+        if (made.Count != ItemCount)
+            throw new InvalidOperationException($"A cosmetic catalogue needs {ItemCount} items; {made.Count} were drawn");
+        if (made.Select(m => m.Id).Distinct().Count() != made.Count)
+            throw new InvalidOperationException("Two cosmetic items of one catalogue share an asset name");
+        return made.Select(m => new CosmeticItem(m.Id, m.Title, m.Art, type)).ToArray();
+    }
+}
