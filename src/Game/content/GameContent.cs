@@ -18,8 +18,11 @@ public static class GameContent
         // Before any screen is built: controls take their colours and sizes from the theme when they are made.
         UiTheme.Current = UiStyle.Theme;
 
-        // The cosmetic art is drawn once, here, and shared by the garage and the driving scene.
+        // The cosmetic art is drawn once, here, and shared by the garage and the driving scene. A run starts with
+        // the vehicles' materials as built and no cosmetic previewed (tests start many runs in one process).
         Cosmetics.CosmeticCatalogue.Warm();
+        VehicleMaterials.Restore();
+        CarSelection.currentcarskin = CarSelection.currentflag = CarSelection.currentrim = 0;
 
         Scenes.Register(SceneNumbers.Splash, SplashScene.Build);
         Scenes.Register(SceneNumbers.Garage, GarageScene.Build);

@@ -31,6 +31,17 @@ public class CustomizationView : Behaviour
     protected override void OnFrame()
     {
         if (selection == null) return;
+        if (selection.changeallthingspanel is { ActiveSelf: true }) ShowItem(selection.nameofbutton);
+        if (selection.customizationpanel is { ActiveSelf: true }) ShowStatuses();
+    }
+
+    /// <summary>
+    /// The open kind's title bar and panels, stacked down the column. Run as a panel is shown or hidden (see
+    /// <see cref="CustomizationPanelWatch"/>), so a control is where it is drawn from the moment it appears.
+    /// </summary>
+    public void Restack()
+    {
+        if (selection == null || panels.Length == 0) return;
         var kind = selection.nameofbutton;
         var open = panels.Any(p => p is { ActiveSelf: true });
         if (kindBar != null && kindBar.ActiveSelf != open) kindBar.SetActive(open);
@@ -48,9 +59,6 @@ public class CustomizationView : Behaviour
             layout.Place(ScreenKit.TopLeft, new Vector2(0, y), new Vector2(layout.SizeDelta.X, height));
             y += height + Gap;
         }
-
-        if (selection.changeallthingspanel is { ActiveSelf: true }) ShowItem(kind);
-        if (selection.customizationpanel is { ActiveSelf: true }) ShowStatuses();
     }
 
     float PanelHeight(SceneObject p, bool hex)
@@ -106,4 +114,14 @@ public class CustomizationView : Behaviour
             if (label.Value != text) label.Value = text;
         }
     }
+}
+
+/// <summary>Tells the customisation view when its panel is shown or hidden, so the column is restacked at once.</summary>
+public class CustomizationPanelWatch : Behaviour
+{
+    public CustomizationView? view;
+
+    protected internal override void OnEnabled() => view?.Restack();
+
+    protected internal override void OnDisabled() => view?.Restack();
 }

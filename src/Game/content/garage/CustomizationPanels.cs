@@ -54,6 +54,8 @@ public static class CustomizationPanels
         cs.tintpanel = Tint(area, cs);
         cs.textpanel = Plate(area, cs);
         view.panels = [cs.changeallthingspanel, cs.colorspanel, cs.tintpanel, cs.textpanel];
+        foreach (var p in view.panels)
+            p!.AddComponent<CustomizationPanelWatch>(w => w.view = view);
         UnlockControls(root, cs);
 
         foreach (var p in new[] { cs.customizationpanel, cs.changeallthingspanel, cs.colorspanel, cs.tintpanel, cs.textpanel, cs.allthingsbuy, cs.allthingsprice })
