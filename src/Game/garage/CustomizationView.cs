@@ -121,7 +121,7 @@ public class CustomizationPanelWatch : Behaviour
 {
     public CustomizationView? view;
 
-    protected internal override void OnEnabled() => view?.Restack();
+    protected override void OnEnabled() => view?.Restack();
 
-    protected internal override void OnDisabled() => view?.Restack();
+    protected override void OnDisabled() => view?.Restack();
 }

@@ -2,7 +2,8 @@ using System.Text.Json;
 using Trailbreaker.Game.Content;
 using Trailbreaker.Game.Content.Cosmetics;
 using Trailbreaker.Game.Driving;
-using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.UI;
 

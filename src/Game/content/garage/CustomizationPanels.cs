@@ -40,8 +40,9 @@ public static class CustomizationPanels
         cs.rimstexture = CosmeticCatalogue.Rims.Select(s => s.Art).ToArray();
         cs.priceforcustomization = CosmeticCatalogue.Prices.ToArray();
 
-        Button(main, "Customization", "Customise", UiIcon.None, TopRight, new Vector2(-(Margin + 2 * 130), 436), new Vector2(120, 60),
-            UiStyle.Sunset, cs.Customization, UiStyle.SmallSize);
+        // The left place of the workshop's entry row, above Buy / Next.
+        Button(main, "Customization", "Customise", UiIcon.None, Bottom, new Vector2(GarageWorkshop.EntryX[0], GarageWorkshop.EntryY), GarageWorkshop.EntrySize,
+            UiStyle.Mud, cs.Customization, GarageWorkshop.EntryFont);
 
         var area = Group(root, "CustomizationArea", TopRight, new Vector2(-Margin, 0), new Vector2(ColumnWidth, 720));
         var view = area.AddComponent<CustomizationView>(v => v.selection = cs);
