@@ -16,7 +16,7 @@ public enum UiIcon
     None,
     ArrowLeft, ArrowRight, ArrowUp, ArrowDown,
     Lock, MusicNote, Speaker, SpeakerMuted, Gear, Pause, Play, Camera, Close,
-    Gem, Coin, Restart, Home, Video, Check,
+    Gem, Coin, Restart, Home, Video, Check, Palette,
 }
 
 /// <summary>

@@ -41,7 +41,7 @@ public static class CustomizationPanels
         cs.priceforcustomization = CosmeticCatalogue.Prices.ToArray();
 
         // The left place of the workshop's entry row, above Buy / Next.
-        Button(main, "Customization", "Customise", UiIcon.None, Bottom, new Vector2(GarageWorkshop.EntryX[0], GarageWorkshop.EntryY), GarageWorkshop.EntrySize,
+        Button(main, "Customization", "Customise", UiIcon.Palette, Bottom, new Vector2(GarageWorkshop.EntryX[0], GarageWorkshop.EntryY), GarageWorkshop.EntrySize,
             UiStyle.Mud, cs.Customization, GarageWorkshop.EntryFont);
 
         var area = Group(root, "CustomizationArea", TopRight, new Vector2(-Margin, 0), new Vector2(ColumnWidth, 720));

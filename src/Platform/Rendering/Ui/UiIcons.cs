@@ -44,6 +44,14 @@ internal static class UiIcons
                 UiPainter.Stroke(P(0.24f, 0.24f), P(0.76f, 0.76f), S(0.15f), c);
                 UiPainter.Stroke(P(0.76f, 0.24f), P(0.24f, 0.76f), S(0.15f), c);
                 break;
+            case UiIcon.Palette:
+                // A painter's palette: the board, a thumb hole and three dabs of paint.
+                UiPainter.Circle(P(0.5f, 0.5f), S(0.38f), c);
+                UiPainter.Circle(P(0.4f, 0.68f), S(0.09f), shade);
+                UiPainter.Circle(P(0.34f, 0.38f), S(0.075f), shade);
+                UiPainter.Circle(P(0.54f, 0.28f), S(0.075f), shade);
+                UiPainter.Circle(P(0.71f, 0.43f), S(0.075f), shade);
+                break;
             case UiIcon.Check:
                 UiPainter.Polyline([P(0.18f, 0.52f), P(0.41f, 0.75f), P(0.83f, 0.27f)], S(0.15f), c);
                 break;
