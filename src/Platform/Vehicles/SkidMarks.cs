@@ -24,6 +24,9 @@ public sealed class SkidMarks : Component
     /// <summary>Width of a mark in metres.</summary>
     public float Width { get; set; } = 0.28f;
 
+    /// <summary>Metres above the ground's contact point a mark lies, clear of anything drawn on the ground (a road surface).</summary>
+    public float Lift { get; set; } = 0.02f;
+
     public Material Material { get; set; } = sharedMaterial ??= new Material("SkidMark", new Rgba(0.1f, 0.08f, 0.07f, 0.65f)) { Transparent = true, Glossiness = 0 };
 
     /// <summary>Raised with each new piece.</summary>
@@ -51,7 +54,7 @@ public sealed class SkidMarks : Component
                 last[i] = null;
                 continue;
             }
-            var at = w.ContactPoint + w.ContactNormal * 0.02f;
+            var at = w.ContactPoint + w.ContactNormal * Lift;
             if (last[i] is not { } from)
             {
                 last[i] = at;

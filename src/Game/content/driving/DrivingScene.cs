@@ -43,13 +43,16 @@ public static class DrivingScene
         var dusk = Skies.Sunset();
         var mood = build?.Def.Mood ?? "day";
         var size = build?.Def.Terrain.Size ?? 200;
-        // Fog distances follow the level's mood and size: the far edge of the terrain melts into the sky.
-        RenderSettings.Apply(day, mood == "dusk" ? 35 : 55, size * (mood == "dusk" ? 0.5f : 0.62f));
+        var look = build?.Def.Look ?? new LevelLook();
+        // Fog distances come from the level's look, or else follow its mood and size: the far edge of the terrain
+        // melts into the sky. The fog's colour is the sky's, drawn by the level controller.
+        RenderSettings.Apply(day, look.FogStart ?? (mood == "dusk" ? 35 : 55), look.FogEnd ?? size * (mood == "dusk" ? 0.5f : 0.62f));
         var cam = SceneParts.MainCamera(new Vector3(0, 5, -10), Vector3.Zero, 60);
         cam.Far = size * 1.2f;
         // Warm, fairly bright fill: the earth colours read in the shade, and dusk levels stay playable.
-        RenderSettings.Ambient = mood == "dusk" ? new Rgba(0.56f, 0.48f, 0.44f) : new Rgba(0.58f, 0.58f, 0.55f);
-        var sun = SceneParts.Sun(day, mood == "dusk" ? new Vector3(22, 150, 0) : new Vector3(50, 150, 0), mood == "dusk" ? 1.1f : 1.3f);
+        RenderSettings.Ambient = look.Ambient ?? (mood == "dusk" ? new Rgba(0.56f, 0.48f, 0.44f) : new Rgba(0.58f, 0.58f, 0.55f));
+        var sun = SceneParts.Sun(day, mood == "dusk" ? new Vector3(22, 150, 0) : new Vector3(50, 150, 0), look.LightIntensity);
+        sun.Color = look.Light;
 
         var cars = new List<SceneObject>();
         var (start, heading) = build != null ? LevelInfo.StartPose(build.Def, build.Ground) : (new Vector3(0, 1, 0), Quaternion.Identity);
@@ -62,7 +65,11 @@ public static class DrivingScene
             rig.AddComponent<inputs>();
             rig.AddComponent<SteeringStep>();
             // Skid marks fade out of the level five seconds of game time after they are laid.
-            rig.AddComponent<SkidMarks>().PieceCreated += piece => piece.AddComponent<destroyAfter>();
+            var skids = rig.AddComponent<SkidMarks>();
+            // Over the road's surface, which lies a little above the ground the tyres touch.
+            skids.Lift = LevelRoad.Lift + 0.03f;
+            skids.PieceCreated += piece => piece.AddComponent<destroyAfter>();
+            rig.AddComponent<BlobShadow>();
             rig.SetActive(false);
             cars.Add(rig);
         }

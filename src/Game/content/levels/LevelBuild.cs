@@ -14,20 +14,29 @@ public sealed class LevelBuild
     /// <summary>Merged meshes stay under the 16-bit index limit with room to spare.</summary>
     const int MaxMergedVertices = 60000;
 
-    LevelBuild(LevelDef def, LevelGround ground, List<MeshBuilder.TerrainChunk> chunks, TriangleSoup soup, List<Mesh> scenery,
-        List<Blocker> blockers, double ms)
+    LevelBuild(LevelDef def, LevelGround ground, List<MeshBuilder.TerrainChunk> chunks, TriangleSoup soup, Scattered scenery,
+        List<Mesh> road, Mesh? markers, Texture roadTexture, Texture detail, double ms)
     {
         Def = def;
         Ground = ground;
         Chunks = chunks;
         Soup = soup;
-        Scenery = scenery;
-        Blockers = blockers;
+        Scenery = scenery.Meshes;
+        Solids = scenery.Solids;
+        Road = road;
+        Markers = markers;
+        RoadTexture = roadTexture;
+        DetailTexture = detail;
         Milliseconds = ms;
     }
 
-    /// <summary>A solid box standing for a piece of scenery (a tree's trunk or crown, a rock): centre, size, turn about y in degrees.</summary>
-    public readonly record struct Blocker(Vector3 Center, Vector3 Size, float Yaw);
+    /// <summary>Scenery near the route is solid within this many metres of the road's centre line; beyond it nobody drives.</summary>
+    public const float SolidReach = 30f;
+
+    /// <summary>A solid box standing for a piece of scenery (a trunk, a crown, a rock): centre, size, turn about y in degrees.</summary>
+    public readonly record struct Solid(Vector3 Center, Vector3 Size, float Yaw);
+
+    sealed record Scattered(List<Mesh> Meshes, List<Solid> Solids);
 
     public LevelDef Def { get; }
     public LevelGround Ground { get; }
@@ -35,8 +44,14 @@ public sealed class LevelBuild
     public TriangleSoup Soup { get; }
     public IReadOnlyList<Mesh> Scenery { get; }
 
-    /// <summary>Collision boxes of the trees and rocks: a vehicle cannot drive through them, nor a camera see through them.</summary>
-    public IReadOnlyList<Blocker> Blockers { get; }
+    /// <summary>Collision boxes of the trees and rocks near the route: a vehicle stops against them, and a camera cannot see through them.</summary>
+    public IReadOnlyList<Solid> Solids { get; }
+
+    /// <summary>The road's ribbon in lengths, and the chevron boards at its bends (null on a level without bends).</summary>
+    public IReadOnlyList<Mesh> Road { get; }
+    public Mesh? Markers { get; }
+    public Texture RoadTexture { get; }
+    public Texture DetailTexture { get; }
 
     /// <summary>How long the precomputation took (wall clock).</summary>
     public double Milliseconds { get; }
@@ -52,9 +67,11 @@ public sealed class LevelBuild
             for (var x = 0; x < n; x++)
                 grid[x, z] = g.H(x, z);
         var palette = LevelPalette.For(def);
-        // The three heavy parts read the finished ground only, so they run side by side.
+        // The heavy parts read the finished ground only, so they run side by side.
         var soupTask = Task.Run(() => TerrainCollider.Precompute(g.Heights, n, n, g.Cell));
         var sceneryTask = Task.Run(() => Scatter(def, g, palette));
+        var roadTask = Task.Run(() => (LevelRoad.Ribbon(def, g), LevelRoad.MarkerMesh(def, g),
+            LevelTextures.Road(def.Look.Road, def.Look.Verge, def.Seed), LevelTextures.Detail(def.Look.Detail, def.Look.DetailStrength, def.Seed)));
         // Chunks of 32 cells (64 m) are small enough for the far ones to be drawn coarse.
         var chunks = MeshBuilder.Terrain(grid, g.Cell, 32, 4f, (p, nor) =>
         {
@@ -63,19 +80,20 @@ public sealed class LevelBuild
             return palette.Ground(def, g, p + g.Origin, nor, g.Road[iz * n + ix]);
         });
         var soup = soupTask.GetAwaiter().GetResult();
-        var (scenery, blockers) = sceneryTask.GetAwaiter().GetResult();
-        return new LevelBuild(def, g, chunks, soup, scenery, blockers, watch.Elapsed.TotalMilliseconds);
+        var scenery = sceneryTask.GetAwaiter().GetResult();
+        var (road, markers, roadTexture, detail) = roadTask.GetAwaiter().GetResult();
+        return new LevelBuild(def, g, chunks, soup, scenery, road, markers, roadTexture, detail, watch.Elapsed.TotalMilliseconds);
     }
 
     /// <summary>Trees, rocks and bushes placed by the level's seed, away from the road, the parking and the water.</summary>
-    static (List<Mesh>, List<Blocker>) Scatter(LevelDef def, LevelGround g, LevelPalette palette)
+    static Scattered Scatter(LevelDef def, LevelGround g, LevelPalette palette)
     {
-        var blockers = new List<Blocker>();
         var rng = new Random(def.Seed * 31 + 7);
         var half = def.Terrain.Size / 2 - 2;
         var trunk = MeshBuilder.Cylinder(0.18f, 1f, 7, center: new Vector3(0, 0.5f, 0));
         var crown = MeshBuilder.Cone(1.4f, 3.2f, 8, center: new Vector3(0, 1.6f, 0));
         var ball = MeshBuilder.Sphere(1f, 8, 6);
+        var solids = new List<Solid>();
         // Scenery is merged per square of a coarse grid, not in placement order: a merged mesh then covers one
         // patch of the level, and the renderer can skip the patches behind the camera.
         const int Patches = 4;
@@ -115,23 +133,68 @@ public sealed class LevelBuild
             return true;
         }
         Vector2 Any() => new((float)(rng.NextDouble() * 2 - 1) * half, (float)(rng.NextDouble() * 2 - 1) * half);
+        var kind = def.Look.Trees;
         for (var i = 0; i < def.Scenery.Trees; i++)
         {
             var p = Any();
             if (!Free(p, 5)) continue;
-            var y = g.HeightAt(p);
             var s = 0.8f + (float)rng.NextDouble() * 0.7f;
-            var at = new Vector3(p.X, y - 0.2f, p.Y);
-            var height = 1.6f * s;
-            Add(trunk, Matrix4x4.CreateScale(s, height, s) * Matrix4x4.CreateTranslation(at), palette.Trunk);
+            var at = new Vector3(p.X, g.HeightAt(p) - 0.2f, p.Y);
             var leaf = palette.Leaf(rng.NextDouble());
-            Add(crown, Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(at + new Vector3(0, height * 0.8f, 0)), leaf);
-            Add(crown, Matrix4x4.CreateScale(s * 0.75f) * Matrix4x4.CreateTranslation(at + new Vector3(0, height * 0.8f + 1.6f * s, 0)), leaf * 1.08f);
-            // The trunk up to the crown, and the crown from a little above its rim to the top of the upper cone.
-            blockers.Add(new Blocker(at + new Vector3(0, height * 0.4f, 0), new Vector3(0.4f * s, height * 0.8f, 0.4f * s), 0));
-            var crownLow = height * 0.8f + 0.3f * s;
-            var crownHigh = height * 0.8f + 1.6f * s + 2.4f * s;
-            blockers.Add(new Blocker(at + new Vector3(0, (crownLow + crownHigh) / 2, 0), new Vector3(1.9f * s, crownHigh - crownLow, 1.9f * s), 0));
+            var near = g.RoadDistanceNear(p) < SolidReach;
+            // Trunk height and crown box (bottom, top, half width) for the solid shapes, per kind.
+            float height, crownLow, crownHigh, crownHalf;
+            switch (kind)
+            {
+                case "broadleaf":
+                    height = 1.9f * s;
+                    Add(trunk, Matrix4x4.CreateScale(s * 1.3f, height + 0.6f * s, s * 1.3f) * Matrix4x4.CreateTranslation(at), palette.Trunk);
+                    Add(ball, Matrix4x4.CreateScale(1.9f * s, 1.5f * s, 1.9f * s) * Matrix4x4.CreateTranslation(at + new Vector3(0, height + 1.1f * s, 0)), leaf);
+                    Add(ball, Matrix4x4.CreateScale(1.2f * s) * Matrix4x4.CreateTranslation(at + new Vector3(0.7f * s, height + 2.1f * s, 0.3f * s)), leaf * 1.1f);
+                    (crownLow, crownHigh, crownHalf) = (height - 0.2f * s, height + 3f * s, 1.4f * s);
+                    break;
+                case "birch":
+                    height = 3.2f * s;
+                    Add(trunk, Matrix4x4.CreateScale(s * 0.8f, height + 1.5f * s, s * 0.8f) * Matrix4x4.CreateTranslation(at), palette.Trunk);
+                    Add(ball, Matrix4x4.CreateScale(1.0f * s, 2.0f * s, 1.0f * s) * Matrix4x4.CreateTranslation(at + new Vector3(0, height + 1.1f * s, 0)), leaf);
+                    (crownLow, crownHigh, crownHalf) = (height - 0.6f * s, height + 3f * s, 0.75f * s);
+                    break;
+                case "dead":
+                    height = 3.4f * s;
+                    Add(trunk, Matrix4x4.CreateScale(s * 1.1f, height, s * 1.1f) * Matrix4x4.CreateTranslation(at), palette.Trunk);
+                    // Bare branches, leaning out and up.
+                    for (var k = 0; k < 3; k++)
+                    {
+                        var yaw = (float)rng.NextDouble() * 6.28f;
+                        var branch = Matrix4x4.CreateScale(s * 0.5f, 1.3f * s, s * 0.5f) * Matrix4x4.CreateRotationZ(0.9f) * Matrix4x4.CreateRotationY(yaw)
+                                     * Matrix4x4.CreateTranslation(at + new Vector3(0, height * (0.5f + 0.15f * k), 0));
+                        Add(trunk, branch, palette.Trunk * 0.9f);
+                    }
+                    (crownLow, crownHigh, crownHalf) = (0, 0, 0);
+                    break;
+                case "shrub":
+                    // Low scrub of the dry country: a few flattened domes, no trunk to speak of.
+                    height = 0;
+                    for (var k = 0; k < 3; k++)
+                        Add(ball, Matrix4x4.CreateScale(1.1f * s, 0.7f * s, 1.1f * s)
+                                  * Matrix4x4.CreateTranslation(at + new Vector3((k - 1) * 0.8f * s, 0.35f * s + 0.15f * k * s, (k % 2) * 0.6f * s)), leaf * (0.9f + 0.1f * k));
+                    (crownLow, crownHigh, crownHalf) = (0.1f, 1.1f * s, 1.4f * s);
+                    break;
+                default:
+                    // Pines; under snow their upper cone wears a white cap.
+                    height = 1.6f * s;
+                    Add(trunk, Matrix4x4.CreateScale(s, height, s) * Matrix4x4.CreateTranslation(at), palette.Trunk);
+                    Add(crown, Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(at + new Vector3(0, height * 0.8f, 0)), leaf);
+                    var top = Matrix4x4.CreateScale(s * 0.75f) * Matrix4x4.CreateTranslation(at + new Vector3(0, height * 0.8f + 1.6f * s, 0));
+                    Add(crown, top, kind == "snowpine" ? Rgba.FromHex("#F2F4F6") : leaf * 1.08f);
+                    (crownLow, crownHigh, crownHalf) = (height * 0.8f + 0.3f * s, height * 0.8f + 4f * s, 0.95f * s);
+                    break;
+            }
+            if (!near) continue;
+            if (height > 0)
+                solids.Add(new Solid(at + new Vector3(0, height / 2 + 0.1f, 0), new Vector3(0.4f * s, height + 0.2f, 0.4f * s), 0));
+            if (crownHalf > 0)
+                solids.Add(new Solid(at + new Vector3(0, (crownLow + crownHigh) / 2, 0), new Vector3(2 * crownHalf, crownHigh - crownLow, 2 * crownHalf), 0));
         }
         for (var i = 0; i < def.Scenery.Rocks; i++)
         {
@@ -139,12 +202,12 @@ public sealed class LevelBuild
             if (!Free(p, 3)) continue;
             var s = 0.4f + (float)(rng.NextDouble() * rng.NextDouble()) * 2.2f;
             var yaw = (float)rng.NextDouble() * 6.28f;
-            var rot = Matrix4x4.CreateRotationY(yaw);
             var rockAt = new Vector3(p.X, g.HeightAt(p), p.Y);
-            Add(ball, Matrix4x4.CreateScale(s * 1.3f, s * 0.7f, s) * rot * Matrix4x4.CreateTranslation(rockAt),
+            Add(ball, Matrix4x4.CreateScale(s * 1.3f, s * 0.7f, s) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(rockAt),
                 palette.Rock * (0.85f + (float)rng.NextDouble() * 0.3f));
-            // A box inside the rounded rock, so its edges do not stick out past the surface.
-            blockers.Add(new Blocker(rockAt, new Vector3(2.1f * s, 1.2f * s, 1.6f * s), -yaw * 180f / MathF.PI));
+            // A box inside the rounded rock, so its corners do not stand out past the surface; pebbles stay loose.
+            if (s > 0.6f && g.RoadDistanceNear(p) < SolidReach)
+                solids.Add(new Solid(rockAt, new Vector3(2.1f * s, 1.2f * s, 1.6f * s), yaw * 180f / MathF.PI));
         }
         for (var i = 0; i < def.Scenery.Bushes; i++)
         {
@@ -156,6 +219,6 @@ public sealed class LevelBuild
         }
         foreach (var cell in cells.Values)
             Flush(cell.Parts);
-        return (meshes, blockers);
+        return new Scattered(meshes, solids);
     }
 }

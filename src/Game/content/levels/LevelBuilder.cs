@@ -39,7 +39,9 @@ public static class LevelBuilder
         terrain.Transform.Position = g.Origin;
         var tc = terrain.AddComponent<TerrainCollider>();
         tc.SetGrid(g.Heights, g.Samples, g.Samples, g.Cell, b.Soup);
-        var groundMat = new Material("Terrain", Rgba.White, Texture.Noise(new Rgba(0.78f, 0.76f, 0.72f), Rgba.White, seed: def.Seed)) { Glossiness = 0.05f };
+        // The detail image multiplies the vertex colours and repeats every 4 m: the ground's grain rushing past is
+        // what tells a driver his speed.
+        var groundMat = new Material("Terrain", Rgba.White, b.DetailTexture) { Glossiness = 0.05f };
         foreach (var c in b.Chunks)
         {
             var r = MeshRenderer.Create(c.Mesh.Name, c.Mesh, groundMat, terrain);
@@ -47,6 +49,7 @@ public static class LevelBuilder
             r.LodDistance = TerrainLodDistance;
         }
         Walls(root, g);
+        Road(root, b);
 
         var mats = new Dictionary<string, Material>();
         Material Mat(string name, Rgba color, float gloss = 0.15f, Rgba? glow = null, bool transparent = false)
@@ -77,15 +80,52 @@ public static class LevelBuilder
         var sceneryMat = new Material("Scenery", Rgba.White) { Glossiness = 0.08f };
         foreach (var m in b.Scenery)
             MeshRenderer.Create(m.Name, m, sceneryMat, scenery);
-        var solids = new SceneObject("SceneryColliders", scenery);
-        foreach (var s in b.Blockers)
+        Solids(scenery, b);
+        return root;
+    }
+
+    /// <summary>
+    /// The layer of the solid scenery, shared with the terrain: what a camera's line of sight is blocked by. Nothing
+    /// tagged "hurdle" or "Ground" sits among the scenery's shapes, so running into a tree stops the vehicle without
+    /// failing the level.
+    /// </summary>
+    public const int SolidLayer = Driving.CameraFit.BlockingLayer;
+
+    /// <summary>Patches of this many metres share one static body for their scenery shapes.</summary>
+    const float SolidPatch = 60f;
+
+    /// <summary>The scenery's collision boxes, one static body per patch of the level so the physics world holds few bodies.</summary>
+    static void Solids(SceneObject scenery, LevelBuild b)
+    {
+        var patches = new Dictionary<(int, int), SceneObject>();
+        var solids = new SceneObject("Solids", scenery) { Layer = SolidLayer };
+        foreach (var s in b.Solids)
         {
-            var o = new SceneObject("Blocker", solids) { Layer = Driving.CameraFit.BlockingLayer };
+            var key = ((int)MathF.Floor(s.Center.X / SolidPatch), (int)MathF.Floor(s.Center.Z / SolidPatch));
+            if (!patches.TryGetValue(key, out var patch))
+            {
+                patch = new SceneObject($"Patch {key.Item1},{key.Item2}", solids) { Layer = SolidLayer };
+                patch.Transform.Position = new Vector3((key.Item1 + 0.5f) * SolidPatch, 0, (key.Item2 + 0.5f) * SolidPatch);
+                patch.AddComponent<Rigidbody>(r => r.Kind = BodyKind.Static);
+                patches[key] = patch;
+            }
+            var o = new SceneObject("Solid", patch) { Layer = SolidLayer };
             o.Transform.Position = s.Center;
             o.Transform.Rotation = Heading(s.Yaw);
             o.AddComponent<BoxCollider>().Size = s.Size;
         }
-        return root;
+    }
+
+    /// <summary>The road's ribbon and the chevron boards at its bends.</summary>
+    static void Road(SceneObject root, LevelBuild b)
+    {
+        var road = new SceneObject("Road", root);
+        var surface = new Material("Road", Rgba.White, b.RoadTexture) { Glossiness = 0.04f };
+        foreach (var m in b.Road)
+            MeshRenderer.Create(m.Name, m, surface, road);
+        // A little light of their own, so the boards read at dusk and against the fog.
+        if (b.Markers is { } markers)
+            MeshRenderer.Create(markers.Name, markers, new Material("Bend markers", Rgba.White) { Glossiness = 0.3f, Emission = new Rgba(0.12f, 0.12f, 0.12f) }, road);
     }
 
     /// <summary>Invisible walls around the terrain so nobody drives off the edge of the world.</summary>
@@ -242,28 +282,27 @@ public static class LevelBuilder
             v.Transform.LocalRotation = rot ?? Quaternion.Identity;
             v.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = m; });
         }
+        // Everything that fails the level wears the hazard stripes, whatever its shape; nothing else in a level does.
+        var hazard = mat("Hazard", Rgba.White, 0.35f, Danger * 0.12f, false);
+        hazard.MainTexture ??= LevelTextures.Hazard();
+        var sign = mat("Hazard sign", Danger, 0.3f, Danger * 0.45f, false);
         switch (h.Kind)
         {
             case "barrier":
-                // Red and white boards on two posts: the classic "do not pass".
-                var stripes = Texture.Stripes(new[] { Danger, OffWhite }, vertical: true);
-                var board = mat("Barrier", Rgba.White, 0.3f, null, false);
-                board.MainTexture = stripes;
-                board.TextureScale = 1;
-                Show(MeshBuilder.Box(new Vector3(s.X, MathF.Min(0.35f, s.Y * 0.4f), MathF.Min(0.15f, s.Z))), board, new Vector3(0, s.Y * 0.75f, 0));
+                Show(MeshBuilder.Box(new Vector3(s.X, MathF.Min(0.35f, s.Y * 0.4f), MathF.Min(0.15f, s.Z))), hazard, new Vector3(0, s.Y * 0.75f, 0));
+                Show(MeshBuilder.Box(new Vector3(s.X * 0.9f, MathF.Min(0.25f, s.Y * 0.3f), MathF.Min(0.12f, s.Z))), hazard, new Vector3(0, s.Y * 0.35f, 0));
                 foreach (var side in new[] { -1f, 1f })
-                    Show(MeshBuilder.Box(new Vector3(0.15f, s.Y, 0.15f), new Vector3(0, s.Y / 2, 0)), mat("Post", OffWhite * 0.8f, 0.2f, null, false),
-                        new Vector3(side * (s.X / 2 - 0.1f), 0, 0));
+                    Show(MeshBuilder.Box(new Vector3(0.15f, s.Y, 0.15f), new Vector3(0, s.Y / 2, 0)), hazard, new Vector3(side * (s.X / 2 - 0.1f), 0, 0));
                 break;
             case "rock":
-                Show(MeshBuilder.Sphere(0.5f, 10, 7), mat("Boulder" + index % 3, Stone * (0.85f + index % 3 * 0.08f), 0.1f, null, false),
-                    new Vector3(0, s.Y * 0.4f, 0), Quaternion.CreateFromYawPitchRoll(index * 1.3f, 0.2f, 0));
-                o.GetChild(0).Transform.LocalScale = s * 1.05f;
+                // A jagged boulder (few facets, unlike the round scenery rocks) painted in stripes, a warning on top.
+                Show(MeshBuilder.Sphere(0.5f, 6, 4), hazard, new Vector3(0, s.Y * 0.4f, 0), Quaternion.CreateFromYawPitchRoll(index * 1.3f, 0.2f, 0));
+                o.GetChild(o.ChildCount - 1).Transform.LocalScale = s * 1.05f;
+                Warning(s.Y * 0.95f + 0.2f);
                 break;
             case "barrel":
-                Show(MeshBuilder.Cylinder(MathF.Min(s.X, s.Z) / 2, s.Y, 14, center: new Vector3(0, s.Y / 2, 0)),
-                    mat("Barrel" + index % 2, index % 2 == 0 ? Danger : Orange, 0.45f, null, false));
-                Show(MeshBuilder.Cylinder(MathF.Min(s.X, s.Z) / 2 + 0.02f, 0.08f, 14, center: new Vector3(0, s.Y * 0.7f, 0)), mat("Hoop", Rgba.FromHex("#3A3A3A"), 0.5f, null, false));
+                Show(MeshBuilder.Cylinder(MathF.Min(s.X, s.Z) / 2, s.Y, 14, center: new Vector3(0, s.Y / 2, 0)), hazard);
+                Show(MeshBuilder.Cylinder(MathF.Min(s.X, s.Z) / 2 + 0.02f, 0.08f, 14, center: new Vector3(0, s.Y * 0.7f, 0)), sign);
                 break;
             case "water":
                 // A pond or swamp: the volume reaches 1 m below the surface, which lies 0.1 m over the ground at its centre.
@@ -271,13 +310,22 @@ public static class LevelBuilder
                 Show(MeshBuilder.Plane(s.X, s.Z), mat("Water", Water.WithAlpha(0.78f), 0.9f, null, true), new Vector3(0, s.Y, 0));
                 break;
             case "trunk":
-                Show(MeshBuilder.Cylinder(MathF.Min(s.Y, s.Z) / 2, s.X, 12, Vector3.UnitX, new Vector3(0, s.Y / 2, 0)), mat("Bark", DarkWood, 0.05f, null, false));
+                Show(MeshBuilder.Cylinder(MathF.Min(s.Y, s.Z) / 2, s.X, 12, Vector3.UnitX, new Vector3(0, s.Y / 2, 0)), hazard);
+                Warning(s.Y + 0.3f);
                 break;
             case "tree":
-                Show(MeshBuilder.Cylinder(MathF.Min(s.X, s.Z) / 2, s.Y, 10, center: new Vector3(0, s.Y / 2, 0)), mat("Bark", DarkWood, 0.05f, null, false));
-                Show(MeshBuilder.Cone(2.2f, 4.5f, 10, center: new Vector3(0, s.Y + 1.5f, 0)), mat("Crown", Rgba.FromHex("#2F5D3A"), 0.05f, null, false));
-                Show(MeshBuilder.Cone(1.6f, 3.5f, 10, center: new Vector3(0, s.Y + 3.7f, 0)), mat("Crown", Rgba.FromHex("#2F5D3A"), 0.05f, null, false));
+                // Striped trunk and striped cones: a tree no forest grows, so it cannot be taken for scenery.
+                Show(MeshBuilder.Cylinder(MathF.Min(s.X, s.Z) / 2, s.Y, 10, center: new Vector3(0, s.Y / 2, 0)), hazard);
+                Show(MeshBuilder.Cone(1.6f, 3.4f, 6, center: new Vector3(0, s.Y + 1.2f, 0)), hazard);
+                Show(MeshBuilder.Cone(1.1f, 2.6f, 6, center: new Vector3(0, s.Y + 3f, 0)), sign);
                 break;
+        }
+
+        // A glowing red warning triangle standing on the hurdle, facing both ways.
+        void Warning(float height)
+        {
+            var tri = MeshBuilder.Cylinder(0.45f, 0.06f, 3, Vector3.UnitZ, Vector3.Zero);
+            Show(tri, sign, new Vector3(0, height + 0.4f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
         }
     }
 
@@ -294,35 +342,48 @@ public static class LevelBuilder
         o.AddComponent<Props.checktag>();
         var paint = mat("Paint", OffWhite, 0.2f, OffWhite * 0.25f, false);
         var glow = mat("Glow", Orange, 0.3f, Orange * 0.4f, false);
-        void Part(string name, Vector3 size, Vector3 local, Material m, Mesh? mesh = null)
+        var pad = mat("Pad", Orange * 0.9f, 0.2f, Orange * 0.2f, false);
+        var pole = mat("Pole", OffWhite, 0.4f, null, false);
+        // The parts are merged per material: the whole goal costs four draws.
+        var parts = new Dictionary<Material, List<MeshBuilder.Part>>();
+        void Part(Vector3 size, Vector3 local, Material m, Mesh? mesh = null)
         {
-            var v = new SceneObject(name, o);
-            v.Transform.LocalPosition = local;
-            v.AddComponent<MeshRenderer>(r => { r.Mesh = mesh ?? MeshBuilder.Box(size); r.Material = m; });
+            if (!parts.TryGetValue(m, out var list)) parts[m] = list = new List<MeshBuilder.Part>();
+            list.Add(new MeshBuilder.Part(mesh ?? MeshBuilder.Box(size), Matrix4x4.CreateTranslation(local)));
         }
         float w = p.Size.X, d = p.Size.Y;
         // Painted outline and a centre bar, just above the pad so they never flicker into it.
-        Part("Line", new Vector3(w, 0.04f, 0.25f), new Vector3(0, 0.06f, d / 2), paint);
-        Part("Line", new Vector3(w, 0.04f, 0.25f), new Vector3(0, 0.06f, -d / 2), paint);
-        Part("Line", new Vector3(0.25f, 0.04f, d), new Vector3(w / 2, 0.06f, 0), paint);
-        Part("Line", new Vector3(0.25f, 0.04f, d), new Vector3(-w / 2, 0.06f, 0), paint);
+        Part(new Vector3(w, 0.04f, 0.25f), new Vector3(0, 0.1f, d / 2), paint);
+        Part(new Vector3(w, 0.04f, 0.25f), new Vector3(0, 0.1f, -d / 2), paint);
+        Part(new Vector3(0.25f, 0.04f, d), new Vector3(w / 2, 0.1f, 0), paint);
+        Part(new Vector3(0.25f, 0.04f, d), new Vector3(-w / 2, 0.1f, 0), paint);
         for (var k = -2; k <= 2; k++)
-            Part("Chevron", new Vector3(w * 0.5f, 0.04f, 0.4f), new Vector3(0, 0.06f, k * d / 6), mat("Pad", Orange * 0.9f, 0.2f, Orange * 0.2f, false));
-        // The glowing frame: a low rim of light around the pad, visible from far off.
-        Part("Frame", new Vector3(w + 0.6f, 0.15f, 0.15f), new Vector3(0, 0.12f, d / 2 + 0.4f), glow);
-        Part("Frame", new Vector3(w + 0.6f, 0.15f, 0.15f), new Vector3(0, 0.12f, -d / 2 - 0.4f), glow);
-        Part("Frame", new Vector3(0.15f, 0.15f, d + 0.6f), new Vector3(w / 2 + 0.4f, 0.12f, 0), glow);
-        Part("Frame", new Vector3(0.15f, 0.15f, d + 0.6f), new Vector3(-w / 2 - 0.4f, 0.12f, 0), glow);
-        // Corner flags on tall poles.
-        foreach (var (sx, sz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+            Part(new Vector3(w * 0.5f, 0.04f, 0.4f), new Vector3(0, 0.1f, k * d / 6), pad);
+        // The glowing frame: a low rim of light around the pad.
+        Part(new Vector3(w + 0.6f, 0.15f, 0.15f), new Vector3(0, 0.12f, d / 2 + 0.4f), glow);
+        Part(new Vector3(w + 0.6f, 0.15f, 0.15f), new Vector3(0, 0.12f, -d / 2 - 0.4f), glow);
+        Part(new Vector3(0.15f, 0.15f, d + 0.6f), new Vector3(w / 2 + 0.4f, 0.12f, 0), glow);
+        Part(new Vector3(0.15f, 0.15f, d + 0.6f), new Vector3(-w / 2 - 0.4f, 0.12f, 0), glow);
+        // Flags on the two entry corners.
+        foreach (var sx in new[] { -1f, 1f })
         {
-            var corner = new Vector3(sx * (w / 2 + 0.4f), 0, sz * (d / 2 + 0.4f));
-            Part("Pole", Vector3.Zero, corner + new Vector3(0, 1.6f, 0), mat("Pole", OffWhite, 0.4f, null, false), MeshBuilder.Cylinder(0.06f, 3.2f, 8));
-            Part("Flag", new Vector3(0.04f, 0.6f, 0.9f), corner + new Vector3(0, 2.85f, 0.45f), mat("Flag", Orange, 0.2f, Orange * 0.5f, false));
+            var corner = new Vector3(sx * (w / 2 + 0.4f), 0, -d / 2 - 0.4f);
+            Part(Vector3.Zero, corner + new Vector3(0, 1.6f, 0), pole, MeshBuilder.Cylinder(0.06f, 3.2f, 8));
+            Part(new Vector3(0.04f, 0.6f, 0.9f), corner + new Vector3(0, 2.85f, 0.45f), glow);
         }
-        // An arch over the entry end, so the goal reads from a distance.
-        Part("Arch", new Vector3(w + 1.2f, 0.4f, 0.4f), new Vector3(0, 4.2f, -d / 2 - 0.4f), glow);
-        Part("Sign", new Vector3(2.4f, 0.9f, 0.1f), new Vector3(0, 4.9f, -d / 2 - 0.4f), paint);
-        Driving.ParkingBeacon.Build(o, new Vector3(0, 6.4f, -d / 2 - 0.4f), glow, paint);
+        // Beacons at the far corners and a tall column of light behind the far end: they stand over the trees and
+        // show the goal from the start of the final straight. Nothing spans the pad, so no crossbar hangs over the
+        // camera (and the HUD) as the vehicle drives in.
+        foreach (var sx in new[] { -1f, 1f })
+        {
+            var corner = new Vector3(sx * (w / 2 + 0.4f), 0, d / 2 + 0.4f);
+            Part(new Vector3(0.3f, 7f, 0.3f), corner + new Vector3(0, 3.5f, 0), paint);
+            Part(Vector3.Zero, corner + new Vector3(0, 7.4f, 0), glow, MeshBuilder.Sphere(0.55f, 10, 7));
+        }
+        Part(new Vector3(0.45f, 16f, 0.45f), new Vector3(0, 8f, d / 2 + 2.5f), glow);
+        foreach (var (m, list) in parts)
+            MeshRenderer.Create("Goal " + m.Name, MeshBuilder.Merge(list, "Goal " + m.Name), m, o);
+        // The turning beacon hangs between the far beacons, facing the arriving driver.
+        Driving.ParkingBeacon.Build(o, new Vector3(0, 6.4f, d / 2 + 0.4f), glow, paint);
     }
 }

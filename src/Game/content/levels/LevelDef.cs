@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbreaker.Platform.Rendering;
 
 namespace Trailbreaker.Game.Content.Levels;
 
@@ -21,7 +22,8 @@ public sealed record LevelDef(
     ParkingDef Parking,
     IReadOnlyList<PieceDef> Pieces,
     IReadOnlyList<HurdleDef> Hurdles,
-    SceneryDef Scenery)
+    SceneryDef Scenery,
+    LevelLook Look)
 {
     /// <summary>Seconds the autopilot may take; long enough for a careful human too.</summary>
     public float TimeLimit { get; init; } = 120f;
@@ -74,5 +76,40 @@ public sealed record PieceDef(string Kind, Vector2 From, Vector2 To, float Width
 /// </summary>
 public sealed record HurdleDef(string Kind, Vector2 At, Vector2? To, int Count, Vector3 Size, float Heading);
 
-/// <summary>Decoration scattered away from the road.</summary>
-public sealed record SceneryDef(int Trees, int Rocks, int Bushes, string Palette);
+/// <summary>Decoration scattered away from the road; <see cref="Trees"/> of them of the look's tree kind.</summary>
+public sealed record SceneryDef(int Trees, int Rocks, int Bushes);
+
+/// <summary>
+/// What makes a level look like itself: the ground's colours and grain, the kind of trees, how far one sees and the
+/// sunlight. The sky and its fog colour are drawn by the level set-up; this only says how thick the fog is.
+/// </summary>
+public sealed record LevelLook
+{
+    public Rgba Grass { get; init; } = Rgba.FromHex("#6E8E44");
+    /// <summary>The flat ground's second colour, mixed in by height and in broad bands.</summary>
+    public Rgba Dry { get; init; } = Rgba.FromHex("#9C9A56");
+    /// <summary>Slopes.</summary>
+    public Rgba Earth { get; init; } = Rgba.FromHex("#8A6A4C");
+    /// <summary>Steep faces, quarry floors and the scattered rocks.</summary>
+    public Rgba Rock { get; init; } = Rgba.FromHex("#9A9286");
+    /// <summary>The road's surface; its ruts are a darker shade of it.</summary>
+    public Rgba Road { get; init; } = Rgba.FromHex("#BC9E70");
+    /// <summary>The strip along each edge of the road, between the surface and the ground.</summary>
+    public Rgba Verge { get; init; } = Rgba.FromHex("#7E7A4A");
+    /// <summary>Ground above <see cref="SnowLine"/> metres turns to this, when set.</summary>
+    public Rgba? Snow { get; init; }
+    public float SnowLine { get; init; }
+    public IReadOnlyList<Rgba> Leaves { get; init; } = [Rgba.FromHex("#2F5D3A"), Rgba.FromHex("#3B6E3E"), Rgba.FromHex("#27502F")];
+    /// <summary>One of <see cref="LevelFile.TreeKinds"/>.</summary>
+    public string Trees { get; init; } = "pine";
+    /// <summary>The grain tiled over the ground (one of <see cref="LevelFile.DetailKinds"/>) and how strongly, 0 to 1.</summary>
+    public string Detail { get; init; } = "grass";
+    public float DetailStrength { get; init; } = 0.5f;
+    /// <summary>Linear fog, metres from the camera; null takes the distances of the level's mood and size.</summary>
+    public float? FogStart { get; init; }
+    public float? FogEnd { get; init; }
+    public Rgba Light { get; init; } = new(1f, 0.96f, 0.88f);
+    public float LightIntensity { get; init; } = 1.3f;
+    /// <summary>The fill light in the shade; null takes the mood's.</summary>
+    public Rgba? Ambient { get; init; }
+}

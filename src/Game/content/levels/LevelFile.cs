@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Trailbreaker.Platform.Rendering;
 
 namespace Trailbreaker.Game.Content.Levels;
 
@@ -12,7 +13,14 @@ public static class LevelFile
     public static readonly string[] Moods = { "day", "dusk" };
     public static readonly string[] PieceKinds = { "bridge", "ramp", "planks", "logs", "slab" };
     public static readonly string[] HurdleKinds = { "barrier", "rock", "barrel", "water", "trunk", "tree" };
-    public static readonly string[] Palettes = { "meadow", "forest", "rocky", "autumn" };
+    public static readonly string[] TreeKinds = { "pine", "broadleaf", "birch", "dead", "snowpine", "shrub" };
+    public static readonly string[] DetailKinds = { "grass", "gravel", "sand", "snow", "mud", "needles" };
+
+    /// <summary>
+    /// How far (in 0..1 RGB) the road's colour must lie from the flat ground's colours, so the way reads at speed
+    /// rather than as a tint of the field it crosses.
+    /// </summary>
+    public const float RoadContrast = 0.16f;
 
     sealed class Bad(string message) : Exception(message);
 
@@ -58,7 +66,7 @@ public static class LevelFile
     {
         if (root.ValueKind != JsonValueKind.Object) throw new Bad("the file must hold one JSON object");
         Known(root, "", "number", "name", "mood", "seed", "terrain", "roadWidth", "maxSlope", "start", "route", "parking",
-            "pieces", "hurdles", "scenery", "timeLimit", "cruiseSpeed");
+            "pieces", "hurdles", "scenery", "look", "timeLimit", "cruiseSpeed");
         var t = Obj(root, "terrain");
         Known(t, "terrain.", "size", "cell", "hillHeight", "hillWavelength", "ridges", "river", "ledge", "pit", "mud");
         var terrain = new TerrainDef(
@@ -88,7 +96,7 @@ public static class LevelFile
         var parking = Obj(root, "parking");
         Known(parking, "parking.", "at", "size", "heading");
         var scenery = root.TryGetProperty("scenery", out var s) && s.ValueKind == JsonValueKind.Object ? s : default;
-        if (scenery.ValueKind == JsonValueKind.Object) Known(scenery, "scenery.", "trees", "rocks", "bushes", "palette");
+        if (scenery.ValueKind == JsonValueKind.Object) Known(scenery, "scenery.", "trees", "rocks", "bushes");
         var def = new LevelDef(
             (int)Num(root, "number", "number", 1, 999),
             Str(root, "name", "name"),
@@ -114,14 +122,56 @@ public static class LevelFile
             new SceneryDef(
                 scenery.ValueKind == JsonValueKind.Object ? (int)Num(scenery, "trees", "scenery.trees", 0, 2000, 0) : 0,
                 scenery.ValueKind == JsonValueKind.Object ? (int)Num(scenery, "rocks", "scenery.rocks", 0, 2000, 0) : 0,
-                scenery.ValueKind == JsonValueKind.Object ? (int)Num(scenery, "bushes", "scenery.bushes", 0, 2000, 0) : 0,
-                scenery.ValueKind == JsonValueKind.Object ? Choice(scenery, "palette", "scenery.palette", Palettes, "meadow") : "meadow"))
+                scenery.ValueKind == JsonValueKind.Object ? (int)Num(scenery, "bushes", "scenery.bushes", 0, 2000, 0) : 0),
+            Look(root))
         {
             TimeLimit = Num(root, "timeLimit", "timeLimit", 20, 600, 120),
             CruiseSpeed = Num(root, "cruiseSpeed", "cruiseSpeed", 3, 20, 9),
         };
         return def;
     }
+
+    static LevelLook Look(JsonElement root)
+    {
+        var d = new LevelLook();
+        if (!root.TryGetProperty("look", out var l)) return d;
+        if (l.ValueKind != JsonValueKind.Object) throw new Bad("\"look\" must be an object");
+        Known(l, "look.", "grass", "dry", "earth", "rock", "road", "verge", "snow", "snowLine", "leaves", "trees", "detail",
+            "detailStrength", "fogStart", "fogEnd", "light", "lightIntensity", "ambient");
+        float? OptNum(string name, float min, float max) => l.TryGetProperty(name, out _) ? Num(l, name, "look." + name, min, max) : null;
+        var look = new LevelLook
+        {
+            Grass = Color(l, "grass", d.Grass),
+            Dry = Color(l, "dry", d.Dry),
+            Earth = Color(l, "earth", d.Earth),
+            Rock = Color(l, "rock", d.Rock),
+            Road = Color(l, "road", d.Road),
+            Verge = Color(l, "verge", d.Verge),
+            Snow = l.TryGetProperty("snow", out _) ? Color(l, "snow", Rgba.White) : null,
+            SnowLine = Num(l, "snowLine", "look.snowLine", -50, 100, 0),
+            Leaves = Colors(l, "leaves", d.Leaves),
+            Trees = Choice(l, "trees", "look.trees", TreeKinds, d.Trees),
+            Detail = Choice(l, "detail", "look.detail", DetailKinds, d.Detail),
+            DetailStrength = Num(l, "detailStrength", "look.detailStrength", 0, 1, d.DetailStrength),
+            FogStart = OptNum("fogStart", 0, 500),
+            FogEnd = OptNum("fogEnd", 20, 1000),
+            Light = Color(l, "light", d.Light),
+            LightIntensity = Num(l, "lightIntensity", "look.lightIntensity", 0.3f, 2.5f, d.LightIntensity),
+            Ambient = l.TryGetProperty("ambient", out _) ? Color(l, "ambient", Rgba.White) : null,
+        };
+        if (look.FogStart.HasValue != look.FogEnd.HasValue)
+            throw new Bad("\"look.fogStart\" and \"look.fogEnd\" go together: give both or neither");
+        if (look.FogStart >= look.FogEnd)
+            throw new Bad($"\"look.fogStart\" ({look.FogStart}) must be nearer than \"look.fogEnd\" ({look.FogEnd})");
+        if (l.TryGetProperty("snowLine", out _) && look.Snow == null)
+            throw new Bad("\"look.snowLine\" needs a \"look.snow\" colour");
+        foreach (var (name, c) in new[] { ("grass", look.Grass), ("dry", look.Dry) })
+            if (Distance(look.Road, c) < RoadContrast)
+                throw new Bad($"\"look.road\" {look.Road} is too close to \"look.{name}\" {c}: the road would not stand out from the ground");
+        return look;
+    }
+
+    static float Distance(Rgba a, Rgba b) => Vector3.Distance(a.ToVector3(), b.ToVector3());
 
     /// <summary>Checks that need the whole level: everything that matters lies on the terrain.</summary>
     static void Check(LevelDef d)
@@ -206,6 +256,32 @@ public static class LevelFile
         if (d < min || d > max)
             throw new Bad($"\"{path}\" is {d}; it must be between {min} and {max}");
         return (float)d;
+    }
+
+    /// <summary>A colour written "#RRGGBB" (as the stored colours are, with the "#").</summary>
+    static Rgba Color(JsonElement e, string name, Rgba fallback)
+    {
+        if (!e.TryGetProperty(name, out var v)) return fallback;
+        return ColorValue(v, "look." + name);
+    }
+
+    static Rgba ColorValue(JsonElement v, string path)
+    {
+        var text = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        if (text is not { Length: 7 } || text[0] != '#' || !text.Skip(1).All(char.IsAsciiHexDigit) || !Rgba.TryParseHtml(text, out var c))
+            throw new Bad($"\"{path}\" is {v.GetRawText()}; it must be a colour written \"#RRGGBB\"");
+        return c with { A = 1 };
+    }
+
+    static IReadOnlyList<Rgba> Colors(JsonElement e, string name, IReadOnlyList<Rgba> fallback)
+    {
+        if (!e.TryGetProperty(name, out var v)) return fallback;
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() is < 1 or > 8)
+            throw new Bad($"\"look.{name}\" must be a list of 1 to 8 colours");
+        var list = new List<Rgba>();
+        var i = 0;
+        foreach (var c in v.EnumerateArray()) list.Add(ColorValue(c, $"look.{name}[{i++}]"));
+        return list;
     }
 
     static Vector2 Pair(JsonElement v, string path)

@@ -3,7 +3,10 @@ using Trailbreaker.Platform.Rendering;
 
 namespace Trailbreaker.Game.Content.Levels;
 
-/// <summary>The earthy colours of a level: grass on the flat, earth on slopes, rock where steep or high, a dirt road.</summary>
+/// <summary>
+/// The colours a level is built in, from its look: grass on the flat, earth on slopes, rock where steep, snow above
+/// the snow line, sand by the water, and a road that the terrain under it shades towards.
+/// </summary>
 public sealed class LevelPalette
 {
     public Rgba Grass { get; init; } = Rgba.FromHex("#6E8E44");
@@ -11,29 +14,29 @@ public sealed class LevelPalette
     public Rgba Earth { get; init; } = Rgba.FromHex("#8A6A4C");
     public Rgba RockColor { get; init; } = Rgba.FromHex("#9A9286");
     public Rgba Road { get; init; } = Rgba.FromHex("#BC9E70");
+    public Rgba Verge { get; init; } = Rgba.FromHex("#7E7A4A");
     public Rgba Mud { get; init; } = Rgba.FromHex("#4A3828");
     public Rgba Sand { get; init; } = Rgba.FromHex("#D8C49A");
     public Rgba Trunk { get; init; } = Rgba.FromHex("#5B4636");
+    public Rgba? Snow { get; init; }
+    public float SnowLine { get; init; }
     public Rgba Rock => RockColor;
-    public Rgba[] Leaves { get; init; } = { Rgba.FromHex("#2F5D3A"), Rgba.FromHex("#3B6E3E"), Rgba.FromHex("#27502F") };
+    public IReadOnlyList<Rgba> Leaves { get; init; } = [Rgba.FromHex("#2F5D3A"), Rgba.FromHex("#3B6E3E"), Rgba.FromHex("#27502F")];
 
-    public Rgba Leaf(double pick) => Leaves[Math.Clamp((int)(pick * Leaves.Length), 0, Leaves.Length - 1)];
+    public Rgba Leaf(double pick) => Leaves[Math.Clamp((int)(pick * Leaves.Count), 0, Leaves.Count - 1)];
 
-    public static LevelPalette For(LevelDef def) => def.Scenery.Palette switch
+    public static LevelPalette For(LevelDef def)
     {
-        "forest" => new LevelPalette { Grass = Rgba.FromHex("#58783C"), DryGrass = Rgba.FromHex("#7A8248") },
-        "rocky" => new LevelPalette
+        var l = def.Look;
+        return new LevelPalette
         {
-            Grass = Rgba.FromHex("#7A7A4A"), DryGrass = Rgba.FromHex("#9A8C64"), Earth = Rgba.FromHex("#8A6E52"),
-            RockColor = Rgba.FromHex("#9A948A"), Road = Rgba.FromHex("#B49A72"),
-        },
-        "autumn" => new LevelPalette
-        {
-            Grass = Rgba.FromHex("#7A7038"), DryGrass = Rgba.FromHex("#A0803E"),
-            Leaves = new[] { Rgba.FromHex("#B8602A"), Rgba.FromHex("#C8902E"), Rgba.FromHex("#8A3E22"), Rgba.FromHex("#2F5D3A") },
-        },
-        _ => new LevelPalette(),
-    };
+            Grass = l.Grass, DryGrass = l.Dry, Earth = l.Earth, RockColor = l.Rock, Road = l.Road, Verge = l.Verge,
+            Snow = l.Snow, SnowLine = l.SnowLine, Leaves = l.Leaves,
+            // Birch bark is pale; dead wood greyed by the weather; the rest a dark brown.
+            Trunk = l.Trees switch { "birch" => Rgba.FromHex("#E4E0D4"), "dead" => Rgba.FromHex("#6E655A"), _ => Rgba.FromHex("#5B4636") },
+            Mud = Rgba.Lerp(Rgba.FromHex("#3E2E22"), l.Earth, 0.25f),
+        };
+    }
 
     /// <summary>The terrain's vertex colour at a world point with its normal; road is 0..1 how much road it carries.</summary>
     public Rgba Ground(LevelDef def, LevelGround g, Vector3 p, Vector3 normal, float road)
@@ -42,6 +45,9 @@ public sealed class LevelPalette
         var flat = Rgba.Lerp(Grass, DryGrass, Math.Clamp(0.5f + p.Y / 30f + 0.3f * MathF.Sin(p.X * 0.05f + p.Z * 0.07f), 0, 1));
         var c = Rgba.Lerp(flat, Earth, Math.Clamp(slope * 6f - 0.2f, 0, 1));
         c = Rgba.Lerp(c, RockColor, Math.Clamp(slope * 5f - 1.2f, 0, 1));
+        // Snow lies on the flatter ground above the line and slides off the steep faces.
+        if (Snow is { } snow)
+            c = Rgba.Lerp(c, snow, Math.Clamp((p.Y - SnowLine) / 3f, 0, 1) * Math.Clamp(1.6f - slope * 5f, 0, 1));
         var xz = new Vector2(p.X, p.Z);
         foreach (var m in def.Terrain.Mud)
         {
@@ -55,7 +61,9 @@ public sealed class LevelPalette
         }
         if (def.Terrain.Pit is { } pit && Vector2.Distance(xz, pit.At) < pit.Radius * 1.05f)
             c = Rgba.Lerp(c, RockColor * 1.08f, 0.6f);
-        c = Rgba.Lerp(c, Road, road * 0.9f);
+        // The ground under the road takes the verge's colour: the road's own surface lies on top of it, and its
+        // edges then fade into the field instead of ending on a hard line.
+        c = Rgba.Lerp(c, Verge, road * 0.85f);
         return c with { A = 1 };
     }
 }
