@@ -1,5 +1,6 @@
 using Trailbreaker.Game.Content.Levels;
 using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Rendering;
 
 namespace Trailbreaker.Game.Tests.Levels;
 
@@ -67,7 +68,65 @@ public class LevelFileTests
         { "misspelt terrain key", Good.Replace("\"hillHeight\"", "\"hillHieght\""), "unknown key \"terrain.hillHieght\"" },
         { "unknown key in a list item", Good.Replace("\"size\": [1, 1, 1] }", "\"size\": [1, 1, 1], \"colour\": \"red\" }"), "unknown key \"hurdles[0].colour\"" },
         { "unknown key in an optional block", Good.Replace("\"hillWavelength\": 40 }", "\"hillWavelength\": 40, \"pit\": { \"at\": [0, 0], \"radius\": 20, \"depth\": 4, \"steps\": 3 } }"), "unknown key \"terrain.pit.steps\"" },
+        { "look not an object", WithLook("\"meadow\""), "\"look\" must be an object" },
+        { "colour without its #", WithLook("{ \"grass\": \"6FA03C\" }"), "\"look.grass\" is \"6FA03C\"; it must be a colour" },
+        { "colour name instead of digits", WithLook("{ \"road\": \"red\" }"), "\"look.road\" is \"red\"" },
+        { "short colour", WithLook("{ \"earth\": \"#ABC\" }"), "\"look.earth\" is \"#ABC\"" },
+        { "colour with a bad digit", WithLook("{ \"verge\": \"#12G456\" }"), "\"look.verge\"" },
+        { "colour as a number", WithLook("{ \"light\": 16777215 }"), "\"look.light\" is 16777215" },
+        { "bad leaf colour", WithLook("{ \"leaves\": [\"#2F5D3A\", \"green\"] }"), "\"look.leaves[1]\"" },
+        { "no leaves", WithLook("{ \"leaves\": [] }"), "\"look.leaves\" must be a list of 1 to 8 colours" },
+        { "unknown tree kind", WithLook("{ \"trees\": \"palm\" }"), "\"look.trees\" is \"palm\"; it must be one of pine" },
+        { "unknown detail", WithLook("{ \"detail\": \"lava\" }"), "\"look.detail\"" },
+        { "detail too strong", WithLook("{ \"detailStrength\": 1.5 }"), "\"look.detailStrength\" is 1.5" },
+        { "light too bright", WithLook("{ \"lightIntensity\": 9 }"), "\"look.lightIntensity\" is 9" },
+        { "fog start alone", WithLook("{ \"fogStart\": 40 }"), "give both or neither" },
+        { "fog ending before it starts", WithLook("{ \"fogStart\": 120, \"fogEnd\": 80 }"), "\"look.fogStart\" (120) must be nearer" },
+        { "fog end out of range", WithLook("{ \"fogStart\": 10, \"fogEnd\": 5000 }"), "\"look.fogEnd\" is 5000" },
+        { "snow line without snow", WithLook("{ \"snowLine\": 4 }"), "needs a \"look.snow\" colour" },
+        { "road the colour of the grass", WithLook("{ \"grass\": \"#8A7050\", \"road\": \"#907656\" }"), "\"look.road\" #907656 is too close to \"look.grass\"" },
+        { "road the colour of the dry ground", WithLook("{ \"dry\": \"#BC9E70\" }"), "too close to \"look.dry\"" },
+        { "misspelt look key", WithLook("{ \"fogstart\": 40 }"), "unknown key \"look.fogstart\"" },
+        { "old palette name", Good.Replace("\"seed\": 1,", "\"seed\": 1, \"scenery\": { \"trees\": 5, \"palette\": \"forest\" },"), "unknown key \"scenery.palette\"" },
     };
+
+    static string WithLook(string look) => Good.Replace("\"seed\": 1,", $"\"seed\": 1, \"look\": {look},");
+
+    [Fact]
+    public void A_look_is_read_and_what_it_leaves_out_keeps_its_default()
+    {
+        var def = LevelFile.Parse("level03.json", WithLook("""
+            { "grass": "#EEF2F6", "snow": "#FFFFFF", "snowLine": 4, "trees": "snowpine", "detail": "snow", "fogStart": 30, "fogEnd": 130,
+              "leaves": ["#2A4A3A"], "light": "#E0ECFF", "lightIntensity": 1.4 }
+            """), out var error);
+        Assert.Null(error);
+        var look = def!.Look;
+        Assert.Equal(("#EEF2F6", "#FFFFFF", 4f, "snowpine", "snow"), (look.Grass.ToHex(), look.Snow!.Value.ToHex(), look.SnowLine, look.Trees, look.Detail));
+        Assert.Equal((30f, 130f, 1.4f), (look.FogStart!.Value, look.FogEnd!.Value, look.LightIntensity));
+        Assert.Equal(["#2A4A3A"], look.Leaves.Select(c => c.ToHex()));
+        Assert.Equal(new LevelLook().Road, look.Road);
+        Assert.Null(look.Ambient);
+        // A file without a look gets the default one, with the fog of its mood.
+        var plain = LevelFile.Parse("level03.json", Good, out _)!.Look;
+        Assert.Equal((new LevelLook().Grass, "pine", (float?)null), (plain.Grass, plain.Trees, plain.FogStart));
+    }
+
+    [Fact]
+    public void No_two_shipped_levels_look_alike()
+    {
+        Engine.Reset();
+        LevelCatalog.Register(ShippedFolder);
+        var looks = LevelCatalog.Levels.Values.OrderBy(d => d.Number).ToList();
+        static float Far(Rgba a, Rgba b) => System.Numerics.Vector3.Distance(a.ToVector3(), b.ToVector3());
+        foreach (var a in looks)
+            foreach (var b in looks.Where(b => b.Number > a.Number))
+            {
+                // Alike: the same trees and grain on ground of nearly the same colours.
+                var alike = a.Look.Trees == b.Look.Trees && a.Look.Detail == b.Look.Detail
+                            && Far(a.Look.Grass, b.Look.Grass) < 0.15f && Far(a.Look.Dry, b.Look.Dry) < 0.15f;
+                Assert.False(alike, $"levels {a.Number} and {b.Number} look alike");
+            }
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]
