@@ -60,7 +60,7 @@ public class BlobShadow : Behaviour
         // Where the vehicle is drawn this frame, so the shadow does not lag a step behind it.
         var at = body?.InterpolatedPosition ?? Transform.Position;
         var rot = body?.InterpolatedRotation ?? Transform.Rotation;
-        if (!Physics.Raycast(at + Vector3.UnitY * 0.5f, -Vector3.UnitY, fadeHeight + 3f, out var hit, ~0, body))
+        if (!Physics.Raycast(at + Vector3.UnitY * 0.5f, -Vector3.UnitY, fadeHeight + 20f, out var hit, ~0, body))
         {
             if (shadow.ActiveSelf) shadow.SetActive(false);
             return;

@@ -29,7 +29,7 @@ public class LevelSceneryTests
     {
         var root = Build(level);
         var def = LevelCatalog.Levels[level];
-        var solids = root.FindChild("Scenery")!.GetComponentsInChildren<BoxCollider>().ToList();
+        var solids = root.FindChild("Scenery")!.GetComponentsInChildren<BoxCollider>(true).ToList();
         Assert.NotEmpty(solids);
         // Half the widest vehicle, and a metre for the line it drives off the waypoints' centre line.
         var clearance = WidestVehicle() / 2 + 1f;
@@ -57,7 +57,7 @@ public class LevelSceneryTests
             }
         }
         // Few bodies: the shapes are gathered into one static body per patch of the level.
-        var bodies = root.GetComponentsInChildren<Rigidbody>();
+        var bodies = root.GetComponentsInChildren<Rigidbody>(true);
         Assert.All(bodies, r => Assert.Equal(BodyKind.Static, r.Kind));
         Assert.InRange(bodies.Count, 1, 30);
     }
