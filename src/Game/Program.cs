@@ -40,6 +40,9 @@ public static class Program
                                time, no window) and print the tap and hold studies as JSON lines
           --bench autopilot    let the autopilot drive every level with every vehicle (game time, no
                                window); one JSON line each, exit code 1 if any pair is not cleared
+          --bench handling [N] vehicle N (default 0) with the setup stored in the data folder, on flat
+                               ground in game time: ride height, 0-50 km/h, top speed, braking from
+                               50 km/h and body roll in a steady turn, as one JSON line
           --version            print the version and exit
           --help               print this text and exit
 
@@ -63,6 +66,15 @@ public static class Program
         {
             Log.ToConsole = false;
             Trailbreaker.Game.Content.Driving.SteeringStudy.PrintAll(Console.Out);
+            return 0;
+        }
+        if (options.Bench == "handling")
+        {
+            // Read-only: the setup the data folder's store holds for the vehicle, on the flat test ground.
+            Log.ToConsole = false;
+            using var saved = Trailbreaker.Platform.Storage.SqliteStore.Open(options.DataDir);
+            Trailbreaker.Platform.Storage.Store.Use(saved);
+            Trailbreaker.Game.Content.Driving.HandlingStudy.PrintAll(Console.Out, game.BenchVehicle);
             return 0;
         }
         if (options.Bench == "autopilot")
@@ -204,7 +216,18 @@ public static class Program
                     break;
                 case "--bench":
                     host.Bench = Next();
-                    if (host.Bench is not ("startup" or "drive" or "render-all" or "compare" or "steering" or "autopilot")) { error = "--bench takes: startup, drive [LEVEL], render-all [SECONDS], compare [LEVEL], steering, autopilot"; return null; }
+                    if (host.Bench is not ("startup" or "drive" or "render-all" or "compare" or "steering" or "autopilot" or "handling")) { error = "--bench takes: startup, drive [LEVEL], render-all [SECONDS], compare [LEVEL], steering, autopilot, handling [VEHICLE]"; return null; }
+                    if (host.Bench == "handling")
+                    {
+                        var vehicle = 0;
+                        if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+                        {
+                            vehicle = v;
+                            i++;
+                        }
+                        if (vehicle < 0 || vehicle >= VehicleRoster.Count) { error = $"--bench handling takes a vehicle from 0 to {VehicleRoster.Count - 1}"; return null; }
+                        game.BenchVehicle = vehicle;
+                    }
                     if (host.Bench == "render-all")
                     {
                         if (i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var each))
@@ -256,6 +279,9 @@ public sealed class GameOptions
 
     /// <summary>The level "--bench compare" drives.</summary>
     public int? CompareLevel { get; set; }
+
+    /// <summary>The vehicle that "--bench handling" measures.</summary>
+    public int? BenchVehicle { get; set; }
 
     /// <summary>Seconds of driving per level for "--bench render-all".</summary>
     public float? BenchSeconds { get; set; }

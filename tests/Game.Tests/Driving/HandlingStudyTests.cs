@@ -1,0 +1,51 @@
+using Trailbreaker.Game.Content.Driving;
+using Trailbreaker.Platform.Storage;
+
+namespace Trailbreaker.Game.Tests.Driving;
+
+/// <summary>
+/// The setup a player stores is felt on the road: each case measures the same vehicle on the flat test ground with
+/// two stored values of one setting (game time, so the figures repeat exactly) and compares what changed.
+/// </summary>
+public class HandlingStudyTests : GameFixture
+{
+    static HandlingStudy.Result With(int vehicle, (string Key, float Value)[] setup)
+    {
+        foreach (var (key, value) in setup)
+            Store.SetFloat(key + vehicle, value);
+        return HandlingStudy.Measure(vehicle);
+    }
+
+    public static IEnumerable<object[]> Cases() =>
+    [
+        // What is set (low, then high), on which vehicle, the figure, and the least share by which high beats low.
+        ["brake", 0, new[] { "brakebike" }, 0.1f, 0.5f, "braking_50_m", 0.08f],
+        ["springs", 0, new[] { "spring", "springrear" }, 3f, 8f, "ride_height_m", 0.2f],
+        ["gap", 9, new[] { "tyredis" }, 0f, 0.2f, "roll_deg", 0.05f],
+        // A start is held by the tyres' grip; where the engine's power decides, the speed upgrade shows.
+        ["speed", 1, new[] { "speedbike" }, 0.1f, 0.5f, "50_to_80_s", 0.08f],
+    ];
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_stored_setting_changes_how_the_vehicle_drives(string what, int vehicle, string[] keys, float low, float high, string figure, float share)
+    {
+        var a = With(vehicle, keys.Select(k => (k, low)).ToArray());
+        var b = With(vehicle, keys.Select(k => (k, high)).ToArray());
+        float Pick(HandlingStudy.Result r) => figure switch
+        {
+            "braking_50_m" => r.BrakingMetres,
+            "ride_height_m" => r.RideHeight,
+            "roll_deg" => r.RollDeg,
+            _ => r.FiftyToEighty,
+        };
+        var (x, y) = (Pick(a), Pick(b));
+        Assert.True(float.IsFinite(x) && float.IsFinite(y), $"{what}: {a.ToJson()} / {b.ToJson()}");
+        // Ride height goes up with the springs; the others go down.
+        var gain = figure == "ride_height_m" ? (y - x) / x : (x - y) / x;
+        Assert.True(gain >= share, $"{what} {low} → {high}: {figure} {x} → {y} ({gain:P1}, wanted at least {share:P0})");
+        // A paid upgrade makes nothing worse: the start is never slower for it.
+        if (keys[0].EndsWith("bike", StringComparison.Ordinal))
+            Assert.True(b.ZeroToFifty <= a.ZeroToFifty + 0.02f, $"{what}: the start got slower ({a.ZeroToFifty} → {b.ZeroToFifty} s)");
+    }
+}
