@@ -111,7 +111,7 @@ public static class GarageWorkshop
         slider.FillColor = UiStyle.Sunset;
         Label(panel, "Short", "Short", TopLeft, new Vector2(30, 292), new Vector2(120, 28), UiStyle.SmallSize, false, TextAlign.Left, UiStyle.TextLight);
         Label(panel, "Long", "Long", TopRight, new Vector2(-30, 292), new Vector2(120, 28), UiStyle.SmallSize, false, TextAlign.Right, UiStyle.TextLight);
-        Label(panel, "Hint", "Watch the vehicle on the turntable settle on it.", Bottom, new Vector2(0, -28), new Vector2(332, 48),
+        Label(panel, "Hint", "The body settles on the new springs at once.", Bottom, new Vector2(0, -28), new Vector2(332, 48),
             UiStyle.SmallSize, false, TextAlign.Center, UiStyle.TextLight.WithAlpha(0.75f));
         panel.AddComponent<SliderReadout>(r =>
         {
@@ -206,7 +206,7 @@ public static class GarageWorkshop
         var panel = SidePanel(root, "upgradationopener", "ABOUT UPGRADES", UiIcon.ArrowUp);
         cs.upgradationopener = panel;
         Label(panel, "Text",
-            "Speed adds engine power: the vehicle pulls away quicker and climbs better.\n\n"
+            "Speed adds engine power: more pull at speed and up the hills (a start from rest is held by the tyres' grip).\n\n"
             + "Brake adds brake strength: it stops in a shorter distance.\n\n"
             + "Each vehicle keeps its own levels. A step up costs money on a vehicle you own; a step down is free, but gives nothing back.",
             TopLeft, new Vector2(24, 84), new Vector2(332, 330), UiStyle.SmallSize + 1, false, TextAlign.TopLeft, UiStyle.TextLight);
