@@ -251,6 +251,9 @@ public partial class CarSelection
                     Show(decal);
                     if (decal.GetComponent<SpriteDisplay>() is { } sprite && i < rimstexture.Length) sprite.Sprite = rimstexture[i];
                 }
+                // The decals bound when the vehicle was shown leave out those a reset had hidden; now that they
+                // show again the colour swatches and the commit step must reach them too.
+                rim = SceneObject.FindAllWithTag("rim");
                 currentrim = i;
                 break;
             default:

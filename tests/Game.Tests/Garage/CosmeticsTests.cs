@@ -327,6 +327,10 @@ public class CosmeticsTests : GameFixture
         Assert.True(decal.GetProperty("active").GetBoolean());
         Assert.Equal(CosmeticCatalogue.Rims[1].Art.Name, decal.GetProperty("sprite").GetProperty("image").GetString());
         Assert.Equal(1, Store.GetInt("lastrimunlocked"));
+        // The decals shown again take a colour.
+        Click("green");
+        Assert.Equal("00FF00", Store.GetString("rimcolor"));
+        Assert.Equal("00FF00FF", Inspect("RearRightModel/WheelTop/RimDecal").GetProperty("sprite").GetProperty("color").GetString());
     }
 
     [Fact]
