@@ -376,6 +376,8 @@ public class CosmeticsTests : GameFixture
         OpenGarage();
         foreach (var part in new[] { "Flag", "Led/Glow", "Text/PlateText", "RearRightModel/WheelTop/RimDecal" })
             Assert.True(Inspect(part).GetProperty("active").GetBoolean(), part);
+        // The starter's plate reads as the road will show it.
+        Assert.Equal("4 X 4", Inspect("Text/PlateText").GetProperty("label3d").GetString());
         Click("Right");
         foreach (var part in new[] { "Flag", "Led/Glow", "Text/PlateText", "RearRightModel/WheelTop/RimDecal" })
             Assert.False(Inspect(part).GetProperty("active").GetBoolean(), part);

@@ -153,7 +153,13 @@ public static class VehicleRigBuilder
         var label = new SceneObject("PlateText", text) { Tag = "3dtext" };
         label.Transform.LocalPosition = new Vector3(0, 0, 0.006f);
         label.AddComponent<MeshRenderer>().Material = VehicleMaterials.Text(index);
-        label.AddComponent<TextLabel3D>(t => t.CharacterSize = 0.1f);
+        label.AddComponent<TextLabel3D>(t =>
+        {
+            t.CharacterSize = 0.1f;
+            // The starter comes with its plate, the one the first garage start stores for it; the others get
+            // theirs from the player.
+            if (index == 0) t.Text = "4 X 4";
+        });
         MeshRenderer.Create("Plate", MeshBuilder.Box(new Vector3(0.5f, 0.14f, 0.01f)), VehicleMaterials.Plate, text);
 
         // Steering wheel (handlebars on a quad), turned by the controller.
