@@ -22,7 +22,13 @@ internal static class FlagArt
     public static IReadOnlyList<(string Id, string Title, Texture Art)> Make() =>
     [
         ("Trail", "Trail halves", Flag("Flag Trail", p => p.Y < 0.5f ? Sunset : Sand)),
-        ("Tricolour", "Ridge bands", Flag("Flag Tricolour", p => p.X < Aspect / 3 ? Forest : p.X < Aspect * 2 / 3 ? Sand : Mud)),
+        ("Tricolour", "Ridge bands", Flag("Flag Tricolour", p =>
+        {
+            var c = p.X < Aspect / 3 ? Forest : p.X < Aspect * 2 / 3 ? Sand : Mud;
+            // A peak on the middle band.
+            var peak = 0.3f + MathF.Abs(p.X - Aspect / 2) * 1.6f - p.Y;
+            return Over(c, Mud, Cover(MathF.Max(peak / 2, p.Y - 0.7f)));
+        })),
         ("Cross", "Crossroads", Flag("Flag Cross", p =>
         {
             var d = MathF.Min(MathF.Abs(p.X - Aspect / 2), MathF.Abs(p.Y - 0.5f));
@@ -31,31 +37,37 @@ internal static class FlagArt
         })),
         ("Star", "Lone star", Flag("Flag Star", p =>
         {
-            var c = Over(Forest, Sunset, Cover(0.07f - MathF.Min(MathF.Min(p.Y, 1 - p.Y), MathF.Min(p.X, Aspect - p.X))));
-            return Over(c, Sand, Cover(Star(p, Middle, 0.3f)));
+            // A green field in an orange border, the star in sand.
+            var c = Over(Forest, Sunset, Cover(MathF.Min(MathF.Min(p.Y, 1 - p.Y), MathF.Min(p.X, Aspect - p.X)) - 0.07f));
+            return Over(c, Sand, Cover(Star(p, Middle, 0.32f, 0.42f)));
         })),
-        ("Chevron", "Chevron", Flag("Flag Chevron", p =>
+        ("Chevron", "Trail marks", Flag("Flag Chevron", p =>
         {
-            var c = p.Y < 0.5f ? Night : Rust;
-            var tip = 0.55f - MathF.Abs(p.Y - 0.5f);
-            c = Over(c, Sand, Cover(p.X - tip - 0.1f));
-            return Over(c, Gold, Cover(p.X - tip));
+            // Two chevrons pointing on along the trail, as on a waymark.
+            var c = Mud;
+            foreach (var (x, tone) in new[] { (0.5f, Sand), (0.95f, Gold) })
+            {
+                var bend = x + 0.3f - MathF.Abs(p.Y - 0.5f) * 0.9f;
+                c = Over(c, tone, Cover(MathF.Abs(p.X - bend) - 0.09f) * Cover(MathF.Abs(p.Y - 0.5f) - 0.36f));
+            }
+            return c;
         })),
-        ("Diagonal", "Slope", Flag("Flag Diagonal", p =>
+        ("Hazard", "Hazard bands", Flag("Flag Hazard", p =>
         {
-            var s = (p.X / Aspect + p.Y - 1) / 1.4f;
-            var c = s < 0 ? Sky : Forest;
-            return Over(c, Cream, Cover(MathF.Abs(s) - 0.05f));
+            var band = (p.X + p.Y) * 4;
+            var c = (int)MathF.Floor(band) % 2 == 0 ? Sand : Mud;
+            // A dark stripe down the hoist side, where the cloth meets the pole.
+            return Over(c, Night, Cover(p.X - 0.16f));
         })),
         ("Finish", "Finish line", Flag("Flag Finish", p =>
             ((int)(p.X * 6) + (int)(p.Y * 6)) % 2 == 0 ? Cream : new Rgba(0.1f, 0.1f, 0.1f))),
-        ("Sunburst", "Sunburst", Flag("Flag Sunburst", p =>
+        ("Dunes", "Dune sunset", Flag("Flag Dunes", p =>
         {
-            var d = p - new Vector2(0, 1);
-            var rays = MathF.Sin(MathF.Atan2(d.Y, d.X) * 14) > 0;
-            var c = rays ? Sunset : Gold;
-            c = Over(c, Rust, Cover(Circle(p, new Vector2(0, 1), 0.42f)));
-            return Over(c, Gold, Cover(Circle(p, new Vector2(0, 1), 0.34f)));
+            var c = Rgba.Lerp(Sunset, Rust, p.Y);
+            c = Over(c, Gold, Cover(Circle(p, new Vector2(Aspect * 0.62f, 0.5f), 0.2f)));
+            var dune = 0.62f + 0.1f * MathF.Sin(p.X * 4.2f + 0.8f);
+            c = Over(c, Mud, Cover(dune - p.Y));
+            return Over(c, Sand, Cover(MathF.Abs(p.Y - dune - 0.015f) - 0.012f));
         })),
         ("Peaks", "Twin peaks", Flag("Flag Peaks", p =>
         {
@@ -85,9 +97,11 @@ internal static class FlagArt
         ("Bordered", "Camp banner", Flag("Flag Bordered", p =>
         {
             var edge = MathF.Min(MathF.Min(p.Y, 1 - p.Y), MathF.Min(p.X, Aspect - p.X));
+            // Night blue inside an orange border, a cream disc with a compass star.
             var c = Over(Sunset, Night, Cover(0.1f - edge));
-            c = Over(c, Cream, Cover(Circle(p, Middle, 0.22f)));
-            return Over(c, Night, Cover(Star(p, Middle, 0.17f, 0.5f, 6)));
+            c = Over(c, Cream, Cover(Circle(p, Middle, 0.24f)));
+            c = Over(c, Night, Cover(Star(p, Middle, 0.21f, 0.28f, 4)));
+            return Over(c, Sunset, Cover(Circle(p, Middle, 0.035f)));
         })),
         ("Zigzag", "Thunder", Flag("Flag Zigzag", p =>
         {

@@ -48,16 +48,24 @@ internal static class Paint
         return Vector2.Distance(p, a + ab * t) - width / 2;
     }
 
-    /// <summary>A five-pointed star (its points up), by the angle of the point around the centre.</summary>
+    /// <summary>
+    /// A star of <paramref name="points"/> points (one pointing up), its notches at <paramref name="inner"/> of the
+    /// outer radius: the distance along the ray from the centre to the star's outline.
+    /// </summary>
     public static float Star(Vector2 p, Vector2 centre, float outer, float inner = 0.45f, int points = 5)
     {
         var d = p - centre;
-        var a = MathF.Atan2(d.X, -d.Y);
         var sector = MathF.PI * 2 / points;
-        var f = MathF.Abs(((a % sector) + sector) % sector - sector / 2) / (sector / 2);
-        // From the tip (f = 0 at a point's axis) to the notch between two points.
-        var radius = outer * inner + (outer - outer * inner) * (1 - f) * (1 - f * 0.35f);
-        return d.Length() - radius;
+        var f = ((MathF.Atan2(d.X, -d.Y) % sector) + sector) % sector;
+        // The angle from the nearest point; the outline runs straight from the point to the notch beside it.
+        var theta = MathF.Min(f, sector - f);
+        var tip = new Vector2(outer, 0);
+        var notch = new Vector2(outer * inner * MathF.Cos(sector / 2), outer * inner * MathF.Sin(sector / 2));
+        var edge = notch - tip;
+        var ray = new Vector2(MathF.Cos(theta), MathF.Sin(theta));
+        static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+        var reach = Cross(tip, edge) / Cross(ray, edge);
+        return d.Length() - reach;
     }
 
     /// <summary>Fractal value noise that tiles, 0..1.</summary>
