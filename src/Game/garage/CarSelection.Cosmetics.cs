@@ -466,6 +466,15 @@ public partial class CarSelection
         ShowUnlock(false);
     }
 
+    /// <summary>
+    /// Leaving the garage with a kind open closes it as Back would: the previews are on materials the road shares,
+    /// so without this a skin, flag, tyre paint or tint never bought would ride along for the rest of the run.
+    /// </summary>
+    void LeaveCustomization()
+    {
+        if (CustomizationKindBack()) checkcustomizationdefault();
+    }
+
     /// <summary>The back step of the kind chooser: to the garage's main panel. False when the chooser is not open.</summary>
     bool CustomizationMenuBack()
     {

@@ -394,6 +394,7 @@ public partial class CarSelection : Behaviour
 
     public void Back()
     {
+        LeaveCustomization();
         UIManager.CreateScreen(backObjectToInstantiate);
         Screens?.btnsound();
         SceneObject.Destroy(Owner);

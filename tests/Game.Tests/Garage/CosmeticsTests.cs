@@ -333,6 +333,24 @@ public class CosmeticsTests : GameFixture
         Assert.Equal("00FF00FF", Inspect("RearRightModel/WheelTop/RimDecal").GetProperty("sprite").GetProperty("color").GetString());
     }
 
+    [Theory]
+    [InlineData(0, "Opencustomizationbutton_skins", "up", "Body", "texture", "Skin Factory")]
+    [InlineData(1, "openledsortires_tires", "green", "RearRightModel", "color", "FFFFFFFF")]
+    [InlineData(1, "opentint_tint", "red", "Body/Glass", "color", "0000001A")]
+    public void Leaving_for_the_main_menu_mid_preview_keeps_nothing_unbought(int car, string control, string press, string part, string field, string worn)
+    {
+        OpenGarage(car);
+        Open(control);
+        Steps(press, 3);
+        Assert.NotEqual(worn, Inspect(part).GetProperty("material").GetProperty(field).GetString());
+        Click("Back");
+        Frames(2);
+        Click("Play");
+        Frames(2);
+        // What leaving by the Back control would have left: the last bought, plain tyres, the windows as built.
+        Assert.Equal(worn, Inspect(part).GetProperty("material").GetProperty(field).GetString());
+    }
+
     [Fact]
     public void Free_shows_only_where_the_catalogues_own_free_flag_is_set()
     {
