@@ -93,6 +93,8 @@ public sealed class LevelBuild
         var trunk = MeshBuilder.Cylinder(0.18f, 1f, 7, center: new Vector3(0, 0.5f, 0));
         var crown = MeshBuilder.Cone(1.4f, 3.2f, 8, center: new Vector3(0, 1.6f, 0));
         var ball = MeshBuilder.Sphere(1f, 8, 6);
+        // Crowns are many and seen at a distance: fewer facets than the rocks and bushes.
+        var crownBall = MeshBuilder.Sphere(1f, 7, 4);
         var solids = new List<Solid>();
         // Scenery is merged per square of a coarse grid, not in placement order: a merged mesh then covers one
         // patch of the level, and the renderer can skip the patches behind the camera.
@@ -149,14 +151,14 @@ public sealed class LevelBuild
                 case "broadleaf":
                     height = 1.9f * s;
                     Add(trunk, Matrix4x4.CreateScale(s * 1.3f, height + 0.6f * s, s * 1.3f) * Matrix4x4.CreateTranslation(at), palette.Trunk);
-                    Add(ball, Matrix4x4.CreateScale(1.9f * s, 1.5f * s, 1.9f * s) * Matrix4x4.CreateTranslation(at + new Vector3(0, height + 1.1f * s, 0)), leaf);
-                    Add(ball, Matrix4x4.CreateScale(1.2f * s) * Matrix4x4.CreateTranslation(at + new Vector3(0.7f * s, height + 2.1f * s, 0.3f * s)), leaf * 1.1f);
+                    Add(crownBall, Matrix4x4.CreateScale(1.9f * s, 1.5f * s, 1.9f * s) * Matrix4x4.CreateTranslation(at + new Vector3(0, height + 1.1f * s, 0)), leaf);
+                    Add(crownBall, Matrix4x4.CreateScale(1.2f * s) * Matrix4x4.CreateTranslation(at + new Vector3(0.7f * s, height + 2.1f * s, 0.3f * s)), leaf * 1.1f);
                     (crownLow, crownHigh, crownHalf) = (height - 0.2f * s, height + 3f * s, 1.4f * s);
                     break;
                 case "birch":
                     height = 3.2f * s;
                     Add(trunk, Matrix4x4.CreateScale(s * 0.8f, height + 1.5f * s, s * 0.8f) * Matrix4x4.CreateTranslation(at), palette.Trunk);
-                    Add(ball, Matrix4x4.CreateScale(1.0f * s, 2.0f * s, 1.0f * s) * Matrix4x4.CreateTranslation(at + new Vector3(0, height + 1.1f * s, 0)), leaf);
+                    Add(crownBall, Matrix4x4.CreateScale(1.0f * s, 2.0f * s, 1.0f * s) * Matrix4x4.CreateTranslation(at + new Vector3(0, height + 1.1f * s, 0)), leaf);
                     (crownLow, crownHigh, crownHalf) = (height - 0.6f * s, height + 3f * s, 0.75f * s);
                     break;
                 case "dead":
