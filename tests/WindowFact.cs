@@ -15,3 +15,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "needs a display: run the tests under xvfb-run";
     }
 }
+
+/// <summary>The same for a table of cases.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!WindowHost.HasDisplay())
+            Skip = "needs a display: run the tests under xvfb-run";
+    }
+}

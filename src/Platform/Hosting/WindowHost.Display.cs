@@ -12,29 +12,42 @@ public static partial class WindowHost
     static int appliedDisplay = -1;
 
     /// <summary>
-    /// Opens the window without multisampling, reads which renderer drives it and picks the render profile.
-    /// Only when the result wants MSAA is the window opened again with it: a software rasteriser never pays for
-    /// a multisampled window, and on a graphics card the second opening is quick.
+    /// Opens the window without multisampling and reads which renderer drives it. It reads no settings: the
+    /// session may still be starting (and loading them) on another thread.
     /// </summary>
-    static void OpenDisplay(string appName)
+    static void BeginDisplay(string appName, int width, int height)
     {
         title = appName;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        OpenWindow(false);
-        RenderQuality.Pick(GlNative.Renderer);
+        OpenWindow(false, width, height, vsync: true);
+        renderer = GlNative.Renderer;
+    }
+
+    static string? renderer;
+
+    /// <summary>
+    /// Picks the render profile from the renderer's name, with the session's settings and the command line on
+    /// top. Only when the result wants MSAA is the window opened again with it: a software rasteriser never pays
+    /// for a multisampled window, and on a graphics card the second opening is quick.
+    /// </summary>
+    static void FinishDisplay()
+    {
+        RenderQuality.Pick(renderer);
         if (RenderQuality.Msaa)
             ReopenWindow(true);
         App.Windowed = true;
         ApplyDisplayChanges();
     }
 
-    static void OpenWindow(bool msaa)
+    static void OpenWindow(bool msaa) => OpenWindow(msaa, DisplaySettings.Width, DisplaySettings.Height, DisplaySettings.VSync);
+
+    static void OpenWindow(bool msaa, int width, int height, bool vsync)
     {
         var flags = ConfigFlags.ResizableWindow;
-        if (DisplaySettings.VSync) flags |= ConfigFlags.VSyncHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DisplaySettings.Width, DisplaySettings.Height, title);
+        Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DisplaySettings.MinWidth, DisplaySettings.MinHeight);
         windowMsaa = msaa;

@@ -27,8 +27,18 @@ public static partial class WindowHost
             return 3;
         }
 
-        if (!GameSession.Start(options))
+        // Opening the window (the display connection, the GL context, the rasteriser) and starting the session
+        // (the store, the game's content, the first scene) need nothing from each other, and each takes about a
+        // third of the start-up: the session starts on a worker thread while this thread opens the window. The
+        // engine is only touched by the worker until it is joined, and only by this thread after.
+        var session = Task.Run(() => GameSession.Start(options));
+        var (firstWidth, firstHeight) = options.SizeGiven ? (options.Width, options.Height) : (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight);
+        BeginDisplay(options.AppName, firstWidth, firstHeight);
+        if (!session.GetAwaiter().GetResult())
+        {
+            Raylib.CloseWindow();
             return GameSession.AlreadyRunningExitCode;
+        }
         ScriptRunner? script = null;
         if (options.ScriptPath != null)
         {
@@ -40,6 +50,7 @@ public static partial class WindowHost
             {
                 Console.Error.WriteLine($"Cannot read the script {options.ScriptPath}: {e.Message}");
                 GameSession.Stop();
+                Raylib.CloseWindow();
                 return 2;
             }
         }
@@ -52,7 +63,7 @@ public static partial class WindowHost
         if (options.Detail != DetailLevel.Auto) RenderQuality.DetailChoice = options.Detail;
         if (options.Fullscreen) DisplaySettings.Fullscreen = true;
         if (options.SizeGiven) DisplaySettings.SetSize(options.Width, options.Height);
-        OpenDisplay(options.AppName);
+        FinishDisplay();
         AudioDevice.Open();
 
         var watch = Stopwatch.StartNew();

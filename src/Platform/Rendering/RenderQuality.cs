@@ -108,7 +108,7 @@ public static class RenderQuality
 
     /// <summary>One line for the log and the benchmarks: profile, why, and what it resolved to.</summary>
     public static string Describe() =>
-        $"{Profile.ToString().ToLowerInvariant()} ({ProfileReason}): MSAA {(Msaa ? "4x" : "off")}, scene at {RenderScale:0.##} of the window, " +
+        $"{Profile.ToString().ToLowerInvariant()} ({ProfileReason}): MSAA {(Msaa ? "4x" : "off")}, scene at {RenderScale * 100:0} % of the window, " +
         $"{Detail.ToString().ToLowerInvariant()} detail" + (FlushEvery > 0 ? $", flush every {FlushEvery} draws" : "");
 
     /// <summary>Back to the state before any window: the full profile and no choices.</summary>

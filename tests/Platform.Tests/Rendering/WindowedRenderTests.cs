@@ -55,10 +55,16 @@ public class WindowedRenderTests(ITestOutputHelper output)
         _ = ground;
     }
 
-    [WindowFact]
-    public unsafe void A_small_scene_draws_sky_at_the_top_and_the_red_box_in_the_middle()
+    // At a reduced scale the scene goes through an offscreen target and is stretched over the window: it must
+    // come out upright and cover the window as the full-size drawing does.
+    [WindowTheory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public unsafe void A_small_scene_draws_sky_at_the_top_and_the_red_box_in_the_middle(float scale)
     {
         Engine.Reset();
+        RenderQuality.Reset();
+        RenderQuality.RenderScaleChoice = scale;
         Log.ToConsole = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(W, H, "render test");
@@ -79,7 +85,9 @@ public class WindowedRenderTests(ITestOutputHelper output)
             var centre = At(image.Width / 2, image.Height / 2);
             Raylib.UnloadImageColors(colors);
             Raylib.UnloadImage(image);
-            output.WriteLine($"top {top} centre {centre}; drawn {SceneRenderer.DrawnLastFrame}, culled {SceneRenderer.CulledLastFrame}");
+            output.WriteLine($"top {top} centre {centre}; drawn {SceneRenderer.DrawnLastFrame}, culled {SceneRenderer.CulledLastFrame}, " +
+                             $"{SceneRenderer.DrawCallsLastFrame} draw calls, {SceneRenderer.TrianglesLastFrame} triangles");
+            Assert.True(SceneRenderer.TrianglesLastFrame > 1000, $"{SceneRenderer.TrianglesLastFrame} triangles counted");
 
             // Top of the screen: the blue sky, brighter in blue than red.
             Assert.True(top.B > top.R + 30 && top.B > 120, $"sky expected at the top, got {top}");
@@ -98,6 +106,7 @@ public class WindowedRenderTests(ITestOutputHelper output)
         }
         finally
         {
+            RenderQuality.Reset();
             Raylib.CloseWindow();
         }
     }
