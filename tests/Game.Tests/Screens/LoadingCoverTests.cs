@@ -1,4 +1,5 @@
 using Trailbreaker.Platform;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Rendering.Ui;
 
 namespace Trailbreaker.Game.Tests.Screens;
