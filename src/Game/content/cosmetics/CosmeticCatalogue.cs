@@ -15,7 +15,7 @@ public readonly record struct Swatch(string Name, UiColor Color);
 
 /// <summary>
 /// What the garage sells as cosmetics and the driving scene puts on the road: 13 body skins, 13 flags and 13
-/// rim decals, all drawn in code once, when the catalogue is first touched (at game start), and shared by every
+/// rim decals, all drawn in code once, on a worker from game start, and shared by every
 /// scene; the one price list of the three catalogues; the colour swatches.
 /// </summary>
 public static class CosmeticCatalogue
@@ -26,9 +26,15 @@ public static class CosmeticCatalogue
     /// <summary>The price of one tyre paint, glow, tint or plate unlock.</summary>
     public const int SingleUnlockPrice = 1000;
 
-    public static readonly IReadOnlyList<CosmeticItem> Skins = Items(SkinArt.Make(), "Texture");
-    public static readonly IReadOnlyList<CosmeticItem> Flags = Items(FlagArt.Make(), "Texture");
-    public static readonly IReadOnlyList<CosmeticItem> Rims = Items(RimArt.Make(), "Sprite");
+    sealed record Art(IReadOnlyList<CosmeticItem> Skins, IReadOnlyList<CosmeticItem> Flags, IReadOnlyList<CosmeticItem> Rims);
+
+    // Drawn once for the run; a reader that comes before the worker is done waits for it.
+    static readonly Lazy<Art> art = new(() => new Art(Items(SkinArt.Make(), "Texture"), Items(FlagArt.Make(), "Texture"), Items(RimArt.Make(), "Sprite")),
+        LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static IReadOnlyList<CosmeticItem> Skins => art.Value.Skins;
+    public static IReadOnlyList<CosmeticItem> Flags => art.Value.Flags;
+    public static IReadOnlyList<CosmeticItem> Rims => art.Value.Rims;
 
     /// <summary>
     /// Price by item index, the same for the n-th skin, flag and rim decal: item 0 is free and owned from the
@@ -70,8 +76,15 @@ public static class CosmeticCatalogue
         _ => null,
     };
 
-    /// <summary>Touches the catalogue so its art is drawn now (at game start) rather than on the garage's first frame.</summary>
-    public static int Warm() => Skins.Count + Flags.Count + Rims.Count;
+    /// <summary>
+    /// Starts drawing the art on a worker at game start (about a quarter of a second of pixels), so it is ready
+    /// by the time the splash gives way to the garage; the textures are plain pixels until the renderer first
+    /// draws them, so nothing of the engine is touched off the main thread.
+    /// </summary>
+    public static void Warm()
+    {
+        if (!art.IsValueCreated) Task.Run(() => art.Value);
+    }
 
     static CosmeticItem[] Items(IReadOnlyList<(string Id, string Title, Texture Art)> made, string type)
     {
