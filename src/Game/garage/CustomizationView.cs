@@ -33,6 +33,36 @@ public class CustomizationView : Behaviour
         if (selection == null) return;
         if (selection.changeallthingspanel is { ActiveSelf: true }) ShowItem(selection.nameofbutton);
         if (selection.customizationpanel is { ActiveSelf: true }) ShowStatuses();
+        if (selection.colorspanel is { ActiveSelf: true }) MarkChosenSwatch(selection.nameofbutton);
+    }
+
+    /// <summary>The colour swatches, each with its image; the one the part wears now carries a check mark.</summary>
+    public readonly List<Image> swatches = new();
+
+    void MarkChosenSwatch(string kind)
+    {
+        var s = selection!;
+        // Body colours are kept by name; the others by the colour itself, as stored or as the material wears it.
+        string? name = null, hex = null;
+        switch (kind)
+        {
+            case "skins": name = SaveKeys.Carscolor[Constants.currentcar].Get(); break;
+            case "rims": hex = SaveKeys.Rimcolor.Get(); break;
+            case "led": hex = SaveKeys.Led.Get() == 1 ? SaveKeys.Ledcolor.Get() : null; break;
+            case "text": hex = SaveKeys.Textcolor.Get(); break;
+            case "tires": hex = s.tyre != null ? StoredColor.Hex(s.tyre.MainColor) : null; break;
+            case "tint": hex = s.glass != null ? StoredColor.Hex(s.glass.MainColor) : null; break;
+        }
+        foreach (var image in swatches)
+        {
+            var c = image.Color;
+            var chosen = name != null ? image.Owner.Name == name : hex != null && hex == StoredColor.Hex(Rgba.FromBytes(c.R, c.G, c.B));
+            var icon = chosen ? UiIcon.Check : UiIcon.None;
+            if (image.Icon == icon) continue;
+            image.Icon = icon;
+            // Dark ink on light colours, light ink on dark ones.
+            image.IconColor = 0.299f * c.R + 0.587f * c.G + 0.114f * c.B > 150 ? new UiColor(0x1E, 0x1E, 0x1E) : UiColor.White;
+        }
     }
 
     /// <summary>

@@ -203,6 +203,10 @@ public class CosmeticsTests : GameFixture
         Open("Opencustomizationbutton_skins");
         Click("yellow");
         Assert.Equal("yellow", Store.GetString("carscolor1"));
+        // The swatch the body wears is the one marked.
+        Frames(1);
+        var marked = CosmeticCatalogue.BodySwatches.Where(w => UiControls.Find(w.Name)!.GetComponent<Image>()!.Icon == UiIcon.Check).Select(w => w.Name);
+        Assert.Equal(["yellow"], marked);
         Back();
 
         // Another run of the game: the materials are made anew, and the garage puts the stored look back.

@@ -130,20 +130,22 @@ public static class CustomizationPanels
     {
         var panel = Box(area, "Colours", TopLeft, Vector2.Zero, new Vector2(ColumnWidth, 150), UiStyle.Panel, 18, shadow: true);
         Label(panel, "Title", "Colour", TopLeft, new Vector2(20, 10), new Vector2(200, 28), UiStyle.SmallSize, bold: true, TextAlign.Left, UiStyle.Sand);
-        SwatchRow(panel, CosmeticCatalogue.BodySwatches, 44, cs);
+        SwatchRow(panel, CosmeticCatalogue.BodySwatches, 44, cs, view);
         view.extraSwatches = Group(panel, "MoreColours", TopLeft, new Vector2(0, 100), new Vector2(ColumnWidth, 56));
-        SwatchRow(view.extraSwatches, CosmeticCatalogue.ExtraSwatches, 0, cs);
+        SwatchRow(view.extraSwatches, CosmeticCatalogue.ExtraSwatches, 0, cs, view);
         return panel;
     }
 
-    static void SwatchRow(SceneObject parent, IReadOnlyList<Swatch> swatches, float y, CarSelection cs)
+    static void SwatchRow(SceneObject parent, IReadOnlyList<Swatch> swatches, float y, CarSelection cs, CustomizationView view)
     {
         for (var i = 0; i < swatches.Count; i++)
         {
             var s = swatches[i];
             var b = RoundButton(parent, s.Name, UiIcon.None, TopLeft, new Vector2(22 + i * 58, y), 46, s.Color, cs.changecolors);
+            var image = b.Owner.GetComponent<Image>()!;
             // A light ring so black reads on the dark panel.
-            b.Owner.GetComponent<Image>()!.Outline = new UiColor(255, 255, 255, 70);
+            image.Outline = new UiColor(255, 255, 255, 70);
+            view.swatches.Add(image);
         }
     }
 
