@@ -26,8 +26,15 @@ public sealed class VehicleController : Component
 
     public VehicleInput Input { get; } = new();
 
-    /// <summary>Engine power in kW at full throttle (90 kW ≈ a light pick-up). Upgrades add a few tens of kW.</summary>
-    public float EngineMaxPower { get; set; } = 90f;
+    /// <summary>The engine's rated power in kW: what it gives at full throttle with <see cref="EngineMaxPower"/> at 100.</summary>
+    public float RatedPower { get; set; } = 90f;
+
+    /// <summary>
+    /// Engine power at full throttle in per cent of <see cref="RatedPower"/>, so the same tuning step means as much on a
+    /// quad as on a truck (a step of 16.5 is 16.5 % more power on either). The governed top speed follows it too: see
+    /// <see cref="GovernedTopSpeed"/>.
+    /// </summary>
+    public float EngineMaxPower { get; set; } = 100f;
 
     /// <summary>
     /// Brake torque per wheel at full brake, in units of 10 N·m (100 = 1000 N·m per wheel, about 0.7 g on a
@@ -41,8 +48,14 @@ public sealed class VehicleController : Component
     /// <summary>How fast the front wheels turn toward the asked angle, degrees per second.</summary>
     public float SteerRate { get; set; } = 160f;
 
-    /// <summary>Forward top speed in m/s; drive fades out over its last 10 %.</summary>
+    /// <summary>Forward top speed in m/s at rated power (<see cref="EngineMaxPower"/> 100); drive fades out over its last 10 %.</summary>
     public float TopSpeed { get; set; } = 30f;
+
+    /// <summary>
+    /// The forward speed the governor holds, in m/s: <see cref="TopSpeed"/> scaled by the power in per cent, so a
+    /// tuned engine (more power, revving higher) also runs faster at the top, and a detuned one slower.
+    /// </summary>
+    public float GovernedTopSpeed => TopSpeed * Usable(EngineMaxPower) / 100f;
 
     /// <summary>Reverse top speed in m/s.</summary>
     public float ReverseSpeed { get; set; } = 8f;
@@ -55,6 +68,17 @@ public sealed class VehicleController : Component
     /// grip under full throttle instead of spinning up and letting the tail go. 1 or more switches it off.
     /// </summary>
     public float TractionLimit { get; set; } = 0.7f;
+
+    /// <summary>
+    /// The traction aid's share once under way: it rises from <see cref="TractionLimit"/> at
+    /// <see cref="TractionEaseStart"/> m/s to this at twice that speed. A start is where a driven wheel spins up
+    /// and the tail steps out; at speed the tyres are asked for less, so the aid lets more of the engine through
+    /// and the power decides how quickly the vehicle gathers speed.
+    /// </summary>
+    public float TractionLimitAtSpeed { get; set; } = 0.85f;
+
+    /// <summary>Speed in m/s above which the traction aid starts to ease off (see <see cref="TractionLimitAtSpeed"/>).</summary>
+    public float TractionEaseStart { get; set; } = 7f;
 
     /// <summary>
     /// The traction aid also watches each driven wheel's spin: past this many m/s of slip between tyre and ground the
@@ -204,8 +228,8 @@ public sealed class VehicleController : Component
         var driveForce = 0f;
         if (throttle != 0)
         {
-            var power = Usable(EngineMaxPower) * 1000f * MathF.Abs(throttle);
-            var top = throttle > 0 ? TopSpeed : ReverseSpeed;
+            var power = Usable(RatedPower) * 10f * Usable(EngineMaxPower) * MathF.Abs(throttle); // kW × 1000 × per cent / 100
+            var top = throttle > 0 ? GovernedTopSpeed : ReverseSpeed;
             var s = MathF.Abs(Speed);
             // Constant power above 6 m/s, constant force below it (the clutch and low gears).
             var f = power / MathF.Max(s, 6f);
@@ -232,6 +256,7 @@ public sealed class VehicleController : Component
             stabilityCut = Math.Clamp(1f - over, 0, 1);
             stabilityBrake = Math.Clamp(over, 0, 1) * 0.5f;
         }
+        var tractionShare = TractionShareAt(Speed);
         var bodyT = body.Transform;
         var invRot = Quaternion.Inverse(bodyT.Rotation);
         for (var i = 0; i < wheels.Count; i++)
@@ -241,11 +266,11 @@ public sealed class VehicleController : Component
             var front = IsFront(i, w);
             w.SteerAngle = front ? steer : 0;
             var torque = IsDriven(i, w) && driven > 0 ? driveForce * w.UsableRadius / driven * Governor(w, throttle) * stabilityCut : 0;
-            if (TractionLimit < 1 && w.IsGrounded)
+            if (tractionShare < 1 && w.IsGrounded)
             {
                 // What the tyre has left along the wheel once the sideways force it carries is taken from its grip.
                 var left = MathF.Sqrt(MathF.Max(0, w.GripLimit * w.GripLimit - w.SidewaysForce * w.SidewaysForce));
-                var most = MathF.Max(0, TractionLimit) * left * w.UsableRadius;
+                var most = MathF.Max(0, tractionShare) * left * w.UsableRadius;
                 torque = Math.Clamp(torque, -most, most);
             }
             if (TractionSlip > 0 && w.IsGrounded && torque != 0 && MathF.Sign(w.ForwardSlip) == MathF.Sign(torque))
@@ -278,8 +303,18 @@ public sealed class VehicleController : Component
     {
         var surface = w.AngularVelocity * w.UsableRadius;
         if (throttle == 0 || MathF.Sign(surface) != MathF.Sign(throttle)) return 1;
-        var top = MathF.Max(throttle > 0 ? TopSpeed : ReverseSpeed, 0.1f);
+        var top = MathF.Max(throttle > 0 ? GovernedTopSpeed : ReverseSpeed, 0.1f);
         return Math.Clamp((top * 1.5f - MathF.Abs(surface)) / (0.1f * top), 0, 1);
+    }
+
+    /// <summary>The share of the tyre's grip the traction aid lets the drive use at that forward speed (m/s).</summary>
+    public float TractionShareAt(float speed)
+    {
+        // Switched off at rest means switched off: the ease at speed never turns the aid on.
+        if (TractionLimit >= 1) return TractionLimit;
+        var start = MathF.Max(0, TractionEaseStart);
+        var ease = start > 0 ? Math.Clamp((MathF.Abs(speed) - start) / start, 0, 1) : 1;
+        return TractionLimit + (MathF.Max(TractionLimit, TractionLimitAtSpeed) - TractionLimit) * ease;
     }
 
     bool IsDriven(int i, WheelCollider w) => Drive switch

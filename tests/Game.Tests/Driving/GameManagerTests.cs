@@ -69,7 +69,7 @@ public class GameManagerTests
         Store.SetFloat("speedbike3", 0.5f);
         Constants.currentlevel = 1;
         Constants.currentcar = 3;
-        var basePower = Trailbreaker.Game.Content.VehicleRoster.Get(3).Handling.EnginePower;
+        const float basePower = 100; // per cent of the vehicle's rated engine, as built
         Scenes.LoadNow(2);
         Engine.Frame(DrivingFixture.Frame);
         var g = GameManager.Instance!;

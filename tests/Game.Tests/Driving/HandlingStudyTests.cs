@@ -48,4 +48,25 @@ public class HandlingStudyTests : GameFixture
         if (keys[0].EndsWith("bike", StringComparison.Ordinal))
             Assert.True(b.ZeroToFifty <= a.ZeroToFifty + 0.02f, $"{what}: the start got slower ({a.ZeroToFifty} → {b.ZeroToFifty} s)");
     }
+
+    public static IEnumerable<object[]> Vehicles() => Enumerable.Range(0, 12).Select(i => new object[] { i });
+
+    /// <summary>
+    /// The full speed upgrade is worth its price on every vehicle, the light grip-bound ones as much as the heavy
+    /// ones: a clearly higher top speed, and a quicker pull from 50 to 80 km/h where the vehicle gets to 80 at both
+    /// levels (the quad only does with the upgrade).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Vehicles))]
+    public void The_full_speed_upgrade_is_felt_on_every_vehicle(int vehicle)
+    {
+        var low = With(vehicle, [("speedbike", 0.1f)]);
+        var high = With(vehicle, [("speedbike", 0.5f)]);
+        var why = $"{low.ToJson()} / {high.ToJson()}";
+        Assert.True(high.TopKmh >= low.TopKmh * 1.08f, $"top speed {low.TopKmh} → {high.TopKmh} km/h: {why}");
+        Assert.True(float.IsFinite(high.FiftyToEighty), $"never reaches 80 km/h with the upgrade: {why}");
+        if (float.IsFinite(low.FiftyToEighty))
+            Assert.True(high.FiftyToEighty <= low.FiftyToEighty * 0.92f, $"50-80 km/h {low.FiftyToEighty} → {high.FiftyToEighty} s: {why}");
+        Assert.True(high.ZeroToFifty <= low.ZeroToFifty + 0.02f, $"the start got slower: {why}");
+    }
 }

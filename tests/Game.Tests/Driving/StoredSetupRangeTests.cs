@@ -11,7 +11,7 @@ public class StoredSetupRangeTests
 {
     static float Read(VehicleController vc, string what) => what switch
     {
-        "power" => vc.EngineMaxPower - VehicleRoster.Get(0).Handling.EnginePower,
+        "power" => vc.EngineMaxPower - 100, // per cent of the rated engine, 100 as built
         "brake" => vc.BrakeMaxTorque - VehicleRoster.Get(0).Handling.BrakeTorque,
         "front spring" => vc.Wheels[1].SpringLength,
         "rear spring" => vc.Wheels[0].SpringLength,

@@ -417,7 +417,7 @@ public class WorkshopTests : GameFixture
         Assert.Equal((0.1f, 0.7f, 0.43f), (front.GetProperty("rimOffset").GetSingle(), front.GetProperty("springLength").GetSingle(), front.GetProperty("wheelWidth").GetSingle()));
         var controller = lines[2].GetProperty("controller");
         var handling = VehicleRoster.All[0].Handling;
-        Assert.Equal(handling.EnginePower + 0.5f * 33, controller.GetProperty("engineMaxPower").GetSingle(), 4);
+        Assert.Equal(100 + 0.5f * 33, controller.GetProperty("engineMaxPower").GetSingle(), 4);
         Assert.Equal(handling.BrakeTorque + 0.2f * 33, controller.GetProperty("brakeMaxTorque").GetSingle(), 4);
         Assert.Equal(5000 - 5 * 300, Store.GetInt("score"));
     }

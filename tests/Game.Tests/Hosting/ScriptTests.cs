@@ -204,7 +204,8 @@ public class InspectTests : GameFixture
 
         var root = System.Text.Json.JsonDocument.Parse(Inspector.Describe(car)).RootElement.GetProperty("controller");
         var info = VehicleRoster.All[0].Handling;
-        Assert.Equal(info.EnginePower, root.GetProperty("engineMaxPower").GetSingle());
+        // Power reads in per cent of the vehicle's rated engine: 100 as built.
+        Assert.Equal(100f, root.GetProperty("engineMaxPower").GetSingle());
         Assert.Equal(info.BrakeTorque, root.GetProperty("brakeMaxTorque").GetSingle());
     }
 

@@ -93,7 +93,7 @@ public class VehicleRigTests
         Assert.Equal(info.Handling.Mass, rb.Mass);
         Assert.NotEmpty(root.GetComponents<BoxCollider>());
         var vc = root.GetComponent<VehicleController>()!;
-        Assert.Equal(info.Handling.EnginePower, vc.EngineMaxPower);
+        Assert.Equal((info.Handling.EnginePower, 100f), (vc.RatedPower, vc.EngineMaxPower));
         Assert.Equal(info.Handling.BrakeTorque, vc.BrakeMaxTorque);
         Assert.NotNull(vc.SteeringWheel);
         Assert.Equal(4, vc.Wheels.Count);

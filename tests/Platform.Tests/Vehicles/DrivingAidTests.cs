@@ -19,7 +19,7 @@ public class DrivingAidTests(ITestOutputHelper output)
         var v = TestVehicle.Build(new Vector3(0, 1.2f, -250), setup: c =>
         {
             c.Drive = Trailbreaker.Platform.Vehicles.DriveType.RearWheels;
-            c.EngineMaxPower = 160;
+            c.RatedPower = 160;
             if (!aids)
             {
                 c.TractionLimit = 1;

@@ -45,7 +45,7 @@ public class VehicleDrivingTests
         var v = TestVehicle.Build(new Vector3(0, 1.2f, 0), setup: c =>
         {
             c.Drive = Trailbreaker.Platform.Vehicles.DriveType.RearWheels;
-            c.EngineMaxPower = 62;
+            c.RatedPower = 62;
             c.BrakeMaxTorque = 50;
             c.TopSpeed = 24;
         });
@@ -250,6 +250,7 @@ public class VehicleDrivingTests
     // What is broken, the value, whether the vehicle can still drive off.
     [InlineData("power", float.NaN, false)]
     [InlineData("power", float.PositiveInfinity, false)]
+    [InlineData("rated power", float.NaN, false)]
     [InlineData("brake", float.NaN, true)]
     [InlineData("brake", float.NegativeInfinity, true)]
     [InlineData("radius", float.NaN, true)]
@@ -268,6 +269,7 @@ public class VehicleDrivingTests
         }, setup: c =>
         {
             if (setting == "power") c.EngineMaxPower = value;
+            if (setting == "rated power") c.RatedPower = value;
             if (setting == "brake") c.BrakeMaxTorque = value;
         });
         Run(1f);

@@ -155,11 +155,41 @@ public class VehicleFeelTests
         {
             var v = Parked(setup: c => c.EngineMaxPower += extra);
             times.Add(TestVehicle.TimeTo(v, 25f));
-            output.WriteLine($"power {v.EngineMaxPower:0.0} kW: 0-25 m/s in {times[^1]:0.00} s");
+            output.WriteLine($"power {v.EngineMaxPower:0.0} %: 0-25 m/s in {times[^1]:0.00} s");
         }
         Assert.True(times[0] < 20f);
         Assert.True(times[1] < times[0]);
         Assert.True(times[2] < times[0] * 0.93f);
+    }
+
+    /// <summary>
+    /// The governor's speed follows the power, so a tuned engine runs faster at the top, and a detuned one slower;
+    /// the rated engine holds the vehicle's top speed.
+    /// </summary>
+    [Fact]
+    public void The_top_speed_follows_the_engine_power()
+    {
+        var tops = new List<float>();
+        foreach (var power in new[] { 80f, 100f, 116.5f })
+        {
+            Fresh();
+            Ground(size: 3000);
+            var v = TestVehicle.Build(new Vector3(0, 1.2f, -1400), setup: c => { c.EngineMaxPower = power; c.TopSpeed = 25; });
+            Run(2f);
+            v.Input.Vertical = 1;
+            var top = 0f;
+            for (var i = 0; i < 40 * 60; i++)
+            {
+                Engine.Frame(1 / 60f);
+                top = MathF.Max(top, v.Speed);
+            }
+            tops.Add(top);
+            output.WriteLine($"power {power} %: top speed {top:0.00} m/s (governed at {v.GovernedTopSpeed:0.00})");
+        }
+        // Drive fades over the last tenth below the governed speed, so the vehicle settles just under it.
+        Assert.InRange(tops[1], 25 * 0.9f, 25);
+        Assert.InRange(tops[0] / tops[1], 0.78f, 0.82f);
+        Assert.InRange(tops[2] / tops[1], 1.14f, 1.19f);
     }
 
     [Fact]

@@ -34,8 +34,11 @@ public sealed record WheelInfo(
     float WheelMass = 20f,
     float? MiddleZ = null);
 
-/// <summary>How the vehicle drives. Power in kW, brake torque in the vehicle package's units of 10 N·m per wheel,
-/// steering lock in degrees, top speed in m/s, centre of mass in the vehicle's local frame (metres).</summary>
+/// <summary>How the vehicle drives. Power is the engine's rated power in kW (the controller's power setting is a
+/// per cent of it, 100 as built, and the speed upgrades add to that per cent); brake torque in the vehicle package's
+/// units of 10 N·m per wheel, steering lock in degrees, top speed in m/s at rated power, centre of mass in the
+/// vehicle's local frame (metres). Keep the power low enough that above 50 km/h the engine, not the tyres' grip,
+/// sets the pull: past that a speed upgrade only shows at the top.</summary>
 public sealed record HandlingInfo(
     float Mass,
     float EnginePower,

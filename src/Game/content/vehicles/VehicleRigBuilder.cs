@@ -190,7 +190,7 @@ public static class VehicleRigBuilder
 
         root.AddComponent<VehicleController>(c =>
         {
-            c.EngineMaxPower = h.EnginePower;
+            c.RatedPower = h.EnginePower;
             c.BrakeMaxTorque = h.BrakeTorque;
             c.MaxSteerAngle = h.MaxSteer;
             c.SteerRate = h.SteerRate;

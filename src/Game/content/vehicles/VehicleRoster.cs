@@ -31,7 +31,7 @@ public static class VehicleRoster
             Extras: RollCage | NoseSlope | Exhausts,
             Wheels: new WheelInfo(Radius: 0.38f, TyreWidth: 0.30f, Track: 0.82f, FrontZ: 1.0f, RearZ: -0.95f, WheelMass: 14),
             Paint: Rgba.FromHex("#E8833A"), Accent: Rgba.FromHex("#2B2B2B"), RimColor: Rgba.FromHex("#D8D8D8"),
-            Handling: new HandlingInfo(Mass: 700, EnginePower: 62, BrakeTorque: 50, MaxSteer: 34, TopSpeed: 24,
+            Handling: new HandlingInfo(Mass: 700, EnginePower: 52, BrakeTorque: 50, MaxSteer: 34, TopSpeed: 24,
                 Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.05f, -0.05f))),
 
         // 1: farm pick-up — long cab-and-bed, chrome bumpers.
@@ -67,7 +67,7 @@ public static class VehicleRoster
             Extras: Spoiler | Stripes | LightBar | NoseSlope,
             Wheels: new WheelInfo(Radius: 0.35f, TyreWidth: 0.30f, Track: 0.84f, FrontZ: 1.3f, RearZ: -1.3f, Grip: 1.1f, WheelMass: 15),
             Paint: Rgba.FromHex("#1F5FAF"), Accent: Rgba.FromHex("#F2C230"), RimColor: Rgba.FromHex("#F2C230"),
-            Handling: new HandlingInfo(Mass: 1150, EnginePower: 185, BrakeTorque: 95, MaxSteer: 30, TopSpeed: 38,
+            Handling: new HandlingInfo(Mass: 1150, EnginePower: 140, BrakeTorque: 95, MaxSteer: 30, TopSpeed: 38,
                 Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.02f, 0))),
 
         // 4: monster truck — a pick-up body high on huge tyres, long springs on show.
@@ -79,7 +79,7 @@ public static class VehicleRoster
             Extras: LightBar | Stripes | Exhausts,
             Wheels: new WheelInfo(Radius: 0.85f, TyreWidth: 0.62f, Track: 1.25f, FrontZ: 1.45f, RearZ: -1.45f, WheelMass: 60),
             Paint: Rgba.FromHex("#7A2FA0"), Accent: Rgba.FromHex("#35C8E0"), RimColor: Rgba.FromHex("#1E1E1E"),
-            Handling: new HandlingInfo(Mass: 2600, EnginePower: 300, BrakeTorque: 180, MaxSteer: 28, TopSpeed: 27,
+            Handling: new HandlingInfo(Mass: 2600, EnginePower: 225, BrakeTorque: 180, MaxSteer: 28, TopSpeed: 27,
                 Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.15f, 0))),
 
         // 5: heavy hauler — cab-over-engine, a tall box behind it and a third (shown) axle.
@@ -103,7 +103,7 @@ public static class VehicleRoster
             Extras: RollCage | NoseSlope | Exhausts,
             Wheels: new WheelInfo(Radius: 0.46f, TyreWidth: 0.40f, Track: 0.98f, FrontZ: 1.2f, RearZ: -1.1f, Grip: 1.05f, WheelMass: 18),
             Paint: Rgba.FromHex("#F2C230"), Accent: Rgba.FromHex("#2B2B2B"), RimColor: Rgba.FromHex("#E8833A"),
-            Handling: new HandlingInfo(Mass: 820, EnginePower: 115, BrakeTorque: 60, MaxSteer: 35, TopSpeed: 31,
+            Handling: new HandlingInfo(Mass: 820, EnginePower: 70, BrakeTorque: 60, MaxSteer: 35, TopSpeed: 31,
                 Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.05f, -0.1f))),
 
         // 7: classic estate 4x4 — long boxy wagon, two-tone, bull bar and rack.
@@ -152,7 +152,7 @@ public static class VehicleRoster
             Extras: Stripes | NoseSlope,
             Wheels: new WheelInfo(Radius: 0.38f, TyreWidth: 0.30f, Track: 0.84f, FrontZ: 1.4f, RearZ: -1.35f, Grip: 1.05f, WheelMass: 15),
             Paint: Rgba.FromHex("#35C8E0"), Accent: Rgba.FromHex("#F4F1EA"), RimColor: Rgba.FromHex("#E0E0E0"),
-            Handling: new HandlingInfo(Mass: 1000, EnginePower: 140, BrakeTorque: 75, MaxSteer: 32, TopSpeed: 34,
+            Handling: new HandlingInfo(Mass: 1000, EnginePower: 71, BrakeTorque: 75, MaxSteer: 32, TopSpeed: 34,
                 Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.02f, 0)),
             HasDriver: false, HandsInCabView: false),
 
