@@ -86,7 +86,8 @@ public partial class GameManager
         for (var i = 0; i < orignalwheels.ChildCount; i++)
         {
             var t = orignalwheels.GetChild(i).Transform;
-            t.LocalScale = t.LocalScale with { X = t.LocalScale.X + r * 0.13f };
+            // As wide as the garage showed it after stepping to this radius.
+            t.LocalScale = t.LocalScale with { X = t.LocalScale.X + SetupRanges.TyreWidening(r) };
             Log.Info("radius" + orignalwheels.ChildCount);
         }
     }

@@ -77,8 +77,9 @@ public partial class CarSelection
     }
 
     /// <summary>
-    /// Puts the stored tyre radius on the four wheels (their width) and widens the visible tyres by r × 0.13 —
-    /// once per rig in a garage visit, as the gap is, so browsing back to a vehicle does not grow its tyres again.
+    /// Puts the stored tyre radius on the four wheels (their width) and widens the visible tyres as far as the steps
+    /// from 0.4 to that radius would (<see cref="SetupRanges.TyreWidening"/>) — once per rig in a garage visit, as
+    /// the gap is, so browsing back to a vehicle does not grow its tyres again.
     /// </summary>
     public void checktyreradius()
     {
@@ -92,7 +93,7 @@ public partial class CarSelection
             if (stand.RadiusApplied) return;
             stand.RadiusApplied = true;
         }
-        ScaleVisibleWheels(r * 0.13f);
+        ScaleVisibleWheels(SetupRanges.TyreWidening(r));
     }
 
     void ScaleVisibleWheels(float dx)
@@ -261,7 +262,7 @@ public partial class CarSelection
         tyreradiusslider?.SetValueWithoutNotify(tyreradiusslider.Value + step);
         foreach (var w in FourWheels())
             w.WheelWidth = to;
-        ScaleVisibleWheels(step * 0.07f);
+        ScaleVisibleWheels(step * SetupRanges.TyreStepWidening);
         SaveKeys.Tyreradius[ShownCar].Set(to);
     }
 

@@ -17,6 +17,16 @@ public static class SetupRanges
     public const float RadiusMin = 0.4f, RadiusMax = 0.49f, RadiusDefault = 0.4f;
 
     /// <summary>
+    /// How much the visible tyres widen (added to their local x scale) for a tyre radius: 0.052 at 0.4, and 0.07 more
+    /// for every 0.03 above it, which is what a radius step adds in the garage. Putting a stored radius back on a
+    /// rig (the next garage visit, a level start) therefore shows the tyres as wide as stepping to it did.
+    /// </summary>
+    public static float TyreWidening(float radius) => 0.052f + (radius - RadiusMin) / RadiusStep * TyreStepWidening;
+
+    /// <summary>One tyre-radius step, and the visible tyres' widening per step.</summary>
+    public const float RadiusStep = 0.03f, TyreStepWidening = 0.07f;
+
+    /// <summary>
     /// Range of the spring sliders, in tenths of a metre of travel (3 = 0.3 m, 8 = 0.8 m); 5 is the first-run value.
     /// Past these ends the vehicles of the roster sit on their bump stops or pitch onto their noses at the start.
     /// </summary>

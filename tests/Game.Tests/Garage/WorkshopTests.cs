@@ -150,8 +150,59 @@ public class WorkshopTests : GameFixture
         // A new garage scene: fresh rigs, each widened once from its authored scale.
         var built = VehicleRigBuilder.Build(0).FindChild("Wheels")!.GetChild(0).Transform.LocalScale.X;
         OpenGarage();
-        Assert.Equal(built + 0.49f * 0.13f, WheelScaleX(0), 5);
+        // 0.052 at 0.4 and 0.07 for each of the three steps to 0.49.
+        Assert.Equal(built + 0.052f + 3 * 0.07f, WheelScaleX(0), 5);
         Assert.Equal(suspension0, SuspensionScaleX(0), 5);
+    }
+
+    static List<JsonElement> RunScript(int scene, string script)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var runner = new ScriptRunner(script.Split('\n'), new GameScriptControls(), output, errors);
+        Scenes.LoadNow(scene);
+        for (var i = 0; i < 20000 && HeadlessHost.Frame(runner, Frame); i++) { }
+        Assert.True(runner.Finished && !runner.Failed, errors.ToString());
+        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+    }
+
+    static float ScaleX(JsonElement inspected) => inspected.GetProperty("scale")[0].GetSingle();
+
+    /// <summary>
+    /// One stored tyre radius shows one tyre width: stepped to 0.49 in the garage, on the road, and at the next
+    /// garage visit the visible tyres have the same x scale (the built scale + 0.052 + three steps of 0.07).
+    /// </summary>
+    [Fact]
+    public void Stepped_tyres_are_as_wide_on_the_road_and_at_the_next_visit()
+    {
+        var built = VehicleRigBuilder.Build(0).FindChild("Wheels")!.GetChild(0).Transform.LocalScale.X;
+        var first = RunScript(1, """
+            waitfor Play 10
+            click Play
+            wait 0.1
+            click Tunning
+            click tyresradiusopener
+            click tyreradiusincrease
+            click tyreradiusincrease
+            click tyreradiusincrease
+            inspect Wheels/RearRightModel
+            click AllBack
+            click AllBack
+            level 1
+            inspect Wheels/RearRightModel
+            """);
+        Assert.Equal(0.49f, Store.GetFloat("tyreradius0"));
+        Assert.Equal(2, Scenes.Active.Number);
+        // Back from a level the garage opens by itself, not the main menu.
+        var again = RunScript(1, """
+            waitfor Tunning 10
+            wait 0.1
+            inspect Wheels/RearRightModel
+            """);
+        var (garage, road, visit) = (ScaleX(first[0]), ScaleX(first[1]), ScaleX(again[0]));
+        Assert.Equal(built + 0.052f + 3 * 0.07f, garage, 4);
+        Assert.Equal(garage, road, 4);
+        Assert.Equal(garage, visit, 4);
     }
 
     [Theory]
