@@ -82,12 +82,16 @@ public static class GarageScreen
         Button(bar, "Back", "Menu", UiIcon.Home, Left, new Vector2(16, 0), new Vector2(170, 52), UiStyle.Mud, cs.Back, click: false);
         Label(bar, "Title", "GARAGE", Left, new Vector2(206, 0), new Vector2(300, 52), UiStyle.TitleSize - 6, bold: true, TextAlign.Left, UiStyle.Sand);
 
-        var money = Box(bar, "Money", Right, new Vector2(-434, 0), new Vector2(210, 52), UiColor.Black.WithAlpha(0.35f), 26);
+        // Wide enough for the largest balance the store holds (ten digits) on one line; a longer text (a sign
+        // more) shrinks rather than breaking over two lines.
+        var money = Box(bar, "Money", Right, new Vector2(-346, 0), new Vector2(260, 52), UiColor.Black.WithAlpha(0.35f), 26);
         Icon(money, "Coin", UiIcon.Coin, Left, new Vector2(12, 0), 34, UiStyle.Gold);
-        cs.score = Label(money, "ScoreText", "0", Left, new Vector2(56, 0), new Vector2(146, 52), 30, bold: true, TextAlign.Left, UiStyle.Gold);
-        var gems = Box(bar, "Gems", Right, new Vector2(-212, 0), new Vector2(150, 52), UiColor.Black.WithAlpha(0.35f), 26);
+        cs.score = Label(money, "ScoreText", "0", Left, new Vector2(56, 0), new Vector2(194, 52), 30, bold: true, TextAlign.Left, UiStyle.Gold);
+        cs.score.Overflow = TextOverflow.Shrink;
+        var gems = Box(bar, "Gems", Right, new Vector2(-84, 0), new Vector2(250, 52), UiColor.Black.WithAlpha(0.35f), 26);
         Icon(gems, "Gem", UiIcon.Gem, Left, new Vector2(12, 0), 34, UiStyle.Gem);
-        cs.gemstext = Label(gems, "GemsText", "0", Left, new Vector2(56, 0), new Vector2(90, 52), 30, bold: true, TextAlign.Left, UiStyle.Gem);
+        cs.gemstext = Label(gems, "GemsText", "0", Left, new Vector2(56, 0), new Vector2(184, 52), 30, bold: true, TextAlign.Left, UiStyle.Gem);
+        cs.gemstext.Overflow = TextOverflow.Shrink;
         RoundButton(bar, "Quit", UiIcon.Close, Right, new Vector2(-16, 0), 48, UiStyle.Danger, cs.Quit, click: false);
     }
 
