@@ -49,11 +49,14 @@ public static class GameSettings
         videoGameId = "3000001",
     };
 
-    /// <summary>The game's own levels and vehicles, as the local ad network advertises them.</summary>
+    /// <summary>
+    /// The game's own levels and vehicles, as the local ad network advertises them. A headline is also the
+    /// banner's one line (about twenty characters of a 320-pixel strip), so it stays short.
+    /// </summary>
     public static IReadOnlyList<AdCreative> Promotions { get; } =
     [
-        new("Cross the canyon in level 9", "Loose rock, a rope bridge and one narrow way down. Can your suspension take it?", UiIcon.Play, UiStyle.Sunset),
-        new("Twelve machines wait in the garage", "From the little buggy to the six-wheel hauler: earn money on the trail and drive them all.", UiIcon.Coin, UiStyle.Gold),
+        new("Level 9: the canyon", "Loose rock, a rope bridge and one narrow way down. Can your suspension take it?", UiIcon.Play, UiStyle.Sunset),
+        new("Twelve rigs to drive", "Twelve machines wait in the garage. From the little buggy to the six-wheel hauler: earn money on the trail and drive them all.", UiIcon.Coin, UiStyle.Gold),
         new("Gems for the bold", "Clear levels without a scratch and buy the rarest rigs with gems.", UiIcon.Gem, UiStyle.Gem),
         new("Make it yours", "Paint, rims and flags: dress your truck in the workshop.", UiIcon.Gear, UiStyle.Forest.Lighten(0.15f)),
     ];
