@@ -16,7 +16,7 @@ public class BlobShadow : Behaviour
     public float spread = 1.5f;
 
     /// <summary>Darkness straight under a vehicle on its wheels, 0 to 1.</summary>
-    public float darkness = 0.7f;
+    public float darkness = 0.65f;
 
     /// <summary>Metres above the ground at which the shadow has faded out.</summary>
     public float fadeHeight = 4f;
@@ -33,9 +33,9 @@ public class BlobShadow : Behaviour
     {
         body = Owner.GetComponent<Rigidbody>();
         footprint = Footprint(Owner) * spread;
-        material = new Material("Blob shadow", new Rgba(0, 0, 0, darkness), Texture.SoftDot(32)) { Transparent = true, Glossiness = 0 };
+        material = new Material("Blob shadow", new Rgba(0, 0, 0, darkness)) { Transparent = true, Glossiness = 0 };
         shadow = new SceneObject("BlobShadow");
-        shadow.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Plane(1, 1); r.Material = material; });
+        shadow.AddComponent<MeshRenderer>(r => { r.Mesh = Patch(); r.Material = material; r.DoubleSided = true; });
         shadow.Transform.LocalScale = new Vector3(footprint.X, 1, footprint.Y);
         Place();
     }
@@ -76,25 +76,48 @@ public class BlobShadow : Behaviour
         material.MainColor = new Rgba(0, 0, 0, darkness * Math.Clamp(1 - height / fadeHeight, 0, 1));
     }
 
-    /// <summary>Width and length (metres) of the solid boxes of a vehicle rig in its own frame.</summary>
+    /// <summary>
+    /// A disc one unit across lying in the xz plane, solid out to 84 % of its radius and fading to clear at its rim
+    /// through its vertex colours' alpha: under the vehicle's outline it shows round the tyres, and its edge is soft.
+    /// </summary>
+    static Mesh Patch()
+    {
+        const int Segments = 20;
+        var pos = new List<Vector3> { Vector3.Zero };
+        var col = new List<Rgba> { Rgba.White };
+        foreach (var (r, a) in new[] { (0.42f, 1f), (0.5f, 0f) })
+            for (var i = 0; i < Segments; i++)
+            {
+                var t = i * MathF.PI * 2 / Segments;
+                pos.Add(new Vector3(MathF.Cos(t) * r, 0, MathF.Sin(t) * r));
+                col.Add(new Rgba(1, 1, 1, a));
+            }
+        var idx = new List<int>();
+        for (var i = 0; i < Segments; i++)
+        {
+            var j = (i + 1) % Segments;
+            // Counter-clockwise seen from above, so the disc faces up.
+            idx.AddRange([0, 1 + j, 1 + i]);
+            idx.AddRange([1 + i, 1 + j, 1 + Segments + j, 1 + i, 1 + Segments + j, 1 + Segments + i]);
+        }
+        var m = new Mesh("Blob shadow");
+        m.Set(pos.ToArray(), idx.ToArray(), Enumerable.Repeat(Vector3.UnitY, pos.Count).ToArray(), new Vector2[pos.Count], col.ToArray());
+        return m;
+    }
+
+    /// <summary>Width and length (metres) of what is drawn of a vehicle rig (body and wheels), in its own frame.</summary>
     static Vector2 Footprint(SceneObject rig)
     {
         if (!Matrix4x4.Invert(rig.Transform.WorldMatrix, out var toLocal)) return new Vector2(2, 4);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var box in rig.GetComponentsInChildren<BoxCollider>(true))
+        foreach (var r in rig.GetComponentsInChildren<MeshRenderer>())
         {
-            if (box.IsTrigger) continue;
-            var m = box.Transform.WorldMatrix * toLocal;
-            var h = box.Size / 2;
-            for (var i = 0; i < 8; i++)
-            {
-                var corner = box.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
-                var p = Vector3.Transform(corner, m);
-                min = Vector2.Min(min, new Vector2(p.X, p.Z));
-                max = Vector2.Max(max, new Vector2(p.X, p.Z));
-            }
+            if (r.Mesh is not { VertexCount: > 0 } mesh) continue;
+            var box = mesh.Bounds.Transformed(r.Transform.WorldMatrix * toLocal);
+            min = Vector2.Min(min, new Vector2(box.Min.X, box.Min.Z));
+            max = Vector2.Max(max, new Vector2(box.Max.X, box.Max.Z));
         }
-        return min.X > max.X ? new Vector2(2, 4) : max - min;
+        return min.X > max.X ? new Vector2(2, 4) : Vector2.Min(max - min, new Vector2(4, 8));
     }
 }
