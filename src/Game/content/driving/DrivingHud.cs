@@ -11,7 +11,7 @@ namespace Trailbreaker.Game.Content.Driving;
 /// The driving HUD, tagged "hudmenu": level number top left; pause and camera top right; steering bottom left (the
 /// steering control — an on-screen wheel to turn with the pointer, or the tilt where a device has a sensor — or the
 /// left and right buttons after "controlchange"); throttle, brake and hold-to-drive bottom right; the speedometer
-/// bottom centre; the keys at the top while the keyboard drives. Behind everything, a drag area turns the orbit camera. On a desktop the
+/// under the camera and pause buttons; the keys at the top while the keyboard drives. Behind everything, a drag area turns the orbit camera. On a desktop the
 /// touch controls fade out while the keyboard drives and come back when the mouse goes to them.
 /// </summary>
 public static class DrivingHud
@@ -100,9 +100,11 @@ public static class DrivingHud
             HoldButton(pedals, "Move", "Hold to drive", UiIcon.Play, TopRight, Vector2.Zero, new Vector2(170, 64), UiStyle.Forest,
                 holdToDrive.Move, holdToDrive.Moveup);
 
-        var speedo = Box(hud, "Speedometer", Bottom, new Vector2(0, -24), new Vector2(170, 86), UiStyle.Panel);
-        var value = Label(speedo, "Speed", "0", Top, new Vector2(0, 6), new Vector2(160, 52), UiStyle.TitleSize, bold: true, TextAlign.Center, UiStyle.TextLight);
-        Label(speedo, "Unit", "km/h", Bottom, new Vector2(0, -6), new Vector2(160, 24), UiStyle.SmallSize, bold: false, TextAlign.Center, UiStyle.Sand);
+        // Under the camera and pause buttons: the bottom centre is where the chase view puts the vehicle (a long
+        // truck's bumper) and the in-cab view the wheel and the hands.
+        var speedo = Box(hud, "Speedometer", TopRight, new Vector2(-24, 108), new Vector2(160, 80), UiStyle.Panel);
+        var value = Label(speedo, "Speed", "0", Top, new Vector2(0, 4), new Vector2(150, 50), UiStyle.TitleSize, bold: true, TextAlign.Center, UiStyle.TextLight);
+        Label(speedo, "Unit", "km/h", Bottom, new Vector2(0, -6), new Vector2(150, 24), UiStyle.SmallSize, bold: false, TextAlign.Center, UiStyle.Sand);
         hud.AddComponent<Speedometer>(s => s.label = value);
 
         PauseTemplate.AddPauseButton(hud);

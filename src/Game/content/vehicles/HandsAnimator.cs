@@ -8,12 +8,20 @@ namespace Trailbreaker.Game.Content;
 /// sits at the steering wheel's hub with the wheel's orientation; every frame it reads the steering wheel's angle
 /// (<see cref="Constants.angel"/>, degrees) when <see cref="followangel"/> is set, turns the pair of hands about
 /// <see cref="Axis"/> by it, as the wheel turns, and lifts a hand off the rim while its flag is set ("rightOpen",
-/// "leftOpen": past ±<see cref="SwitchAngle"/> degrees one hand lets go to cross over on a big turn).
+/// "leftOpen": past ±<see cref="SwitchAngle"/> degrees one hand lets go to cross over on a big turn). Each forearm
+/// runs from its hand back to an elbow that stays put in the vehicle, so turning the wheel swings the hands round the
+/// rim but never sweeps an arm up across the driver's view.
 /// </summary>
 public class HandsAnimator : Behaviour
 {
     /// <summary>Children of this object: the two hand models, found by name when missing.</summary>
     public SceneObject? rightHand, leftHand;
+
+    /// <summary>The forearms (children of this object, a mesh one metre long along +z), stretched each frame from the wrist to the elbow.</summary>
+    public SceneObject? rightArm, leftArm;
+
+    /// <summary>Where the elbows are, in the frame of this object's parent (the vehicle).</summary>
+    public Vector3 rightElbow, leftElbow;
 
     /// <summary>Steering-wheel angle in degrees, the same value and sign the vehicle turns its wheel by.</summary>
     public float SteeringAngle;
@@ -100,6 +108,31 @@ public class HandsAnimator : Behaviour
         var beyond = angle - Math.Clamp(angle, -SwitchAngle, SwitchAngle);
         Place(rightHand, rightGrip, rightBaseRotation, new Vector3(OpenLift, 0, 0), rightBlend, beyond, axis);
         Place(leftHand, leftGrip, leftBaseRotation, new Vector3(-OpenLift, 0, 0), leftBlend, beyond, axis);
+        Reach(rightArm, rightHand, rightElbow);
+        Reach(leftArm, leftHand, leftElbow);
+    }
+
+    /// <summary>Lays an arm from the hand's wrist to the elbow, which is given in the parent's frame.</summary>
+    void Reach(SceneObject? arm, SceneObject? hand, Vector3 elbowInParent)
+    {
+        if (arm == null || hand == null) return;
+        var elbow = Vector3.Transform(elbowInParent - Transform.LocalPosition, Quaternion.Inverse(Transform.LocalRotation));
+        var wrist = hand.Transform.LocalPosition;
+        var d = elbow - wrist;
+        var length = d.Length();
+        if (length < 1e-4f || !float.IsFinite(length)) return;
+        arm.Transform.LocalPosition = wrist;
+        arm.Transform.LocalRotation = FromForward(d / length);
+        arm.Transform.LocalScale = new Vector3(1, 1, length);
+    }
+
+    /// <summary>The rotation that takes +z to the unit vector <paramref name="dir"/>.</summary>
+    static Quaternion FromForward(Vector3 dir)
+    {
+        var dot = Vector3.Dot(Vector3.UnitZ, dir);
+        if (dot < -0.99999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var c = Vector3.Cross(Vector3.UnitZ, dir);
+        return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1 + dot));
     }
 
     static void Place(SceneObject? hand, Vector3 grip, Quaternion baseRot, Vector3 lift, float blend, float beyond, Vector3 axis)

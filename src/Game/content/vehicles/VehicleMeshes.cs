@@ -72,7 +72,14 @@ internal static class VehicleMeshes
             var belt = ch * 0.36f;
             const float roofT = 0.08f;
             var winH = ch - belt - roofT;
-            p.Add(MeshBuilder.RoundedBox(new Vector3(cw, belt, cl), MathF.Min(0.05f, belt * 0.4f)), new Vector3(0, top + belt / 2, c.Z));
+            // Below the windows: doors, the scuttle under the windscreen and the back panel, hollow inside, so from
+            // the driver's seat the dashboard, the wheel and the hands show (a solid block would hide them).
+            const float panel = 0.06f;
+            var round = MathF.Min(0.025f, belt * 0.3f);
+            foreach (var side in new[] { -1f, 1f })
+                p.Add(MeshBuilder.RoundedBox(new Vector3(panel, belt, cl), round), new Vector3(side * (cw - panel) / 2, top + belt / 2, c.Z));
+            foreach (var end in new[] { -1f, 1f })
+                p.Add(MeshBuilder.RoundedBox(new Vector3(cw - 2 * panel, belt, panel), round), new Vector3(0, top + belt / 2, c.Z + end * (cl - panel) / 2));
             p.Add(MeshBuilder.RoundedBox(new Vector3(cw, roofT, cl - c.Rake), 0.03f), new Vector3(0, top + ch - roofT / 2, c.Z - c.Rake / 2));
             // Pillars: upright at the back, leaning with the windscreen at the front.
             var py = top + belt + winH / 2;
@@ -212,7 +219,8 @@ internal static class VehicleMeshes
             }
             // Dashboard.
             var dashZ = c.Kind == CabinKind.Closed ? c.Z + c.Size.Z / 2 - 0.2f : c.Z + c.Size.Z / 2 - 0.22f;
-            p.Box(new Vector3(0, top + 0.3f, dashZ), new Vector3(c.Size.X - 0.12f, 0.12f, 0.25f), Dark);
+            var dashTop = VehicleRigBuilder.CockpitOf(s).DashTop;
+            p.Box(new Vector3(0, dashTop - 0.06f, dashZ), new Vector3(c.Size.X - 0.12f, 0.12f, 0.25f), Dark);
         }
         else
         {
@@ -494,15 +502,17 @@ internal static class VehicleMeshes
         return p.Merge(s.Name + " steering");
     })!;
 
+    /// <summary>A gloved fist; the forearm is its own piece (<see cref="Forearm"/>) so it can reach back to the elbow however the wheel turns.</summary>
     public static Mesh Hand(bool right) => Cached(right ? -1 : -2, "hand", () =>
     {
         var p = new MeshParts();
-        p.Add(MeshBuilder.Sphere(0.045f, 12, 8), Vector3.Zero, Glove);
-        // Forearm reaching back toward the driver.
-        var side = right ? 1f : -1f;
-        p.Rod(Vector3.Zero, new Vector3(side * 0.06f, -0.12f, -0.3f), 0.035f, Overall, 8);
+        p.Add(MeshBuilder.Sphere(0.038f, 12, 8), Vector3.Zero, Glove);
         return p.Merge(right ? "Right hand" : "Left hand");
     })!;
+
+    /// <summary>A sleeve one metre long along +z from the wrist, stretched to the elbow by the hands' animator.</summary>
+    public static Mesh Forearm() => Cached(-3, "forearm", () =>
+        new MeshParts().Rod(Vector3.Zero, Vector3.UnitZ, 0.032f, Overall, 8).Merge("Forearm"))!;
 
     public static Mesh Driver(int index, VehicleInfo s, Vector3 seat, Vector3 wheelHub) => Cached(index, "driver", () =>
     {

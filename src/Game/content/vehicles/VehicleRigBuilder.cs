@@ -57,8 +57,9 @@ public static class VehicleRigBuilder
         hull.Size = new Vector3(s.BodySize.X, s.BodySize.Y, L + s.FrontBumper + s.RearBumper);
         hull.Center = new Vector3(0, s.BodyBottom + s.BodySize.Y / 2, (s.FrontBumper - s.RearBumper) / 2);
 
-        var seat = SeatOf(s);
-        var wheelPos = WheelHub(s, seat);
+        var cockpit = CockpitOf(s);
+        var seat = cockpit.Seat;
+        var wheelPos = cockpit.Hub;
 
         // 0: the body model.
         var body = MeshRenderer.Create("Body", VehicleMeshes.Body(index, s), VehicleMaterials.Body(index), root).Owner;
@@ -66,10 +67,10 @@ public static class VehicleRigBuilder
         if (VehicleMeshes.Glass(index, s) is { } glass)
             MeshRenderer.Create("Glass", glass, VehicleMaterials.Glass, body);
 
-        // 1: the in-cab viewpoint, at eye height, tipped 8 degrees down toward the bonnet.
+        // 1: the in-cab viewpoint, at the driver's eyes, tipped so the top of the wheel and the hands sit low in the view.
         var view = new SceneObject("CabView", root);
-        view.Transform.LocalPosition = seat + new Vector3(0, 0.72f, 0.06f);
-        view.Transform.LocalRotation = AboutX(8);
+        view.Transform.LocalPosition = cockpit.Eye;
+        view.Transform.LocalRotation = AboutX(cockpit.Pitch);
 
         if (TopBox(s) is { } top)
         {
@@ -178,10 +179,16 @@ public static class VehicleRigBuilder
             right.Transform.LocalPosition = grip;
             var left = MeshRenderer.Create("LeftHand", VehicleMeshes.Hand(false), VehicleMaterials.Figure, hands).Owner;
             left.Transform.LocalPosition = grip with { X = -grip.X };
+            var rightArm = MeshRenderer.Create("RightArm", VehicleMeshes.Forearm(), VehicleMaterials.Figure, hands).Owner;
+            var leftArm = MeshRenderer.Create("LeftArm", VehicleMeshes.Forearm(), VehicleMaterials.Figure, hands).Owner;
             hands.AddComponent<HandsAnimator>(a =>
             {
                 a.rightHand = right;
                 a.leftHand = left;
+                a.rightArm = rightArm;
+                a.leftArm = leftArm;
+                a.rightElbow = cockpit.Elbow;
+                a.leftElbow = cockpit.Elbow with { X = 2 * cockpit.Eye.X - cockpit.Elbow.X };
                 a.Axis = bars ? -Vector3.UnitY : Vector3.UnitZ;
             });
             var driver = MeshRenderer.Create("Driver", VehicleMeshes.Driver(index, s, seat, wheelPos), VehicleMaterials.Figure, root).Owner;
@@ -240,21 +247,66 @@ public static class VehicleRigBuilder
     }
 
     /// <summary>The driver's hip point (seat), in the vehicle's frame.</summary>
-    internal static Vector3 SeatOf(VehicleInfo s)
+    internal static Vector3 SeatOf(VehicleInfo s) => CockpitOf(s).Seat;
+
+    /// <summary>
+    /// Where the driver sits and looks, in the vehicle's frame (metres): the seat (hip point), the eyes (the in-cab
+    /// viewpoint, just in front of the helmet's visor), the hub of the steering wheel or the middle of the handlebars,
+    /// the right elbow the forearm reaches back to, the viewpoint's downward pitch in degrees, and the highest the
+    /// dashboard may stand so it stays under the line of sight.
+    /// </summary>
+    internal readonly record struct Cockpit(Vector3 Seat, Vector3 Eye, Vector3 Hub, Vector3 Elbow, float Pitch, float DashTop);
+
+    /// <summary>Seat height to the eyes of a seated driver (and of a rider astride), metres.</summary>
+    const float EyeAboveSeat = 0.78f;
+
+    /// <summary>How far in front of the eyes the wheel's hub sits, metres: far enough that the wheel fills a third of the width, not half.</summary>
+    const float HubAhead = 0.65f;
+
+    /// <summary>Degrees below the middle of the view where the top of the wheel (or the bars) should sit: the lower quarter.</summary>
+    const float WheelTopBelowCentre = 15f;
+
+    internal static Cockpit CockpitOf(VehicleInfo s)
     {
         var c = s.Cabin;
-        return c.Kind switch
+        var top = s.BodyTop;
+        if (c.Kind == CabinKind.None)
         {
-            CabinKind.None => new Vector3(0, s.BodyTop + 0.12f, c.Z),
-            _ => new Vector3(-c.Size.X * 0.22f, s.BodyTop + 0.04f, c.Z - c.Size.Z * 0.12f),
-        };
+            // Astride a quad: head up over the bars.
+            var saddle = new Vector3(0, top + 0.12f, c.Z);
+            var eyes = saddle + new Vector3(0, EyeAboveSeat, 0.12f);
+            var bars = eyes + new Vector3(0, -0.33f, 0.42f);
+            return new Cockpit(saddle, eyes, bars, eyes + new Vector3(0.32f, -0.45f, 0.12f), PitchFor(eyes, bars + new Vector3(0, 0.03f, 0)), top);
+        }
+        var x = -c.Size.X * 0.22f;
+        var z = c.Z - c.Size.Z * 0.12f;
+        var eyeY = top + 0.04f + EyeAboveSeat;
+        if (c.Kind == CabinKind.Closed)
+        {
+            // Well under the roof, so its edge stays at the top of the view (the helmet's top stands 0.14 m over
+            // the eyes), yet over the scuttle under the windscreen: in a low cab the driver sits down inside the
+            // hull, as in a real car, instead of looking out over the roof.
+            var roofUnderside = top + c.Size.Y - 0.08f;
+            var belt = c.Size.Y * 0.36f;
+            eyeY = MathF.Min(eyeY, MathF.Max(roofUnderside - 0.2f, top + belt + 0.08f));
+        }
+        var eye = new Vector3(x, eyeY, z + 0.01f);
+        var seat = eye - new Vector3(0, EyeAboveSeat, 0.01f);
+        // The wheel a comfortable reach ahead and below, never sunk under the floor (the hull's top).
+        var drop = Math.Clamp(eyeY - top - 0.12f, 0.2f, 0.34f);
+        var hub = eye + new Vector3(0, -drop, HubAhead);
+        // The top of a wheel tipped back 28 degrees: 0.15 m up its face and 0.08 m forward of the hub.
+        var pitch = PitchFor(eye, hub + new Vector3(0, 0.15f, 0.08f));
+        var elbow = eye + new Vector3(0.26f, -0.47f, 0.07f);
+        return new Cockpit(seat, eye, hub, elbow, pitch, MathF.Min(top + 0.36f, eyeY - 0.25f));
     }
 
-    /// <summary>The hub of the steering wheel (or the middle of the handlebars).</summary>
-    static Vector3 WheelHub(VehicleInfo s, Vector3 seat) =>
-        s.Extras.HasFlag(Extras.Handlebars)
-            ? new Vector3(0, seat.Y + 0.38f, seat.Z + 0.5f)
-            : seat + new Vector3(0, 0.42f, 0.42f);
+    static float PitchFor(Vector3 eye, Vector3 wheelTop)
+    {
+        var d = wheelTop - eye;
+        var below = MathF.Atan2(-d.Y, d.Z) * 180f / MathF.PI;
+        return Math.Clamp(below - WheelTopBelowCentre, -4f, 12f);
+    }
 
     internal readonly record struct Block(Vector3 Center, Vector3 Size);
 
