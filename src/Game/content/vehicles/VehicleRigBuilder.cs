@@ -292,8 +292,9 @@ public static class VehicleRigBuilder
         }
         var eye = new Vector3(x, eyeY, z + 0.01f);
         var seat = eye - new Vector3(0, EyeAboveSeat, 0.01f);
-        // The wheel a comfortable reach ahead and below, never sunk under the floor (the hull's top).
-        var drop = Math.Clamp(eyeY - top - 0.12f, 0.2f, 0.34f);
+        // The wheel a comfortable reach ahead and below. In a low cab its lower half sinks under the floor (the
+        // hull's top) like a wheel under a dashboard, but the hands on it (0.07 m over the hub) stay above.
+        var drop = Math.Clamp(eyeY - top + 0.02f, 0.2f, 0.34f);
         var hub = eye + new Vector3(0, -drop, HubAhead);
         // The top of a wheel tipped back 28 degrees: 0.15 m up its face and 0.08 m forward of the hub.
         var pitch = PitchFor(eye, hub + new Vector3(0, 0.15f, 0.08f));
@@ -305,7 +306,8 @@ public static class VehicleRigBuilder
     {
         var d = wheelTop - eye;
         var below = MathF.Atan2(-d.Y, d.Z) * 180f / MathF.PI;
-        return Math.Clamp(below - WheelTopBelowCentre, -4f, 12f);
+        // Never tipped up: in a low car that would put the wheel in the middle of the view and the sky above it.
+        return Math.Clamp(below - WheelTopBelowCentre, 0f, 12f);
     }
 
     internal readonly record struct Block(Vector3 Center, Vector3 Size);
