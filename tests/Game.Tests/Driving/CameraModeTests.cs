@@ -122,6 +122,22 @@ public class CameraModeTests
     }
 
     [Theory]
+    [InlineData(10, 0, 40, 90, 270)] // a third of the width, sideways: about half way round, not spinning
+    [InlineData(0, 10, 20, 15, 60)] // 200 px down: the camera climbs a fair way, not straight to the top
+    public void A_drag_turns_the_orbit_in_proportion_to_the_distance_dragged(float dx, float dy, int frames, float least, float most)
+    {
+        DrivingFixture.LoadLevel(1);
+        var (_, orbit) = Cameras();
+        Ok(UiControls.Click("Changecam"));
+        Engine.Frame(DrivingFixture.Frame);
+        var (heading, pitch) = (orbit.Heading, orbit.Pitch);
+        Drag(new Vector2(Screen.Width / 3f, Screen.Height / 3f), new Vector2(dx, dy), frames);
+        DrivingFixture.Run(1);
+        var turned = dx != 0 ? orbit.Heading - heading : orbit.Pitch - pitch;
+        Assert.InRange(turned, least, most);
+    }
+
+    [Theory]
     [InlineData(-370, -10)]
     [InlineData(370, 10)]
     [InlineData(95, 80)]

@@ -94,6 +94,11 @@ public static class DrivingScene
         {
             o.cars = cars;
             o.distance = CameraFit.Orbit(length);
+            // A drag's movement keeps adding speed that glides out over about seven frames, so the gains that feel
+            // right are small: a third of the screen's width turns the view about half way round (0.4° a pixel),
+            // and the pitch follows at the same ratio of gains.
+            o.xSpeed = 30;
+            o.ySpeed = 12;
             o.lineOfSightMask = CameraFit.BlockingMask;
         });
         orbit.Enabled = false;
