@@ -18,11 +18,14 @@ public static class GarageWorkshop
     /// <summary>Where the side panels stand: over the vehicle's card.</summary>
     static readonly Vector2 SidePos = new(-24, 92), SideSize = new(380, 490);
 
-    /// <summary>Centres of the three places of the entry row, from the bottom centre, and their size.</summary>
-    public static readonly Vector2 EntrySize = new(156, 56);
-    public static readonly float[] EntryX = [-184, -20, 144];
+    /// <summary>
+    /// Centres of the three places of the entry row, from the bottom centre, and their size. The row stays between
+    /// the volume box and the right-hand column; its size and font keep the longest label ("Customise") on one line.
+    /// </summary>
+    public static readonly Vector2 EntrySize = new(162, 56);
+    public static readonly float[] EntryX = [-188, -20, 148];
     public const float EntryY = -124;
-    public const float EntryFont = UiStyle.SmallSize + 2;
+    public const float EntryFont = UiStyle.SmallSize;
 
     public static void Build(SceneObject root, SceneObject main, CarSelection cs)
     {
