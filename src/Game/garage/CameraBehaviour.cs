@@ -23,6 +23,15 @@ public class CameraBehaviour : Behaviour
     float y;
 #pragma warning restore CS0169, IDE0051
 
+    /// <summary>
+    /// A part of the shown vehicle to turn round to (the plate while it is being typed), or none. Without a touch
+    /// the camera then swings to look at the vehicle from that part's side and stays there instead of circling.
+    /// </summary>
+    public SceneObject? showPart;
+
+    /// <summary>Most the swing to <see cref="showPart"/> turns, degrees per second.</summary>
+    public float swingSpeed = 180;
+
     Camera? view;
 
     protected override void OnFrame()
@@ -48,8 +57,30 @@ public class CameraBehaviour : Behaviour
 
         var i = Constants.currentcar;
         if (i < 0 || i >= cars.Count || cars[i] == null) return;
-        RotateAround(Transform, cars[i].Transform.Position, Vector3.UnitY, x);
+        if (!touching && showPart is { ActiveInHierarchy: true } part)
+        {
+            // The idle turn gives way; it builds up again from still once the part is let go.
+            x = 0;
+            RotateAround(Transform, cars[i].Transform.Position, Vector3.UnitY, Swing(cars[i].Transform.Position, part.Transform.Position, dt));
+        }
+        else
+        {
+            RotateAround(Transform, cars[i].Transform.Position, Vector3.UnitY, x);
+        }
         Frame(cars[i], dt);
+    }
+
+    /// <summary>Degrees to turn round the vehicle this frame to bring the camera to the side of <paramref name="part"/>.</summary>
+    float Swing(Vector3 car, Vector3 part, float dt)
+    {
+        var from = new Vector2(Transform.Position.X - car.X, Transform.Position.Z - car.Z);
+        var to = new Vector2(part.X - car.X, part.Z - car.Z);
+        if (from.LengthSquared() < 1e-6f || to.LengthSquared() < 1e-6f) return 0;
+        // Signed angle about +Y from where the camera stands to where the part faces.
+        var degrees = MathF.Atan2(from.Y * to.X - from.X * to.Y, Vector2.Dot(from, to)) * 180 / MathF.PI;
+        var eased = degrees * Math.Clamp(dt * 4, 0, 1);
+        var most = swingSpeed * dt;
+        return Math.Clamp(eased, -most, most);
     }
 
     readonly Dictionary<SceneObject, float> sizes = new();

@@ -34,6 +34,20 @@ public class CustomizationView : Behaviour
         if (selection.changeallthingspanel is { ActiveSelf: true }) ShowItem(selection.nameofbutton);
         if (selection.customizationpanel is { ActiveSelf: true }) ShowStatuses();
         if (selection.colorspanel is { ActiveSelf: true }) MarkChosenSwatch(selection.nameofbutton);
+        TurnToPlate();
+    }
+
+    CameraBehaviour? showroomCamera;
+
+    /// <summary>
+    /// The plate sits on the rear bumper, out of sight from the front where the showroom starts: while the plate
+    /// is being typed the camera swings round behind the vehicle, so what is typed can be seen as it is typed.
+    /// </summary>
+    void TurnToPlate()
+    {
+        showroomCamera ??= Camera.Main?.Owner.GetComponent<CameraBehaviour>();
+        if (showroomCamera == null) return;
+        showroomCamera.showPart = selection!.textpanel is { ActiveSelf: true } ? SceneObject.FindWithTag("text") : null;
     }
 
     /// <summary>The colour swatches, each with its image; the one the part wears now carries a check mark.</summary>

@@ -502,6 +502,42 @@ public class CosmeticsTests : GameFixture
         Assert.Equal(hex, StoredColor.Hex(new Platform.Rendering.Rgba(r, g, b, 0.3f)));
     }
 
+    /// <summary>Degrees, seen from above, between where the showroom camera stands and where the plate faces, both from the vehicle.</summary>
+    static float CameraOffPlate()
+    {
+        static System.Numerics.Vector2 Flat(JsonElement o)
+        {
+            var p = o.GetProperty("position");
+            return new(p[0].GetSingle(), p[2].GetSingle());
+        }
+        var car = Flat(Describe(Garage.cars[Constants.currentcar]!.Name));
+        var camera = Flat(JsonDocument.Parse(Inspector.Describe(SceneObject.FindWithTag("MainCamera")!)).RootElement) - car;
+        var plate = Flat(Inspect("Text")) - car;
+        var cos = System.Numerics.Vector2.Dot(camera, plate) / (camera.Length() * plate.Length());
+        return MathF.Acos(Math.Clamp(cos, -1, 1)) * 180 / MathF.PI;
+    }
+
+    [Fact]
+    public void Typing_the_plate_turns_the_showroom_round_to_it_and_Back_lets_it_circle_again()
+    {
+        OpenGarage(car: 3);
+        Seconds(1);
+        // The showroom opens on the nose; the plate is on the rear bumper.
+        Assert.True(CameraOffPlate() > 90, $"{CameraOffPlate()}");
+        Open("opentext_text");
+        Seconds(2);
+        Assert.True(CameraOffPlate() < 5, $"{CameraOffPlate()}");
+        // It stays on the plate while the player types.
+        Assert.True(UiControls.Type("cartext", "ABC").Ok);
+        Seconds(3);
+        Assert.True(CameraOffPlate() < 5, $"{CameraOffPlate()}");
+
+        Back();
+        var held = CameraOffPlate();
+        Seconds(3);
+        Assert.True(Math.Abs(CameraOffPlate() - held) > 3, $"{held} -> {CameraOffPlate()}");
+    }
+
     [Theory]
     [InlineData("", false)]
     [InlineData("FF000", false)]
