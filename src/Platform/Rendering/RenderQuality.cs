@@ -25,7 +25,11 @@ public static class RenderQuality
     /// </summary>
     public const float FastScale = 1f;
 
-    /// <summary>On a software rasteriser, hand the binned draws to its threads after this many opaque draws.</summary>
+    /// <summary>
+    /// Flushing every this many opaque draws hands binned work to a software rasteriser's threads early. Measured
+    /// side by side in one drive on this shared machine it cost frames (×0.80 to ×0.98), so no profile flushes;
+    /// the comparing benchmark still offers it, for a quieter machine to judge.
+    /// </summary>
     public const int FastFlushEvery = 16;
 
     public static RenderProfile Profile { get; private set; } = RenderProfile.Full;
@@ -66,7 +70,7 @@ public static class RenderQuality
         DetailChoice != DetailLevel.Auto ? DetailChoice
         : Profile == RenderProfile.Fast ? DetailLevel.Medium : DetailLevel.High;
 
-    public static int FlushEvery => FlushOverride ?? (Profile == RenderProfile.Fast ? FastFlushEvery : 0);
+    public static int FlushEvery => FlushOverride ?? 0;
 
     /// <summary>The comparing benchmark's switches: a flush interval (0 never), and coarse meshes never used.</summary>
     public static int? FlushOverride { get; set; }

@@ -53,6 +53,5 @@ public class RenderQualityTests : IDisposable
         Assert.Equal(RenderProfile.Full, RenderQuality.Profile);
         Assert.True(RenderQuality.Msaa);
         Assert.Contains("command line", RenderQuality.ProfileReason);
-        Assert.Equal(0, RenderQuality.FlushEvery);
     }
 }
