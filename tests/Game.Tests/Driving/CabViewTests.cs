@@ -70,14 +70,18 @@ public class CabViewTests : IDisposable
 
     [Theory]
     [MemberData(nameof(VehiclesWithHandsInView))]
-    public void A_closed_cab_keeps_the_eyes_under_the_roof(int car)
+    public void Under_a_roof_or_a_cage_the_eyes_keep_below_it_and_above_the_doors(int car)
     {
         var s = VehicleRoster.Get(car);
-        if (s.Cabin.Kind != CabinKind.Closed) return;
+        var closed = s.Cabin.Kind == CabinKind.Closed;
+        if (!closed && !VehicleRigBuilder.FullCage(s)) return;
         var eye = VehicleRigBuilder.CockpitOf(s).Eye;
-        // The helmet's top stands 0.14 m over the eyes; the roof's top is the cab's height over the body.
-        Assert.True(eye.Y + 0.14f <= s.BodyTop + s.Cabin.Size.Y, $"vehicle {car}: the helmet would stand through the roof");
-        Assert.True(eye.Y > s.BodyTop + s.Cabin.Size.Y * 0.36f, $"vehicle {car}: the eyes are below the windows");
+        // The roof's top (or the cage's top rails) is the cab's height over the body. The helmet's top stands 0.14 m
+        // over the eyes; a rail straight ahead at eye height would cut the view in two.
+        var roof = s.BodyTop + s.Cabin.Size.Y;
+        Assert.True(eye.Y + (closed ? 0.14f : 0.2f) <= roof, $"vehicle {car}: the eyes are at {eye.Y:0.00} m under a roof at {roof:0.00} m");
+        if (closed)
+            Assert.True(eye.Y > s.BodyTop + s.Cabin.Size.Y * 0.36f, $"vehicle {car}: the eyes are below the windows");
     }
 
     [Fact]

@@ -230,7 +230,7 @@ internal static class VehicleMeshes
         }
 
         if (x.HasFlag(Extras.RollCage))
-            RollCage(p, s, full: c.Size.Y > 0.7f);
+            RollCage(p, s, full: VehicleRigBuilder.FullCage(s));
         else if (c.Kind == CabinKind.Open)
             Hoop(p, s, c.Z - c.Size.Z * 0.3f, 0.9f, Steel);
 

@@ -290,6 +290,11 @@ public static class VehicleRigBuilder
             var belt = c.Size.Y * 0.36f;
             eyeY = MathF.Min(eyeY, MathF.Max(roofUnderside - 0.2f, top + belt + 0.08f));
         }
+        else if (FullCage(s))
+        {
+            // The cage's top rails stand at the cab's height: the eyes keep under them, the rider down in the tub.
+            eyeY = MathF.Min(eyeY, top + c.Size.Y - 0.22f);
+        }
         var eye = new Vector3(x, eyeY, z + 0.01f);
         var seat = eye - new Vector3(0, EyeAboveSeat, 0.01f);
         // The wheel a comfortable reach ahead and below. In a low cab its lower half sinks under the floor (the
@@ -301,6 +306,10 @@ public static class VehicleRigBuilder
         var elbow = eye + new Vector3(0.26f, -0.47f, 0.07f);
         return new Cockpit(seat, eye, hub, elbow, pitch, MathF.Min(top + 0.36f, eyeY - 0.25f));
     }
+
+    /// <summary>An open cab whose roll cage is tall enough for top rails and front legs, not just a hoop behind the seats.</summary>
+    internal static bool FullCage(VehicleInfo s) =>
+        s.Cabin.Kind == CabinKind.Open && s.Extras.HasFlag(Extras.RollCage) && s.Cabin.Size.Y > 0.7f;
 
     static float PitchFor(Vector3 eye, Vector3 wheelTop)
     {
