@@ -24,12 +24,16 @@ public class CameraBehaviour : Behaviour
 #pragma warning restore CS0169, IDE0051
 
     /// <summary>
-    /// A part of the shown vehicle to turn round to (the plate while it is being typed), or none. Without a touch
-    /// the camera then swings to look at the vehicle from that part's side and stays there instead of circling.
+    /// A part of the shown vehicle to bring round to the camera (the plate while it is being typed), or none.
+    /// Without a touch the camera then stops circling and the turntable turns the part to face it. The
+    /// turntable turns rather than the camera so the view keeps the wall behind the vehicle that it had.
     /// </summary>
     public SceneObject? showPart;
 
-    /// <summary>Most the swing to <see cref="showPart"/> turns, degrees per second.</summary>
+    /// <summary>What turns to bring <see cref="showPart"/> round: the turntable the vehicles stand on.</summary>
+    public SceneObject? turntable;
+
+    /// <summary>Most the turn to <see cref="showPart"/> makes, degrees per second.</summary>
     public float swingSpeed = 180;
 
     Camera? view;
@@ -57,11 +61,12 @@ public class CameraBehaviour : Behaviour
 
         var i = Constants.currentcar;
         if (i < 0 || i >= cars.Count || cars[i] == null) return;
-        if (!touching && showPart is { ActiveInHierarchy: true } part)
+        if (!touching && turntable != null && showPart is { ActiveInHierarchy: true } part)
         {
             // The idle turn gives way; it builds up again from still once the part is let go.
             x = 0;
-            RotateAround(Transform, cars[i].Transform.Position, Vector3.UnitY, Swing(cars[i].Transform.Position, part.Transform.Position, dt));
+            var centre = cars[i].Transform.Position;
+            RotateAround(turntable.Transform, centre, Vector3.UnitY, Swing(part.Transform.Position, Transform.Position, centre, dt));
         }
         else
         {
@@ -70,13 +75,13 @@ public class CameraBehaviour : Behaviour
         Frame(cars[i], dt);
     }
 
-    /// <summary>Degrees to turn round the vehicle this frame to bring the camera to the side of <paramref name="part"/>.</summary>
-    float Swing(Vector3 car, Vector3 part, float dt)
+    /// <summary>Degrees about the upright through <paramref name="centre"/> to turn <paramref name="part"/> this frame, on its way to face <paramref name="target"/>.</summary>
+    float Swing(Vector3 part, Vector3 target, Vector3 centre, float dt)
     {
-        var from = new Vector2(Transform.Position.X - car.X, Transform.Position.Z - car.Z);
-        var to = new Vector2(part.X - car.X, part.Z - car.Z);
+        var from = new Vector2(part.X - centre.X, part.Z - centre.Z);
+        var to = new Vector2(target.X - centre.X, target.Z - centre.Z);
         if (from.LengthSquared() < 1e-6f || to.LengthSquared() < 1e-6f) return 0;
-        // Signed angle about +Y from where the camera stands to where the part faces.
+        // Signed angle about +Y from where the part faces to where the camera stands.
         var degrees = MathF.Atan2(from.Y * to.X - from.X * to.Y, Vector2.Dot(from, to)) * 180 / MathF.PI;
         var eased = degrees * Math.Clamp(dt * 4, 0, 1);
         var most = swingSpeed * dt;

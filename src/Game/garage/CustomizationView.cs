@@ -41,7 +41,7 @@ public class CustomizationView : Behaviour
 
     /// <summary>
     /// The plate sits on the rear bumper, out of sight from the front where the showroom starts: while the plate
-    /// is being typed the camera swings round behind the vehicle, so what is typed can be seen as it is typed.
+    /// is being typed the turntable turns it round to the camera, so what is typed can be seen as it is typed.
     /// </summary>
     void TurnToPlate()
     {

@@ -53,6 +53,7 @@ public static class GarageShowroom
         {
             c.cameraRotateSpeed = 5;
             c.cars = list;
+            c.turntable = turntable;
         });
         turntable.AddComponent<camerarotation>(r => r.car = turntable);
         return room;
