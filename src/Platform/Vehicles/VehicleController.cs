@@ -48,6 +48,15 @@ public sealed class VehicleController : Component
     /// <summary>How fast the front wheels turn toward the asked angle, degrees per second.</summary>
     public float SteerRate { get; set; } = 160f;
 
+    /// <summary>
+    /// The most the engine pulls in its low gears, in newtons at the wheels at rated power (<see cref="EngineMaxPower"/>
+    /// 100), scaled by the power per cent like the power: the drive force is the lesser of this and power / speed.
+    /// Set it under what the traction aid lets the driven tyres carry at a start, and the start is the engine's, so a
+    /// tuned engine gets off the line quicker too; set above it, the start is the tyres' and the same for any power.
+    /// Null: the rated power at 6 m/s.
+    /// </summary>
+    public float? PeakDriveForce { get; set; }
+
     /// <summary>Forward top speed in m/s at rated power (<see cref="EngineMaxPower"/> 100); drive fades out over its last 10 %.</summary>
     public float TopSpeed { get; set; } = 30f;
 
@@ -228,11 +237,12 @@ public sealed class VehicleController : Component
         var driveForce = 0f;
         if (throttle != 0)
         {
-            var power = Usable(RatedPower) * 10f * Usable(EngineMaxPower) * MathF.Abs(throttle); // kW × 1000 × per cent / 100
+            var share = Usable(EngineMaxPower) / 100f * MathF.Abs(throttle);
+            var power = Usable(RatedPower) * 1000f * share; // kW at rated power, scaled by the per cent and the pedal
             var top = throttle > 0 ? GovernedTopSpeed : ReverseSpeed;
             var s = MathF.Abs(Speed);
-            // Constant power above 6 m/s, constant force below it (the clutch and low gears).
-            var f = power / MathF.Max(s, 6f);
+            // Constant power once under way, the low gears' constant pull below that.
+            var f = MathF.Min(PeakPull * share, power / MathF.Max(s, 0.1f));
             if (throttle < 0) f *= 0.5f;
             f *= Math.Clamp((top - s) / (0.1f * MathF.Max(top, 0.1f)), 0, 1);
             driveForce = MathF.Sign(throttle) * f;
@@ -306,6 +316,9 @@ public sealed class VehicleController : Component
         var top = MathF.Max(throttle > 0 ? GovernedTopSpeed : ReverseSpeed, 0.1f);
         return Math.Clamp((top * 1.5f - MathF.Abs(surface)) / (0.1f * top), 0, 1);
     }
+
+    /// <summary>The low gears' pull in newtons at rated power: <see cref="PeakDriveForce"/>, or the rated power at 6 m/s.</summary>
+    float PeakPull => PeakDriveForce is { } peak ? Usable(peak) : Usable(RatedPower) * 1000f / 6f;
 
     /// <summary>The share of the tyre's grip the traction aid lets the drive use at that forward speed (m/s).</summary>
     public float TractionShareAt(float speed)

@@ -22,7 +22,8 @@ public class HandlingStudyTests : GameFixture
         ["brake", 0, new[] { "brakebike" }, 0.1f, 0.5f, "braking_50_m", 0.08f],
         ["springs", 0, new[] { "spring", "springrear" }, 3f, 8f, "ride_height_m", 0.2f],
         ["gap", 9, new[] { "tyredis" }, 0f, 0.2f, "roll_deg", 0.05f],
-        // A start is held by the tyres' grip; where the engine's power decides, the speed upgrade shows.
+        // The full speed upgrade is worth its price on the starter from the line, and above 50 km/h.
+        ["speed", 0, new[] { "speedbike" }, 0.1f, 0.5f, "zero_to_50_s", 0.08f],
         ["speed", 1, new[] { "speedbike" }, 0.1f, 0.5f, "50_to_80_s", 0.08f],
     ];
 
@@ -37,6 +38,7 @@ public class HandlingStudyTests : GameFixture
             "braking_50_m" => r.BrakingMetres,
             "ride_height_m" => r.RideHeight,
             "roll_deg" => r.RollDeg,
+            "zero_to_50_s" => r.ZeroToFifty,
             _ => r.FiftyToEighty,
         };
         var (x, y) = (Pick(a), Pick(b));
@@ -52,8 +54,9 @@ public class HandlingStudyTests : GameFixture
     public static IEnumerable<object[]> Vehicles() => Enumerable.Range(0, 12).Select(i => new object[] { i });
 
     /// <summary>
-    /// The full speed upgrade is worth its price on every vehicle, the light grip-bound ones as much as the heavy
-    /// ones: a clearly higher top speed, and a quicker pull from 50 to 80 km/h where the vehicle gets to 80 at both
+    /// The full speed upgrade is worth its price on every vehicle, the light ones as much as the heavy ones: a quicker
+    /// start (each vehicle's low-gear pull sits near what its tyres carry, so the engine, not the grip, sets the
+    /// start), a clearly higher top speed, and a quicker pull from 50 to 80 km/h where the vehicle gets to 80 at both
     /// levels (the quad only does with the upgrade).
     /// </summary>
     [Theory]
@@ -67,6 +70,6 @@ public class HandlingStudyTests : GameFixture
         Assert.True(float.IsFinite(high.FiftyToEighty), $"never reaches 80 km/h with the upgrade: {why}");
         if (float.IsFinite(low.FiftyToEighty))
             Assert.True(high.FiftyToEighty <= low.FiftyToEighty * 0.92f, $"50-80 km/h {low.FiftyToEighty} → {high.FiftyToEighty} s: {why}");
-        Assert.True(high.ZeroToFifty <= low.ZeroToFifty + 0.02f, $"the start got slower: {why}");
+        Assert.True(high.ZeroToFifty <= low.ZeroToFifty * 0.95f, $"0-50 km/h {low.ZeroToFifty} → {high.ZeroToFifty} s: {why}");
     }
 }

@@ -42,6 +42,7 @@ public class VehicleRigTests
         yield return [ok with { Name = " " }, "Name"];
         yield return [ok with { Handling = ok.Handling with { Mass = -5 } }, "Handling.Mass"];
         yield return [ok with { Handling = ok.Handling with { EnginePower = float.NaN } }, "Handling.EnginePower"];
+        yield return [ok with { Handling = ok.Handling with { PeakDriveForce = 0 } }, "Handling.PeakDriveForce"];
         yield return [ok with { Wheels = ok.Wheels with { FrontZ = -2 } }, "Wheels.FrontZ"];
         yield return [ok with { Wheels = ok.Wheels with { Radius = 0 } }, "Wheels.Radius"];
         yield return [ok with { BodyBottom = -0.4f }, "BodyBottom"];

@@ -163,6 +163,27 @@ public class VehicleFeelTests
     }
 
     /// <summary>
+    /// A start is the engine's when its low-gear pull is under what the traction aid lets the tyres carry: then more
+    /// power gets the vehicle off the line quicker. Left at the rated power at 6 m/s (about 15 kN on this 1.5 t
+    /// four-wheel drive, well over its grip) the start is the tyres', the same for any power.
+    /// </summary>
+    [Theory]
+    [InlineData(null, -0.02f, 0.04f)]
+    [InlineData(6000f, 0.10f, 0.16f)]
+    public void A_start_under_the_grip_is_quicker_with_more_power(float? peak, float least, float most)
+    {
+        var times = new List<float>();
+        foreach (var power in new[] { 100f, 116.5f })
+        {
+            var v = Parked(setup: c => { c.PeakDriveForce = peak; c.EngineMaxPower = power; });
+            times.Add(TestVehicle.TimeTo(v, 10f));
+            output.WriteLine($"peak {(peak is { } p ? $"{p} N" : "rated power at 6 m/s")}, power {power} %: 0-10 m/s in {times[^1]:0.00} s");
+        }
+        Assert.True(times[0] < 5f, $"0-10 m/s took {times[0]:0.00} s");
+        Assert.InRange((times[0] - times[1]) / times[0], least, most);
+    }
+
+    /// <summary>
     /// The governor's speed follows the power, so a tuned engine runs faster at the top, and a detuned one slower;
     /// the rated engine holds the vehicle's top speed.
     /// </summary>

@@ -13,7 +13,7 @@ namespace Trailbreaker.Game.Content.Driving;
 /// given its stored springs, wheel gap, tyre size and upgrades by the level's own set-up rules, and then:
 /// <list type="bullet">
 /// <item>ride height: the body's height above the ground, standing on its springs;</item>
-/// <item>0–50 km/h: seconds from rest under full throttle (a start is mostly held by the tyres' grip);</item>
+/// <item>0–50 km/h: seconds from rest under full throttle (the engine's low-gear pull, kept under the tyres' grip);</item>
 /// <item>50–80 km/h: seconds under full throttle, where the engine's power decides (none when it cannot reach 80);</item>
 /// <item>top speed: the fastest it goes under full throttle within a minute;</item>
 /// <item>braking: metres from 50 km/h to rest under full brake;</item>

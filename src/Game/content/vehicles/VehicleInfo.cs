@@ -37,8 +37,10 @@ public sealed record WheelInfo(
 /// <summary>How the vehicle drives. Power is the engine's rated power in kW (the controller's power setting is a
 /// per cent of it, 100 as built, and the speed upgrades add to that per cent); brake torque in the vehicle package's
 /// units of 10 N·m per wheel, steering lock in degrees, top speed in m/s at rated power, centre of mass in the
-/// vehicle's local frame (metres). Keep the power low enough that above 50 km/h the engine, not the tyres' grip,
-/// sets the pull: past that a speed upgrade only shows at the top.</summary>
+/// vehicle's local frame (metres). The peak drive force is the low gears' pull in newtons at rated power (scaled
+/// with the power per cent; none given: the rated power at 6 m/s). Keep it under what the traction aid lets the
+/// driven tyres carry at a start, and the power low enough that above 50 km/h the engine, not the tyres' grip, sets
+/// the pull: where the tyres set it, a speed upgrade is not felt.</summary>
 public sealed record HandlingInfo(
     float Mass,
     float EnginePower,
@@ -47,7 +49,8 @@ public sealed record HandlingInfo(
     float TopSpeed,
     DriveType Drive,
     Vector3 CenterOfMass,
-    float SteerRate = 160f);
+    float SteerRate = 160f,
+    float? PeakDriveForce = null);
 
 /// <summary>Bolt-on parts that make one vehicle look unlike the next.</summary>
 [Flags]
@@ -161,6 +164,8 @@ public sealed record VehicleInfo(
         Need(Pos(h.MaxSteer) && h.MaxSteer < 60, "Handling.MaxSteer", h.MaxSteer, "must be above 0 and under 60 degrees");
         Need(Pos(h.TopSpeed), "Handling.TopSpeed", h.TopSpeed, "must be positive (m/s)");
         Need(Pos(h.SteerRate), "Handling.SteerRate", h.SteerRate, "must be positive");
+        if (h.PeakDriveForce is { } peak)
+            Need(Pos(peak), "Handling.PeakDriveForce", peak, "must be positive (N)");
         Need(float.IsFinite(h.CenterOfMass.X) && float.IsFinite(h.CenterOfMass.Y) && float.IsFinite(h.CenterOfMass.Z)
              && MathF.Abs(h.CenterOfMass.X) <= BodySize.X / 2 && MathF.Abs(h.CenterOfMass.Z) <= BodySize.Z / 2,
             "Handling.CenterOfMass", h.CenterOfMass, "must lie within the hull's footprint");

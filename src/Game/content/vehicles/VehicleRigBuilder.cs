@@ -198,6 +198,7 @@ public static class VehicleRigBuilder
         root.AddComponent<VehicleController>(c =>
         {
             c.RatedPower = h.EnginePower;
+            c.PeakDriveForce = h.PeakDriveForce;
             c.BrakeMaxTorque = h.BrakeTorque;
             c.MaxSteerAngle = h.MaxSteer;
             c.SteerRate = h.SteerRate;

@@ -32,7 +32,8 @@ public static class VehicleRoster
             Wheels: new WheelInfo(Radius: 0.38f, TyreWidth: 0.30f, Track: 0.82f, FrontZ: 1.0f, RearZ: -0.95f, WheelMass: 14),
             Paint: Rgba.FromHex("#E8833A"), Accent: Rgba.FromHex("#2B2B2B"), RimColor: Rgba.FromHex("#D8D8D8"),
             Handling: new HandlingInfo(Mass: 700, EnginePower: 52, BrakeTorque: 50, MaxSteer: 34, TopSpeed: 24,
-                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.05f, -0.05f))),
+                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.05f, -0.05f),
+                PeakDriveForce: 2700)),
 
         // 1: farm pick-up — long cab-and-bed, chrome bumpers.
         new(Name: "Haybale", Blurb: "Farm pick-up with a load bed",
@@ -44,7 +45,8 @@ public static class VehicleRoster
             Wheels: new WheelInfo(Radius: 0.42f, TyreWidth: 0.32f, Track: 0.88f, FrontZ: 1.55f, RearZ: -1.45f, WheelMass: 22),
             Paint: Rgba.FromHex("#B0302A"), Accent: Rgba.FromHex("#E8E2D4"), RimColor: Rgba.FromHex("#CFCFCF"),
             Handling: new HandlingInfo(Mass: 1600, EnginePower: 110, BrakeTorque: 110, MaxSteer: 30, TopSpeed: 28,
-                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.0f, 0.1f))),
+                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.0f, 0.1f),
+                PeakDriveForce: 9900)),
 
         // 2: jeep — short, square, spare wheel on the tailgate, roof rack.
         new(Name: "Ridgeback", Blurb: "Short-wheelbase jeep, four-wheel drive",
@@ -56,7 +58,8 @@ public static class VehicleRoster
             Wheels: new WheelInfo(Radius: 0.44f, TyreWidth: 0.36f, Track: 0.86f, FrontZ: 1.25f, RearZ: -1.2f, WheelMass: 22),
             Paint: Rgba.FromHex("#2F5D3A"), Accent: Rgba.FromHex("#1F1F1F"), RimColor: Rgba.FromHex("#2A2A2A"),
             Handling: new HandlingInfo(Mass: 1400, EnginePower: 120, BrakeTorque: 95, MaxSteer: 32, TopSpeed: 27,
-                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.0f, 0))),
+                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.0f, 0),
+                PeakDriveForce: 9700)),
 
         // 3: rally car — low and wide, raked screen, wing, stripes and lamp pod; fastest of the money cars.
         new(Name: "Dust Devil", Blurb: "Rally car: the fastest on money",
@@ -68,7 +71,8 @@ public static class VehicleRoster
             Wheels: new WheelInfo(Radius: 0.35f, TyreWidth: 0.30f, Track: 0.84f, FrontZ: 1.3f, RearZ: -1.3f, Grip: 1.1f, WheelMass: 15),
             Paint: Rgba.FromHex("#1F5FAF"), Accent: Rgba.FromHex("#F2C230"), RimColor: Rgba.FromHex("#F2C230"),
             Handling: new HandlingInfo(Mass: 1150, EnginePower: 140, BrakeTorque: 95, MaxSteer: 30, TopSpeed: 38,
-                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.02f, 0))),
+                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.02f, 0),
+                PeakDriveForce: 8800)),
 
         // 4: monster truck — a pick-up body high on huge tyres, long springs on show.
         new(Name: "Boulder", Blurb: "Monster truck on giant tyres",
@@ -80,7 +84,8 @@ public static class VehicleRoster
             Wheels: new WheelInfo(Radius: 0.85f, TyreWidth: 0.62f, Track: 1.25f, FrontZ: 1.45f, RearZ: -1.45f, WheelMass: 60),
             Paint: Rgba.FromHex("#7A2FA0"), Accent: Rgba.FromHex("#35C8E0"), RimColor: Rgba.FromHex("#1E1E1E"),
             Handling: new HandlingInfo(Mass: 2600, EnginePower: 225, BrakeTorque: 180, MaxSteer: 28, TopSpeed: 27,
-                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.15f, 0))),
+                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.15f, 0),
+                PeakDriveForce: 22050)),
 
         // 5: heavy hauler — cab-over-engine, a tall box behind it and a third (shown) axle.
         new(Name: "Mule Six", Blurb: "Six-wheel heavy hauler",
@@ -92,7 +97,8 @@ public static class VehicleRoster
             Wheels: new WheelInfo(Radius: 0.56f, TyreWidth: 0.42f, Track: 1.02f, FrontZ: 2.25f, RearZ: -2.35f, WheelMass: 45, MiddleZ: -1.15f),
             Paint: Rgba.FromHex("#D8C49A"), Accent: Rgba.FromHex("#C8453A"), RimColor: Rgba.FromHex("#BDBDBD"),
             Handling: new HandlingInfo(Mass: 3800, EnginePower: 330, BrakeTorque: 260, MaxSteer: 24, TopSpeed: 25,
-                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.0f, 0.2f))),
+                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.0f, 0.2f),
+                PeakDriveForce: 24750)),
 
         // 6: dune buggy — wedge nose, full tube cage, wide stance, fat tyres.
         new(Name: "Sand Hopper", Blurb: "Dune buggy with a full cage",
@@ -104,7 +110,8 @@ public static class VehicleRoster
             Wheels: new WheelInfo(Radius: 0.46f, TyreWidth: 0.40f, Track: 0.98f, FrontZ: 1.2f, RearZ: -1.1f, Grip: 1.05f, WheelMass: 18),
             Paint: Rgba.FromHex("#F2C230"), Accent: Rgba.FromHex("#2B2B2B"), RimColor: Rgba.FromHex("#E8833A"),
             Handling: new HandlingInfo(Mass: 820, EnginePower: 70, BrakeTorque: 60, MaxSteer: 35, TopSpeed: 31,
-                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.05f, -0.1f))),
+                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.05f, -0.1f),
+                PeakDriveForce: 3650)),
 
         // 7: classic estate 4x4 — long boxy wagon, two-tone, bull bar and rack.
         new(Name: "Old Timber", Blurb: "Classic estate four-by-four",
@@ -116,7 +123,8 @@ public static class VehicleRoster
             Wheels: new WheelInfo(Radius: 0.44f, TyreWidth: 0.34f, Track: 0.86f, FrontZ: 1.45f, RearZ: -1.45f, WheelMass: 22),
             Paint: Rgba.FromHex("#F4F1EA"), Accent: Rgba.FromHex("#5B4636"), RimColor: Rgba.FromHex("#E8E2D4"),
             Handling: new HandlingInfo(Mass: 1750, EnginePower: 105, BrakeTorque: 110, MaxSteer: 30, TopSpeed: 25,
-                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.0f, 0))),
+                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.0f, 0),
+                PeakDriveForce: 12150)),
 
         // 8: army truck — olive, flat-fronted cab, canvas over the load bed, snorkel.
         new(Name: "Sergeant", Blurb: "Army truck with a canvas top",
@@ -128,7 +136,8 @@ public static class VehicleRoster
             Wheels: new WheelInfo(Radius: 0.56f, TyreWidth: 0.44f, Track: 1.0f, FrontZ: 1.95f, RearZ: -1.8f, WheelMass: 45),
             Paint: Rgba.FromHex("#4E5B31"), Accent: Rgba.FromHex("#6B6A4A"), RimColor: Rgba.FromHex("#3A3F28"),
             Handling: new HandlingInfo(Mass: 3200, EnginePower: 260, BrakeTorque: 220, MaxSteer: 26, TopSpeed: 25,
-                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.05f, 0.1f)),
+                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.05f, 0.1f),
+                PeakDriveForce: 22200),
             HandsInCabView: false), // the driver stays in view from the cab; the hands are never shown
 
         // 9: quad — a tiny seat-and-handlebar machine, lightest of all.
@@ -141,7 +150,8 @@ public static class VehicleRoster
             Wheels: new WheelInfo(Radius: 0.32f, TyreWidth: 0.28f, Track: 0.58f, FrontZ: 0.66f, RearZ: -0.62f, WheelMass: 10),
             Paint: Rgba.FromHex("#3A9E4A"), Accent: Rgba.FromHex("#1E1E1E"), RimColor: Rgba.FromHex("#C8C8C8"),
             Handling: new HandlingInfo(Mass: 450, EnginePower: 42, BrakeTorque: 35, MaxSteer: 38, TopSpeed: 20,
-                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.05f, 0))),
+                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.05f, 0),
+                PeakDriveForce: 1850)),
 
         // 10: open-top roadster — windscreen and a hoop, nobody at the wheel until you are.
         new(Name: "Breeze", Blurb: "Open-top roadster",
@@ -153,7 +163,8 @@ public static class VehicleRoster
             Wheels: new WheelInfo(Radius: 0.38f, TyreWidth: 0.30f, Track: 0.84f, FrontZ: 1.4f, RearZ: -1.35f, Grip: 1.05f, WheelMass: 15),
             Paint: Rgba.FromHex("#35C8E0"), Accent: Rgba.FromHex("#F4F1EA"), RimColor: Rgba.FromHex("#E0E0E0"),
             Handling: new HandlingInfo(Mass: 1000, EnginePower: 71, BrakeTorque: 75, MaxSteer: 32, TopSpeed: 34,
-                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.02f, 0)),
+                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.02f, 0),
+                PeakDriveForce: 3850),
             HasDriver: false, HandsInCabView: false),
 
         // 11: expedition truck — camper box, roof boxes, lamps, snorkel, a spare on the back.
@@ -166,7 +177,8 @@ public static class VehicleRoster
             Wheels: new WheelInfo(Radius: 0.6f, TyreWidth: 0.46f, Track: 1.06f, FrontZ: 2.0f, RearZ: -1.9f, WheelMass: 45),
             Paint: Rgba.FromHex("#5B4636"), Accent: Rgba.FromHex("#E8833A"), RimColor: Rgba.FromHex("#2A2A2A"),
             Handling: new HandlingInfo(Mass: 3500, EnginePower: 320, BrakeTorque: 240, MaxSteer: 26, TopSpeed: 26,
-                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.08f, 0))),
+                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.08f, 0),
+                PeakDriveForce: 27000)),
     ];
 
     static (VehicleInfo[] Vehicles, string[] Problems)? registered;
