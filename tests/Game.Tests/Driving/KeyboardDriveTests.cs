@@ -17,15 +17,15 @@ public class KeyboardDriveTests(ITestOutputHelper output) : GameFixture
             "one key at a time", """
             waitfor Play 10
             level 1
-            key Up 3
+            key Up 3.45
             key Right 0.45
-            key Up 1.5
+            key Up 1.77
             key Left 0.3
-            key Up 1.2
+            key Up 1.42
             key Left 0.3
-            key Up 1.4
-            key Down 2.2
-            wait 4
+            key Up 1.65
+            key Down 1.8
+            wait 5
             """
         },
         // The same road with the throttle held down all the way and the arrows only tapped, as a new player drives.
@@ -34,16 +34,16 @@ public class KeyboardDriveTests(ITestOutputHelper output) : GameFixture
             waitfor Play 10
             level 1
             keydown Up
-            wait 3.2
+            wait 3.7
             key Right 0.3
-            wait 1.6
+            wait 1.9
             key Left 0.1
-            wait 1.2
+            wait 1.4
             key Left 0.5
-            wait 1.2
+            wait 1.4
             keyup Up
-            key Down 2.5
-            wait 4
+            key Down 2
+            wait 5
             """
         },
     };
