@@ -13,6 +13,9 @@ public static class PauseTemplate
         var root = Canvas("PauseMenu", PopupOrder);
         Dim(root, 0.5f);
         var card = Card(root, "Card", new Vector2(460, 500), "Paused", UiIcon.Pause);
+        // Opaque: a pause in the first seconds of a run comes over the start cover, whose lines of text would
+        // otherwise show through between the buttons.
+        card.GetComponent<Image>()!.Color = EndScreenTemplates.PromptCard;
         Label(card, "Level", "Level " + Constants.currentlevel, TopRight, new Vector2(-32, 32), new Vector2(140, 36), UiStyle.SmallSize,
             bold: true, TextAlign.Right, UiStyle.Sand);
         EndScreenTemplates.Rule(card, 92, 396);
