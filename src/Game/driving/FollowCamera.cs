@@ -36,6 +36,13 @@ public class FollowCamera : Behaviour
     /// <summary>Metres kept in front of a blocking surface.</summary>
     public float closerRadius = 0.2f;
 
+    /// <summary>Seconds the view takes to turn onto a fixed viewpoint after a switch; from then on it is held fast.</summary>
+    public float settle = 0.25f;
+
+    Transform? shownview;
+    Quaternion settlefrom;
+    float settled;
+
     float headingvelocity;
     float heading;
     float current = -1;
@@ -44,6 +51,41 @@ public class FollowCamera : Behaviour
 
     /// <summary>Metres the camera stands from its pivot this frame (less than <see cref="distance"/> when something is in the way).</summary>
     public float CurrentDistance => current < 0 ? distance : current;
+
+    /// <summary>
+    /// Stands at a viewpoint of the vehicle as the vehicle is drawn this frame (between its last two physics poses),
+    /// so the cab, the wheel and the hands keep still in the view; only just after a switch does the view turn onto it.
+    /// </summary>
+    void SitAt(Transform view, Rigidbody? body)
+    {
+        var root = target!;
+        var position = view.Position;
+        var rotation = view.Rotation;
+        if (body != null && Within(view, root))
+        {
+            var toRoot = Quaternion.Inverse(root.Rotation);
+            var drawn = body.InterpolatedRotation;
+            position = body.InterpolatedPosition + Vector3.Transform(Vector3.Transform(view.Position - root.Position, toRoot), drawn);
+            rotation = Quaternion.Normalize(drawn * (toRoot * view.Rotation));
+        }
+        if (shownview != view)
+        {
+            shownview = view;
+            settlefrom = Transform.Rotation;
+            settled = 0;
+        }
+        settled = settle > 0 ? MathF.Min(1, settled + Clock.Delta / settle) : 1;
+        var ease = settled * settled * (3 - 2 * settled);
+        Transform.Position = position;
+        Transform.Rotation = ease >= 1 ? rotation : Quaternion.Slerp(settlefrom, rotation, ease);
+    }
+
+    static bool Within(Transform t, Transform root)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
 
     public void SwitchView()
     {
@@ -66,14 +108,14 @@ public class FollowCamera : Behaviour
         if (target == null || target.Owner.IsDestroyed)
             target = SceneObject.FindWithTag("Player")?.Transform;
         if (target == null) return;
-        if (viewindex > 0 && viewindex - 1 < viewpoints.Count && viewpoints[viewindex - 1] is { } view)
-        {
-            Transform.Position = view.Position;
-            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, view.Rotation, Math.Clamp(Clock.Delta * 5, 0, 1));
-            return;
-        }
         // A body stepped at 100 Hz is drawn between its last two poses; follow that pose, not the last step's.
         var body = target.Owner.GetComponent<Rigidbody>();
+        if (viewindex > 0 && viewindex - 1 < viewpoints.Count && viewpoints[viewindex - 1] is { } view)
+        {
+            SitAt(view, body);
+            return;
+        }
+        shownview = null;
         var at = body?.InterpolatedPosition ?? target.Position;
         var f = Vector3.Transform(Vector3.UnitZ, body?.InterpolatedRotation ?? target.Rotation);
         var wanted = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;

@@ -110,6 +110,30 @@ public class CabViewTests : IDisposable
     }
 
     [Fact]
+    public void At_speed_the_in_cab_view_holds_still_against_the_cab_as_it_is_drawn()
+    {
+        var (cam, _, car) = InCab(0);
+        var body = car.GetComponent<Rigidbody>()!;
+        var view = car.GetChild(1).Transform;
+        InputState.SetKey(Key.Up, true);
+        DrivingFixture.Run(3);
+        var (worstMetres, worstDegrees) = (0f, 0f);
+        // The vehicle is drawn between its last two physics poses (100 Hz steps, 60 Hz frames); the eyes must ride with that pose.
+        for (var i = 0; i < 60; i++)
+        {
+            Engine.Frame(DrivingFixture.Frame);
+            var eye = body.InterpolatedPosition + Vector3.Transform(view.LocalPosition, body.InterpolatedRotation);
+            var look = Quaternion.Concatenate(view.LocalRotation, body.InterpolatedRotation);
+            worstMetres = MathF.Max(worstMetres, Vector3.Distance(cam.Transform.Position, eye));
+            var dot = MathF.Min(1, MathF.Abs(Quaternion.Dot(Quaternion.Normalize(look), cam.Transform.Rotation)));
+            worstDegrees = MathF.Max(worstDegrees, 2 * MathF.Acos(dot) * 180 / MathF.PI);
+        }
+        Assert.True(DrivingFixture.Vehicle(GameManager.Instance!).Speed > 8, "the buggy is not moving");
+        Assert.True(worstMetres < 0.005f, $"the eyes wander {worstMetres:0.000} m from the drawn cab");
+        Assert.True(worstDegrees < 0.2f, $"the view swings {worstDegrees:0.00}° against the drawn cab");
+    }
+
+    [Fact]
     public void In_the_chase_view_the_hud_leaves_the_whole_hauler_in_sight()
     {
         var g = DrivingFixture.LoadLevel(1, car: 5);

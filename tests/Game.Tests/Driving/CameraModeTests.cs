@@ -47,7 +47,7 @@ public class CameraModeTests
         Assert.True(follow.Enabled);
         Assert.False(orbit.Enabled);
         Assert.Equal(1, follow.viewindex);
-        Assert.Equal(g.CurrentCar!.GetChild(1).Transform.Position, follow.Transform.Position);
+        Assert.True(Vector3.Distance(DrivingFixture.Drawn(g.CurrentCar!.GetChild(1).Transform, g.CurrentCar!), follow.Transform.Position) < 1e-4f);
         Assert.True(hands.ActiveSelf);
         Assert.False(driver.ActiveSelf);
 

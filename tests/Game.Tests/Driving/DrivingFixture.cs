@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trailbreaker.Game.Content;
 using Trailbreaker.Game.Content.Levels;
 using Trailbreaker.Game.Driving;
@@ -34,6 +35,17 @@ internal static class DrivingFixture
     }
 
     public static VehicleController Vehicle(GameManager g) => g.CurrentCar!.GetComponent<VehicleController>()!;
+
+    /// <summary>
+    /// Where a part of the vehicle is drawn this frame: the vehicle's body is shown between its last two physics
+    /// poses, and its parts with it.
+    /// </summary>
+    public static Vector3 Drawn(Transform part, SceneObject vehicle)
+    {
+        var body = vehicle.GetComponent<Trailbreaker.Platform.Physics.Rigidbody>()!;
+        var local = Vector3.Transform(part.Position - vehicle.Transform.Position, Quaternion.Inverse(vehicle.Transform.Rotation));
+        return body.InterpolatedPosition + Vector3.Transform(local, body.InterpolatedRotation);
+    }
 
     public static void Run(float seconds)
     {

@@ -72,7 +72,7 @@ public class FollowCameraTests
         follow.SwitchView();
         Assert.Equal(1, follow.viewindex);
         Engine.Frame(DrivingFixture.Frame);
-        Assert.Equal(follow.viewpoints[0]!.Position, follow.Transform.Position);
+        Assert.True(Vector3.Distance(DrivingFixture.Drawn(follow.viewpoints[0]!, g.CurrentCar!), follow.Transform.Position) < 1e-4f);
         follow.SwitchView();
         Assert.Equal(0, follow.viewindex);
     }
