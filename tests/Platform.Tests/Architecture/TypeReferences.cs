@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Reflection.Emit;
 
 namespace Trailbreaker.Platform.Tests.Architecture;
 
@@ -11,11 +10,6 @@ static class TypeReferences
 {
     const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
                                   | BindingFlags.Static | BindingFlags.DeclaredOnly;
-
-    static readonly Dictionary<short, OpCode> opCodes = typeof(OpCodes)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Select(f => (OpCode)f.GetValue(null)!)
-        .ToDictionary(o => o.Value);
 
     public static HashSet<Type> Of(Type type)
     {
@@ -49,7 +43,7 @@ static class TypeReferences
             var body = m.GetMethodBody();
             if (body == null) continue;
             foreach (var local in body.LocalVariables) Add(local.LocalType);
-            foreach (var member in MembersIn(m, body.GetILAsByteArray() ?? []))
+            foreach (var member in IlCode.MembersIn(m))
             {
                 switch (member)
                 {
@@ -70,50 +64,5 @@ static class TypeReferences
         }
         found.Remove(type);
         return found;
-    }
-
-    /// <summary>The members whose tokens the instructions carry (calls, field loads, type tests, ldtoken).</summary>
-    static IEnumerable<MemberInfo> MembersIn(MethodBase method, byte[] il)
-    {
-        var typeArgs = method.DeclaringType is { IsGenericType: true } dt ? dt.GetGenericArguments() : null;
-        var methodArgs = method is MethodInfo { IsGenericMethod: true } gm ? gm.GetGenericArguments() : null;
-        var i = 0;
-        while (i < il.Length)
-        {
-            short value = il[i++];
-            if (value == 0xFE && i < il.Length)
-                value = unchecked((short)(0xFE00 | il[i++]));
-            if (!opCodes.TryGetValue(value, out var op))
-                yield break; // not an instruction we know: stop rather than misread the rest
-            switch (op.OperandType)
-            {
-                case OperandType.InlineMethod or OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok:
-                    var token = BitConverter.ToInt32(il, i);
-                    i += 4;
-                    MemberInfo? member;
-                    try { member = method.Module.ResolveMember(token, typeArgs, methodArgs); }
-                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException) { member = null; }
-                    if (member != null) yield return member;
-                    break;
-                case OperandType.InlineNone:
-                    break;
-                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar:
-                    i += 1;
-                    break;
-                case OperandType.InlineVar:
-                    i += 2;
-                    break;
-                case OperandType.InlineI8 or OperandType.InlineR:
-                    i += 8;
-                    break;
-                case OperandType.InlineSwitch:
-                    var count = BitConverter.ToInt32(il, i);
-                    i += 4 + 4 * count;
-                    break;
-                default: // 4-byte operands: branch targets, int32, float32, strings, signatures
-                    i += 4;
-                    break;
-            }
-        }
     }
 }
