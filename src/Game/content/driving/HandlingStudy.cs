@@ -1,9 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Trailbreaker.Game.Driving;
 using Trailbreaker.Platform.Core;
-using Trailbreaker.Platform.Input;
-using Trailbreaker.Platform.Physics;
 using Trailbreaker.Platform.Vehicles;
 
 namespace Trailbreaker.Game.Content.Driving;
@@ -23,7 +20,7 @@ namespace Trailbreaker.Game.Content.Driving;
 /// </summary>
 public static class HandlingStudy
 {
-    public const float Frame = 1 / 60f;
+    const float Frame = StudyGround.Frame;
     const float Fifty = 50 / 3.6f;
 
     public sealed record Result(int Vehicle, string Name, float Speed, float Brake, float RideHeight, float ZeroToFifty, float FiftyToEighty, float TopKmh, float BrakingMetres,
@@ -62,7 +59,7 @@ public static class HandlingStudy
         var (car, _) = Setup(index);
         try
         {
-            Run(2.5f);
+            StudyGround.Run(2.5f);
             var sum = 0f;
             var n = 0;
             for (var k = 0; k < 30; k++, n++)
@@ -81,7 +78,7 @@ public static class HandlingStudy
         var (_, vc) = Setup(index);
         try
         {
-            Run(1.5f);
+            StudyGround.Run(1.5f);
             vc.Input.Vertical = 1;
             var t = 0f;
             for (; t < 60f && vc.Speed < fromKmh / 3.6f; t += Frame) Engine.Frame(Frame);
@@ -101,7 +98,7 @@ public static class HandlingStudy
         var (_, vc) = Setup(index);
         try
         {
-            Run(1.5f);
+            StudyGround.Run(1.5f);
             vc.Input.Vertical = 1;
             var top = 0f;
             for (var t = 0f; t < 60f; t += Frame)
@@ -119,7 +116,7 @@ public static class HandlingStudy
         var (car, vc) = Setup(index);
         try
         {
-            Run(1.5f);
+            StudyGround.Run(1.5f);
             vc.Input.Vertical = 1;
             for (var t = 0f; t < 30f && vc.Speed < Fifty; t += Frame) Engine.Frame(Frame);
             if (vc.Speed < Fifty) return float.NaN;
@@ -146,7 +143,7 @@ public static class HandlingStudy
         var (car, vc) = Setup(index);
         try
         {
-            Run(1.5f);
+            StudyGround.Run(1.5f);
             // Up to 30 km/h straight, then half lock, holding the speed near 30 with the throttle.
             vc.Input.Vertical = 1;
             for (var t = 0f; t < 20f && vc.Speed < 30 / 3.6f; t += Frame) Engine.Frame(Frame);
@@ -170,18 +167,8 @@ public static class HandlingStudy
     /// <summary>Flat ground 4 km long, the vehicle at its south end facing north, with its stored setup applied.</summary>
     static (SceneObject Car, VehicleController Controller) Setup(int index)
     {
-        Engine.Reset();
-        InputState.Reset();
-        Autopilot.Disable();
-        Clock.Scale = 1;
-        var ground = new SceneObject("Ground") { Tag = "Ground" };
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
         // Long enough for a minute at the roster's top speed.
-        ground.AddComponent<BoxCollider>().Size = new Vector3(600, 1, 4000);
-        var spec = VehicleRoster.Get(index);
-        var car = VehicleRigBuilder.Build(index);
-        car.Transform.Position = new Vector3(0, spec.Wheels.Radius + 0.3f, -1950);
-        var vc = car.GetComponent<VehicleController>()!;
+        var (car, vc) = StudyGround.Place(index, length: 4000, startZ: -1950, drop: 0.3f);
         Apply(car, vc, index);
         return (car, vc);
     }
@@ -210,10 +197,5 @@ public static class HandlingStudy
         }
         vc.EngineMaxPower += Upgrade(SaveKeys.Speedbike[i]) * 33;
         vc.BrakeMaxTorque += Upgrade(SaveKeys.Brakebike[i]) * 33;
-    }
-
-    static void Run(float seconds)
-    {
-        for (var n = (int)MathF.Round(seconds / Frame); n > 0; n--) Engine.Frame(Frame);
     }
 }

@@ -20,7 +20,7 @@ namespace Trailbreaker.Game.Content.Driving;
 /// </summary>
 public static class SteeringStudy
 {
-    public const float Frame = 1 / 60f;
+    const float Frame = StudyGround.Frame;
 
     public sealed record Result(
         string Study, int Vehicle, string Name, DriveType Drive, float Kmh,
@@ -61,7 +61,7 @@ public static class SteeringStudy
         try
         {
             // Settle on the springs, then full throttle until the speed is reached.
-            Run(1f);
+            StudyGround.Run(1f);
             InputState.SetKey(Key.Up, true);
             var target = kmh / 3.6f;
             var reached = false;
@@ -120,17 +120,7 @@ public static class SteeringStudy
     /// <summary>A flat 600 m square, the vehicle at its south end facing north, and the HUD's input manager.</summary>
     static (SceneObject Car, VehicleController Controller) Setup(int index)
     {
-        Engine.Reset();
-        InputState.Reset();
-        Autopilot.Disable();
-        Clock.Scale = 1;
-        var ground = new SceneObject("Ground") { Tag = "Ground" };
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(600, 1, 600);
-        var spec = VehicleRoster.Get(index);
-        var car = VehicleRigBuilder.Build(index);
-        car.Transform.Position = new Vector3(0, spec.Wheels.Radius + 0.1f, -280);
-        var vc = car.GetComponent<VehicleController>()!;
+        var (car, vc) = StudyGround.Place(index, length: 600, startZ: -280, drop: 0.1f);
         // As on the HUD at the start of a run: the steering control (tilt) shown, the buttons hidden.
         var input = new SceneObject("Input");
         var tilt = new SceneObject("SteeringControl", input);
@@ -143,11 +133,6 @@ public static class SteeringStudy
             m.steeringbuttons = buttons;
         });
         return (car, vc);
-    }
-
-    static void Run(float seconds)
-    {
-        for (var n = (int)MathF.Round(seconds / Frame); n > 0; n--) Engine.Frame(Frame);
     }
 
     static float Heading(Vector3 f) => MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
