@@ -43,27 +43,13 @@ public static class Inspector
             SceneObject? hidden = null;
             foreach (var o in Scenes.Active.AllObjects())
             {
-                if (o.IsDestroyed || !Matches(o, parts, comparison)) continue;
+                if (o.IsDestroyed || !UiControls.PathEndsWith(o, parts, comparison)) continue;
                 if (o.ActiveInHierarchy) return o;
                 hidden ??= o;
             }
             if (hidden != null) return hidden;
         }
         return null;
-    }
-
-    static bool Matches(SceneObject o, string[] parts, StringComparison comparison)
-    {
-        if (!string.Equals(o.Name, parts[^1], comparison)) return false;
-        var at = o.Parent;
-        for (var i = parts.Length - 2; i >= 0; i--)
-        {
-            while (at != null && !string.Equals(at.Name, parts[i], comparison))
-                at = at.Parent;
-            if (at == null) return false;
-            at = at.Parent;
-        }
-        return true;
     }
 
     /// <summary>The JSON line for <paramref name="o"/>.</summary>

@@ -88,7 +88,7 @@ public static class UiControls
     /// The last name is the control's own; each earlier name is one of its ancestors, in order but not
     /// necessarily a direct parent: "LevelFailMenu/MainMenu" finds the fail screen's button inside its card.
     /// </summary>
-    static bool PathEndsWith(SceneObject o, string[] parts, StringComparison comparison)
+    internal static bool PathEndsWith(SceneObject o, string[] parts, StringComparison comparison)
     {
         if (!string.Equals(o.Name, parts[^1], comparison)) return false;
         var at = o.Parent;
