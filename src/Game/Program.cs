@@ -74,7 +74,7 @@ public static class Program
             Log.ToConsole = false;
             using var saved = Trailbreaker.Platform.Storage.SqliteStore.Open(options.DataDir);
             Trailbreaker.Platform.Storage.Store.Use(saved);
-            Trailbreaker.Game.Content.Driving.HandlingStudy.PrintAll(Console.Out, game.BenchVehicle);
+            Trailbreaker.Game.Content.Driving.HandlingStudy.PrintAll(Console.Out, game.BenchVehicle ?? 0);
             return 0;
         }
         if (options.Bench == "autopilot")

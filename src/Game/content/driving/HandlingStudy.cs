@@ -43,15 +43,11 @@ public static class HandlingStudy
             RideHeight(index), Sprint(index, 0, 50), Sprint(index, 50, 80), TopSpeed(index), Braking(index), Roll(index));
     }
 
-    /// <summary>Vehicle <paramref name="vehicle"/> (every vehicle when null) with its stored setup: one JSON line each.</summary>
-    public static void PrintAll(TextWriter output, int? vehicle)
+    /// <summary>Vehicle <paramref name="vehicle"/> with its stored setup, as one JSON line.</summary>
+    public static void PrintAll(TextWriter output, int vehicle)
     {
-        var list = vehicle is { } v ? [v] : Enumerable.Range(0, VehicleRoster.Count).ToArray();
-        foreach (var i in list)
-        {
-            output.WriteLine(Measure(i).ToJson());
-            output.Flush();
-        }
+        output.WriteLine(Measure(vehicle).ToJson());
+        output.Flush();
     }
 
     static float RideHeight(int index)
