@@ -9,19 +9,19 @@ namespace Trailbreaker.Game.Content.Levels;
 /// </summary>
 public sealed class LevelPalette
 {
-    public Rgba Grass { get; init; } = Rgba.FromHex("#6E8E44");
-    public Rgba DryGrass { get; init; } = Rgba.FromHex("#9C9A56");
-    public Rgba Earth { get; init; } = Rgba.FromHex("#8A6A4C");
-    public Rgba RockColor { get; init; } = Rgba.FromHex("#9A9286");
-    public Rgba Road { get; init; } = Rgba.FromHex("#BC9E70");
-    public Rgba Verge { get; init; } = Rgba.FromHex("#7E7A4A");
-    public Rgba Mud { get; init; } = Rgba.FromHex("#4A3828");
+    // Every colour but the sand comes from the level's look (which holds the defaults), so none is repeated here.
+    public required Rgba Grass { get; init; }
+    public required Rgba DryGrass { get; init; }
+    public required Rgba Earth { get; init; }
+    public required Rgba Rock { get; init; }
+    public required Rgba Road { get; init; }
+    public required Rgba Verge { get; init; }
+    public required Rgba Mud { get; init; }
     public Rgba Sand { get; init; } = Rgba.FromHex("#D8C49A");
-    public Rgba Trunk { get; init; } = Rgba.FromHex("#5B4636");
+    public required Rgba Trunk { get; init; }
     public Rgba? Snow { get; init; }
     public float SnowLine { get; init; }
-    public Rgba Rock => RockColor;
-    public IReadOnlyList<Rgba> Leaves { get; init; } = [Rgba.FromHex("#2F5D3A"), Rgba.FromHex("#3B6E3E"), Rgba.FromHex("#27502F")];
+    public required IReadOnlyList<Rgba> Leaves { get; init; }
 
     public Rgba Leaf(double pick) => Leaves[Math.Clamp((int)(pick * Leaves.Count), 0, Leaves.Count - 1)];
 
@@ -30,7 +30,7 @@ public sealed class LevelPalette
         var l = def.Look;
         return new LevelPalette
         {
-            Grass = l.Grass, DryGrass = l.Dry, Earth = l.Earth, RockColor = l.Rock, Road = l.Road, Verge = l.Verge,
+            Grass = l.Grass, DryGrass = l.Dry, Earth = l.Earth, Rock = l.Rock, Road = l.Road, Verge = l.Verge,
             Snow = l.Snow, SnowLine = l.SnowLine, Leaves = l.Leaves,
             // Birch bark is pale; dead wood greyed by the weather; the rest a dark brown.
             Trunk = l.Trees switch { "birch" => Rgba.FromHex("#E4E0D4"), "dead" => Rgba.FromHex("#6E655A"), _ => Rgba.FromHex("#5B4636") },
@@ -44,7 +44,7 @@ public sealed class LevelPalette
         var slope = 1 - normal.Y;
         var flat = Rgba.Lerp(Grass, DryGrass, Math.Clamp(0.5f + p.Y / 30f + 0.3f * MathF.Sin(p.X * 0.05f + p.Z * 0.07f), 0, 1));
         var c = Rgba.Lerp(flat, Earth, Math.Clamp(slope * 6f - 0.2f, 0, 1));
-        c = Rgba.Lerp(c, RockColor, Math.Clamp(slope * 5f - 1.2f, 0, 1));
+        c = Rgba.Lerp(c, Rock, Math.Clamp(slope * 5f - 1.2f, 0, 1));
         // Snow lies on the flatter ground above the line and slides off the steep faces.
         if (Snow is { } snow)
             c = Rgba.Lerp(c, snow, Math.Clamp((p.Y - SnowLine) / 3f, 0, 1) * Math.Clamp(1.6f - slope * 5f, 0, 1));
@@ -60,7 +60,7 @@ public sealed class LevelPalette
             if (d < r.Width / 2 + 5) c = Rgba.Lerp(c, Sand, Math.Clamp((r.Width / 2 + 5 - d) / 3f, 0, 0.85f));
         }
         if (def.Terrain.Pit is { } pit && Vector2.Distance(xz, pit.At) < pit.Radius * 1.05f)
-            c = Rgba.Lerp(c, RockColor * 1.08f, 0.6f);
+            c = Rgba.Lerp(c, Rock * 1.08f, 0.6f);
         // The ground under the road takes the verge's colour: the road's own surface lies on top of it, and its
         // edges then fade into the field instead of ending on a hard line.
         c = Rgba.Lerp(c, Verge, road * 0.85f);
