@@ -136,6 +136,16 @@ public static class Program
                 if (i + 1 < args.Length) return args[++i];
                 return null;
             }
+            // The optional whole number after a bench's name: taken only when the next argument reads as one.
+            int NextIntOr(int fallback)
+            {
+                if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                {
+                    i++;
+                    return n;
+                }
+                return fallback;
+            }
             switch (a)
             {
                 case "--help" or "-h":
@@ -219,12 +229,7 @@ public static class Program
                     if (host.Bench is not ("startup" or "drive" or "render-all" or "compare" or "steering" or "autopilot" or "handling")) { error = "--bench takes: startup, drive [LEVEL], render-all [SECONDS], compare [LEVEL], steering, autopilot, handling [VEHICLE]"; return null; }
                     if (host.Bench == "handling")
                     {
-                        var vehicle = 0;
-                        if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
-                        {
-                            vehicle = v;
-                            i++;
-                        }
+                        var vehicle = NextIntOr(0);
                         if (vehicle < 0 || vehicle >= VehicleRoster.Count) { error = $"--bench handling takes a vehicle from 0 to {VehicleRoster.Count - 1}"; return null; }
                         game.BenchVehicle = vehicle;
                     }
@@ -239,22 +244,13 @@ public static class Program
                     }
                     if (host.Bench == "compare")
                     {
-                        game.CompareLevel = 15;
-                        if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var cl))
-                        {
-                            if (cl is < 1 or > 15) { error = "--bench compare takes a level from 1 to 15"; return null; }
-                            game.CompareLevel = cl;
-                            i++;
-                        }
+                        var level = NextIntOr(15);
+                        if (level is < 1 or > 15) { error = "--bench compare takes a level from 1 to 15"; return null; }
+                        game.CompareLevel = level;
                     }
                     if (host.Bench == "drive")
                     {
-                        var level = 15;
-                        if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
-                        {
-                            level = n;
-                            i++;
-                        }
+                        var level = NextIntOr(15);
                         if (level is < 1 or > 15) { error = "--bench drive takes a level from 1 to 15"; return null; }
                         game.BenchLevel = level;
                     }
