@@ -129,8 +129,10 @@ internal sealed class AdOverlay
             // The card covers the game from this frame on: an Esc of this frame is the card's, though too early
             // to close what the player has not seen yet.
             InputState.TakeKey(Key.Escape);
+            InputState.GameCovered = true;
             return;
         }
+        InputState.GameCovered = current != null;
         if (current == null) return;
         if (InputState.TakeKey(Key.Escape))
         {
@@ -172,6 +174,7 @@ internal sealed class AdOverlay
         if (show == null || show.Done) return;
         show.Done = true;
         current = null;
+        InputState.GameCovered = false;
         SceneObject.Destroy(card);
         card = null;
         countdown = null;

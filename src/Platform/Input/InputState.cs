@@ -75,9 +75,25 @@ public static class InputState
     /// <summary>Sideways reading of the simulated tilt, g (0.5 is a tilt of 30°).</summary>
     public static float SimulatedTilt { get; set; } = 0.5f;
 
-    public static bool KeyHeld(Key k) => held.Contains(k);
-    public static bool KeyPressed(Key k) => pressed.Contains(k);
-    public static bool KeyReleased(Key k) => released.Contains(k);
+    public static bool KeyHeld(Key k) => !covered && held.Contains(k);
+    public static bool KeyPressed(Key k) => !covered && pressed.Contains(k);
+    public static bool KeyReleased(Key k) => !covered && released.Contains(k);
+
+    static bool covered;
+    static readonly HashSet<Key> none = new();
+
+    /// <summary>
+    /// Something covers the whole game (an advert card): while it does, the keyboard and the gamepad are
+    /// its alone, so keys read as not held, presses as not made and sticks as centred. A player holding the
+    /// throttle when a card opens must not drive on unseen beneath it; the hold counts again once the card is
+    /// gone. The pointer is left alone: the card's own controls need it, and the card blocks what lies beneath.
+    /// Whatever covers the game sets this every frame; a reset clears it.
+    /// </summary>
+    public static bool GameCovered
+    {
+        get => covered;
+        set => covered = value;
+    }
 
     /// <summary>
     /// Uses this frame's press of a key: true once, when it was pressed and nobody took it yet; after it
@@ -87,21 +103,21 @@ public static class InputState
     public static bool TakeKey(Key k) => pressed.Remove(k);
 
     /// <summary>Pressed this frame or repeated by the keyboard while held (editing keys).</summary>
-    public static bool KeyRepeated(Key k) => pressed.Contains(k) || repeated.Contains(k);
+    public static bool KeyRepeated(Key k) => !covered && (pressed.Contains(k) || repeated.Contains(k));
 
-    public static IReadOnlyCollection<Key> HeldKeys => held;
+    public static IReadOnlyCollection<Key> HeldKeys => covered ? none : held;
 
-    public static bool AnyKeyPressed => pressed.Count > 0;
+    public static bool AnyKeyPressed => !covered && pressed.Count > 0;
 
     /// <summary>Keys that went down this frame (a settings screen waiting for a key to bind).</summary>
-    public static IReadOnlyCollection<Key> PressedKeys => pressed;
+    public static IReadOnlyCollection<Key> PressedKeys => covered ? none : pressed;
 
-    public static float GetGamepadAxis(GamepadAxis axis) => pad[(int)axis];
+    public static float GetGamepadAxis(GamepadAxis axis) => covered ? 0 : pad[(int)axis];
 
-    public static bool GamepadButtonHeld(GamepadButton b) => padHeld[(int)b];
+    public static bool GamepadButtonHeld(GamepadButton b) => !covered && padHeld[(int)b];
 
     /// <summary>The button went down this frame.</summary>
-    public static bool GamepadButtonPressed(GamepadButton b) => padPressed[(int)b];
+    public static bool GamepadButtonPressed(GamepadButton b) => !covered && padPressed[(int)b];
 
     /// <summary>A real tilt sensor is feeding <see cref="Acceleration"/> (not the keyboard's stand-in).</summary>
     public static bool HasTiltSensor => sensor != null;
@@ -118,9 +134,9 @@ public static class InputState
             case "Mouse X": return delta.X * PointerAxisScale;
             case "Mouse Y": return -delta.Y * PointerAxisScale;
             case "Horizontal":
-                return Math.Clamp(KeyAxis(Key.Left, Key.A, Key.Right, Key.D) + pad[(int)GamepadAxis.LeftX], -1, 1);
+                return Math.Clamp(KeyAxis(Key.Left, Key.A, Key.Right, Key.D) + GetGamepadAxis(GamepadAxis.LeftX), -1, 1);
             case "Vertical":
-                return Math.Clamp(KeyAxis(Key.Down, Key.S, Key.Up, Key.W) - pad[(int)GamepadAxis.LeftY], -1, 1);
+                return Math.Clamp(KeyAxis(Key.Down, Key.S, Key.Up, Key.W) - GetGamepadAxis(GamepadAxis.LeftY), -1, 1);
             default:
                 if (warnedAxes.Add(name)) Log.Warning($"There is no input axis \"{name}\"; it reads 0");
                 return 0;
@@ -225,6 +241,7 @@ public static class InputState
     public static void Reset()
     {
         BeginFrame();
+        covered = false;
         held.Clear();
         deviceHeld.Clear();
         scriptHeld.Clear();

@@ -87,10 +87,13 @@ public class BadStoredValueTests : GameFixture
         Frames(2);
         var vehicle = GameManager.Instance!.CurrentCar!;
         var start = vehicle.Transform.Position;
-        // Drive off as a player does, once any advert is out of the way.
-        if (Trailbreaker.Platform.UI.UiControls.Find("CloseAd") != null) Click("CloseAd");
+        // Drive off as a player does, closing any advert as it comes up (a card takes the keys while it shows).
         InputState.SetKey(Key.Up, true);
-        Seconds(2);
+        for (var frame = 0; frame < 120; frame++)
+        {
+            if (Trailbreaker.Platform.UI.UiControls.Find("CloseAd") != null) Click("CloseAd");
+            Frames(1);
+        }
         InputState.SetKey(Key.Up, false);
 
         var faults = Log.Recent.Where(l => l.Text.Contains("Unhandled") || l.Text.Contains("Exception")).Select(l => l.Text).ToList();

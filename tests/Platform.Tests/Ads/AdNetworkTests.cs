@@ -188,6 +188,33 @@ public sealed class AdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void Interstitial_card_takes_the_keyboard_and_gamepad_until_it_closes()
+    {
+        // A player holding the throttle when the card opens must not drive on beneath it.
+        var seen = new List<(bool up, float stick, bool button)>();
+        void Frame1()
+        {
+            InputState.BeginFrame();
+            Engine.Frame(Frame);
+            seen.Add((InputState.KeyHeld(Key.Up), InputState.GetAxis("Vertical"), InputState.GamepadButtonHeld(GamepadButton.South)));
+        }
+        InputState.SetKey(Key.Up, true);
+        InputState.SetGamepadButton(GamepadButton.South, true);
+        var ad = new AdInterstitial("i");
+        ad.Load(new AdLoadRequest());
+        RealSecondsUntil(() => ad.IsLoaded);
+        Frame1();
+        ad.Show();
+        Frame1();
+        Frame1();
+        Click("CloseAd");
+        Frame1();
+        Frame1();
+        Assert.Equal([(true, 1f, true), (false, 0f, false), (false, 0f, false), (true, 1f, true), (true, 1f, true)], seen);
+        InputState.Reset();
+    }
+
+    [Fact]
     public void Banner_strip_is_on_screen_only_while_loaded_and_shown_and_survives_a_scene_load()
     {
         Scenes.Register(1, _ => []);
