@@ -60,28 +60,26 @@ public class DrivingAidTests(ITestOutputHelper output)
         var v = HotRearDriven(aids);
         v.Input.Vertical = 1;
         RunUntil(() => v.Speed > 12, 20);
-        var start = Heading(v);
         var turned = 0f;
-        var last = start;
+        var last = Heading(v);
         var slide = 0f;
+        // Frames of driving, summing the turn (unwrapped) and keeping the widest slide.
+        void Drive(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                Engine.Frame(1 / 60f);
+                var h = Heading(v);
+                turned += ((h - last) % 360 + 540) % 360 - 180;
+                last = h;
+                slide = MathF.Max(slide, MathF.Abs(v.SlipAngle));
+            }
+        }
+
         v.Input.Horizontal = 1;
-        for (var i = 0; i < 90; i++)
-        {
-            Engine.Frame(1 / 60f);
-            var h = Heading(v);
-            turned += ((h - last) % 360 + 540) % 360 - 180;
-            last = h;
-            slide = MathF.Max(slide, MathF.Abs(v.SlipAngle));
-        }
+        Drive(90);
         v.Input.Horizontal = 0;
-        for (var i = 0; i < 180; i++)
-        {
-            Engine.Frame(1 / 60f);
-            var h = Heading(v);
-            turned += ((h - last) % 360 + 540) % 360 - 180;
-            last = h;
-            slide = MathF.Max(slide, MathF.Abs(v.SlipAngle));
-        }
+        Drive(180);
         output.WriteLine($"aids {aids}: turned {turned:0} degrees, widest slide {slide:0} degrees, speed {v.Speed:0.0} m/s");
         if (aids)
         {
