@@ -62,6 +62,24 @@ public class ReturnToGarageTests : GameFixture
 
     static bool Overlap(UiRect a, UiRect b) => a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
 
+    [Fact]
+    public void The_level_banner_covers_no_control_of_the_driving_hud()
+    {
+        StartTheGame();
+        PlayLevelOne();
+        CloseAdverts();
+        var banners = Banners();
+        Assert.NotEmpty(banners);
+        var hud = SceneObject.FindWithTag("hudmenu")!;
+        var controls = hud.GetComponentsInChildren<Selectable>()
+            .Where(c => c.Owner.ActiveInHierarchy)
+            .Select(c => (c.Owner.Name, Rect: UiTree.ScreenRectOf(c.Owner)))
+            .ToList();
+        Assert.Contains(controls, c => c.Name == "Pause");
+        foreach (var (name, rect) in controls)
+            Assert.All(banners, b => Assert.False(Overlap(b, rect), $"the banner at {b} covers {name} at {rect}"));
+    }
+
     [Theory]
     [InlineData("LevelClearMenu", "LevelClearMenu/MainMenu")]
     [InlineData("LevelFailMenu", "LevelFailMenu/MainMenu")]

@@ -119,7 +119,8 @@ public static class DrivingHud
             // Under the banner strip at the top, clear of every control.
             var keys = Box(hud, "KeysPanel", Top, new Vector2(0, 86), new Vector2(780, 40), UiStyle.Panel);
             Label(keys, "Keys", KeysText(), Centre, Vector2.Zero, new Vector2(760, 40), UiStyle.SmallSize, bold: false, TextAlign.Center, UiStyle.TextLight);
-            var toggle = Button(hud, "TouchButtons", "Touch buttons: auto", UiIcon.Gear, TopLeft, new Vector2(224, 20), new Vector2(300, 56), UiStyle.Panel, null,
+            // Left of the banner strip (320 wide, centred at the top), so a click on it never lands on the advert.
+            var toggle = Button(hud, "TouchButtons", "Touch buttons: auto", UiIcon.Gear, TopLeft, new Vector2(224, 20), new Vector2(240, 56), UiStyle.Panel, null,
                 UiStyle.SmallSize);
             var fade = hud.AddComponent<TouchButtonsFade>(f =>
             {
