@@ -28,6 +28,8 @@ public static class SettingsScreen
         var root = Canvas("Settings", Order);
         Dim(root, 0.6f);
         var card = Card(root, "Card", new Vector2(1180, 650), "Settings", UiIcon.Gear);
+        // Opaque, as the pause card is: the main menu's title and buttons showed through between the settings.
+        card.GetComponent<Image>()!.Color = EndScreenTemplates.PromptCard;
         var menu = root.AddComponent<SettingsMenu>();
         root.AddComponent<BackKey>(k => k.back = menu.Close);
 
