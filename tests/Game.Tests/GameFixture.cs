@@ -1,6 +1,8 @@
 using Trailbreaker.Game.Content;
 using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Ads;
 using Trailbreaker.Platform.Hosting;
+using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game.Tests;
@@ -20,8 +22,19 @@ public abstract class GameFixture : IDisposable
 
     public virtual void Dispose()
     {
+        // A test may switch adverts off or make them fail; the next one starts with the stand-in as shipped.
+        AdSettings.Reset();
         GameSession.Reset();
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>One press of Esc in a frame of its own, as a player gives it.</summary>
+    protected static void Esc()
+    {
+        InputState.BeginFrame();
+        InputState.TapKey(Key.Escape);
+        Engine.Frame(Frame);
+        InputState.BeginFrame();
     }
 
     protected static void Frames(int n)

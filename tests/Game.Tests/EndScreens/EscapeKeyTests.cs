@@ -8,20 +8,6 @@ namespace Trailbreaker.Game.Tests.EndScreens;
 /// <summary>Esc over a level: one press goes back exactly one step, on the topmost thing shown.</summary>
 public class EscapeKeyTests : EndScreenFixture
 {
-    public override void Dispose()
-    {
-        AdSettings.Reset();
-        base.Dispose();
-    }
-
-    static void Esc()
-    {
-        InputState.BeginFrame();
-        InputState.TapKey(Key.Escape);
-        Engine.Frame(Frame);
-        InputState.BeginFrame();
-    }
-
     /// <summary>"Name:count" pairs: how many of each screen are up.</summary>
     static string Shown(string names) =>
         string.Join(",", names.Split(',').Select(n => n + ":" + Count(n)));

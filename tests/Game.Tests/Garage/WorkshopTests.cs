@@ -335,14 +335,6 @@ public class WorkshopTests : GameFixture
         Assert.True(Scenes.Active.Number == 1 && CarSelection.instance != null);
     }
 
-    static void Esc()
-    {
-        InputState.SetScriptKey(Key.Escape, true);
-        Frames(1);
-        InputState.SetScriptKey(Key.Escape, false);
-        Frames(1);
-    }
-
     public static IEnumerable<object[]> BadStoredValues()
     {
         // Key, stored value, the control that opens its sub-panel, the slider, what it shows, the step and where it lands.

@@ -8,20 +8,6 @@ namespace Trailbreaker.Game.Tests.Screens;
 /// <summary>The way from a level back to the garage, through the real scenes from the game's start.</summary>
 public class ReturnToGarageTests : GameFixture
 {
-    public override void Dispose()
-    {
-        AdSettings.Reset();
-        base.Dispose();
-    }
-
-    static void Esc()
-    {
-        InputState.BeginFrame();
-        InputState.TapKey(Key.Escape);
-        Engine.Frame(Frame);
-        InputState.BeginFrame();
-    }
-
     /// <summary>Lets the adverts that come with a screen arrive, and closes each with Esc, as a player would.</summary>
     static void CloseAdverts(float seconds = 3)
     {
