@@ -38,24 +38,13 @@ public partial class GameManager
 
     static WheelCollider? Wheel(SceneObject? o) => o?.GetComponent<WheelCollider>();
 
-    /// <summary>A stored setup value of the shown vehicle, kept inside its range.</summary>
-    static float Stored(FloatKey key, float min, float max, float fallback) =>
-        SetupRanges.Clamp(key.Name, key.Get(), min, max, fallback);
-
-    /// <summary>An upgrade level: 0 is a vehicle never upgraded (no bonus); anything else is kept inside the levels.</summary>
-    static float Upgrade(FloatKey key)
-    {
-        var level = key.Get();
-        return level == 0 ? 0 : SetupRanges.Clamp(key.Name, level, SetupRanges.UpgradeMin, SetupRanges.UpgradeMax, SetupRanges.UpgradeMin);
-    }
-
     void ChangeSpringval()
     {
         setuplog.Add(nameof(ChangeSpringval));
         if (SaveKeys.Springrear[Car].Get() == 0) SaveKeys.Springrear[Car].Set(5);
         if (SaveKeys.Spring[Car].Get() == 0) SaveKeys.Spring[Car].Set(5);
-        var rear = Stored(SaveKeys.Springrear[Car], SetupRanges.SpringMin, SetupRanges.SpringMax, SetupRanges.SpringDefault);
-        var front = Stored(SaveKeys.Spring[Car], SetupRanges.SpringMin, SetupRanges.SpringMax, SetupRanges.SpringDefault);
+        var rear = SetupRanges.Spring(SaveKeys.Springrear[Car]);
+        var front = SetupRanges.Spring(SaveKeys.Spring[Car]);
         if (Wheel(rearright) is { } rr) rr.SpringLength = rear / 10;
         if (Wheel(frontright) is { } fr) fr.SpringLength = front / 10;
         if (Wheel(rearleft) is { } rl) rl.SpringLength = rear / 10;
@@ -65,7 +54,7 @@ public partial class GameManager
     void Applytyreoffset()
     {
         setuplog.Add(nameof(Applytyreoffset));
-        var d = Stored(SaveKeys.Tyredis[Car], SetupRanges.GapMin, SetupRanges.GapMax, SetupRanges.GapMin);
+        var d = SetupRanges.Gap(Car);
         foreach (var w in new[] { rearright, frontright, rearleft, frontleft })
             if (Wheel(w) is { } wc) wc.RimOffset = d;
         if (SceneObject.FindWithTag("suspension") is { } s)
@@ -79,7 +68,7 @@ public partial class GameManager
     {
         setuplog.Add(nameof(applytyreradius));
         if (SaveKeys.Tyreradius[Car].Get() == 0) SaveKeys.Tyreradius[Car].Set(0.4f);
-        var r = Stored(SaveKeys.Tyreradius[Car], SetupRanges.RadiusMin, SetupRanges.RadiusMax, SetupRanges.RadiusDefault);
+        var r = SetupRanges.Radius(Car);
         foreach (var w in new[] { rearright, frontright, rearleft, frontleft })
             if (Wheel(w) is { } wc) wc.WheelWidth = r;
         if (orignalwheels == null) return;
@@ -135,7 +124,7 @@ public partial class GameManager
     {
         setuplog.Add(nameof(applyupgradation));
         if (CurrentCar?.GetComponent<VehicleController>() is not { } vc) return;
-        vc.EngineMaxPower += Upgrade(SaveKeys.Speedbike[Car]) * 33;
-        vc.BrakeMaxTorque += Upgrade(SaveKeys.Brakebike[Car]) * 33;
+        vc.EngineMaxPower += SetupRanges.Upgrade(SaveKeys.Speedbike[Car]) * SetupRanges.UpgradeBonus;
+        vc.BrakeMaxTorque += SetupRanges.Upgrade(SaveKeys.Brakebike[Car]) * SetupRanges.UpgradeBonus;
     }
 }

@@ -175,23 +175,18 @@ public static class HandlingStudy
     /// </summary>
     static void Apply(SceneObject car, VehicleController vc, int i)
     {
-        static float Stored(FloatKey key, float min, float max, float fallback) => SetupRanges.Clamp(key.Name, key.Get(), min, max, fallback);
-        static float Spring(FloatKey key) =>
-            key.Get() == 0 ? SetupRanges.SpringDefault : Stored(key, SetupRanges.SpringMin, SetupRanges.SpringMax, SetupRanges.SpringDefault);
-        static float Upgrade(FloatKey key) =>
-            key.Get() == 0 ? 0 : Stored(key, SetupRanges.UpgradeMin, SetupRanges.UpgradeMax, SetupRanges.UpgradeMin);
-        var gap = Stored(SaveKeys.Tyredis[i], SetupRanges.GapMin, SetupRanges.GapMax, SetupRanges.GapMin);
-        var radius = SaveKeys.Tyreradius[i].Get() == 0 ? SetupRanges.RadiusDefault
-            : Stored(SaveKeys.Tyreradius[i], SetupRanges.RadiusMin, SetupRanges.RadiusMax, SetupRanges.RadiusDefault);
+        // The level's own reads of the stored setup, so the bench drives what the player drives.
+        var gap = SetupRanges.Gap(i);
+        var radius = SetupRanges.Radius(i);
         var wheels = vc.Wheels;
         for (var k = 0; k < wheels.Count && k < 4; k++)
         {
             // 0 rear right, 1 front right, 2 rear left, 3 front left.
-            wheels[k].SpringLength = Spring(k is 1 or 3 ? SaveKeys.Spring[i] : SaveKeys.Springrear[i]) / 10;
+            wheels[k].SpringLength = SetupRanges.Spring(k is 1 or 3 ? SaveKeys.Spring[i] : SaveKeys.Springrear[i]) / 10;
             wheels[k].RimOffset = gap;
             wheels[k].WheelWidth = radius;
         }
-        vc.EngineMaxPower += Upgrade(SaveKeys.Speedbike[i]) * 33;
-        vc.BrakeMaxTorque += Upgrade(SaveKeys.Brakebike[i]) * 33;
+        vc.EngineMaxPower += SetupRanges.Upgrade(SaveKeys.Speedbike[i]) * SetupRanges.UpgradeBonus;
+        vc.BrakeMaxTorque += SetupRanges.Upgrade(SaveKeys.Brakebike[i]) * SetupRanges.UpgradeBonus;
     }
 }
