@@ -26,6 +26,8 @@ public static class Program
                                rasteriser, full on a graphics card)
           --render-scale S     draw the 3D scene at S (0.5 to 1) of the window size, the UI at full size
           --detail low|medium|high  how far out scenery and terrain keep their full detail
+          --lighting vertex|pixel   light the scene once a vertex (the fast profile's default) or
+                               once a pixel (the full profile's)
           --size WxH           window size in pixels (default 1280x720)
           --seconds S          headless without a script: stop after S seconds of game time
           --bench startup      print start-up and scene-load times as JSON lines, then exit
@@ -189,6 +191,14 @@ public static class Program
                 case "--render-scale":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var rs) || rs is < 0.5f or > 1f) { error = "--render-scale needs a number from 0.5 to 1"; return null; }
                     host.RenderScale = rs;
+                    break;
+                case "--lighting":
+                    switch (Next())
+                    {
+                        case "vertex": host.VertexLighting = true; break;
+                        case "pixel": host.VertexLighting = false; break;
+                        default: error = "--lighting takes vertex or pixel"; return null;
+                    }
                     break;
                 case "--detail":
                     switch (Next())

@@ -43,6 +43,9 @@ public sealed class HostOptions
     /// <summary>--detail: the detail level for this run.</summary>
     public Rendering.DetailLevel Detail { get; set; }
 
+    /// <summary>--lighting: true for lighting at the vertices, false for at every pixel, null for the profile's.</summary>
+    public bool? VertexLighting { get; set; }
+
     /// <summary>The size came from the command line: it wins over the stored window size.</summary>
     public bool SizeGiven { get; set; }
 

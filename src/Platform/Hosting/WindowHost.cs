@@ -61,6 +61,7 @@ public static partial class WindowHost
         if (options.Profile is { } profile) RenderQuality.ForcedProfile = profile;
         if (options.RenderScale > 0) RenderQuality.RenderScaleChoice = options.RenderScale;
         if (options.Detail != DetailLevel.Auto) RenderQuality.DetailChoice = options.Detail;
+        if (options.VertexLighting is { } perVertex) RenderQuality.VertexLightingOverride = perVertex;
         if (options.Fullscreen) DisplaySettings.Fullscreen = true;
         if (options.SizeGiven) DisplaySettings.SetSize(options.Width, options.Height);
         FinishDisplay();
@@ -107,17 +108,22 @@ public static partial class WindowHost
                 }
             }
 
+            FramePhases.BeginFrame();
             Engine.Frame(dt, () =>
             {
+                FramePhases.BeginDraw();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 // Behind a loading screen the scene would only take the rasteriser's threads from the loading work.
                 if (!UiRenderer.ScreenCovered())
                     SceneRenderer.Draw(Screen.Width, Screen.Height);
+                FramePhases.SceneDone();
                 UiRenderer.Draw(Screen.Width, Screen.Height);
                 // Read the frame before it is swapped away.
                 FlushPendingScreenshot();
+                FramePhases.UiDone();
                 Raylib.EndDrawing();
+                FramePhases.Presented();
             });
             AudioDevice.Update();
             if (first)

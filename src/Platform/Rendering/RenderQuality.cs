@@ -26,11 +26,13 @@ public static class RenderQuality
     public const float FastScale = 1f;
 
     /// <summary>
-    /// Flushing every this many opaque draws hands binned work to a software rasteriser's threads early. Measured
-    /// side by side in one drive on this shared machine it cost frames (×0.80 to ×0.98), so no profile flushes;
-    /// the comparing benchmark still offers it, for a quieter machine to judge.
+    /// A software rasteriser sets up and bins triangles on the drawing thread and shades them on its own threads
+    /// only once the work is handed over, at a flush or at the end of the frame. Handing it over every this many
+    /// opaque triangles lets the two run at once instead of one after the other. Side by side in one drive on
+    /// levels 11 and 15, 6k, 12k and 24k triangles all gained ×1.3 to ×1.4 over no flush; flushing every 4 draws
+    /// gained nothing, the overhead of each hand-over eating the overlap.
     /// </summary>
-    public const int FastFlushEvery = 16;
+    public const int FastFlushTriangles = 12000;
 
     public static RenderProfile Profile { get; private set; } = RenderProfile.Full;
     public static string ProfileReason { get; private set; } = "no window yet";
@@ -70,9 +72,16 @@ public static class RenderQuality
         DetailChoice != DetailLevel.Auto ? DetailChoice
         : Profile == RenderProfile.Fast ? DetailLevel.Medium : DetailLevel.High;
 
-    public static int FlushEvery => FlushOverride ?? 0;
+    /// <summary>Opaque triangles between hand-overs to the rasteriser's threads; 0 for none (a graphics card).</summary>
+    public static int FlushTriangles => FlushOverride ?? (Profile == RenderProfile.Fast ? FastFlushTriangles : 0);
 
-    /// <summary>The comparing benchmark's switches: a flush interval (0 never), and coarse meshes never used.</summary>
+    /// <summary>Lighting worked out at the vertices (the fast profile) instead of at every pixel.</summary>
+    public static bool VertexLighting => VertexLightingOverride ?? Profile == RenderProfile.Fast;
+
+    /// <summary>The command line's --lighting (and the comparing benchmark): wins over the profile.</summary>
+    public static bool? VertexLightingOverride { get; set; }
+
+    /// <summary>The comparing benchmark's switches: a flush interval in triangles (0 never), and coarse meshes never used.</summary>
     public static int? FlushOverride { get; set; }
     public static bool CoarseOff { get; set; }
 
@@ -113,7 +122,7 @@ public static class RenderQuality
     /// <summary>One line for the log and the benchmarks: profile, why, and what it resolved to.</summary>
     public static string Describe() =>
         $"{Profile.ToString().ToLowerInvariant()} ({ProfileReason}): MSAA {(Msaa ? "4x" : "off")}, scene at {RenderScale * 100:0} % of the window, " +
-        $"{Detail.ToString().ToLowerInvariant()} detail" + (FlushEvery > 0 ? $", flush every {FlushEvery} draws" : "");
+        $"{Detail.ToString().ToLowerInvariant()} detail, lighting per {(VertexLighting ? "vertex" : "pixel")}" + (FlushTriangles > 0 ? $", flush every {FlushTriangles / 1000}k triangles" : "");
 
     /// <summary>Back to the state before any window: the full profile and no choices.</summary>
     public static void Reset()
@@ -125,6 +134,7 @@ public static class RenderQuality
         NoMsaaForced = false;
         ForcedProfile = null;
         FlushOverride = null;
+        VertexLightingOverride = null;
         CoarseOff = false;
         RenderScaleChoice = 0;
         DetailChoice = DetailLevel.Auto;

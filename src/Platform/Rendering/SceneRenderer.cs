@@ -18,7 +18,7 @@ public static partial class SceneRenderer
     static bool loaded;
     static Shader sky;
     static bool skyCustom;
-    static LitProgram lit = null!, litCutout = null!;
+    static LitProgram lit = null!, litCutout = null!, vertexLit = null!, vertexLitCutout = null!;
     static RlMaterial litMaterial, plainMaterial;
     static Mesh? quad, flippedQuad;
     static Texture? dot, white;
@@ -33,13 +33,13 @@ public static partial class SceneRenderer
     {
         public Shader Shader;
         public bool Custom;
-        public int SunDir, SunColor, Ambient, SkyColor, GroundColor, ViewPos, FogColor, FogParams, Gloss, Emission, TexScale;
-        float lastGloss = float.NaN, lastTexScale = float.NaN;
+        public int SunDir, SunColor, Ambient, SkyColor, GroundColor, ViewPos, FogColor, FogParams, Gloss, Emission, TexScale, TwoSided;
+        float lastGloss = float.NaN, lastTexScale = float.NaN, lastTwoSided = float.NaN;
         Vector3 lastEmission = new(float.NaN);
 
-        public LitProgram(string name, string fragment)
+        public LitProgram(string name, string vertex, string fragment)
         {
-            (Shader, Custom) = LoadShader(name, Shaders.LitVertex, fragment);
+            (Shader, Custom) = LoadShader(name, vertex, fragment);
             int Loc(string u) => Raylib.GetShaderLocation(Shader, u);
             SunDir = Loc("sunDir");
             SunColor = Loc("sunColor");
@@ -52,11 +52,14 @@ public static partial class SceneRenderer
             Gloss = Loc("gloss");
             Emission = Loc("emission");
             TexScale = Loc("texScale");
+            TwoSided = Loc("twoSided");
         }
 
-        public void SetMaterial(float gloss, Vector3 emission, float texScale)
+        public void SetMaterial(float gloss, Vector3 emission, float texScale, bool twoSided)
         {
             if (!Custom) return;
+            var sides = twoSided ? 1f : 0f;
+            if (sides != lastTwoSided) Raylib.SetShaderValue(Shader, TwoSided, lastTwoSided = sides, ShaderUniformDataType.Float);
             if (gloss != lastGloss) Raylib.SetShaderValue(Shader, Gloss, lastGloss = gloss, ShaderUniformDataType.Float);
             if (emission != lastEmission) Raylib.SetShaderValue(Shader, Emission, lastEmission = emission, ShaderUniformDataType.Vec3);
             if (texScale != lastTexScale) Raylib.SetShaderValue(Shader, TexScale, lastTexScale = texScale, ShaderUniformDataType.Float);
@@ -191,6 +194,8 @@ public static partial class SceneRenderer
             Raylib.MemFree(m.Maps);
         lit.Unload();
         litCutout.Unload();
+        vertexLit.Unload();
+        vertexLitCutout.Unload();
         if (skyCustom) Raylib.UnloadShader(sky);
         locCamForward = -1;
         loaded = false;
@@ -201,8 +206,10 @@ public static partial class SceneRenderer
         if (loaded)
             return;
         loaded = true;
-        lit = new LitProgram("lit", Shaders.LitFragment);
-        litCutout = new LitProgram("lit cutout", Shaders.LitCutoutFragment);
+        lit = new LitProgram("lit", Shaders.LitVertex, Shaders.LitFragment);
+        litCutout = new LitProgram("lit cutout", Shaders.LitVertex, Shaders.LitCutoutFragment);
+        vertexLit = new LitProgram("vertex-lit", Shaders.VertexLitVertex, Shaders.VertexLitFragment);
+        vertexLitCutout = new LitProgram("vertex-lit cutout", Shaders.VertexLitVertex, Shaders.VertexLitCutoutFragment);
         (sky, skyCustom) = LoadShader("sky", Shaders.SkyVertex, Shaders.SkyFragment);
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit.Shader;
@@ -239,6 +246,8 @@ public static partial class SceneRenderer
         var fog = new Vector4(RenderSettings.FogStart, RenderSettings.FogEnd, Math.Max(0, RenderSettings.FogDensity), RenderSettings.FogEnabled ? 1 : 0);
         SetFrameUniforms(lit, eye, sunDir, sunColor, skyMat, fog);
         SetFrameUniforms(litCutout, eye, sunDir, sunColor, skyMat, fog);
+        SetFrameUniforms(vertexLit, eye, sunDir, sunColor, skyMat, fog);
+        SetFrameUniforms(vertexLitCutout, eye, sunDir, sunColor, skyMat, fog);
     }
 
     static void SetFrameUniforms(LitProgram p, Vector3 eye, Vector3 sunDir, Vector3 sunColor, SkyMaterial skyMat, Vector4 fog)
@@ -382,14 +391,19 @@ public static partial class SceneRenderer
         opaque.Sort(nearFirst);
         // A software rasteriser bins triangles in this thread and shades them in its own threads only once the
         // work is handed over; flushing now and then lets both run at once instead of one after the other.
-        var flushEvery = RenderQuality.FlushEvery;
+        var flushEvery = RenderQuality.FlushTriangles;
+        var sinceFlush = 0;
         foreach (var (_, r, m, world) in opaque)
         {
             if (!DrawMesh(m, r.Material, world, r.DoubleSided))
                 continue;
             drawn++;
-            if (flushEvery > 0 && drawn % flushEvery == 0)
+            sinceFlush += m.TriangleCount;
+            if (flushEvery > 0 && sinceFlush >= flushEvery)
+            {
                 GlNative.Flush();
+                sinceFlush = 0;
+            }
         }
         opaque.Clear();
         DrawnLastFrame = drawn;
@@ -419,12 +433,13 @@ public static partial class SceneRenderer
         var color = colorOverride ?? m.MainColor;
         // Untextured or with a texture that has no clear pixel, in a visible colour: nothing can be see-through, so
         // the variant without discard is safe and lets the depth test run before the lighting.
-        var program = (texture == null || texture.FullyOpaque) && color.A >= 0.01f && !m.Transparent ? lit : litCutout;
+        var solid = (texture == null || texture.FullyOpaque) && color.A >= 0.01f && !m.Transparent;
+        var program = RenderQuality.VertexLighting ? (solid ? vertexLit : vertexLitCutout) : solid ? lit : litCutout;
         litMaterial.Shader = program.Shader;
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.GetTexture(texture ?? white!);
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
-        program.SetMaterial(Math.Clamp(m.Glossiness, 0f, 1f), m.Emission.ToVector3(), m.TextureScale > 0 ? m.TextureScale : 1f);
         var twoSided = doubleSided || m.DoubleSided;
+        program.SetMaterial(Math.Clamp(m.Glossiness, 0f, 1f), m.Emission.ToVector3(), m.TextureScale > 0 ? m.TextureScale : 1f, twoSided);
         var mirrored = world.GetDeterminant() < 0;
         if (twoSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullBack);

@@ -68,6 +68,7 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform float gloss;
         uniform vec3 emission;
+        uniform float twoSided;
         out vec4 finalColor;
         void main()
         {
@@ -76,7 +77,9 @@ internal static class Shaders
             if (base.a < 0.01) discard;
         #endif
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            // A two-sided surface seen from its back is lit as its other side. The normal says which side faces
+            // the eye; the winding cannot, since the 3D pass draws mirrored and flips what counts as front.
+            if (twoSided > 0.5 && dot(n, viewPos - fragPosition) < 0.0) n = -n;
             vec3 L = -sunDir;
             float ndl = dot(n, L);
             float diffuse = mix(max(ndl, 0.0), clamp((ndl + 0.4) / 1.4, 0.0, 1.0), 0.3);
@@ -99,6 +102,96 @@ internal static class Shaders
 
     public const string LitFragment = "#version 330\n" + LitFragmentBody;
     public const string LitCutoutFragment = "#version 330\n#define CUTOUT\n" + LitFragmentBody;
+
+    // The fast profile's light model: the same terms as the lit shader, worked out once a vertex. A software
+    // rasteriser sets up every varying of every triangle on the drawing thread, so handing on two colours and a
+    // texture position (instead of position, normal, colour, fog and texture position) shortens that work, and the
+    // pixel shader left is one texture read and one multiply-add. The highlight on glossy paint moves to the
+    // vertices too, which on a software rasteriser's small window reads much the same.
+    public const string VertexLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform float texScale;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;
+        uniform float gloss;
+        uniform vec3 emission;
+        uniform float twoSided;
+        out vec2 fragTexCoord;
+        out vec4 fragMul;
+        out vec3 fragAdd;
+        void main()
+        {
+            vec3 worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 toEye = viewPos - worldPos;
+            float dist = max(length(toEye), 1e-4);
+            vec3 V = toEye / dist;
+            // A two-sided surface seen from its back is lit as its other side.
+            if (twoSided > 0.5 && dot(n, V) < 0.0) n = -n;
+            vec3 L = -sunDir;
+            float ndl = dot(n, L);
+            float diffuse = mix(max(ndl, 0.0), clamp((ndl + 0.4) / 1.4, 0.0, 1.0), 0.3);
+            float up = n.y * 0.5 + 0.5;
+            vec3 hemi = ambient * (0.8 + 0.35 * up) + 0.3 * mix(groundColor, skyColor, up);
+            vec4 base = colDiffuse * vertexColor;
+            vec3 color = base.rgb * (hemi + sunColor * diffuse);
+            vec3 highlight = vec3(0.0);
+            if (gloss > 0.0)
+            {
+                vec3 H = normalize(L + V);
+                highlight = sunColor * pow(max(dot(n, H), 0.0), mix(6.0, 120.0, gloss)) * gloss * 0.5 * step(0.0, ndl);
+            }
+            float f = 0.0;
+            vec3 fogTint = fogColor;
+            if (fogParams.w > 0.5)
+            {
+                f = fogParams.z > 0.0
+                    ? 1.0 - exp(-pow(fogParams.z * dist, 2.0))
+                    : clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+                float towardSun = pow(max(dot(-V, sunDir), 0.0), 6.0);
+                fogTint = mix(fogColor, sunColor * 0.9 + fogColor * 0.2, towardSun * 0.35);
+            }
+            // The shoulder of the lit shader, taken on the light before the texture multiplies it.
+            color = color / (1.0 + 0.18 * color) * 1.12;
+            fragMul = vec4(color * (1.0 - f), base.a);
+            fragAdd = (highlight / (1.0 + 0.18 * highlight) * 1.12) * (1.0 - f) + fogTint * f + emission;
+            fragTexCoord = vertexTexCoord * texScale;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string VertexLitFragmentBody = """
+        in vec2 fragTexCoord;
+        in vec4 fragMul;
+        in vec3 fragAdd;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+        #ifdef CUTOUT
+            if (t.a * fragMul.a < 0.01) discard;
+        #endif
+            finalColor = vec4(t.rgb * fragMul.rgb + fragAdd, t.a * fragMul.a);
+        }
+        """;
+
+    public const string VertexLitFragment = "#version 330\n" + VertexLitFragmentBody;
+    public const string VertexLitCutoutFragment = "#version 330\n#define CUTOUT\n" + VertexLitFragmentBody;
 
     public const string SkyVertex = """
         #version 330

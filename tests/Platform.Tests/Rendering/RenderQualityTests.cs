@@ -54,4 +54,20 @@ public class RenderQualityTests : IDisposable
         Assert.True(RenderQuality.Msaa);
         Assert.Contains("command line", RenderQuality.ProfileReason);
     }
+
+    // A software rasteriser gets the light worked out at the vertices and its work handed over in parts; a
+    // graphics card neither. The command line's --lighting wins either way, and the log line says what was used.
+    [Theory]
+    [InlineData("llvmpipe", null, true, RenderQuality.FastFlushTriangles)]
+    [InlineData("llvmpipe", false, false, RenderQuality.FastFlushTriangles)]
+    [InlineData("GeForce", null, false, 0)]
+    [InlineData("GeForce", true, true, 0)]
+    public void The_profile_picks_the_light_model_and_the_hand_over(string renderer, bool? forced, bool vertexLit, int flush)
+    {
+        RenderQuality.VertexLightingOverride = forced;
+        RenderQuality.Pick(renderer);
+        Assert.Equal(vertexLit, RenderQuality.VertexLighting);
+        Assert.Equal(flush, RenderQuality.FlushTriangles);
+        Assert.Contains(vertexLit ? "lighting per vertex" : "lighting per pixel", RenderQuality.Describe());
+    }
 }

@@ -110,4 +110,73 @@ public class WindowedRenderTests(ITestOutputHelper output)
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>
+    /// The centre's brightness of one grey plane facing up, seen from above or from below, under a sun straight
+    /// overhead or straight underneath, with no fog and no texture.
+    /// </summary>
+    static int PlaneBrightness(bool vertexLighting, bool sunAbove, bool fromBelow, bool twoSided)
+    {
+        Engine.Reset();
+        RenderQuality.Reset();
+        RenderQuality.VertexLightingOverride = vertexLighting;
+        RenderSettings.Reset();
+        RenderSettings.Apply(SkyMaterial.Day());
+        RenderSettings.FogEnabled = false;
+        var cam = new SceneObject("Camera") { Tag = Camera.MainTag };
+        cam.Transform.Position = new Vector3(0, fromBelow ? -3 : 3, 0.01f);
+        cam.Transform.LookAt(Vector3.Zero);
+        cam.AddComponent<Camera>().FieldOfView = 50;
+        var sun = Light.CreateSun(RenderSettings.SkyMaterial);
+        sun.Transform.Rotation = Trailbreaker.Platform.Core.Transform.LookRotation(sunAbove ? -Vector3.UnitY : Vector3.UnitY, Vector3.UnitZ);
+        // Mid grey, so that neither the sunlit nor the shaded side clips to white.
+        var grey = new Material("Grey", new Rgba(0.35f, 0.35f, 0.35f)) { DoubleSided = twoSided };
+        MeshRenderer.Create("Ground", MeshBuilder.Plane(40, 40), grey);
+        var brightness = 0;
+        for (var i = 0; i < 3; i++)
+            Engine.Frame(1 / 60f, () =>
+            {
+                Raylib.BeginDrawing();
+                SceneRenderer.Draw(W, H);
+                if (i == 2)
+                {
+                    var image = Raylib.LoadImageFromScreen();
+                    var c = Raylib.GetImageColor(image, W / 2, H / 2);
+                    brightness = c.R + c.G + c.B;
+                    Raylib.UnloadImage(image);
+                }
+                Raylib.EndDrawing();
+            });
+        return brightness;
+    }
+
+    // The 3D pass draws mirrored, so the winding says nothing about which side of a face the eye sees: ground lit
+    // from the side facing away from the sun was the fault this guards against, in both light models.
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_surface_is_lit_on_the_side_that_faces_the_sun(bool vertexLighting)
+    {
+        Log.ToConsole = false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(W, H, "lighting test");
+        try
+        {
+            var upLit = PlaneBrightness(vertexLighting, sunAbove: true, fromBelow: false, twoSided: false);
+            var upShaded = PlaneBrightness(vertexLighting, sunAbove: false, fromBelow: false, twoSided: false);
+            // A two-sided sheet seen from below shows its underside: lit by a sun beneath it, shaded by one above.
+            var underLit = PlaneBrightness(vertexLighting, sunAbove: false, fromBelow: true, twoSided: true);
+            var underShaded = PlaneBrightness(vertexLighting, sunAbove: true, fromBelow: true, twoSided: true);
+            output.WriteLine($"vertex lighting {vertexLighting}: top lit {upLit}, shaded {upShaded}; underside lit {underLit}, shaded {underShaded}");
+            Assert.True(upLit > upShaded + 90, $"ground under a high sun ({upLit}) should be clearly brighter than with the sun below it ({upShaded})");
+            Assert.True(underLit > underShaded + 90, $"a two-sided sheet's underside lit from below ({underLit}) should be brighter than when shaded ({underShaded})");
+            Assert.Equal(0, Engine.FaultCount);
+        }
+        finally
+        {
+            SceneRenderer.Unload();
+            RenderQuality.Reset();
+            Raylib.CloseWindow();
+        }
+    }
 }

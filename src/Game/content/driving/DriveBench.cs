@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Trailbreaker.Game.Driving;
 using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Rendering;
 
 namespace Trailbreaker.Game.Content.Driving;
@@ -25,6 +26,8 @@ public static class DriveBench
         public readonly List<long> Allocs = new(8192);
         public readonly List<int> DrawCalls = new(8192);
         public readonly List<int> Triangles = new(8192);
+        // The window host's frame split: simulation, scene, interface, present.
+        public readonly List<double>[] Phases = [new(8192), new(8192), new(8192), new(8192)];
         public readonly List<double> Loads = new();
         public double Driven;
         public int Restarts;
@@ -75,18 +78,19 @@ public static class DriveBench
     /// </summary>
     static readonly (string Name, Action Apply)[] variants =
     [
-        ("plain", () => Variant(1f, 0, coarse: false)),
-        ("flush", () => Variant(1f, RenderQuality.FastFlushEvery, coarse: false)),
-        ("flush+coarse", () => Variant(1f, RenderQuality.FastFlushEvery, coarse: true)),
-        ("flush+coarse+scale0.75", () => Variant(0.75f, RenderQuality.FastFlushEvery, coarse: true)),
-        ("flush+coarse+scale0.5", () => Variant(0.5f, RenderQuality.FastFlushEvery, coarse: true)),
+        ("pixel-lit", () => Variant(1f, 0, coarse: true, vertexLit: false)),
+        ("vertex-lit", () => Variant(1f, 0, coarse: true, vertexLit: true)),
+        ("vertex-lit+flush", () => Variant(1f, RenderQuality.FastFlushTriangles, coarse: true, vertexLit: true)),
+        ("vertex-lit+flush, no coarse meshes", () => Variant(1f, RenderQuality.FastFlushTriangles, coarse: false, vertexLit: true)),
+        ("vertex-lit+flush+scale0.5", () => Variant(0.5f, RenderQuality.FastFlushTriangles, coarse: true, vertexLit: true)),
     ];
 
-    static void Variant(float scale, int flush, bool coarse)
+    static void Variant(float scale, int flush, bool coarse, bool vertexLit)
     {
         RenderQuality.RenderScaleChoice = scale;
         RenderQuality.FlushOverride = flush;
         RenderQuality.CoarseOff = !coarse;
+        RenderQuality.VertexLightingOverride = vertexLit;
     }
 
     /// <summary>Frames each variant is drawn before the next takes over, and the first of them left out (the switch).</summary>
@@ -95,7 +99,7 @@ public static class DriveBench
     /// <summary>"benchcompare LEVEL SECONDS": one line per variant with its fps and its ratio to the first.</summary>
     public static IEnumerator Compare(int level, float seconds, TextWriter output)
     {
-        var (scale, flush, coarseOff) = (RenderQuality.RenderScaleChoice, RenderQuality.FlushOverride, RenderQuality.CoarseOff);
+        var (scale, flush, coarseOff, vertexLit) = (RenderQuality.RenderScaleChoice, RenderQuality.FlushOverride, RenderQuality.CoarseOff, RenderQuality.VertexLightingOverride);
         var loads = new List<double>();
         yield return StartLevel(level, loads);
         Autopilot.Enable();
@@ -133,7 +137,7 @@ public static class DriveBench
             last = now;
         }
         Autopilot.Disable();
-        (RenderQuality.RenderScaleChoice, RenderQuality.FlushOverride, RenderQuality.CoarseOff) = (scale, flush, coarseOff);
+        (RenderQuality.RenderScaleChoice, RenderQuality.FlushOverride, RenderQuality.CoarseOff, RenderQuality.VertexLightingOverride) = (scale, flush, coarseOff, vertexLit);
         double? baseFps = null;
         for (var i = 0; i < variants.Length; i++)
         {
@@ -152,7 +156,10 @@ public static class DriveBench
     public const int LevelCount = 15;
 
     static string DrawFigures(Result r) =>
-        $"\"draw_calls\":{Median(r.DrawCalls)},\"triangles\":{Median(r.Triangles)}";
+        $"\"draw_calls\":{Median(r.DrawCalls)},\"triangles\":{Median(r.Triangles)}," +
+        $"\"update_ms\":{F(Median(r.Phases[0]))},\"scene_ms\":{F(Median(r.Phases[1]))},\"ui_ms\":{F(Median(r.Phases[2]))},\"present_ms\":{F(Median(r.Phases[3]))}";
+
+    static double Median(List<double> values) => values.Count == 0 ? 0 : values.Order().ElementAt(values.Count / 2);
 
     static int Median(List<int> values) => values.Count == 0 ? 0 : values.Order().ElementAt(values.Count / 2);
 
@@ -182,6 +189,10 @@ public static class DriveBench
                 r.Allocs.Add(alloc - lastAlloc);
                 r.DrawCalls.Add(SceneRenderer.DrawCallsLastFrame);
                 r.Triangles.Add(SceneRenderer.TrianglesLastFrame);
+                r.Phases[0].Add(FramePhases.UpdateMs);
+                r.Phases[1].Add(FramePhases.SceneMs);
+                r.Phases[2].Add(FramePhases.UiMs);
+                r.Phases[3].Add(FramePhases.PresentMs);
                 r.Driven += Clock.Time - before;
             }
             if (EndedOnScreen())
