@@ -123,4 +123,29 @@ public class LevelSceneryTests
         Assert.DoesNotContain(probe.entered, e => e.StartsWith(LevelBuilder.HurdleTag));
         Assert.Null(SceneObject.Find("LevelFailMenu"));
     }
+
+    // Far scenery is drawn from a coarse copy: it must stand where the full patch stands (within the metre that
+    // fewer facets take off a big crown or rock), with fewer triangles,
+    // or trees would jump or vanish as the camera crosses the switch distance.
+    [Theory]
+    [MemberData(nameof(LevelTemplateTests.AllLevels), MemberType = typeof(LevelTemplateTests))]
+    public void Every_scenery_patch_has_a_coarse_copy_in_the_same_place(int level)
+    {
+        var root = Build(level);
+        var patches = root.FindChild("Scenery")!.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Mesh?.Name.StartsWith("Scenery") == true).ToList();
+        Assert.True(patches.Count >= 4, $"level {level}: {patches.Count} scenery patches");
+        var full = patches.Sum(r => r.Mesh!.TriangleCount);
+        var coarse = 0;
+        foreach (var r in patches)
+        {
+            var lod = r.LodMesh;
+            Assert.NotNull(lod);
+            Assert.True(r.LodDistance > 0);
+            Assert.True(lod.TriangleCount < r.Mesh!.TriangleCount, $"{r.Mesh.Name}: coarse {lod.TriangleCount} triangles, full {r.Mesh.TriangleCount}");
+            var (a, b) = (r.Mesh.Bounds, lod.Bounds);
+            Assert.True(Vector3.Distance(a.Min, b.Min) < 1f && Vector3.Distance(a.Max, b.Max) < 1f, $"{r.Mesh.Name}: full {a}, coarse {b}");
+            coarse += lod.TriangleCount;
+        }
+        Assert.True(coarse < full * 0.7, $"level {level}: coarse scenery {coarse} triangles against {full}");
+    }
 }

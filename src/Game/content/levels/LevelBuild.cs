@@ -22,6 +22,7 @@ public sealed class LevelBuild
         Chunks = chunks;
         Soup = soup;
         Scenery = scenery.Meshes;
+        SceneryCoarse = scenery.Coarse;
         Solids = scenery.Solids;
         Road = road;
         Markers = markers;
@@ -36,13 +37,16 @@ public sealed class LevelBuild
     /// <summary>A solid box standing for a piece of scenery (a trunk, a crown, a rock): centre, size, turn about y in degrees.</summary>
     public readonly record struct Solid(Vector3 Center, Vector3 Size, float Yaw);
 
-    sealed record Scattered(List<Mesh> Meshes, List<Solid> Solids);
+    sealed record Scattered(List<Mesh> Meshes, List<Mesh> Coarse, List<Solid> Solids);
 
     public LevelDef Def { get; }
     public LevelGround Ground { get; }
     public IReadOnlyList<MeshBuilder.TerrainChunk> Chunks { get; }
     public TriangleSoup Soup { get; }
     public IReadOnlyList<Mesh> Scenery { get; }
+
+    /// <summary>The same patches with fewer facets, one for each of <see cref="Scenery"/>, drawn at a distance.</summary>
+    public IReadOnlyList<Mesh> SceneryCoarse { get; }
 
     /// <summary>Collision boxes of the trees and rocks near the route: a vehicle stops against them, and a camera cannot see through them.</summary>
     public IReadOnlyList<Solid> Solids { get; }
@@ -90,39 +94,45 @@ public sealed class LevelBuild
     {
         var rng = new Random(def.Seed * 31 + 7);
         var half = def.Terrain.Size / 2 - 2;
-        var trunk = MeshBuilder.Cylinder(0.18f, 1f, 7, center: new Vector3(0, 0.5f, 0));
-        var crown = MeshBuilder.Cone(1.4f, 3.2f, 8, center: new Vector3(0, 1.6f, 0));
-        var ball = MeshBuilder.Sphere(1f, 8, 6);
+        // Each shape with a coarse twin of fewer facets: past a few tens of metres the facets are a pixel or two
+        // apart, and on a software rasteriser every triangle costs the drawing thread alike, seen or not.
+        var trunk = (MeshBuilder.Cylinder(0.18f, 1f, 7, center: new Vector3(0, 0.5f, 0)), MeshBuilder.Cylinder(0.18f, 1f, 4, center: new Vector3(0, 0.5f, 0)));
+        var crown = (MeshBuilder.Cone(1.4f, 3.2f, 8, center: new Vector3(0, 1.6f, 0)), MeshBuilder.Cone(1.4f, 3.2f, 5, center: new Vector3(0, 1.6f, 0)));
+        var ball = (MeshBuilder.Sphere(1f, 8, 6), MeshBuilder.Sphere(1f, 5, 4));
         // Crowns are many and seen at a distance: fewer facets than the rocks and bushes.
-        var crownBall = MeshBuilder.Sphere(1f, 7, 4);
+        var crownBall = (MeshBuilder.Sphere(1f, 7, 4), MeshBuilder.Sphere(1f, 5, 3));
         var solids = new List<Solid>();
-        // Scenery is merged per square of a coarse grid, not in placement order: a merged mesh then covers one
-        // patch of the level, and the renderer can skip the patches behind the camera.
-        const int Patches = 4;
-        var patchSize = def.Terrain.Size / Patches;
-        var cells = new SortedDictionary<int, (List<MeshBuilder.Part> Parts, int Vertices)>();
+        // Scenery is merged per square of a grid of about 40 m, not in placement order: a merged mesh then covers
+        // one patch of the level, the renderer can skip the patches behind the camera and draw the far ones coarse.
+        var patches = Math.Clamp((int)MathF.Round(def.Terrain.Size / 40f), 4, 12);
+        var patchSize = def.Terrain.Size / patches;
+        var cells = new SortedDictionary<int, (List<MeshBuilder.Part> Parts, List<MeshBuilder.Part> Coarse, int Vertices)>();
         var meshes = new List<Mesh>();
-        void Add(Mesh m, Matrix4x4 t, Rgba c)
+        var coarse = new List<Mesh>();
+        void Add((Mesh Full, Mesh Coarse) m, Matrix4x4 t, Rgba c)
         {
             var at = t.Translation;
-            var cx = Math.Clamp((int)((at.X + def.Terrain.Size / 2) / patchSize), 0, Patches - 1);
-            var cz = Math.Clamp((int)((at.Z + def.Terrain.Size / 2) / patchSize), 0, Patches - 1);
-            var key = cz * Patches + cx;
+            var cx = Math.Clamp((int)((at.X + def.Terrain.Size / 2) / patchSize), 0, patches - 1);
+            var cz = Math.Clamp((int)((at.Z + def.Terrain.Size / 2) / patchSize), 0, patches - 1);
+            var key = cz * patches + cx;
             if (!cells.TryGetValue(key, out var cell))
-                cell = (new List<MeshBuilder.Part>(), 0);
-            if (cell.Vertices + m.VertexCount > MaxMergedVertices)
+                cell = (new List<MeshBuilder.Part>(), new List<MeshBuilder.Part>(), 0);
+            if (cell.Vertices + m.Full.VertexCount > MaxMergedVertices)
             {
-                Flush(cell.Parts);
+                Flush(cell.Parts, cell.Coarse);
                 cell.Vertices = 0;
             }
-            cell.Parts.Add(new MeshBuilder.Part(m, t, c));
-            cells[key] = (cell.Parts, cell.Vertices + m.VertexCount);
+            cell.Parts.Add(new MeshBuilder.Part(m.Full, t, c));
+            cell.Coarse.Add(new MeshBuilder.Part(m.Coarse, t, c));
+            cells[key] = (cell.Parts, cell.Coarse, cell.Vertices + m.Full.VertexCount);
         }
-        void Flush(List<MeshBuilder.Part> parts)
+        void Flush(List<MeshBuilder.Part> parts, List<MeshBuilder.Part> coarseParts)
         {
             if (parts.Count == 0) return;
             meshes.Add(MeshBuilder.Merge(parts, "Scenery " + meshes.Count));
+            coarse.Add(MeshBuilder.Merge(coarseParts, "Scenery " + (meshes.Count - 1) + " coarse"));
             parts.Clear();
+            coarseParts.Clear();
         }
         bool Free(Vector2 p, float clearance)
         {
@@ -220,7 +230,7 @@ public sealed class LevelBuild
                 palette.Leaf(rng.NextDouble()) * 0.9f);
         }
         foreach (var cell in cells.Values)
-            Flush(cell.Parts);
-        return new Scattered(meshes, solids);
+            Flush(cell.Parts, cell.Coarse);
+        return new Scattered(meshes, coarse, solids);
     }
 }

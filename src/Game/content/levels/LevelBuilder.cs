@@ -20,6 +20,9 @@ public static class LevelBuilder
     /// <summary>Terrain chunks this far away (metres, at medium detail) are drawn from every second sample.</summary>
     const float TerrainLodDistance = 40f;
 
+    /// <summary>Scenery patches farther than this (at medium detail) are drawn with their coarse copies.</summary>
+    const float SceneryLodDistance = 45f;
+
     static readonly Rgba Wood = Rgba.FromHex("#7A5A3A");
     static readonly Rgba DarkWood = Rgba.FromHex("#5B4636");
     static readonly Rgba Stone = Rgba.FromHex("#8E877C");
@@ -78,8 +81,12 @@ public static class LevelBuilder
         scenery.SetActive(false);
         root.AddComponent<Props.enviornmentenabler>(e => e.enviornment = scenery);
         var sceneryMat = new Material("Scenery", Rgba.White) { Glossiness = 0.08f };
-        foreach (var m in b.Scenery)
-            MeshRenderer.Create(m.Name, m, sceneryMat, scenery);
+        for (var i = 0; i < b.Scenery.Count; i++)
+        {
+            var r = MeshRenderer.Create(b.Scenery[i].Name, b.Scenery[i], sceneryMat, scenery);
+            r.LodMesh = b.SceneryCoarse[i];
+            r.LodDistance = SceneryLodDistance;
+        }
         Solids(scenery, b);
         return root;
     }

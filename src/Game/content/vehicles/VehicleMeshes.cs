@@ -468,7 +468,8 @@ internal static class VehicleMeshes
                 for (var i = 0; i < turns; i++)
                 {
                     var y = springTop * (i + 0.5f) / turns;
-                    p.Add(MeshBuilder.Torus(coilR, coilR * 0.18f, 14, 6), new Vector3(sx, y, z), SpringRed);
+                    // Small and half hidden behind the wheel: ten facets round and four across read as a coil.
+                    p.Add(MeshBuilder.Torus(coilR, coilR * 0.18f, 10, 4), new Vector3(sx, y, z), SpringRed);
                 }
             }
         }
