@@ -94,7 +94,7 @@ internal static class Shaders
                 color += sunColor * spec;
             }
             // Gentle shoulder: bright sunlit faces roll off instead of clipping to white.
-            color = color / (1.0 + 0.18 * color) * 1.12;
+            color = color / (1.0 + 0.35 * color) * 1.2;
             color = mix(color, fragFog.rgb, fragFog.a);
             finalColor = vec4(color + emission, base.a);
         }
@@ -166,9 +166,9 @@ internal static class Shaders
                 fogTint = mix(fogColor, sunColor * 0.9 + fogColor * 0.2, towardSun * 0.35);
             }
             // The shoulder of the lit shader, taken on the light before the texture multiplies it.
-            color = color / (1.0 + 0.18 * color) * 1.12;
+            color = color / (1.0 + 0.35 * color) * 1.2;
             fragMul = vec4(color * (1.0 - f), base.a);
-            fragAdd = (highlight / (1.0 + 0.18 * highlight) * 1.12) * (1.0 - f) + fogTint * f + emission;
+            fragAdd = (highlight / (1.0 + 0.35 * highlight) * 1.2) * (1.0 - f) + fogTint * f + emission;
             fragTexCoord = vertexTexCoord * texScale;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
