@@ -27,6 +27,13 @@ internal static class VehicleMeshes
     static readonly Rgba Canvas = new(0.5f, 0.48f, 0.33f);
     static readonly Rgba Rubber = new(0.16f, 0.15f, 0.14f);
 
+    /// <summary>
+    /// Facets a quarter round of a small rounded box (bumpers, seats, lamp housings; a radius of a few centimetres)
+    /// is made of: two read as round from the chase camera and the cab alike, and cost a third of the default's
+    /// triangles, on a part drawn in every frame of every level.
+    /// </summary>
+    const int SmallRoundSteps = 2;
+
     static Mesh? Cached(int index, string kind, Func<Mesh?> make)
     {
         lock (gate)
@@ -80,7 +87,7 @@ internal static class VehicleMeshes
                 p.Add(MeshBuilder.RoundedBox(new Vector3(panel, belt, cl), round), new Vector3(side * (cw - panel) / 2, top + belt / 2, c.Z));
             foreach (var end in new[] { -1f, 1f })
                 p.Add(MeshBuilder.RoundedBox(new Vector3(cw - 2 * panel, belt, panel), round), new Vector3(0, top + belt / 2, c.Z + end * (cl - panel) / 2));
-            p.Add(MeshBuilder.RoundedBox(new Vector3(cw, roofT, cl - c.Rake), 0.03f), new Vector3(0, top + ch - roofT / 2, c.Z - c.Rake / 2));
+            p.Add(MeshBuilder.RoundedBox(new Vector3(cw, roofT, cl - c.Rake), 0.03f, SmallRoundSteps), new Vector3(0, top + ch - roofT / 2, c.Z - c.Rake / 2));
             // Pillars: upright at the back, leaning with the windscreen at the front.
             var py = top + belt + winH / 2;
             var rearZ = c.Z - cl / 2 + 0.05f;
@@ -93,7 +100,7 @@ internal static class VehicleMeshes
             }
             // Mirrors on the doors.
             foreach (var side in new[] { -1f, 1f })
-                p.Add(MeshBuilder.RoundedBox(new Vector3(0.08f, 0.12f, 0.16f), 0.02f), new Vector3(side * (cw / 2 + 0.07f), top + belt + 0.08f, c.Z + cl / 2 - 0.2f));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(0.08f, 0.12f, 0.16f), 0.02f, SmallRoundSteps), new Vector3(side * (cw / 2 + 0.07f), top + belt + 0.08f, c.Z + cl / 2 - 0.2f));
         }
         else if (c.Kind == CabinKind.Open)
         {
@@ -102,7 +109,7 @@ internal static class VehicleMeshes
             var wallH = 0.2f;
             foreach (var side in new[] { -1f, 1f })
                 p.Box(new Vector3(side * (cw / 2 - 0.03f), top + wallH / 2, c.Z), new Vector3(0.06f, wallH, cl));
-            p.Add(MeshBuilder.RoundedBox(new Vector3(cw, wallH + 0.08f, 0.3f), 0.04f), new Vector3(0, top + (wallH + 0.08f) / 2, c.Z + cl / 2 - 0.15f));
+            p.Add(MeshBuilder.RoundedBox(new Vector3(cw, wallH + 0.08f, 0.3f), 0.04f, SmallRoundSteps), new Vector3(0, top + (wallH + 0.08f) / 2, c.Z + cl / 2 - 0.15f));
         }
 
         var (z0, z1, height) = VehicleRigBuilder.RearSpan(s);
@@ -110,12 +117,12 @@ internal static class VehicleMeshes
         {
             case RearKind.Bed:
                 foreach (var side in new[] { -1f, 1f })
-                    p.Add(MeshBuilder.RoundedBox(new Vector3(0.07f, height, z1 - z0), 0.025f), new Vector3(side * (W / 2 - 0.035f), top + height / 2, (z0 + z1) / 2));
-                p.Add(MeshBuilder.RoundedBox(new Vector3(W, height, 0.07f), 0.025f), new Vector3(0, top + height / 2, z0 + 0.035f));
-                p.Add(MeshBuilder.RoundedBox(new Vector3(W, height * 0.9f, 0.07f), 0.025f), new Vector3(0, top + height * 0.45f, z1 - 0.035f));
+                    p.Add(MeshBuilder.RoundedBox(new Vector3(0.07f, height, z1 - z0), 0.025f, SmallRoundSteps), new Vector3(side * (W / 2 - 0.035f), top + height / 2, (z0 + z1) / 2));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(W, height, 0.07f), 0.025f, SmallRoundSteps), new Vector3(0, top + height / 2, z0 + 0.035f));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(W, height * 0.9f, 0.07f), 0.025f, SmallRoundSteps), new Vector3(0, top + height * 0.45f, z1 - 0.035f));
                 break;
             case RearKind.CargoBox:
-                p.Add(MeshBuilder.RoundedBox(new Vector3(W, height, z1 - z0), 0.06f), new Vector3(0, top + height / 2, (z0 + z1) / 2));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(W, height, z1 - z0), 0.06f, SmallRoundSteps), new Vector3(0, top + height / 2, (z0 + z1) / 2));
                 break;
         }
 
@@ -127,9 +134,9 @@ internal static class VehicleMeshes
                 var fy = MathF.Max(w.Radius + 0.1f, b + 0.06f);
                 var fw = w.TyreWidth + 0.1f;
                 var fx = wx + MathF.Sign(wx) * 0.02f;
-                p.Add(MeshBuilder.RoundedBox(new Vector3(fw, 0.07f, w.Radius * 1.5f), 0.03f), new Vector3(fx, fy, wz));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(fw, 0.07f, w.Radius * 1.5f), 0.03f, SmallRoundSteps), new Vector3(fx, fy, wz));
                 foreach (var end in new[] { -1f, 1f })
-                    p.Add(MeshBuilder.RoundedBox(new Vector3(fw, 0.06f, w.Radius * 0.5f), 0.02f),
+                    p.Add(MeshBuilder.RoundedBox(new Vector3(fw, 0.06f, w.Radius * 0.5f), 0.02f, SmallRoundSteps),
                         new Vector3(fx, fy - w.Radius * 0.22f, wz + end * w.Radius * 0.92f), null, AboutX(end * 38));
             }
         }
@@ -192,8 +199,8 @@ internal static class VehicleMeshes
 
         // Bumpers.
         var by = b + 0.14f;
-        p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.98f, 0.17f, s.FrontBumper + 0.06f), 0.04f), new Vector3(0, by, L / 2 + s.FrontBumper / 2 - 0.03f), bumperColor);
-        p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.98f, 0.17f, s.RearBumper + 0.06f), 0.04f), new Vector3(0, by, -L / 2 - s.RearBumper / 2 + 0.03f), bumperColor);
+        p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.98f, 0.17f, s.FrontBumper + 0.06f), 0.04f, SmallRoundSteps), new Vector3(0, by, L / 2 + s.FrontBumper / 2 - 0.03f), bumperColor);
+        p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.98f, 0.17f, s.RearBumper + 0.06f), 0.04f, SmallRoundSteps), new Vector3(0, by, -L / 2 - s.RearBumper / 2 + 0.03f), bumperColor);
 
         // Lamps and grille on the nose, tail lamps at the back.
         var nose = x.HasFlag(Extras.NoseSlope);
@@ -214,8 +221,8 @@ internal static class VehicleMeshes
             var seat = VehicleRigBuilder.SeatOf(s);
             foreach (var sx in s.HasDriver || c.Kind == CabinKind.Open ? new[] { seat.X, -seat.X } : new[] { seat.X })
             {
-                p.Add(MeshBuilder.RoundedBox(new Vector3(0.46f, 0.12f, 0.46f), 0.04f), new Vector3(sx, seat.Y + 0.02f, seat.Z), Seat);
-                p.Add(MeshBuilder.RoundedBox(new Vector3(0.46f, 0.55f, 0.1f), 0.04f), new Vector3(sx, seat.Y + 0.3f, seat.Z - 0.25f), Seat, AboutX(-10));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(0.46f, 0.12f, 0.46f), 0.04f, SmallRoundSteps), new Vector3(sx, seat.Y + 0.02f, seat.Z), Seat);
+                p.Add(MeshBuilder.RoundedBox(new Vector3(0.46f, 0.55f, 0.1f), 0.04f, SmallRoundSteps), new Vector3(sx, seat.Y + 0.3f, seat.Z - 0.25f), Seat, AboutX(-10));
             }
             // Dashboard.
             var dashZ = c.Kind == CabinKind.Closed ? c.Z + c.Size.Z / 2 - 0.2f : c.Z + c.Size.Z / 2 - 0.22f;
@@ -226,7 +233,7 @@ internal static class VehicleMeshes
         {
             // A saddle for the quad.
             var seat = VehicleRigBuilder.SeatOf(s);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(0.36f, 0.14f, 0.7f), 0.06f), new Vector3(0, top + 0.06f, seat.Z - 0.05f), Seat);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(0.36f, 0.14f, 0.7f), 0.06f, SmallRoundSteps), new Vector3(0, top + 0.06f, seat.Z - 0.05f), Seat);
         }
 
         if (x.HasFlag(Extras.RollCage))
@@ -264,8 +271,8 @@ internal static class VehicleMeshes
             var (z0, z1, height) = VehicleRigBuilder.RearSpan(s);
             var ry = s.Rear == RearKind.CargoBox ? top + height : roofY;
             p.Box(new Vector3(0, ry + 0.05f, (z0 + z1) / 2), new Vector3(W * 0.9f, 0.05f, (z1 - z0) * 0.9f), Dark);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.38f, 0.3f, (z1 - z0) * 0.35f), 0.05f), new Vector3(-W * 0.22f, ry + 0.22f, (z0 + z1) / 2 + 0.4f), s.Accent);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.38f, 0.22f, (z1 - z0) * 0.3f), 0.05f), new Vector3(W * 0.2f, ry + 0.18f, (z0 + z1) / 2 - 0.5f), s.Accent * 0.8f);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.38f, 0.3f, (z1 - z0) * 0.35f), 0.05f, SmallRoundSteps), new Vector3(-W * 0.22f, ry + 0.22f, (z0 + z1) / 2 + 0.4f), s.Accent);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.38f, 0.22f, (z1 - z0) * 0.3f), 0.05f, SmallRoundSteps), new Vector3(W * 0.2f, ry + 0.18f, (z0 + z1) / 2 - 0.5f), s.Accent * 0.8f);
             p.Add(MeshBuilder.Cylinder(0.22f, W * 0.32f, 16, Vector3.UnitX), new Vector3(W * 0.2f, ry + 0.25f, (z0 + z1) / 2 + 0.6f), Rubber);
         }
 
@@ -283,7 +290,7 @@ internal static class VehicleMeshes
                 ly = (nose ? b + H * 0.75f : top) + 0.1f;
                 lz = L / 2 - 0.12f;
             }
-            p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.72f, 0.1f, 0.1f), 0.03f), new Vector3(0, ly, lz), Dark);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.72f, 0.1f, 0.1f), 0.03f, SmallRoundSteps), new Vector3(0, ly, lz), Dark);
             for (var i = 0; i < 4; i++)
                 p.Add(MeshBuilder.Cylinder(0.055f, 0.04f, 14, Vector3.UnitZ), new Vector3(-W * 0.27f + i * W * 0.18f, ly, lz + 0.06f), Lamp);
         }
@@ -294,7 +301,7 @@ internal static class VehicleMeshes
             var sz = c.Z + c.Size.Z / 2 - 0.05f;
             var sy1 = c.Kind == CabinKind.Closed ? top + c.Size.Y + 0.1f : top + 0.8f;
             p.Rod(new Vector3(sx, b + H * 0.6f, sz + 0.15f), new Vector3(sx, sy1, sz), 0.05f, Dark);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(0.13f, 0.13f, 0.2f), 0.04f), new Vector3(sx, sy1 + 0.04f, sz + 0.05f), Dark);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(0.13f, 0.13f, 0.2f), 0.04f, SmallRoundSteps), new Vector3(sx, sy1 + 0.04f, sz + 0.05f), Dark);
         }
 
         if (x.HasFlag(Extras.SpareWheel))
@@ -320,7 +327,7 @@ internal static class VehicleMeshes
             var wy = top + 0.28f;
             foreach (var side in new[] { -1f, 1f })
                 p.Box(new Vector3(side * W * 0.32f, top + 0.14f, wz), new Vector3(0.05f, 0.28f, 0.12f), Dark);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.95f, 0.04f, 0.36f), 0.015f), new Vector3(0, wy, wz - 0.02f), s.Accent, AboutX(-6));
+            p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.95f, 0.04f, 0.36f), 0.015f, SmallRoundSteps), new Vector3(0, wy, wz - 0.02f), s.Accent, AboutX(-6));
         }
 
         if (x.HasFlag(Extras.Stripes))
@@ -339,7 +346,7 @@ internal static class VehicleMeshes
         {
             var (z0, z1, height) = VehicleRigBuilder.RearSpan(s);
             var cl = z1 - z0;
-            p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.98f, height * 0.78f, cl), 0.03f), new Vector3(0, top + height * 0.39f, (z0 + z1) / 2), Canvas);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.98f, height * 0.78f, cl), 0.03f, SmallRoundSteps), new Vector3(0, top + height * 0.39f, (z0 + z1) / 2), Canvas);
             // The rounded top of the cover and its hoops.
             p.Add(MeshBuilder.Cylinder(W * 0.49f, cl, 24, Vector3.UnitZ), new Vector3(0, top + height * 0.78f - W * 0.49f * 0.55f, (z0 + z1) / 2), Canvas, null);
             for (var i = 0; i < 4; i++)
@@ -458,7 +465,7 @@ internal static class VehicleMeshes
         foreach (var z in zs)
         {
             p.Rod(new Vector3(-inner, 0, z), new Vector3(inner, 0, z), MathF.Max(0.04f, w.Radius * 0.09f), Dark);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(0.3f, 0.2f, 0.25f), 0.05f), new Vector3(0, 0, z), Dark);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(0.3f, 0.2f, 0.25f), 0.05f, SmallRoundSteps), new Vector3(0, 0, z), Dark);
             foreach (var side in new[] { -1f, 1f })
             {
                 var sx = side * (inner - 0.15f);
@@ -524,9 +531,9 @@ internal static class VehicleMeshes
         var lean = astride ? 8f : -10f;
         p.Add(MeshBuilder.RoundedBox(new Vector3(0.38f, 0.5f, 0.24f), 0.08f), hip + new Vector3(0, 0.27f, astride ? 0.02f : -0.03f), Overall, AboutX(lean));
         var head = hip + new Vector3(0, 0.66f, astride ? 0.06f : -0.04f);
-        p.Add(MeshBuilder.Sphere(0.1f, 16, 10), head, Skin);
+        p.Add(MeshBuilder.Sphere(0.1f, 12, 8), head, Skin);
         // Helmet over the top of the head, visor in front.
-        p.Add(MeshBuilder.Sphere(0.125f, 16, 10), head + new Vector3(0, 0.035f, -0.015f), s.Accent);
+        p.Add(MeshBuilder.Sphere(0.125f, 12, 8), head + new Vector3(0, 0.035f, -0.015f), s.Accent);
         p.Box(head + new Vector3(0, 0.02f, 0.1f), new Vector3(0.17f, 0.07f, 0.04f), Dark);
         // Arms from the shoulders to the grips.
         var grip = astride ? 0.3f : 0.15f;
