@@ -249,6 +249,10 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
             return;
         }
         c.StaticBody = body;
+        // Scenery never moves: asleep from the start, its shapes' bounds are not refreshed every step. Awake,
+        // a terrain's 20,000 triangles cost 4-5 ms a step until the body fell asleep on its own a second later.
+        // A dynamic body touching it is still tested against it, as against any sleeping body.
+        body.SetActivationState(false);
         Map(c);
     }
 

@@ -63,13 +63,16 @@ public sealed class Rigidbody : Component
             if (kind == value) return;
             kind = value;
             if (Body == null) return;
-            Body.MotionType = ToMotion(value);
-            // The library keeps the velocity of a body switched to kinematic; a frozen body must stand still.
+            // The library keeps the velocity of a body switched to kinematic; a frozen body must stand still. It
+            // refuses a velocity on a static body, so the body is stopped before it becomes one.
             if (value != BodyKind.Dynamic)
             {
                 Body.Velocity = JVector.Zero;
                 Body.AngularVelocity = JVector.Zero;
             }
+            Body.MotionType = ToMotion(value);
+            if (value == BodyKind.Static)
+                Body.SetActivationState(false);
             if (value == BodyKind.Dynamic)
                 ApplyMass();
         }
@@ -247,6 +250,9 @@ public sealed class Rigidbody : Component
             Body.Velocity = pendingVelocity.J();
             Body.AngularVelocity = pendingAngular.J();
         }
+        // A static body sleeps from the start, as the bodyless scenery does (see the world's colliders).
+        else if (kind == BodyKind.Static)
+            Body.SetActivationState(false);
     }
 
     internal void ApplyMass()

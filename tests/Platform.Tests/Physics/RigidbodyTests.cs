@@ -159,4 +159,31 @@ public class RigidbodyTests
         Assert.Equal(a.Item2, b.Item2);
         Assert.Equal(a.Item3, b.Item3);
     }
+
+    // Scenery never moves, so it sleeps from its first step: a level's terrain triangles then cost nothing a step.
+    // Asleep, it must still hold up and stop what moves, and rays must still find it.
+    [Fact]
+    public void Scenery_sleeps_from_the_start_and_still_holds_up_and_stops_what_moves()
+    {
+        Fresh();
+        var ground = Ground();
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(3, 1, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 2, 4);
+        var wallBody = wall.AddComponent<Rigidbody>();
+        wallBody.Kind = BodyKind.Static;
+        // The library puts a body to sleep at the start of the step after it is asked to.
+        Run(3 / 60f);
+        Assert.False(ground.GetComponent<BoxCollider>()!.StaticBody!.IsActive, "bodyless scenery should be asleep from the start");
+        Assert.True(wallBody.IsSleeping, "a static body should be asleep from the start");
+
+        var (box, rb) = Box(new Vector3(0, 3, 0));
+        Run(2f);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.52f);
+        rb.Velocity = new Vector3(6, 0, 0);
+        Run(1.5f);
+        Assert.True(box.Transform.Position.X < 3 - 0.25f - 0.45f, $"the box went through the sleeping wall to x = {box.Transform.Position.X}");
+        Assert.True(Trailbreaker.Platform.Physics.Physics.Raycast(new Vector3(-2, 5, 0), -Vector3.UnitY, 10f, out var hit), "a ray should hit the sleeping ground");
+        Assert.Equal(5f, hit.Distance, 2);
+    }
 }
