@@ -26,15 +26,16 @@ public static class CosmeticCatalogue
     /// <summary>The price of one tyre paint, glow, tint or plate unlock.</summary>
     public const int SingleUnlockPrice = 1000;
 
-    sealed record Art(IReadOnlyList<CosmeticItem> Skins, IReadOnlyList<CosmeticItem> Flags, IReadOnlyList<CosmeticItem> Rims);
+    // Drawn once for the run, each catalogue on its own worker from game start; a reader that comes before its
+    // worker is done waits for it. The start-up waits for the flags only (every vehicle's flag shows the first),
+    // so the skins, a good 140 ms of pixels, no longer hold up the first frame.
+    static readonly Lazy<IReadOnlyList<CosmeticItem>> skins = new(() => Items(SkinArt.Make(), "Texture"), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<IReadOnlyList<CosmeticItem>> flags = new(() => Items(FlagArt.Make(), "Texture"), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<IReadOnlyList<CosmeticItem>> rims = new(() => Items(RimArt.Make(), "Sprite"), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    // Drawn once for the run; a reader that comes before the worker is done waits for it.
-    static readonly Lazy<Art> art = new(() => new Art(Items(SkinArt.Make(), "Texture"), Items(FlagArt.Make(), "Texture"), Items(RimArt.Make(), "Sprite")),
-        LazyThreadSafetyMode.ExecutionAndPublication);
-
-    public static IReadOnlyList<CosmeticItem> Skins => art.Value.Skins;
-    public static IReadOnlyList<CosmeticItem> Flags => art.Value.Flags;
-    public static IReadOnlyList<CosmeticItem> Rims => art.Value.Rims;
+    public static IReadOnlyList<CosmeticItem> Skins => skins.Value;
+    public static IReadOnlyList<CosmeticItem> Flags => flags.Value;
+    public static IReadOnlyList<CosmeticItem> Rims => rims.Value;
 
     /// <summary>
     /// Price by item index, the same for the n-th skin, flag and rim decal: item 0 is free and owned from the
@@ -77,13 +78,15 @@ public static class CosmeticCatalogue
     };
 
     /// <summary>
-    /// Starts drawing the art on a worker at game start (about a quarter of a second of pixels), so it is ready
-    /// by the time the splash gives way to the garage; the textures are plain pixels until the renderer first
+    /// Starts drawing the three catalogues on workers at game start (the skins are most of the pixels), so they
+    /// are ready by the time the splash gives way to the garage; the textures are plain pixels until the renderer first
     /// draws them, so nothing of the engine is touched off the main thread.
     /// </summary>
     public static void Warm()
     {
-        if (!art.IsValueCreated) Task.Run(() => art.Value);
+        foreach (var catalogue in new[] { skins, flags, rims })
+            if (!catalogue.IsValueCreated)
+                Task.Run(() => catalogue.Value);
     }
 
     static CosmeticItem[] Items(IReadOnlyList<(string Id, string Title, Texture Art)> made, string type)
