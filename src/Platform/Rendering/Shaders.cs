@@ -3,8 +3,9 @@ namespace Trailbreaker.Platform.Rendering;
 /// <summary>GLSL 330 sources of the scene shaders. Attribute and matrix names are the ones the drawing library binds.</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    // What both light models share, written once. The vertex attributes and matrices the drawing library binds,
+    // and the frame's sun, eye and fog.
+    const string VertexInputs = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -18,6 +19,66 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec4 fogParams;
+
+        """;
+
+    // Fog changes slowly across a triangle, so it is worked out once a vertex, in either model: the amount in
+    // alpha, the colour (tinted towards the sun's colour when looking into it) in rgb.
+    const string FogAt = """
+        vec4 fogAt(vec3 toEye)
+        {
+            if (fogParams.w <= 0.5) return vec4(fogColor, 0.0);
+            float dist = length(toEye);
+            float f = fogParams.z > 0.0
+                ? 1.0 - exp(-pow(fogParams.z * dist, 2.0))
+                : clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            float towardSun = pow(max(dot(toEye / max(dist, 1e-4), sunDir), 0.0), 6.0);
+            return vec4(mix(fogColor, sunColor * 0.9 + fogColor * 0.2, towardSun * 0.35), f);
+        }
+
+        """;
+
+    // One light model for everything: a wrapped sun term (soft terminator), an ambient that is brighter from the
+    // sky side than from the ground side (so shade is never flat black), and a highlight for glossy paint,
+    // skipped for matte materials (gloss is the same for the whole draw, so the branch costs nothing). A
+    // two-sided surface seen from its back is lit as its other side: the normal says which side faces the eye;
+    // the winding cannot, since the 3D pass draws mirrored and flips what counts as front. The shoulder rolls
+    // bright sunlit faces off instead of clipping them to white.
+    const string LightTerms = """
+        uniform vec3 ambient;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform float gloss;
+        uniform vec3 emission;
+        uniform float twoSided;
+        vec3 facing(vec3 n, vec3 toEye)
+        {
+            return twoSided > 0.5 && dot(n, toEye) < 0.0 ? -n : n;
+        }
+        // The light falling on a surface of normal n (rgb, to multiply its colour by), and its highlight.
+        vec3 lightOn(vec3 n, vec3 toEye, out vec3 highlight)
+        {
+            vec3 L = -sunDir;
+            float ndl = dot(n, L);
+            float diffuse = mix(max(ndl, 0.0), clamp((ndl + 0.4) / 1.4, 0.0, 1.0), 0.3);
+            float up = n.y * 0.5 + 0.5;
+            vec3 hemi = ambient * (0.8 + 0.35 * up) + 0.3 * mix(groundColor, skyColor, up);
+            highlight = vec3(0.0);
+            if (gloss > 0.0)
+            {
+                vec3 H = normalize(L + normalize(toEye));
+                highlight = sunColor * pow(max(dot(n, H), 0.0), mix(6.0, 120.0, gloss)) * gloss * 0.5 * step(0.0, ndl);
+            }
+            return hemi + sunColor * diffuse;
+        }
+        vec3 shoulder(vec3 c)
+        {
+            return c / (1.0 + 0.35 * c) * 1.2;
+        }
+
+        """;
+
+    public const string LitVertex = "#version 330\n" + VertexInputs + FogAt + """
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -30,28 +91,13 @@ internal static class Shaders
             fragColor = vertexColor;
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            // Fog changes slowly across a triangle, so it is worked out here, once a vertex, instead of once a
-            // pixel: the amount in alpha, the colour (tinted towards the sun's colour when looking into it) in rgb.
-            fragFog = vec4(fogColor, 0.0);
-            if (fogParams.w > 0.5)
-            {
-                vec3 toEye = viewPos - fragPosition;
-                float dist = length(toEye);
-                float f = fogParams.z > 0.0
-                    ? 1.0 - exp(-pow(fogParams.z * dist, 2.0))
-                    : clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                float towardSun = pow(max(dot(toEye / max(dist, 1e-4), sunDir), 0.0), 6.0);
-                fragFog = vec4(mix(fogColor, sunColor * 0.9 + fogColor * 0.2, towardSun * 0.35), f);
-            }
+            fragFog = fogAt(viewPos - fragPosition);
         }
         """;
 
-    // One light model for everything: a wrapped sun term (soft terminator), an ambient that is brighter from the
-    // sky side than from the ground side (so shade is never flat black), a highlight for glossy paint, and fog
-    // that takes on the sun's colour when looking towards it. The highlight is skipped for matte materials (gloss
-    // is the same for the whole draw, so the branch costs nothing). CUTOUT marks the variant that drops nearly
-    // clear pixels: a shader that may discard keeps the software rasteriser from testing depth before shading,
-    // so plain opaque surfaces use the variant without it.
+    // The full profile lights every pixel. CUTOUT marks the variant that drops nearly clear pixels: a shader that
+    // may discard keeps the software rasteriser from testing depth before shading, so plain opaque surfaces use
+    // the variant without it.
     const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -62,39 +108,20 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
         uniform vec3 viewPos;
-        uniform float gloss;
-        uniform vec3 emission;
-        uniform float twoSided;
         out vec4 finalColor;
+
+        """ + LightTerms + """
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         #ifdef CUTOUT
             if (base.a < 0.01) discard;
         #endif
-            vec3 n = normalize(fragNormal);
-            // A two-sided surface seen from its back is lit as its other side. The normal says which side faces
-            // the eye; the winding cannot, since the 3D pass draws mirrored and flips what counts as front.
-            if (twoSided > 0.5 && dot(n, viewPos - fragPosition) < 0.0) n = -n;
-            vec3 L = -sunDir;
-            float ndl = dot(n, L);
-            float diffuse = mix(max(ndl, 0.0), clamp((ndl + 0.4) / 1.4, 0.0, 1.0), 0.3);
-            float up = n.y * 0.5 + 0.5;
-            vec3 hemi = ambient * (0.8 + 0.35 * up) + 0.3 * mix(groundColor, skyColor, up);
-            vec3 color = base.rgb * (hemi + sunColor * diffuse);
-            if (gloss > 0.0)
-            {
-                vec3 V = normalize(viewPos - fragPosition);
-                vec3 H = normalize(L + V);
-                float spec = pow(max(dot(n, H), 0.0), mix(6.0, 120.0, gloss)) * gloss * 0.5 * step(0.0, ndl);
-                color += sunColor * spec;
-            }
-            // Gentle shoulder: bright sunlit faces roll off instead of clipping to white.
-            color = color / (1.0 + 0.35 * color) * 1.2;
+            vec3 toEye = viewPos - fragPosition;
+            vec3 n = facing(normalize(fragNormal), toEye);
+            vec3 highlight;
+            vec3 color = shoulder(base.rgb * lightOn(n, toEye, highlight) + highlight);
             color = mix(color, fragFog.rgb, fragFog.a);
             finalColor = vec4(color + emission, base.a);
         }
@@ -103,72 +130,27 @@ internal static class Shaders
     public const string LitFragment = "#version 330\n" + LitFragmentBody;
     public const string LitCutoutFragment = "#version 330\n#define CUTOUT\n" + LitFragmentBody;
 
-    // The fast profile's light model: the same terms as the lit shader, worked out once a vertex. A software
-    // rasteriser sets up every varying of every triangle on the drawing thread, so handing on two colours and a
-    // texture position (instead of position, normal, colour, fog and texture position) shortens that work, and the
-    // pixel shader left is one texture read and one multiply-add. The highlight on glossy paint moves to the
-    // vertices too, which on a software rasteriser's small window reads much the same.
-    public const string VertexLitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+    // The fast profile lights once a vertex, with the same terms. A software rasteriser sets up every varying of
+    // every triangle on the drawing thread, so handing on two colours and a texture position (instead of
+    // position, normal, colour, fog and texture position) shortens that work, and the pixel shader left is one
+    // texture read and one multiply-add. The highlight on glossy paint moves to the vertices too, which on a
+    // software rasteriser's small window reads much the same.
+    public const string VertexLitVertex = "#version 330\n" + VertexInputs + FogAt + LightTerms + """
         uniform vec4 colDiffuse;
-        uniform float texScale;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec4 fogParams;
-        uniform float gloss;
-        uniform vec3 emission;
-        uniform float twoSided;
         out vec2 fragTexCoord;
         out vec4 fragMul;
         out vec3 fragAdd;
         void main()
         {
-            vec3 worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            vec3 toEye = viewPos - worldPos;
-            float dist = max(length(toEye), 1e-4);
-            vec3 V = toEye / dist;
-            // A two-sided surface seen from its back is lit as its other side.
-            if (twoSided > 0.5 && dot(n, V) < 0.0) n = -n;
-            vec3 L = -sunDir;
-            float ndl = dot(n, L);
-            float diffuse = mix(max(ndl, 0.0), clamp((ndl + 0.4) / 1.4, 0.0, 1.0), 0.3);
-            float up = n.y * 0.5 + 0.5;
-            vec3 hemi = ambient * (0.8 + 0.35 * up) + 0.3 * mix(groundColor, skyColor, up);
+            vec3 toEye = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = facing(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), toEye);
+            vec3 highlight;
+            vec3 light = lightOn(n, toEye, highlight);
             vec4 base = colDiffuse * vertexColor;
-            vec3 color = base.rgb * (hemi + sunColor * diffuse);
-            vec3 highlight = vec3(0.0);
-            if (gloss > 0.0)
-            {
-                vec3 H = normalize(L + V);
-                highlight = sunColor * pow(max(dot(n, H), 0.0), mix(6.0, 120.0, gloss)) * gloss * 0.5 * step(0.0, ndl);
-            }
-            float f = 0.0;
-            vec3 fogTint = fogColor;
-            if (fogParams.w > 0.5)
-            {
-                f = fogParams.z > 0.0
-                    ? 1.0 - exp(-pow(fogParams.z * dist, 2.0))
-                    : clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                float towardSun = pow(max(dot(-V, sunDir), 0.0), 6.0);
-                fogTint = mix(fogColor, sunColor * 0.9 + fogColor * 0.2, towardSun * 0.35);
-            }
-            // The shoulder of the lit shader, taken on the light before the texture multiplies it.
-            color = color / (1.0 + 0.35 * color) * 1.2;
-            fragMul = vec4(color * (1.0 - f), base.a);
-            fragAdd = (highlight / (1.0 + 0.35 * highlight) * 1.2) * (1.0 - f) + fogTint * f + emission;
+            vec4 fog = fogAt(toEye);
+            // The shoulder is taken before the texture multiplies the light: exact where there is no texture.
+            fragMul = vec4(shoulder(base.rgb * light) * (1.0 - fog.a), base.a);
+            fragAdd = shoulder(highlight) * (1.0 - fog.a) + fog.rgb * fog.a + emission;
             fragTexCoord = vertexTexCoord * texScale;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
