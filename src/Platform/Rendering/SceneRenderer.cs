@@ -91,8 +91,6 @@ public static partial class SceneRenderer
     {
         if (screenWidth <= 0 || screenHeight <= 0)
             return;
-        EnsureLoaded();
-        cache.BeginFrame();
         drawCalls = triangles = 0;
         var settingsSky = RenderSettings.SkyMaterial;
         var cam = Camera.Main;
@@ -102,6 +100,10 @@ public static partial class SceneRenderer
             DrawCallsLastFrame = TrianglesLastFrame = 0;
             return;
         }
+        // The shaders are made once there is a camera to draw for: the splash's first frame, which has none, is
+        // the start-up's last step and does not wait for them.
+        EnsureLoaded();
+        cache.BeginFrame();
         // Labels draw into their own render textures, which must happen outside the scene's target and 3D pass.
         PrepareLabels();
         var scale = RenderQuality.RenderScale;
