@@ -393,7 +393,7 @@ public static partial class SceneRenderer
         opaque.Sort(nearFirst);
         // A software rasteriser bins triangles in this thread and shades them in its own threads only once the
         // work is handed over; flushing now and then lets both run at once instead of one after the other.
-        var flushEvery = RenderQuality.FlushTriangles;
+        var flushTriangles = RenderQuality.FlushTriangles;
         var sinceFlush = 0;
         foreach (var (_, r, m, world) in opaque)
         {
@@ -401,7 +401,7 @@ public static partial class SceneRenderer
                 continue;
             drawn++;
             sinceFlush += m.TriangleCount;
-            if (flushEvery > 0 && sinceFlush >= flushEvery)
+            if (flushTriangles > 0 && sinceFlush >= flushTriangles)
             {
                 GlNative.Flush();
                 sinceFlush = 0;
