@@ -53,6 +53,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupMarks.Mark("main");
         var parsed = ParseArgs(args, out var error);
         if (parsed == null)
         {

@@ -11,11 +11,7 @@ namespace Trailbreaker.Platform.Hosting;
 public static class GameSession
 {
     /// <summary>Milliseconds since the process started.</summary>
-    public static double SinceProcessStart()
-    {
-        using var p = Process.GetCurrentProcess();
-        return (DateTime.Now - p.StartTime).TotalMilliseconds;
-    }
+    public static double SinceProcessStart() => StartupMarks.Now();
 
     /// <summary>
     /// A fresh platform: no objects, scenes, templates, timers or hooks of an earlier run; no pointers, keys,
@@ -60,6 +56,7 @@ public static class GameSession
             return false;
         }
         folderLock = held;
+        StartupMarks.Mark("session_start");
         Reset();
         App.DataDir = options.DataDir;
         App.Headless = options.Headless;
@@ -67,12 +64,22 @@ public static class GameSession
         Log.Info($"{options.AppName} {App.Version}, data in {options.DataDir}");
         if (options.Seed is { } seed)
             Rng.Seed(seed);
-        Store.Use(SqliteStore.Open(options.DataDir));
+        StartupMarks.Mark("log_open");
+        // The game's content is set up while the save file opens; the first read of the store waits for it.
+        var dataDir = options.DataDir;
+        Store.UseOnceOpen(Task.Run(() =>
+        {
+            var store = SqliteStore.Open(dataDir);
+            StartupMarks.Mark("store_open");
+            return store;
+        }));
         if (options.Bench == "startup")
             Scenes.Loaded += (scene, ms) =>
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"bench\":\"scene_load\",\"scene\":{scene},\"ms\":{ms:0.0}}}"));
         options.Boot();
+        StartupMarks.Mark("content");
         Scenes.LoadNow(options.FirstScene);
+        StartupMarks.Mark("session_done");
         return true;
     }
 

@@ -64,8 +64,11 @@ public static partial class WindowHost
         if (options.VertexLighting is { } perVertex) RenderQuality.VertexLightingOverride = perVertex;
         if (options.Fullscreen) DisplaySettings.Fullscreen = true;
         if (options.SizeGiven) DisplaySettings.SetSize(options.Width, options.Height);
+        StartupMarks.Mark("session_joined");
         FinishDisplay();
+        StartupMarks.Mark("display_done");
         AudioDevice.Open();
+        StartupMarks.Mark("audio_open");
 
         var watch = Stopwatch.StartNew();
         var last = watch.Elapsed.TotalSeconds;
@@ -97,7 +100,9 @@ public static partial class WindowHost
             if (InputState.KeyPressed(Key.F12))
                 SaveScreenshot(Path.Combine(App.DataDir, "screenshots", $"{App.FileNameOf(options.AppName)}-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
 
-            if (script != null)
+            // A script starts once the first frame is up: its first step reads the whole interface, and the
+            // start-up bench is to time the frame a player gets, who runs no script.
+            if (script != null && !first)
             {
                 script.Step();
                 if (script.Finished)
@@ -130,7 +135,13 @@ public static partial class WindowHost
             {
                 first = false;
                 if (options.Bench == "startup")
+                {
+                    StartupMarks.Mark("first_frame");
                     GameSession.PrintStartupBench(GameSession.SinceProcessStart());
+                    Console.WriteLine(StartupMarks.Json());
+                    Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"{{\"bench\":\"first_frame\",\"update_ms\":{FramePhases.UpdateMs:0.0},\"scene_ms\":{FramePhases.SceneMs:0.0},\"ui_ms\":{FramePhases.UiMs:0.0},\"present_ms\":{FramePhases.PresentMs:0.0}}}"));
+                }
             }
         }
 

@@ -1,14 +1,27 @@
+using Trailbreaker.Platform.Core;
+
 namespace Trailbreaker.Platform.Storage;
 
 /// <summary>
 /// The store the game reads and writes. <see cref="Current"/> starts as an in-memory store, so code
-/// and tests run without a file; the hosts open the real file with
-/// <c>Store.Use(SqliteStore.Open(App.DataDir))</c>, and every frame ends with a <see cref="Flush"/> (one of the
-/// frame hooks). Main thread only.
+/// and tests run without a file; the hosts open the real file in the background with
+/// <see cref="UseOnceOpen"/> (<c>SqliteStore.Open(App.DataDir)</c> on a worker), and every frame ends with a <see cref="Flush"/> (one of the
+/// frame hooks). One thread at a time: the thread that starts the session, then the main thread.
 /// </summary>
 public static class Store
 {
-    public static SqliteStore Current { get; private set; } = SqliteStore.InMemory();
+    static SqliteStore current = SqliteStore.InMemory();
+    static Task<SqliteStore>? opening;
+
+    /// <summary>The store in use; while one is still being opened, the first to ask waits for it.</summary>
+    public static SqliteStore Current
+    {
+        get
+        {
+            if (opening != null) TakeOpened();
+            return current;
+        }
+    }
 
     /// <summary>Makes <paramref name="store"/> current; the previous store is flushed and closed.</summary>
     public static void Use(SqliteStore store)
@@ -16,9 +29,40 @@ public static class Store
         ArgumentNullException.ThrowIfNull(store);
         if (ReferenceEquals(store, Current))
             return;
-        var old = Current;
-        Current = store;
+        var old = current;
+        current = store;
         old.Dispose();
+    }
+
+    /// <summary>
+    /// Makes the store <paramref name="open"/> yields current, once it is ready. Opening the file (the native
+    /// library, the schema check, reading every entry) is most of a start-up's store work, and the game's
+    /// content can be set up meanwhile: whatever reads or writes the store first waits for it, so nothing can
+    /// reach the in-memory store in between and be lost.
+    /// </summary>
+    public static void UseOnceOpen(Task<SqliteStore> open)
+    {
+        ArgumentNullException.ThrowIfNull(open);
+        if (opening != null) TakeOpened();
+        opening = open;
+    }
+
+    static void TakeOpened()
+    {
+        var task = opening!;
+        opening = null;
+        SqliteStore store;
+        try
+        {
+            store = task.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            // Opening reports its own failures and falls back by itself; this is for what it did not foresee.
+            Log.Error($"Opening the save file failed ({e.GetType().Name}: {e.Message}); the game goes on with progress kept in memory, and it will not be saved");
+            store = SqliteStore.InMemory();
+        }
+        Use(store);
     }
 
     /// <summary>Back to a fresh in-memory store (tests); the previous store is flushed and closed.</summary>

@@ -68,4 +68,40 @@ public class StoreFacadeTests : IDisposable
         Assert.Equal(5300L, StoreTestFolder.Scalar(after, "SELECT value FROM entries WHERE key = 'score'"));
         Assert.Equal(0, Store.Current.DirtyCount);
     }
+
+    // The session opens the save file on a worker while the game's content is set up. Whatever touches the store
+    // first has to get the file: a write that went to the in-memory store meanwhile would be lost when it closes.
+    [Fact]
+    public async Task A_store_still_opening_is_waited_for_by_the_first_write_and_closed_when_replaced()
+    {
+        var gate = new TaskCompletionSource();
+        var opening = Task.Run(async () =>
+        {
+            await gate.Task;
+            return SqliteStore.Open(folder.Path);
+        });
+        Store.UseOnceOpen(opening);
+        var release = Task.Run(gate.SetResult);
+
+        Store.SetInt("unlocklevels", 6);
+
+        Assert.Equal(folder.File(), Store.Current.FilePath);
+        Store.ResetToMemory();
+        await release;
+        Assert.False(File.Exists(folder.File() + "-wal"), "the opened store should be closed when it is replaced");
+        using var raw = folder.Raw();
+        Assert.Equal(6L, StoreTestFolder.Scalar(raw, "SELECT value FROM entries WHERE key = 'unlocklevels'"));
+    }
+
+    [Fact]
+    public void An_open_that_fails_unforeseen_leaves_a_working_store_in_memory_and_says_so()
+    {
+        Store.UseOnceOpen(Task.FromException<SqliteStore>(new InvalidOperationException("native library missing")));
+
+        Store.SetInt("score", 120);
+
+        Assert.Null(Store.Current.FilePath);
+        Assert.Equal(120, Store.GetInt("score"));
+        Assert.Contains(Log.Recent, l => l.Level == LogLevel.Error && l.Text.Contains("native library missing") && l.Text.Contains("will not be saved"));
+    }
 }
