@@ -31,9 +31,17 @@ public static partial class WindowHost
         // (the store, the game's content, the first scene) need nothing from each other, and each takes about a
         // third of the start-up: the session starts on a worker thread while this thread opens the window. The
         // engine is only touched by the worker until it is joined, and only by this thread after.
-        var session = Task.Run(() => GameSession.Start(options));
+        var session = Task.Run(() =>
+        {
+            if (!GameSession.Start(options)) return false;
+            // The first screen's fonts are drawn on workers while this thread hands over to the window's.
+            var (w, h) = options.SizeGiven ? (options.Width, options.Height) : (DisplaySettings.Width, DisplaySettings.Height);
+            UiRenderer.PrefetchFonts(w, h);
+            return true;
+        });
         var (firstWidth, firstHeight) = options.SizeGiven ? (options.Width, options.Height) : (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight);
         BeginDisplay(options.AppName, firstWidth, firstHeight);
+        StartupMarks.Mark("window_open");
         if (!session.GetAwaiter().GetResult())
         {
             Raylib.CloseWindow();
@@ -90,6 +98,8 @@ public static partial class WindowHost
             {
                 lastScene = Engine.ActiveScene;
                 dt = Math.Min(dt, 1 / 60f);
+                // A new scene's sizes of text are drawn side by side rather than one after another.
+                UiRenderer.PrefetchFonts(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
 
             ApplyDisplayChanges();

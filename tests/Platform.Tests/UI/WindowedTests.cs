@@ -53,6 +53,69 @@ public class WindowedTests : UiFixture
         }
     }
 
+    // A size's glyphs are drawn on a worker and put together into a font by hand: it has to be the font that
+    // loading the file in one call gives, or text would be spaced or cut differently once it was prefetched.
+    [WindowFact]
+    public unsafe void A_prefetched_font_measures_and_draws_as_the_font_loaded_in_one_call()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(360, 140, "fonts");
+        var cps = UiFonts.CodepointsInUse.ToArray();
+        var reference = Raylib.LoadFontEx(UiFonts.BoldPath, 40, cps, cps.Length);
+        try
+        {
+            UiFonts.Prefetch(true, 40);
+            Assert.True(UiFonts.IsPreparing(true, 40));
+            var ours = UiFonts.Get(true, 40);
+            Assert.False(UiFonts.IsPreparing(true, 40));
+            Assert.NotEqual(Raylib.GetFontDefault().Texture.Id, ours.Texture.Id);
+            Assert.Equal((reference.BaseSize, reference.GlyphCount, reference.GlyphPadding), (ours.BaseSize, ours.GlyphCount, ours.GlyphPadding));
+            Assert.Equal((reference.Texture.Width, reference.Texture.Height), (ours.Texture.Width, ours.Texture.Height));
+            foreach (var text in new[] { "TRAILBREAKER", "Level 12 — 1 250 €", "Übung ✓ ★ ←→", "jqgy" })
+                Assert.Equal(Raylib.MeasureTextEx(reference, text, 40, 0), Raylib.MeasureTextEx(ours, text, 40, 0));
+            for (var i = 0; i < cps.Length; i++)
+                Assert.Equal(reference.Recs[i], ours.Recs[i]);
+
+            // Drawn side by side, both give the same pixels.
+            Raylib_cs.Image shot = default;
+            for (var f = 0; f < 2; f++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                Raylib.DrawTextEx(reference, "Qy8€", new Vector2(10, 10), 40, 0, Color.White);
+                Raylib.DrawTextEx(ours, "Qy8€", new Vector2(190, 10), 40, 0, Color.White);
+                if (f == 1)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    shot = Raylib.LoadImageFromScreen();
+                }
+                Raylib.EndDrawing();
+            }
+            var lit = 0;
+            for (var y = 5; y < 70; y++)
+                for (var x = 5; x < 175; x++)
+                {
+                    var a = Raylib.GetImageColor(shot, x, y);
+                    var b = Raylib.GetImageColor(shot, x + 180, y);
+                    Assert.True(a.R == b.R && a.G == b.G && a.B == b.B, $"pixel {x},{y} differs: {a.R} against {b.R}");
+                    if (a.R > 128) lit++;
+                }
+            Raylib.UnloadImage(shot);
+            Assert.True(lit > 300, $"the text should have been drawn, {lit} pixels lit");
+
+            // A size prefetched and never asked for is freed with the rest.
+            UiFonts.Prefetch(false, 23);
+            UiFonts.Unload();
+            Assert.False(UiFonts.IsPreparing(false, 23));
+        }
+        finally
+        {
+            Raylib.UnloadFont(reference);
+            UiRenderer.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
     static Raylib_cs.Image Shoot(int w, int h, string file)
     {
         Raylib_cs.Image shot = default;

@@ -60,6 +60,23 @@ public static class UiRenderer
         return covered;
     }
 
+    /// <summary>
+    /// Starts drawing, on workers, the fonts that the active texts will ask for on a screen of this size: a
+    /// screen just built shows its first frame without waiting for glyphs. A text that shrinks to fit may still
+    /// want a smaller size; that one is made when it is first drawn, as before.
+    /// </summary>
+    public static void PrefetchFonts(int screenWidth, int screenHeight)
+    {
+        var s = Canvas.ScaleFor(screenWidth, screenHeight);
+        UiTree.CanvasesInOrder(canvases);
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsActiveAndEnabled)
+                foreach (var t in canvases[i].Owner.GetComponentsInChildren<Text>())
+                    if (t.Enabled && t.Value.Length > 0)
+                        UiFonts.Prefetch(t.Bold, t.FontSize * s);
+        canvases.Clear();
+    }
+
     public static void Draw(int screenWidth, int screenHeight)
     {
         Screen.Set(screenWidth, screenHeight);
