@@ -48,6 +48,20 @@ public static class AudioDevice
     /// <summary>Blocks of <see cref="BufferFrames"/> handed to the stream since it opened.</summary>
     public static long BlocksWritten { get; private set; }
 
+    static Task<bool>? starting;
+
+    /// <summary>
+    /// Starts the output device on a worker, for <see cref="Open"/> to finish: on a desktop, reaching the sound
+    /// server takes tens of milliseconds, and the window can be opened meanwhile. Only the device is started
+    /// there; the stream and the mixer are set up by <see cref="Open"/>, on the thread that feeds them.
+    /// </summary>
+    public static void BeginOpen()
+    {
+        if (state != State.Closed || starting != null) return;
+        var init = InitDevice;
+        starting = Task.Run(init);
+    }
+
     /// <summary>Opens the default output. True when sound will play; false (after one warning) when there is none.</summary>
     public static bool Open()
     {
@@ -55,7 +69,7 @@ public static class AudioDevice
         if (state == State.Unavailable) return false;
         try
         {
-            if (!InitDevice())
+            if (!StartDevice())
             {
                 GiveUp(closeDevice: false);
                 return false;
@@ -88,6 +102,15 @@ public static class AudioDevice
         primed = true;
         Log.Info($"Audio open: {AudioClip.SampleRate} Hz mono, {BufferFrames}-frame buffers");
         return true;
+    }
+
+    /// <summary>The device started by <see cref="BeginOpen"/> (its failure rethrown here), or started now.</summary>
+    static bool StartDevice()
+    {
+        if (starting == null) return InitDevice();
+        var task = starting;
+        starting = null;
+        return task.GetAwaiter().GetResult();
     }
 
     static void GiveUp(bool closeDevice)
@@ -150,6 +173,15 @@ public static class AudioDevice
     /// <summary>Stops the stream and releases the device. Opening again afterwards is allowed.</summary>
     public static void Close()
     {
+        // A device started for an open that never came (the session did not start) is let go too.
+        if (starting != null && state == State.Closed)
+        {
+            try
+            {
+                if (StartDevice()) Raylib.CloseAudioDevice();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
+        }
         if (state != State.Open) return;
         Raylib.StopAudioStream(stream);
         Raylib.UnloadAudioStream(stream);

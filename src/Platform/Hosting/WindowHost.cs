@@ -31,6 +31,7 @@ public static partial class WindowHost
         // (the store, the game's content, the first scene) need nothing from each other, and each takes about a
         // third of the start-up: the session starts on a worker thread while this thread opens the window. The
         // engine is only touched by the worker until it is joined, and only by this thread after.
+        AudioDevice.BeginOpen();
         var session = Task.Run(() =>
         {
             if (!GameSession.Start(options)) return false;
@@ -44,6 +45,7 @@ public static partial class WindowHost
         StartupMarks.Mark("window_open");
         if (!session.GetAwaiter().GetResult())
         {
+            AudioDevice.Close();
             Raylib.CloseWindow();
             return GameSession.AlreadyRunningExitCode;
         }
@@ -58,6 +60,7 @@ public static partial class WindowHost
             {
                 Console.Error.WriteLine($"Cannot read the script {options.ScriptPath}: {e.Message}");
                 GameSession.Stop();
+                AudioDevice.Close();
                 Raylib.CloseWindow();
                 return 2;
             }

@@ -67,6 +67,30 @@ public sealed class AudioDeviceTests : IDisposable
         Assert.True(source.IsPlaying);
     }
 
+    // The window host starts the device on a worker while the window opens; opening must then use that start
+    // (not start a second device) and fail just as a start on the spot does.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_device_started_ahead_is_the_one_open_uses_and_fails_as_one_started_on_the_spot(bool libraryMissing)
+    {
+        var calls = 0;
+        AudioDevice.InitDevice = () =>
+        {
+            Interlocked.Increment(ref calls);
+            return libraryMissing ? throw new DllNotFoundException("libasound.so.2") : false;
+        };
+
+        AudioDevice.BeginOpen();
+        AudioDevice.BeginOpen();
+        Assert.False(AudioDevice.Open());
+
+        Assert.Equal(1, calls);
+        Assert.True(AudioDevice.IsUnavailable);
+        Assert.Single(Log.Recent, l => l.Level == LogLevel.Warning && l.Text == AudioDevice.NoDeviceWarning);
+        Assert.Equal(libraryMissing, Log.Recent.Any(l => l.Text.Contains("libasound.so.2")));
+    }
+
     [NullAudioFact]
     public void Null_device_opens_and_the_stream_is_fed_from_the_mixer()
     {
