@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Core;
@@ -38,6 +39,9 @@ public static partial class WindowHost
             // The first screen's fonts are drawn on workers while this thread hands over to the window's.
             var (w, h) = options.SizeGiven ? (options.Width, options.Height) : (DisplaySettings.Width, DisplaySettings.Height);
             UiRenderer.PrefetchFonts(w, h);
+            // The input reader's tables (every key to poll, found by reflection) take the first frame 10 ms on
+            // a cold start; built here, they are ready when it comes.
+            RuntimeHelpers.RunClassConstructor(typeof(RaylibInput).TypeHandle);
             return true;
         });
         var (firstWidth, firstHeight) = options.SizeGiven ? (options.Width, options.Height) : (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight);
