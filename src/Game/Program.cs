@@ -30,7 +30,9 @@ public static class Program
                                once a pixel (the full profile's)
           --size WxH           window size in pixels (default 1280x720)
           --seconds S          headless without a script: stop after S seconds of game time
-          --bench startup      print start-up and scene-load times as JSON lines, then exit
+          --bench startup      print start-up and scene-load times as JSON lines (the first frame,
+                               when each step of the start-up was reached, the first frame's split),
+                               then exit
           --bench drive [N]    drive level N (default 15, the heaviest) by autopilot and print frame
                                times, allocations, the level's load time and peak memory as JSON lines
                                (headless: 60 s of simulation; in a window: 20 s, with frames per second
