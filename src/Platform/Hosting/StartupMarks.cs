@@ -37,11 +37,6 @@ public static class StartupMarks
         }
     }
 
-    public static void Clear()
-    {
-        lock (gate) marks.Clear();
-    }
-
     /// <summary>The marks so far as one JSON line, in the order they were taken.</summary>
     public static string Json()
     {

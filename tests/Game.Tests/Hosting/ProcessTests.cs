@@ -212,4 +212,23 @@ public class ProcessTests : IDisposable
         foreach (var name in new[] { "splash", "garage", "driving" })
             Assert.True(new FileInfo(Path.Combine(shots, name + ".png")).Length > 2000, name);
     }
+
+    // In the window the start-up bench also says when each step was reached; the steps run on three threads,
+    // so the marks are checked for what must come before what, not for their order in the line.
+    [WindowFact]
+    public void Startup_bench_in_the_window_prints_its_steps_and_the_first_frames_split()
+    {
+        var (code, output, err) = Start(["--data-dir", dataDir, "--bench", "startup"]);
+        Assert.True(code == 0, err);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        using var marks = System.Text.Json.JsonDocument.Parse(Assert.Single(lines, l => l.StartsWith("{\"bench\":\"startup_marks\"")));
+        double At(string name) => marks.RootElement.GetProperty(name).GetDouble();
+        Assert.True(At("main") > 0 && At("main") < At("window_open"), output);
+        Assert.True(At("session_start") < At("store_open") && At("store_open") < At("session_done"), output);
+        Assert.True(At("window_open") <= At("session_joined") && At("session_done") <= At("session_joined"), output);
+        Assert.True(At("audio_open") < At("first_frame"), output);
+        using var split = System.Text.Json.JsonDocument.Parse(Assert.Single(lines, l => l.StartsWith("{\"bench\":\"first_frame\"")));
+        foreach (var phase in new[] { "update_ms", "scene_ms", "ui_ms", "present_ms" })
+            Assert.True(split.RootElement.GetProperty(phase).GetDouble() >= 0, phase);
+    }
 }
