@@ -18,7 +18,6 @@ public static partial class WindowHost
     static void BeginDisplay(string appName, int width, int height)
     {
         title = appName;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         OpenWindow(false, width, height, vsync: true);
         renderer = GlNative.Renderer;
     }

@@ -32,6 +32,8 @@ public static partial class WindowHost
         // (the store, the game's content, the first scene) need nothing from each other, and each takes about a
         // third of the start-up: the session starts on a worker thread while this thread opens the window. The
         // engine is only touched by the worker until it is joined, and only by this thread after.
+        // The library's own log says warnings only, and says so before the sound device starts on its worker.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         AudioDevice.BeginOpen();
         var session = Task.Run(() =>
         {
