@@ -18,9 +18,10 @@ public static class GameContent
         // Before any screen is built: controls take their colours and sizes from the theme when they are made.
         UiTheme.Current = UiStyle.Theme;
 
-        // The cosmetic art is drawn once, here, and shared by the garage and the driving scene. A run starts with
-        // the vehicles' materials as built and no cosmetic previewed (tests start many runs in one process).
-        Cosmetics.CosmeticCatalogue.Warm();
+        // The cosmetic art is drawn once and shared by the garage and the driving scene: the flags from here, the
+        // rest once the splash is up. A run starts with the vehicles' materials as built and no cosmetic previewed
+        // (tests start many runs in one process).
+        Cosmetics.CosmeticCatalogue.Warm(flagsOnly: true);
         VehicleMaterials.Restore();
         CarSelection.currentcarskin = CarSelection.currentflag = CarSelection.currentrim = 0;
 

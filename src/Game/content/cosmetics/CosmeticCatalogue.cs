@@ -26,8 +26,8 @@ public static class CosmeticCatalogue
     /// <summary>The price of one tyre paint, glow, tint or plate unlock.</summary>
     public const int SingleUnlockPrice = 1000;
 
-    // Drawn once for the run, each catalogue on its own worker from game start; a reader that comes before its
-    // worker is done waits for it. The start-up waits for the flags only (every vehicle's flag shows the first),
+    // Drawn once for the run, each catalogue on its own worker; a reader that comes before its worker is done
+    // waits for it. The start-up waits for the flags only (every vehicle's flag shows the first),
     // so the skins, a good 140 ms of pixels, no longer hold up the first frame.
     static readonly Lazy<IReadOnlyList<CosmeticItem>> skins = new(() => Items(SkinArt.Make(), "Texture"), LazyThreadSafetyMode.ExecutionAndPublication);
     static readonly Lazy<IReadOnlyList<CosmeticItem>> flags = new(() => Items(FlagArt.Make(), "Texture"), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -78,13 +78,15 @@ public static class CosmeticCatalogue
     };
 
     /// <summary>
-    /// Starts drawing the three catalogues on workers at game start (the skins are most of the pixels), so they
-    /// are ready by the time the splash gives way to the garage; the textures are plain pixels until the renderer first
-    /// draws them, so nothing of the engine is touched off the main thread.
+    /// Starts drawing catalogues on workers (the skins are most of the pixels), so they are ready by the time the
+    /// splash gives way to the garage; the textures are plain pixels until the renderer first draws them, so
+    /// nothing of the engine is touched off the main thread. At game start only the flags are wanted (every
+    /// vehicle shows the first); the skins and rim decals follow once the first frame is up, so that their
+    /// workers do not share the processor with the window opening.
     /// </summary>
-    public static void Warm()
+    public static void Warm(bool flagsOnly = false)
     {
-        foreach (var catalogue in new[] { skins, flags, rims })
+        foreach (var catalogue in flagsOnly ? new[] { flags } : new[] { skins, flags, rims })
             if (!catalogue.IsValueCreated)
                 Task.Run(() => catalogue.Value);
     }

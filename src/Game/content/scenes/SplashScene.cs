@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Audio;
@@ -11,7 +12,6 @@ public static class SplashScene
 {
     public static IEnumerable<object?> Build(Scene scene)
     {
-        Synth.WarmUp();
         var root = Canvas("Splash");
         var back = Fill(root, "Backdrop").AddComponent<Image>();
         back.Color = new UiColor(0x24, 0x1D, 0x18);
@@ -30,6 +30,7 @@ public static class SplashScene
         Label(root, "Version", "v" + App.Version, BottomRight, new Vector2(-20, -16), new Vector2(200, 28), UiStyle.SmallSize,
             align: TextAlign.Right, color: UiStyle.TextLight.WithAlpha(0.45f));
         new SceneObject("Splash controller").AddComponent<load_scene>();
+        new SceneObject("Background warm-up").AddComponent<BackgroundWarmUp>();
         // The advertising manager of the whole run: it starts here and survives every load.
         AdsContent.Manager();
         yield break;
@@ -41,5 +42,22 @@ public static class SplashScene
         var o = Box(root, name, Top, new Vector2(x, y), new Vector2(diameter, diameter), color, diameter / 2);
         RectLayout.Of(o).Pivot = new Vector2(0.5f, 0.5f);
         o.GetComponent<Image>()!.Shape = ImageShape.Circle;
+    }
+}
+
+/// <summary>
+/// Makes every sound and the cosmetic art on the thread pool once the title card is on screen. They take their
+/// workers a few hundred milliseconds, and the garage that first wants them is six seconds away; started with
+/// the scene, they would share the processor with the window's first frame.
+/// </summary>
+public class BackgroundWarmUp : Behaviour
+{
+    protected override void OnFirstRun() => StartSequence(AfterFirstFrame());
+
+    static IEnumerator AfterFirstFrame()
+    {
+        yield return null;
+        Synth.WarmUp();
+        Cosmetics.CosmeticCatalogue.Warm();
     }
 }
