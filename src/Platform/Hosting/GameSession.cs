@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
@@ -10,9 +9,6 @@ namespace Trailbreaker.Platform.Hosting;
 /// <summary>The start-up both hosts share: data folder, log, store, the game's content, the first scene.</summary>
 public static class GameSession
 {
-    /// <summary>Milliseconds since the process started.</summary>
-    public static double SinceProcessStart() => StartupMarks.Now();
-
     /// <summary>
     /// A fresh platform: no objects, scenes, templates, timers or hooks of an earlier run; no pointers, keys,
     /// selection or focus; the reference screen size; the neutral UI theme; an empty store in memory; and the

@@ -38,7 +38,7 @@ public static class HeadlessHost
             {
                 first = false;
                 if (options.Bench == "startup")
-                    GameSession.PrintStartupBench(GameSession.SinceProcessStart());
+                    GameSession.PrintStartupBench(StartupMarks.Now());
             }
         }
         GameSession.Stop();

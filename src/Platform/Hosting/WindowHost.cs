@@ -156,7 +156,7 @@ public static partial class WindowHost
                 if (options.Bench == "startup")
                 {
                     StartupMarks.Mark("first_frame");
-                    GameSession.PrintStartupBench(GameSession.SinceProcessStart());
+                    GameSession.PrintStartupBench(StartupMarks.Now());
                     Console.WriteLine(StartupMarks.Json());
                     Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                         $"{{\"bench\":\"first_frame\",\"update_ms\":{FramePhases.UpdateMs:0.0},\"scene_ms\":{FramePhases.SceneMs:0.0},\"ui_ms\":{FramePhases.UiMs:0.0},\"present_ms\":{FramePhases.PresentMs:0.0}}}"));
