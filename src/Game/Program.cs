@@ -1,8 +1,11 @@
 using System.Globalization;
+using Trailbreaker.Game.Benches;
+using Trailbreaker.Game.Boot;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Rendering;
-using Trailbreaker.Game.Content;
 
 namespace Trailbreaker.Game;
 
@@ -70,7 +73,7 @@ public static class Program
         if (options.Bench == "steering")
         {
             Log.ToConsole = false;
-            Trailbreaker.Game.Content.Driving.SteeringStudy.PrintAll(Console.Out);
+            Benches.SteeringStudy.PrintAll(Console.Out);
             return 0;
         }
         if (options.Bench == "handling")
@@ -79,13 +82,13 @@ public static class Program
             Log.ToConsole = false;
             using var saved = Trailbreaker.Platform.Storage.SqliteStore.Open(options.DataDir);
             Trailbreaker.Platform.Storage.Store.Use(saved);
-            Trailbreaker.Game.Content.Driving.HandlingStudy.PrintAll(Console.Out, game.BenchVehicle ?? 0);
+            Benches.HandlingStudy.PrintAll(Console.Out, game.BenchVehicle ?? 0);
             return 0;
         }
         if (options.Bench == "autopilot")
         {
             Log.ToConsole = false;
-            return Trailbreaker.Game.Content.Driving.AutopilotStudy.PrintAll(Console.Out);
+            return Benches.AutopilotStudy.PrintAll(Console.Out);
         }
         options.Boot = () => GameContent.Register(game);
         if (options.ScriptPath is { } scriptPath)
@@ -275,23 +278,4 @@ public static class Program
         }
         return (host, game);
     }
-}
-
-/// <summary>Game-side choices from the command line.</summary>
-public sealed class GameOptions
-{
-    public bool NoAds { get; set; }
-    public bool AdsFail { get; set; }
-
-    /// <summary>The level that "--bench drive" drives, when asked.</summary>
-    public int? BenchLevel { get; set; }
-
-    /// <summary>The level "--bench compare" drives.</summary>
-    public int? CompareLevel { get; set; }
-
-    /// <summary>The vehicle that "--bench handling" measures.</summary>
-    public int? BenchVehicle { get; set; }
-
-    /// <summary>Seconds of driving per level for "--bench render-all".</summary>
-    public float? BenchSeconds { get; set; }
 }

@@ -1,6 +1,7 @@
-using Trailbreaker.Game.Content;
-using Trailbreaker.Platform.Core;
+using Trailbreaker.Game.Boot;
+using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Ads;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.UI;

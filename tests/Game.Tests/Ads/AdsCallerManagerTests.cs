@@ -1,4 +1,8 @@
-using Trailbreaker.Game.Content;
+using Trailbreaker.Game.Ads;
+using Trailbreaker.Game.Boot;
+using Trailbreaker.Game.Menus;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Ads;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;

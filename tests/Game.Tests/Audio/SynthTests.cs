@@ -1,4 +1,4 @@
-using Trailbreaker.Game.Content;
+using Trailbreaker.Game.Audio;
 using Trailbreaker.Platform.Audio;
 
 namespace Trailbreaker.Game.Tests.Audio;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Trailbreaker.Game.Content.Levels;
 using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.Levels;
 using Trailbreaker.Platform.Core;
 using Xunit.Abstractions;
 

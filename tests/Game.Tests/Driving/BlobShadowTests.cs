@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.Levels;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
 using Trailbreaker.Platform.Rendering;

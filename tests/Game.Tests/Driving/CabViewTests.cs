@@ -1,6 +1,7 @@
 using System.Numerics;
-using Trailbreaker.Game.Content;
 using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.Physics;

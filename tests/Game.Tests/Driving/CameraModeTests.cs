@@ -1,6 +1,6 @@
 using System.Numerics;
-using Trailbreaker.Game.Content.Driving;
 using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.Physics;

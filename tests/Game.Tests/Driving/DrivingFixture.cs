@@ -1,7 +1,8 @@
 using System.Numerics;
-using Trailbreaker.Game.Content;
-using Trailbreaker.Game.Content.Levels;
+using Trailbreaker.Game.Boot;
 using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.Levels;
+using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Rendering;

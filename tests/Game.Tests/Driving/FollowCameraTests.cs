@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trailbreaker.Game.Content.Driving;
 using Trailbreaker.Game.Driving;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;

@@ -1,4 +1,6 @@
 using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.Levels;
+using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.Storage;

@@ -1,4 +1,4 @@
-using Trailbreaker.Game.Content.Driving;
+using Trailbreaker.Game.Benches;
 using Trailbreaker.Platform.Storage;
 
 namespace Trailbreaker.Game.Tests.Driving;

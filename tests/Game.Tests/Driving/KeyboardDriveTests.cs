@@ -1,4 +1,3 @@
-using Trailbreaker.Game.Content;
 using Trailbreaker.Game.Driving;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;

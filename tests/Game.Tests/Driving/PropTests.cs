@@ -1,6 +1,5 @@
 using System.Numerics;
-using Trailbreaker.Game.Driving;
-using Trailbreaker.Game.Props;
+using Trailbreaker.Game.Levels;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.Physics;

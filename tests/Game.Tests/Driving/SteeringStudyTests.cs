@@ -1,5 +1,5 @@
-using Trailbreaker.Game.Content;
-using Trailbreaker.Game.Content.Driving;
+using Trailbreaker.Game.Benches;
+using Trailbreaker.Game.Vehicles;
 using Xunit.Abstractions;
 
 namespace Trailbreaker.Game.Tests.Driving;

@@ -1,5 +1,6 @@
-using Trailbreaker.Game.Content;
 using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.Vehicles;

@@ -1,4 +1,5 @@
-using Trailbreaker.Game.Content;
+using Trailbreaker.Game.EndScreens;
+using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.UI;

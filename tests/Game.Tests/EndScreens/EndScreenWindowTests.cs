@@ -1,12 +1,16 @@
 using System.Numerics;
-using Trailbreaker.Game.Content;
+using Trailbreaker.Game.Boot;
+using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.EndScreens;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Physics;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.UI;
-using static Trailbreaker.Game.Content.ScreenKit;
+using static Trailbreaker.Game.Ui.ScreenKit;
 
 namespace Trailbreaker.Game.Tests.EndScreens;
 

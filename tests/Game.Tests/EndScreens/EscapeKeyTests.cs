@@ -1,6 +1,8 @@
-using Trailbreaker.Game.Content;
-using Trailbreaker.Platform.Core;
+using Trailbreaker.Game.Ads;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Ads;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 
 namespace Trailbreaker.Game.Tests.EndScreens;

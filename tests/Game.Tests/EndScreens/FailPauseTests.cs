@@ -1,3 +1,7 @@
+using Trailbreaker.Game.Ads;
+using Trailbreaker.Game.EndScreens;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Storage;

@@ -1,3 +1,6 @@
+using Trailbreaker.Game.EndScreens;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.UI;

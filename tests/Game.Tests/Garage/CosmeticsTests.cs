@@ -1,10 +1,11 @@
 using System.Text.Json;
-using Trailbreaker.Game.Content;
-using Trailbreaker.Game.Content.Cosmetics;
 using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.Garage;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
-using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.Hosting;
+using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game.Tests.Garage;

@@ -1,4 +1,7 @@
-using Trailbreaker.Game.Content;
+using Trailbreaker.Game.Ads;
+using Trailbreaker.Game.Garage;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Ads;
 using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Core;

@@ -1,9 +1,11 @@
 using System.Text.Json;
-using Trailbreaker.Game.Content;
+using Trailbreaker.Game.Garage;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
-using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Input;
+using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.UI;
 using Trailbreaker.Platform.Vehicles;
 

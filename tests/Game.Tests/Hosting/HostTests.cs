@@ -1,4 +1,5 @@
-using Trailbreaker.Game.Content;
+using Trailbreaker.Game.Boot;
+using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Input;

@@ -1,4 +1,6 @@
-using Trailbreaker.Game.Content;
+using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.Levels;
+using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 
@@ -129,7 +131,7 @@ public class ScriptTests : GameFixture
             """, 200_000);
         Assert.False(runner.Failed, errors.ToString());
         Assert.Equal(new[] { "cleared", "cleared" }, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Equal(2, Trailbreaker.Game.Driving.LevelInfo.Current!.Def.Number);
+        Assert.Equal(2, Trailbreaker.Game.Levels.LevelInfo.Current!.Def.Number);
         var pilot = Trailbreaker.Game.Driving.Autopilot.Instance!;
         Assert.True(pilot.Reached && pilot.DrivenSeconds > 5, $"level 2 was driven for {pilot.DrivenSeconds} s");
     }

@@ -1,4 +1,4 @@
-using Trailbreaker.Game.Content.Levels;
+using Trailbreaker.Game.Levels;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Rendering;
 

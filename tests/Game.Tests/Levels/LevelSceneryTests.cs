@@ -1,8 +1,7 @@
 using System.Numerics;
-using Trailbreaker.Game.Content;
-using Trailbreaker.Game.Content.Levels;
-using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.Levels;
 using Trailbreaker.Game.Tests.Driving;
+using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
 using Trailbreaker.Platform.Rendering;

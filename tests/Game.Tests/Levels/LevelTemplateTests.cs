@@ -1,5 +1,5 @@
 using System.Numerics;
-using Trailbreaker.Game.Content.Levels;
+using Trailbreaker.Game.Levels;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
 

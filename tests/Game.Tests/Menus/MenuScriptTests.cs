@@ -1,4 +1,4 @@
-using Trailbreaker.Game.Content;
+using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 

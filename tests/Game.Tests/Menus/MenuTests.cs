@@ -1,4 +1,8 @@
-using Trailbreaker.Game.Content;
+using Trailbreaker.Game.Ads;
+using Trailbreaker.Game.EndScreens;
+using Trailbreaker.Game.Menus;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Ads;
 using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Core;

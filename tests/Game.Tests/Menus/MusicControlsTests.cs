@@ -1,4 +1,8 @@
-using Trailbreaker.Game.Content;
+using Trailbreaker.Game.Boot;
+using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.Garage;
+using Trailbreaker.Game.Menus;
+using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;

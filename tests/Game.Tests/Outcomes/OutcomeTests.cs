@@ -1,4 +1,6 @@
 using System.Numerics;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.UI;

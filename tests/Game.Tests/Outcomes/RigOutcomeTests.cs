@@ -1,5 +1,5 @@
 using System.Numerics;
-using Trailbreaker.Game.Content;
+using Trailbreaker.Game.Driving;
 using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Game.Tests.Outcomes;
@@ -15,7 +15,7 @@ public class RigOutcomeTests : TrackFixture
     public void Rig_fails_on_the_ground_only_when_it_lands_on_its_body(int vehicle, bool upsideDown)
     {
         Slab("Ground");
-        var rig = VehicleRigBuilder.Build(vehicle);
+        var rig = DrivingRig.Build(vehicle);
         Assert.NotNull(rig.GetComponent<playercontrol>());
         rig.Transform.Position = new Vector3(0, 1.5f, 0);
         if (upsideDown) rig.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Trailbreaker.Game.Content;
+using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.EndScreens;
+using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.Physics;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.Garage;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.Storage;

@@ -1,4 +1,7 @@
+using Trailbreaker.Game.Ads;
+using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Tests.EndScreens;
+using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Ads;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Storage;

@@ -1,3 +1,5 @@
+using Trailbreaker.Game.Garage;
+using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.UI;

@@ -1,3 +1,5 @@
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Rendering.Ui;

@@ -1,5 +1,9 @@
-using Trailbreaker.Platform.Core;
+using Trailbreaker.Game.Ads;
+using Trailbreaker.Game.Garage;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Ads;
+using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.UI;
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.UI;
 

@@ -1,4 +1,4 @@
-using Trailbreaker.Game.Content;
+using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Tests.EndScreens;
 using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Core;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Storage;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Trailbreaker.Game.Content;
+using Trailbreaker.Game.Garage;
+using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
 using Trailbreaker.Platform.Rendering;

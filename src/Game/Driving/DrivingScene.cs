@@ -1,0 +1,139 @@
+using System.Numerics;
+using Trailbreaker.Game.Audio;
+using Trailbreaker.Game.Levels;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Ui;
+using Trailbreaker.Game.Vehicles;
+using Trailbreaker.Platform.Audio;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.UI;
+using Trailbreaker.Platform.Vehicles;
+using static Trailbreaker.Game.Ui.ScreenKit;
+
+namespace Trailbreaker.Game.Driving;
+
+/// <summary>
+/// Scene 2, the driving scene: the chase camera, the sun, the twelve vehicles (hidden; the level controller shows the
+/// chosen one), the level controller itself, the HUD, input, the autopilot, the engine note and the level music.
+/// The level's terrain and shapes are generated on a worker thread while the loading screen shows.
+/// </summary>
+public static class DrivingScene
+{
+    /// <summary>Wall-clock milliseconds the last build spent, and how much of it was the worker's level generation.</summary>
+    public static double LastBuildMs { get; private set; }
+    public static double LastLevelMs { get; private set; }
+
+    public static IEnumerable<object?> Build(Scene scene)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var level = Constants.currentlevel;
+        var prepare = LevelCatalog.Prepare(level);
+        yield return 0.1f;
+        // In the window the loading screen keeps drawing while the worker builds the terrain; a headless run or a
+        // test waits for it here, so the frames it counts do not race ahead of the build.
+        if (prepare != null)
+        {
+            if (App.Windowed) yield return prepare;
+            else prepare.Wait();
+        }
+        yield return 0.6f;
+        var build = prepare?.Result;
+
+        var day = Skies.Day();
+        var dusk = Skies.Sunset();
+        var mood = build?.Def.Mood ?? "day";
+        var size = build?.Def.Terrain.Size ?? 200;
+        var look = build?.Def.Look ?? new LevelLook();
+        // Fog distances come from the level's look, or else follow its mood and size: the far edge of the terrain
+        // melts into the sky. The fog's colour is the sky's, drawn by the level controller.
+        RenderSettings.Apply(day, look.FogStart ?? (mood == "dusk" ? 35 : 55), look.FogEnd ?? size * (mood == "dusk" ? 0.5f : 0.62f));
+        var cam = SceneParts.MainCamera(new Vector3(0, 5, -10), Vector3.Zero, 60);
+        cam.Far = size * 1.2f;
+        // Warm, fairly bright fill: the earth colours read in the shade, and dusk levels stay playable.
+        RenderSettings.Ambient = look.Ambient ?? (mood == "dusk" ? new Rgba(0.56f, 0.48f, 0.44f) : new Rgba(0.58f, 0.58f, 0.55f));
+        var sun = SceneParts.Sun(day, mood == "dusk" ? new Vector3(22, 150, 0) : new Vector3(50, 150, 0), look.LightIntensity);
+        sun.Color = look.Light;
+
+        var cars = new List<SceneObject>();
+        var (start, heading) = build != null ? LevelInfo.StartPose(build.Def, build.Ground) : (new Vector3(0, 1, 0), Quaternion.Identity);
+        for (var i = 0; i < VehicleRoster.Count; i++)
+        {
+            var rig = DrivingRig.Build(i);
+            if (rig.GetComponent<Trailbreaker.Platform.Physics.Rigidbody>() is { } body) body.Interpolate = true;
+            rig.Transform.Position = start;
+            rig.Transform.Rotation = heading;
+            rig.AddComponent<inputs>();
+            rig.AddComponent<SteeringStep>();
+            // Skid marks fade out of the level five seconds of game time after they are laid.
+            var skids = rig.AddComponent<SkidMarks>();
+            // Over the road's surface, which lies a little above the ground the tyres touch.
+            skids.Lift = LevelRoad.Lift + 0.03f;
+            skids.PieceCreated += piece => piece.AddComponent<destroyAfter>();
+            rig.AddComponent<BlobShadow>();
+            rig.SetActive(false);
+            cars.Add(rig);
+        }
+        yield return 0.75f;
+        // End the slice: the loading screen shows the bar moving before the rest is built.
+        yield return null;
+
+        var musicObj = new SceneObject("LevelMusic");
+        var music = musicObj.AddComponent<AudioSource>(a => { a.Clip = Synth.LevelMusic(); a.Loop = true; a.Music = true; a.PlayOnEnable = true; });
+        var shown = cars[Math.Clamp(Constants.currentcar, 0, VehicleRoster.Count - 1)];
+        var (length, top) = CameraFit.Size(shown);
+        var (chase, pivot) = CameraFit.Follow(length, top);
+        cam.Owner.AddComponent<FollowCamera>(f =>
+        {
+            f.target = shown.Transform;
+            f.distance = chase;
+            f.height = pivot;
+            f.lineOfSightMask = CameraFit.BlockingMask;
+        });
+        // The orbit view waits, off, until the camera button asks for it.
+        var orbit = cam.Owner.AddComponent<OrbitCam>(o =>
+        {
+            o.cars = cars;
+            o.distance = CameraFit.Orbit(length);
+            // A drag's movement keeps adding speed that glides out over about seven frames, so the gains that feel
+            // right are small: a third of the screen's width turns the view about half way round (0.4° a pixel),
+            // and the pitch follows at the same ratio of gains.
+            o.xSpeed = 30;
+            o.ySpeed = 12;
+            o.lineOfSightMask = CameraFit.BlockingMask;
+        });
+        orbit.Enabled = false;
+
+        var managerObj = new SceneObject("GameManager");
+        managerObj.AddComponent<Autopilot>();
+        managerObj.AddComponent<GameManager>(g =>
+        {
+            g.cars = cars;
+            g.skybox = new List<SkyMaterial> { day, dusk };
+            g.music = music;
+            // The same catalogues as the garage's, so the chosen rim decal and flag are the ones on the road.
+            g.rimstexture = CosmeticCatalogue.Rims.Select(r => r.Art).ToList();
+            g.flagtexture = CosmeticCatalogue.Flags.Select(f => f.Art).ToList();
+        });
+        var engine = managerObj.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = Synth.EngineLoop();
+            a.Loop = true;
+            a.Volume = 0.45f;
+            a.FollowsTimeScale = true;
+            a.PlayOnEnable = true;
+        });
+        managerObj.AddComponent<EngineNote>(e => e.engine = engine);
+
+        var hud = DrivingHud.Build(managerObj, shown.GetComponent<inputs>());
+        var cover = LoadingCover.Build(level);
+        managerObj.AddComponent<destroyer>(d => d.Loading = cover);
+        SceneParts.ScreenManager(hud);
+        _ = sun;
+        LastBuildMs = watch.Elapsed.TotalMilliseconds;
+        LastLevelMs = build?.Milliseconds ?? 0;
+        if (build != null)
+            Log.Info($"Level {level} \"{build.Def.Name}\": terrain and shapes {LastLevelMs:0} ms on a worker, scene build {LastBuildMs:0} ms");
+        yield return 1f;
+    }
+}

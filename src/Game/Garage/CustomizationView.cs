@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Numerics;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Ui;
+using Trailbreaker.Game.Vehicles;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.UI;
+
+namespace Trailbreaker.Game.Garage;
+
+/// <summary>
+/// What the customisation screens show beside the controls: the open kind's title bar, its panels stacked down
+/// the column without gaps, the item on show in the browser (picture, name, position, lock), the extra colours
+/// for the kinds stored as hex, and in the chooser how much of each kind is owned. It only reads the garage and
+/// the store; the garage's operations do the work.
+/// </summary>
+public class CustomizationView : Behaviour
+{
+    public CarSelection? selection;
+    public SceneObject? kindBar, extraSwatches, lockMark;
+    public Text? kindTitle, itemTitle, itemPosition;
+    public Image? itemPicture;
+    /// <summary>The kind panels in the order they stack under the title bar.</summary>
+    public SceneObject?[] panels = [];
+    public readonly Dictionary<string, Text> statuses = new();
+
+    const float Gap = 12, Top = 92 + 64 + Gap;
+
+    readonly Dictionary<Texture, UiPicture> pictures = new(ReferenceEqualityComparer.Instance);
+
+    protected override void OnFrame()
+    {
+        if (selection == null) return;
+        if (selection.changeallthingspanel is { ActiveSelf: true }) ShowItem(selection.nameofbutton);
+        if (selection.customizationpanel is { ActiveSelf: true }) ShowStatuses();
+        if (selection.colorspanel is { ActiveSelf: true }) MarkChosenSwatch(selection.nameofbutton);
+        TurnToPlate();
+    }
+
+    CameraBehaviour? showroomCamera;
+
+    /// <summary>
+    /// The plate sits on the rear bumper, out of sight from the front where the showroom starts: while the plate
+    /// is being typed the turntable turns it round to the camera, so what is typed can be seen as it is typed.
+    /// </summary>
+    void TurnToPlate()
+    {
+        showroomCamera ??= Camera.Main?.Owner.GetComponent<CameraBehaviour>();
+        if (showroomCamera == null) return;
+        showroomCamera.showPart = selection!.textpanel is { ActiveSelf: true } ? SceneObject.FindWithTag("text") : null;
+    }
+
+    /// <summary>The colour swatches, each with its image; the one the part wears now carries a check mark.</summary>
+    public readonly List<Image> swatches = new();
+
+    void MarkChosenSwatch(string kind)
+    {
+        var s = selection!;
+        // Body colours are kept by name; the others by the colour itself, as stored or as the material wears it.
+        string? name = null, hex = null;
+        switch (kind)
+        {
+            case "skins": name = SaveKeys.Carscolor[Constants.currentcar].Get(); break;
+            case "rims": hex = SaveKeys.Rimcolor.Get(); break;
+            case "led": hex = SaveKeys.Led.Get() == 1 ? SaveKeys.Ledcolor.Get() : null; break;
+            case "text": hex = SaveKeys.Textcolor.Get(); break;
+            case "tires": hex = s.tyre != null ? StoredColor.Hex(s.tyre.MainColor) : null; break;
+            case "tint": hex = s.glass != null ? StoredColor.Hex(s.glass.MainColor) : null; break;
+        }
+        foreach (var image in swatches)
+        {
+            var c = image.Color;
+            var chosen = name != null ? image.Owner.Name == name : hex != null && hex == StoredColor.Hex(Rgba.FromBytes(c.R, c.G, c.B));
+            var icon = chosen ? UiIcon.Check : UiIcon.None;
+            if (image.Icon == icon) continue;
+            image.Icon = icon;
+            // Dark ink on light colours, light ink on dark ones.
+            image.IconColor = 0.299f * c.R + 0.587f * c.G + 0.114f * c.B > 150 ? new UiColor(0x1E, 0x1E, 0x1E) : UiColor.White;
+        }
+    }
+
+    /// <summary>
+    /// The open kind's title bar and panels, stacked down the column. Run as a panel is shown or hidden (see
+    /// <see cref="CustomizationPanelWatch"/>), so a control is where it is drawn from the moment it appears.
+    /// </summary>
+    public void Restack()
+    {
+        if (selection == null || panels.Length == 0) return;
+        var kind = selection.nameofbutton;
+        var open = panels.Any(p => p is { ActiveSelf: true });
+        if (kindBar != null && kindBar.ActiveSelf != open) kindBar.SetActive(open);
+        if (kindTitle != null) kindTitle.Value = CustomizationPanels.TitleOf(kind);
+
+        var hex = kind is "rims" or "led" or "text";
+        if (extraSwatches != null && extraSwatches.ActiveSelf != hex) extraSwatches.SetActive(hex);
+
+        var y = Top;
+        foreach (var p in panels)
+        {
+            if (p is not { ActiveSelf: true }) continue;
+            var layout = RectLayout.Of(p);
+            var height = PanelHeight(p, hex);
+            layout.Place(ScreenKit.TopLeft, new Vector2(0, y), new Vector2(layout.SizeDelta.X, height));
+            y += height + Gap;
+        }
+    }
+
+    float PanelHeight(SceneObject p, bool hex)
+    {
+        if (p == selection!.colorspanel) return hex ? 158 : 104;
+        return RectLayout.Of(p).SizeDelta.Y;
+    }
+
+    void ShowItem(string kind)
+    {
+        if (CosmeticCatalogue.Of(kind) is not { } items) return;
+        var p = Math.Clamp((int)MathF.Floor(selection!.changeallthingsslider?.Value ?? 1), 1, items.Count);
+        var item = items[p - 1];
+        if (itemTitle != null) itemTitle.Value = item.Title;
+        if (itemPosition != null) itemPosition.Value = $"{p} of {items.Count}";
+        if (itemPicture != null)
+        {
+            itemPicture.Picture = PictureOf(item.Art);
+            // Rim decals are white on clear: shown in the rim colour when one is stored.
+            itemPicture.Color = kind == "rims" && StoredColorOrNull() is { } c ? UiColor.FromFloats(c.R, c.G, c.B) : UiColor.White;
+        }
+        if (lockMark != null)
+        {
+            var locked = selection.allthingsbuy is { ActiveSelf: true };
+            if (lockMark.ActiveSelf != locked) lockMark.SetActive(locked);
+        }
+    }
+
+    static Rgba? StoredColorOrNull() => SaveKeys.Rimcolor.Get().Length == 6 && StoredColor.TryRead(SaveKeys.Rimcolor, out var c) ? c : null;
+
+    UiPicture PictureOf(Texture t)
+    {
+        if (!pictures.TryGetValue(t, out var picture))
+            pictures[t] = picture = UiPicture.FromPixels(t.Width, t.Height, (byte[])t.Pixels.Clone());
+        return picture;
+    }
+
+    void ShowStatuses()
+    {
+        foreach (var (kind, label) in statuses)
+        {
+            string text;
+            if (CosmeticCatalogue.Of(kind) is { } items)
+            {
+                var owned = 1 + Enumerable.Range(1, items.Count - 1).Count(i => selection!.Record(kind, i) == i);
+                text = $"{owned} of {items.Count} owned";
+            }
+            else
+            {
+                var flag = kind switch { "tires" => SaveKeys.Tirespaint, "led" => SaveKeys.Led, "tint" => SaveKeys.Tint, _ => SaveKeys.Text };
+                text = flag.Get() == 1 ? "Owned" : "$" + CosmeticCatalogue.SingleUnlockPrice.ToString(CultureInfo.InvariantCulture);
+            }
+            if (label.Value != text) label.Value = text;
+        }
+    }
+}
+
+/// <summary>Tells the customisation view when its panel is shown or hidden, so the column is restacked at once.</summary>
+public class CustomizationPanelWatch : Behaviour
+{
+    public CustomizationView? view;
+
+    protected override void OnEnabled() => view?.Restack();
+
+    protected override void OnDisabled() => view?.Restack();
+}

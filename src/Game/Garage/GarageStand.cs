@@ -1,0 +1,121 @@
+using System.Numerics;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Physics;
+using Trailbreaker.Platform.Vehicles;
+
+namespace Trailbreaker.Game.Garage;
+
+/// <summary>
+/// A vehicle standing on the garage turntable. Its body is kinematic, so the physics world leaves it alone; this
+/// stand moves it instead. The height and pitch it rests at come from its own wheel components: each wheel
+/// hangs its share of the travel below its top (a parked vehicle's 55 % of the spring length) with the tyre on
+/// the deck. When the garage lifts the vehicle to show it, it drops under gravity; when a spring or a wheel changes,
+/// it rises or sinks onto the new rest on a damped spring, bobbing briefly, while the turntable turns. The
+/// visible wheels stay on the deck whenever they reach it and hang at full travel when they do not.
+/// </summary>
+public class GarageStand : Behaviour
+{
+    /// <summary>Local height of the vehicle's origin when it stands on the turntable with its authored springs, metres.</summary>
+    public float standHeight;
+
+    /// <summary>Fraction of the suspension travel a wheel hangs below its top at rest (a parked vehicle's 55 %).</summary>
+    public float restTravel = 0.55f;
+
+    /// <summary>How quickly the body settles on its springs: natural frequency in rad/s and damping ratio.</summary>
+    public float settleFrequency = 12f, settleDamping = 0.7f;
+
+    /// <summary>This garage visit has put the stored wheel gap on this rig (it adds to the suspension's scale once).</summary>
+    internal bool GapApplied { get; set; }
+
+    /// <summary>This garage visit has widened this rig's visible tyres for the stored tyre radius (once, as the gap).</summary>
+    internal bool RadiusApplied { get; set; }
+
+    float vy, pitch, pitchRate;
+    Quaternion? baseRotation;
+    VehicleController? vehicle;
+
+    protected override void OnCreate()
+    {
+        if (GetComponent<Rigidbody>() is { } rb)
+        {
+            rb.Kind = BodyKind.Kinematic;
+            rb.UseGravity = false;
+        }
+        vehicle = GetComponent<VehicleController>();
+    }
+
+    /// <summary>
+    /// Where the body rests on its wheels as they are set now: the origin's height above the deck and the nose-up
+    /// pitch in radians (front springs longer than the rear lift the nose).
+    /// </summary>
+    public (float Height, float Pitch) Rest()
+    {
+        if (vehicle is not { Wheels.Count: >= 4 } v) return (standHeight, 0);
+        float front = 0, rear = 0, frontZ = 0, rearZ = 0;
+        int nf = 0, nr = 0;
+        for (var i = 0; i < v.Wheels.Count; i++)
+        {
+            var w = v.Wheels[i];
+            var p = w.Transform.LocalPosition;
+            // Height of the origin that puts this tyre on the deck.
+            var h = Radius(w) - (p.Y - Length(w) * restTravel);
+            if (p.Z >= 0) { front += h; frontZ += p.Z; nf++; }
+            else { rear += h; rearZ += p.Z; nr++; }
+        }
+        if (nf == 0 || nr == 0) return (standHeight, 0);
+        (front, rear, frontZ, rearZ) = (front / nf, rear / nr, frontZ / nf, rearZ / nr);
+        var slope = (front - rear) / (frontZ - rearZ);
+        return (rear - rearZ * slope, MathF.Atan(slope));
+    }
+
+    static float Radius(WheelCollider w) => Math.Clamp(float.IsFinite(w.Radius) ? w.Radius : 0.4f, 0.05f, 3f);
+
+    static float Length(WheelCollider w) => Math.Clamp(float.IsFinite(w.SpringLength) ? w.SpringLength : 0.5f, 0.02f, 3f);
+
+    void Settle(float dt, float height, float restPitch)
+    {
+        // The springs push only while the tyres touch: from the rest height plus the sag of the weight upward.
+        // Above that the body falls freely, below it they hold it up; at rest both balance exactly.
+        var k = settleFrequency * settleFrequency;
+        var c = 2 * settleDamping * settleFrequency;
+        var p = Transform.LocalPosition;
+        var touch = height + PhysicsWorld.StandardGravity / k;
+        var push = MathF.Max(0, k * (touch - p.Y) - c * vy);
+        vy += (push - PhysicsWorld.StandardGravity) * dt;
+        p.Y += vy * dt;
+        if (MathF.Abs(p.Y - height) < 1e-5f && MathF.Abs(vy) < 1e-4f)
+        {
+            p.Y = height;
+            vy = 0;
+        }
+        Transform.LocalPosition = p;
+        pitchRate += (-k * (pitch - restPitch) - c * pitchRate) * dt;
+        pitch += pitchRate * dt;
+        // Nose up is a turn about the vehicle's own x axis that lifts +z: a negative angle.
+        Transform.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch), baseRotation!.Value);
+    }
+
+    protected override void OnLateFrame()
+    {
+        var dt = Clock.Delta;
+        baseRotation ??= Transform.LocalRotation;
+        var (height, restPitch) = Rest();
+        // In steps of at most 1/120 s, so a slow window frame cannot make the stiff settle spring blow up.
+        var steps = (int)MathF.Ceiling(dt * 120);
+        for (var n = 0; n < steps; n++)
+            Settle(dt / steps, height, restPitch);
+        if (vehicle == null) return;
+        var up = Transform.Up;
+        var local = Matrix4x4.CreateFromQuaternion(Transform.LocalRotation) * Matrix4x4.CreateTranslation(Transform.LocalPosition);
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var wheels = vehicle.Wheels;
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            if (wheels[i] is not { VisualWheel: { } visual } w) continue;
+            // The wheel's top above the deck, in the turntable's frame: the tyre sits on the deck when it reaches it.
+            var top = Vector3.Transform(w.Transform.LocalPosition, local).Y;
+            var travel = Math.Clamp(top - Radius(w), 0, Length(w));
+            visual.Position = w.Transform.Position - up * travel;
+        }
+    }
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using Trailbreaker.Platform.Physics;
+using Trailbreaker.Platform.Rendering;
+
+namespace Trailbreaker.Game.Levels;
+
+/// <summary>
+/// The heavy, scene-free part of a level: the height field, the terrain meshes, the terrain's collision shapes
+/// and the merged scenery meshes. Made on a worker thread while the loading screen runs; the template then only
+/// creates objects around it.
+/// </summary>
+public sealed class LevelBuild
+{
+    /// <summary>Merged meshes stay under the 16-bit index limit with room to spare.</summary>
+    const int MaxMergedVertices = 60000;
+
+    LevelBuild(LevelDef def, LevelGround ground, List<MeshBuilder.TerrainChunk> chunks, TriangleSoup soup, Scattered scenery,
+        List<Mesh> road, Mesh? markers, Texture roadTexture, Texture detail, double ms)
+    {
+        Def = def;
+        Ground = ground;
+        Chunks = chunks;
+        Soup = soup;
+        Scenery = scenery.Meshes;
+        SceneryCoarse = scenery.Coarse;
+        Solids = scenery.Solids;
+        Road = road;
+        Markers = markers;
+        RoadTexture = roadTexture;
+        DetailTexture = detail;
+        Milliseconds = ms;
+    }
+
+    /// <summary>Scenery near the route is solid within this many metres of the road's centre line; beyond it nobody drives.</summary>
+    public const float SolidReach = 30f;
+
+    /// <summary>A solid box standing for a piece of scenery (a trunk, a crown, a rock): centre, size, turn about y in degrees.</summary>
+    public readonly record struct Solid(Vector3 Center, Vector3 Size, float Yaw);
+
+    sealed record Scattered(List<Mesh> Meshes, List<Mesh> Coarse, List<Solid> Solids);
+
+    public LevelDef Def { get; }
+    public LevelGround Ground { get; }
+    public IReadOnlyList<MeshBuilder.TerrainChunk> Chunks { get; }
+    public TriangleSoup Soup { get; }
+    public IReadOnlyList<Mesh> Scenery { get; }
+
+    /// <summary>The same patches with fewer facets, one for each of <see cref="Scenery"/>, drawn at a distance.</summary>
+    public IReadOnlyList<Mesh> SceneryCoarse { get; }
+
+    /// <summary>Collision boxes of the trees and rocks near the route: a vehicle stops against them, and a camera cannot see through them.</summary>
+    public IReadOnlyList<Solid> Solids { get; }
+
+    /// <summary>The road's ribbon in lengths, and the chevron boards at its bends (null on a level without bends).</summary>
+    public IReadOnlyList<Mesh> Road { get; }
+    public Mesh? Markers { get; }
+    public Texture RoadTexture { get; }
+    public Texture DetailTexture { get; }
+
+    /// <summary>How long the precomputation took (wall clock).</summary>
+    public double Milliseconds { get; }
+
+    /// <summary>Builds everything heavy; touches no scene state, so any thread will do.</summary>
+    public static LevelBuild Make(LevelDef def)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var g = new LevelGround(def);
+        var n = g.Samples;
+        var grid = new float[n, n];
+        for (var z = 0; z < n; z++)
+            for (var x = 0; x < n; x++)
+                grid[x, z] = g.H(x, z);
+        var palette = LevelPalette.For(def);
+        // The heavy parts read the finished ground only, so they run side by side.
+        var soupTask = Task.Run(() => TerrainCollider.Precompute(g.Heights, n, n, g.Cell));
+        var sceneryTask = Task.Run(() => Scatter(def, g, palette));
+        var roadTask = Task.Run(() => (LevelRoad.Ribbon(def, g), LevelRoad.MarkerMesh(def, g),
+            LevelTextures.Road(def.Look.Road, def.Look.Verge, def.Seed), LevelTextures.Detail(def.Look.Detail, def.Look.DetailStrength, def.Seed)));
+        // Chunks of 32 cells (64 m) are small enough for the far ones to be drawn coarse.
+        var chunks = MeshBuilder.Terrain(grid, g.Cell, 32, 4f, (p, nor) =>
+        {
+            var ix = Math.Clamp((int)MathF.Round(p.X / g.Cell), 0, n - 1);
+            var iz = Math.Clamp((int)MathF.Round(p.Z / g.Cell), 0, n - 1);
+            return palette.Ground(def, g, p + g.Origin, nor, g.Road[iz * n + ix]);
+        });
+        var soup = soupTask.GetAwaiter().GetResult();
+        var scenery = sceneryTask.GetAwaiter().GetResult();
+        var (road, markers, roadTexture, detail) = roadTask.GetAwaiter().GetResult();
+        return new LevelBuild(def, g, chunks, soup, scenery, road, markers, roadTexture, detail, watch.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>Trees, rocks and bushes placed by the level's seed, away from the road, the parking and the water.</summary>
+    static Scattered Scatter(LevelDef def, LevelGround g, LevelPalette palette)
+    {
+        var rng = new Random(def.Seed * 31 + 7);
+        var half = def.Terrain.Size / 2 - 2;
+        // Each shape with a coarse twin of fewer facets: past a few tens of metres the facets are a pixel or two
+        // apart, and on a software rasteriser every triangle costs the drawing thread alike, seen or not.
+        var trunk = (MeshBuilder.Cylinder(0.18f, 1f, 7, center: new Vector3(0, 0.5f, 0)), MeshBuilder.Cylinder(0.18f, 1f, 4, center: new Vector3(0, 0.5f, 0)));
+        var crown = (MeshBuilder.Cone(1.4f, 3.2f, 8, center: new Vector3(0, 1.6f, 0)), MeshBuilder.Cone(1.4f, 3.2f, 5, center: new Vector3(0, 1.6f, 0)));
+        var ball = (MeshBuilder.Sphere(1f, 8, 6), MeshBuilder.Sphere(1f, 5, 4));
+        // Crowns are many and seen at a distance: fewer facets than the rocks and bushes.
+        var crownBall = (MeshBuilder.Sphere(1f, 7, 4), MeshBuilder.Sphere(1f, 5, 3));
+        var solids = new List<Solid>();
+        // Scenery is merged per square of a grid of about 40 m, not in placement order: a merged mesh then covers
+        // one patch of the level, the renderer can skip the patches behind the camera and draw the far ones coarse.
+        var patches = Math.Clamp((int)MathF.Round(def.Terrain.Size / 40f), 4, 12);
+        var patchSize = def.Terrain.Size / patches;
+        var cells = new SortedDictionary<int, (List<MeshBuilder.Part> Parts, List<MeshBuilder.Part> Coarse, int Vertices)>();
+        var meshes = new List<Mesh>();
+        var coarse = new List<Mesh>();
+        void Add((Mesh Full, Mesh Coarse) m, Matrix4x4 t, Rgba c)
+        {
+            var at = t.Translation;
+            var cx = Math.Clamp((int)((at.X + def.Terrain.Size / 2) / patchSize), 0, patches - 1);
+            var cz = Math.Clamp((int)((at.Z + def.Terrain.Size / 2) / patchSize), 0, patches - 1);
+            var key = cz * patches + cx;
+            if (!cells.TryGetValue(key, out var cell))
+                cell = (new List<MeshBuilder.Part>(), new List<MeshBuilder.Part>(), 0);
+            if (cell.Vertices + m.Full.VertexCount > MaxMergedVertices)
+            {
+                Flush(cell.Parts, cell.Coarse);
+                cell.Vertices = 0;
+            }
+            cell.Parts.Add(new MeshBuilder.Part(m.Full, t, c));
+            cell.Coarse.Add(new MeshBuilder.Part(m.Coarse, t, c));
+            cells[key] = (cell.Parts, cell.Coarse, cell.Vertices + m.Full.VertexCount);
+        }
+        void Flush(List<MeshBuilder.Part> parts, List<MeshBuilder.Part> coarseParts)
+        {
+            if (parts.Count == 0) return;
+            meshes.Add(MeshBuilder.Merge(parts, "Scenery " + meshes.Count));
+            coarse.Add(MeshBuilder.Merge(coarseParts, "Scenery " + (meshes.Count - 1) + " coarse"));
+            parts.Clear();
+            coarseParts.Clear();
+        }
+        bool Free(Vector2 p, float clearance)
+        {
+            if (g.RoadDistanceNear(p) < def.RoadWidth / 2 + clearance + g.Cell) return false;
+            if (Vector2.Distance(p, def.Parking.At) < def.Parking.Size.Length() / 2 + 5) return false;
+            if (def.Terrain.River is { } r && LevelGround.DistanceToPath(p, r.Path) < r.Width / 2 + 3) return false;
+            if (def.Terrain.Pit is { } pit && Vector2.Distance(p, pit.At) < pit.Radius * 0.9f) return false;
+            foreach (var m in def.Terrain.Mud)
+                if (Vector2.Distance(p, m.At) < m.Radius) return false;
+            return true;
+        }
+        Vector2 Any() => new((float)(rng.NextDouble() * 2 - 1) * half, (float)(rng.NextDouble() * 2 - 1) * half);
+        var kind = def.Look.Trees;
+        for (var i = 0; i < def.Scenery.Trees; i++)
+        {
+            var p = Any();
+            if (!Free(p, 5)) continue;
+            var s = 0.8f + (float)rng.NextDouble() * 0.7f;
+            var at = new Vector3(p.X, g.HeightAt(p) - 0.2f, p.Y);
+            var leaf = palette.Leaf(rng.NextDouble());
+            var near = g.RoadDistanceNear(p) < SolidReach;
+            // Trunk height and crown box (bottom, top, half width) for the solid shapes, per kind.
+            float height, crownLow, crownHigh, crownHalf;
+            switch (kind)
+            {
+                case "broadleaf":
+                    height = 1.9f * s;
+                    Add(trunk, Matrix4x4.CreateScale(s * 1.3f, height + 0.6f * s, s * 1.3f) * Matrix4x4.CreateTranslation(at), palette.Trunk);
+                    Add(crownBall, Matrix4x4.CreateScale(1.9f * s, 1.5f * s, 1.9f * s) * Matrix4x4.CreateTranslation(at + new Vector3(0, height + 1.1f * s, 0)), leaf);
+                    Add(crownBall, Matrix4x4.CreateScale(1.2f * s) * Matrix4x4.CreateTranslation(at + new Vector3(0.7f * s, height + 2.1f * s, 0.3f * s)), leaf * 1.1f);
+                    (crownLow, crownHigh, crownHalf) = (height - 0.2f * s, height + 3f * s, 1.4f * s);
+                    break;
+                case "birch":
+                    height = 3.2f * s;
+                    Add(trunk, Matrix4x4.CreateScale(s * 0.8f, height + 1.5f * s, s * 0.8f) * Matrix4x4.CreateTranslation(at), palette.Trunk);
+                    Add(crownBall, Matrix4x4.CreateScale(1.0f * s, 2.0f * s, 1.0f * s) * Matrix4x4.CreateTranslation(at + new Vector3(0, height + 1.1f * s, 0)), leaf);
+                    (crownLow, crownHigh, crownHalf) = (height - 0.6f * s, height + 3f * s, 0.75f * s);
+                    break;
+                case "dead":
+                    height = 3.4f * s;
+                    Add(trunk, Matrix4x4.CreateScale(s * 1.1f, height, s * 1.1f) * Matrix4x4.CreateTranslation(at), palette.Trunk);
+                    // Bare branches, leaning out and up.
+                    for (var k = 0; k < 3; k++)
+                    {
+                        var yaw = (float)rng.NextDouble() * 6.28f;
+                        var branch = Matrix4x4.CreateScale(s * 0.5f, 1.3f * s, s * 0.5f) * Matrix4x4.CreateRotationZ(0.9f) * Matrix4x4.CreateRotationY(yaw)
+                                     * Matrix4x4.CreateTranslation(at + new Vector3(0, height * (0.5f + 0.15f * k), 0));
+                        Add(trunk, branch, palette.Trunk * 0.9f);
+                    }
+                    (crownLow, crownHigh, crownHalf) = (0, 0, 0);
+                    break;
+                case "shrub":
+                    // Low scrub of the dry country: a few flattened domes, no trunk to speak of.
+                    height = 0;
+                    for (var k = 0; k < 3; k++)
+                        Add(ball, Matrix4x4.CreateScale(1.1f * s, 0.7f * s, 1.1f * s)
+                                  * Matrix4x4.CreateTranslation(at + new Vector3((k - 1) * 0.8f * s, 0.35f * s + 0.15f * k * s, (k % 2) * 0.6f * s)), leaf * (0.9f + 0.1f * k));
+                    (crownLow, crownHigh, crownHalf) = (0.1f, 1.1f * s, 1.4f * s);
+                    break;
+                default:
+                    // Pines; under snow their upper cone wears a white cap.
+                    height = 1.6f * s;
+                    Add(trunk, Matrix4x4.CreateScale(s, height, s) * Matrix4x4.CreateTranslation(at), palette.Trunk);
+                    Add(crown, Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(at + new Vector3(0, height * 0.8f, 0)), leaf);
+                    var top = Matrix4x4.CreateScale(s * 0.75f) * Matrix4x4.CreateTranslation(at + new Vector3(0, height * 0.8f + 1.6f * s, 0));
+                    Add(crown, top, kind == "snowpine" ? Rgba.FromHex("#F2F4F6") : leaf * 1.08f);
+                    (crownLow, crownHigh, crownHalf) = (height * 0.8f + 0.3f * s, height * 0.8f + 4f * s, 0.95f * s);
+                    break;
+            }
+            if (!near) continue;
+            if (height > 0)
+                solids.Add(new Solid(at + new Vector3(0, height / 2 + 0.1f, 0), new Vector3(0.4f * s, height + 0.2f, 0.4f * s), 0));
+            if (crownHalf > 0)
+                solids.Add(new Solid(at + new Vector3(0, (crownLow + crownHigh) / 2, 0), new Vector3(2 * crownHalf, crownHigh - crownLow, 2 * crownHalf), 0));
+        }
+        for (var i = 0; i < def.Scenery.Rocks; i++)
+        {
+            var p = Any();
+            if (!Free(p, 3)) continue;
+            var s = 0.4f + (float)(rng.NextDouble() * rng.NextDouble()) * 2.2f;
+            var yaw = (float)rng.NextDouble() * 6.28f;
+            var rockAt = new Vector3(p.X, g.HeightAt(p), p.Y);
+            Add(ball, Matrix4x4.CreateScale(s * 1.3f, s * 0.7f, s) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(rockAt),
+                palette.Rock * (0.85f + (float)rng.NextDouble() * 0.3f));
+            // A box inside the rounded rock, so its corners do not stand out past the surface; pebbles stay loose.
+            if (s > 0.6f && g.RoadDistanceNear(p) < SolidReach)
+                solids.Add(new Solid(rockAt, new Vector3(2.1f * s, 1.2f * s, 1.6f * s), yaw * 180f / MathF.PI));
+        }
+        for (var i = 0; i < def.Scenery.Bushes; i++)
+        {
+            var p = Any();
+            if (!Free(p, 3)) continue;
+            var s = 0.5f + (float)rng.NextDouble() * 0.6f;
+            Add(ball, Matrix4x4.CreateScale(s * 1.2f, s * 0.8f, s * 1.2f) * Matrix4x4.CreateTranslation(new Vector3(p.X, g.HeightAt(p) + s * 0.3f, p.Y)),
+                palette.Leaf(rng.NextDouble()) * 0.9f);
+        }
+        foreach (var cell in cells.Values)
+            Flush(cell.Parts, cell.Coarse);
+        return new Scattered(meshes, coarse, solids);
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Trailbreaker.Platform.Rendering;
+
+namespace Trailbreaker.Game.Levels;
+
+/// <summary>
+/// The road drawn over the terrain, and the chevron boards at its bends. The road is a ribbon a hand's breadth above
+/// the ground along the route, cut where a track piece (bridge, ramp, planks) carries the way instead, and split into
+/// lengths so the renderer can skip the ones out of view. Pure data: made on the worker with the rest of the level.
+/// </summary>
+public static class LevelRoad
+{
+    /// <summary>Metres between cross-sections of the ribbon.</summary>
+    const float Step = 1.5f;
+
+    /// <summary>Height of the ribbon over the ground: clear of the terrain's facets, too little for a tyre to show.</summary>
+    public const float Lift = 0.07f;
+
+    /// <summary>Metres of verge drawn beyond the road's edge on each side.</summary>
+    const float VergeWidth = 0.6f;
+
+    /// <summary>Cross-sections per ribbon mesh (about 60 m of road).</summary>
+    const int SectionsPerMesh = 40;
+
+    /// <summary>A route bend sharper than this (degrees) gets chevron boards on its outside.</summary>
+    public const float BendDegrees = 14f;
+
+    /// <summary>The route's right-hand side for a direction (x, z); heading 0 faces +z and positive turns towards +x.</summary>
+    public static Vector2 Right(Vector2 d) => new(d.Y, -d.X);
+
+    public static List<Mesh> Ribbon(LevelDef def, LevelGround g)
+    {
+        var points = Sample(def.Route);
+        var width = def.RoadWidth + 2 * VergeWidth;
+        const int across = 6;
+        var meshes = new List<Mesh>();
+        var pos = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var sections = 0;
+        var station = 0f;
+        void Flush()
+        {
+            if (sections >= 2)
+            {
+                var idx = new List<int>();
+                for (var s = 0; s < sections - 1; s++)
+                    for (var k = 0; k < across; k++)
+                    {
+                        var a = s * (across + 1) + k;
+                        var b = a + across + 1;
+                        idx.AddRange([a, b, a + 1, a + 1, b, b + 1]);
+                    }
+                var m = new Mesh("Road " + meshes.Count);
+                var normals = Enumerable.Repeat(Vector3.UnitY, pos.Count).ToArray();
+                m.Set(pos.ToArray(), idx.ToArray(), normals, uv.ToArray());
+                meshes.Add(m);
+            }
+            pos.Clear();
+            uv.Clear();
+            sections = 0;
+        }
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (i > 0) station += Vector2.Distance(points[i], points[i - 1]);
+            var p = points[i];
+            if (OnPiece(def, p))
+            {
+                Flush();
+                continue;
+            }
+            // The direction over a few metres either side, so the ribbon turns smoothly through a waypoint.
+            var d = points[Math.Min(points.Count - 1, i + 2)] - points[Math.Max(0, i - 2)];
+            d = d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : Vector2.UnitY;
+            var right = Right(d);
+            for (var k = 0; k <= across; k++)
+            {
+                var u = k / (float)across;
+                var q = p + right * ((u - 0.5f) * width);
+                pos.Add(new Vector3(q.X, g.HeightAt(q) + Lift, q.Y));
+                // Texels about square: one tile of the image per road width.
+                uv.Add(new Vector2(u, station / width));
+            }
+            sections++;
+            if (sections == SectionsPerMesh)
+            {
+                // The next length starts on this section so the two meet without a gap.
+                var lastPos = pos.GetRange(pos.Count - (across + 1), across + 1);
+                var lastUv = uv.GetRange(uv.Count - (across + 1), across + 1);
+                Flush();
+                pos.AddRange(lastPos);
+                uv.AddRange(lastUv);
+                sections = 1;
+            }
+        }
+        Flush();
+        return meshes;
+    }
+
+    /// <summary>True where a track piece carries the road (the ribbon would lie under a deck or on a river bed).</summary>
+    static bool OnPiece(LevelDef def, Vector2 p)
+    {
+        foreach (var piece in def.Pieces)
+            if (LevelGround.DistanceToSegment(p, piece.From, piece.To) < 0.75f)
+                return true;
+        return false;
+    }
+
+    /// <summary>The route every <see cref="Step"/> metres, waypoints included.</summary>
+    static List<Vector2> Sample(IReadOnlyList<Vector2> route)
+    {
+        var list = new List<Vector2>();
+        for (var i = 0; i < route.Count - 1; i++)
+        {
+            var n = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(route[i], route[i + 1]) / Step));
+            for (var s = 0; s < n; s++) list.Add(Vector2.Lerp(route[i], route[i + 1], s / (float)n));
+        }
+        list.Add(route[^1]);
+        return list;
+    }
+
+    /// <summary>One chevron board: where its post stands, the way it faces (towards the driver) and the way its arrow points.</summary>
+    public readonly record struct Marker(Vector2 At, Vector2 Facing, Vector2 Arrow);
+
+    /// <summary>Three boards on the outside of every bend sharper than <see cref="BendDegrees"/>, before, at and after its waypoint.</summary>
+    public static List<Marker> Markers(LevelDef def)
+    {
+        var list = new List<Marker>();
+        var r = def.Route;
+        var offset = def.RoadWidth / 2 + VergeWidth + 0.9f;
+        for (var i = 1; i < r.Count - 1; i++)
+        {
+            var inLen = Vector2.Distance(r[i - 1], r[i]);
+            var outLen = Vector2.Distance(r[i], r[i + 1]);
+            if (inLen < 1 || outLen < 1) continue;
+            var d1 = (r[i] - r[i - 1]) / inLen;
+            var d2 = (r[i + 1] - r[i]) / outLen;
+            var turn = MathF.Atan2(Vector2.Dot(d2, Right(d1)), Vector2.Dot(d2, d1)) * 180f / MathF.PI;
+            if (MathF.Abs(turn) < BendDegrees) continue;
+            // Positive turns right: the boards stand on the left, their arrows point right.
+            var side = turn > 0 ? -1f : 1f;
+            var mid = Vector2.Normalize(d1 + d2);
+            var spacing = MathF.Min(7f, MathF.Min(inLen, outLen) / 3);
+            foreach (var (at, d) in new[] { (r[i] - d1 * spacing, d1), (r[i], mid), (r[i] + d2 * spacing, d2) })
+            {
+                var p = at + Right(d) * (side * offset);
+                if (OnPiece(def, p)) continue;
+                list.Add(new Marker(p, -d, Right(d) * -side));
+            }
+        }
+        return list;
+    }
+
+    /// <summary>All the boards of a level as one mesh: white posts with a dark band, white boards with a dark chevron.</summary>
+    public static Mesh? MarkerMesh(LevelDef def, LevelGround g)
+    {
+        var markers = Markers(def);
+        if (markers.Count == 0) return null;
+        var parts = new List<MeshBuilder.Part>();
+        var post = MeshBuilder.Box(new Vector3(0.1f, 1.3f, 0.1f), new Vector3(0, 0.65f, 0));
+        var band = MeshBuilder.Box(new Vector3(0.11f, 0.2f, 0.11f));
+        var board = MeshBuilder.Box(new Vector3(0.8f, 0.6f, 0.04f));
+        var bar = MeshBuilder.Box(new Vector3(0.36f, 0.1f, 0.02f));
+        var white = Rgba.FromHex("#F4F1EA");
+        var dark = Rgba.FromHex("#1E1E1E");
+        foreach (var m in markers)
+        {
+            var ground = new Vector3(m.At.X, g.HeightAt(m.At) - 0.1f, m.At.Y);
+            var arrow = new Vector3(m.Arrow.X, 0, m.Arrow.Y);
+            var face = new Vector3(m.Facing.X, 0, m.Facing.Y);
+            // Rows: the board's x (the arrow's way), y (up), z (out of its face, towards the driver).
+            var frame = new Matrix4x4(arrow.X, arrow.Y, arrow.Z, 0, 0, 1, 0, 0, face.X, face.Y, face.Z, 0, 0, 0, 0, 1);
+            Matrix4x4 At(Vector3 local) => frame * Matrix4x4.CreateTranslation(ground + Vector3.Transform(local, frame));
+            parts.Add(new MeshBuilder.Part(post, At(Vector3.Zero), white));
+            parts.Add(new MeshBuilder.Part(band, At(new Vector3(0, 0.35f, 0)), dark));
+            parts.Add(new MeshBuilder.Part(board, At(new Vector3(0, 1.45f, 0)), white));
+            // The chevron: two bars meeting at a point on the arrow's side.
+            parts.Add(new MeshBuilder.Part(bar, Matrix4x4.CreateRotationZ(-0.6f) * At(new Vector3(0, 1.53f, 0.03f)), dark));
+            parts.Add(new MeshBuilder.Part(bar, Matrix4x4.CreateRotationZ(0.6f) * At(new Vector3(0, 1.37f, 0.03f)), dark));
+        }
+        return MeshBuilder.Merge(parts, "Bend markers");
+    }
+}

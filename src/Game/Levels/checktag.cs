@@ -1,0 +1,12 @@
+using Trailbreaker.Platform.Core;
+
+namespace Trailbreaker.Game.Levels;
+
+/// <summary>Notes in the log when something tagged "content" enters its trigger volume; nothing else.</summary>
+public class checktag : Behaviour
+{
+    protected override void OnTriggerEntry(SceneObject other)
+    {
+        if (other.Tag == "content") Log.Info("contetnt");
+    }
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+using Trailbreaker.Platform.Core;
+
+namespace Trailbreaker.Game.Levels;
+
+/// <summary>Turns its object half round its local y axis every frame, so it shows two orientations on alternate frames.</summary>
+public class rotatethis : Behaviour
+{
+    protected override void OnFrame() =>
+        Transform.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), Transform.LocalRotation);
+}

@@ -1,0 +1,69 @@
+using Trailbreaker.Game.Ads;
+using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Ui;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.UI;
+
+namespace Trailbreaker.Game.Menus;
+
+/// <summary>
+/// The level-selection panel: one button per level, children of <see cref="parent"/>; a level's button is
+/// enabled when the level is unlocked (level n when n ≤ "unlocklevels" + 1). The panel object is tagged
+/// "LevelSelection" and hidden by its canvas group; the garage shows it, <see cref="Back"/> hides it again.
+/// Buttons are only ever enabled here, at start and by <see cref="Inapp"/>.
+/// </summary>
+public class LevelSelection : Behaviour
+{
+    public string backBtnInstantiate = "";
+    public string nextBtnInstantiate = "";
+    public Button?[] buttons = [];
+    public SceneObject? parent;
+
+    protected override void OnFirstRun()
+    {
+        if (parent != null)
+        {
+            if (buttons.Length < parent.ChildCount)
+                Log.Error($"Level selection has room for {buttons.Length} buttons but \"{parent.Name}\" has {parent.ChildCount} children; the rest stay locked");
+            for (var k = 0; k < parent.ChildCount && k < buttons.Length; k++)
+                buttons[k] = parent.GetChild(k).GetComponent<Button>();
+        }
+        Inapp();
+    }
+
+    static CanvasGroup? Panel() => SceneObject.FindWithTag("LevelSelection")?.GetComponent<CanvasGroup>();
+
+    public void SelectLevel(int levelno)
+    {
+        Constants.currentlevel = levelno;
+        Constants.scenetoload = SceneNumbers.Driving;
+        UIManager.CreateScreen(nextBtnInstantiate);
+        AdsCallerManager.Instance?.ShowInterstitialAD();
+        SceneObject.Destroy(Owner);
+    }
+
+    public void Back()
+    {
+        UIManager.CreateScreen(backBtnInstantiate);
+        if (Panel() is { } g)
+        {
+            g.Alpha = 0;
+            g.Interactable = false;
+            g.BlocksRaycasts = false;
+        }
+    }
+
+    public void Next()
+    {
+        UIManager.CreateScreen(nextBtnInstantiate);
+        SceneObject.Destroy(Owner);
+    }
+
+    public void Inapp()
+    {
+        var unlocked = Progress.UnlockedLevels;
+        for (var i = 0; i < buttons.Length; i++)
+            if (unlocked >= i && buttons[i] is { } b)
+                b.Interactable = true;
+    }
+}

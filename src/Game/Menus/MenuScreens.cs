@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Numerics;
+using Trailbreaker.Game.Ui;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.UI;
+using static Trailbreaker.Game.Ui.ScreenKit;
+
+namespace Trailbreaker.Game.Menus;
+
+/// <summary>The menu screens of the garage scene: the main menu, the level-selection panel and the rating prompt.</summary>
+public static class MenuScreens
+{
+    public const int LevelCount = 15;
+
+    static readonly UiColor Off = new(0x55, 0x52, 0x4C);
+
+    public static readonly MenuPicture MusicOn = new(UiIcon.MusicNote, UiStyle.Forest, "Music on");
+    public static readonly MenuPicture MusicOff = new(UiIcon.MusicNote, Off, "Music off");
+    public static readonly MenuPicture SoundOn = new(UiIcon.Speaker, UiStyle.Forest, "Sound on");
+    public static readonly MenuPicture SoundOff = new(UiIcon.SpeakerMuted, Off, "Sound off");
+
+    public static void Register()
+    {
+        Templates.Register("Menus/MainMenu", BuildMainMenu);
+        Templates.Register("Menus/LevelSelection", BuildLevelSelection);
+    }
+
+    /// <summary>The title, Play, Settings and Quit in the middle, the two switches bottom left, the store links bottom right.</summary>
+    static SceneObject BuildMainMenu()
+    {
+        var root = Canvas("MainMenu");
+        Dim(root, 0.35f).GetComponent<Image>()!.RaycastTarget = false;
+        var menu = root.AddComponent<MainMenu>(m =>
+        {
+            m.objectToInstantiate = "Garage";
+            m.musicon = MusicOn;
+            m.musicoff = MusicOff;
+            m.soundon = SoundOn;
+            m.soundoff = SoundOff;
+        });
+        var links = root.AddComponent<links>();
+
+        var sun = Box(root, "Sun", Top, new Vector2(0, 52), new Vector2(150, 150), UiStyle.Sunset.WithAlpha(0.85f), 75);
+        sun.GetComponent<Image>()!.Shape = ImageShape.Circle;
+        sun.GetComponent<Image>()!.RaycastTarget = false;
+        Label(root, "Title", "TRAILBREAKER", Top, new Vector2(0, 120), new Vector2(1100, 110), 92, bold: true, color: UiStyle.Sand).Shadow = true;
+        Label(root, "Tagline", "Mud, rock and river. Find the parking zone.", Top, new Vector2(0, 226), new Vector2(900, 40), UiStyle.LabelSize,
+            color: UiStyle.TextLight.WithAlpha(0.9f)).Shadow = true;
+
+        Button(root, "Play", "Play", UiIcon.Play, Centre, new Vector2(0, 40), new Vector2(340, 96), UiStyle.Sunset, menu.Play, UiStyle.TitleSize);
+        Button(root, "Settings", "Settings", UiIcon.Gear, Centre, new Vector2(-128, 150), new Vector2(240, 64), UiStyle.Forest, SettingsScreen.Open);
+        Button(root, "Quit", "Quit", UiIcon.Close, Centre, new Vector2(128, 150), new Vector2(240, 64), UiStyle.Mud, menu.Quit);
+
+        var music = Button(root, "Music", MusicOn.Caption, MusicOn.Icon, BottomLeft, new Vector2(32, -32), new Vector2(230, 68), MusicOn.Face, menu.Music);
+        var sound = Button(root, "Sound", SoundOn.Caption, SoundOn.Icon, BottomLeft, new Vector2(280, -32), new Vector2(230, 68), SoundOn.Face, menu.Sound);
+        menu.musicbtn = music.Owner;
+        menu.soundbtn = sound.Owner;
+
+        Button(root, "rate_us", "Rate us", UiIcon.Check, BottomRight, new Vector2(-280, -32), new Vector2(230, 68), UiStyle.Mud, links.rate_us);
+        Button(root, "more_games", "More games", UiIcon.Gem, BottomRight, new Vector2(-32, -32), new Vector2(230, 68), UiStyle.Mud, links.more_games);
+        Label(root, "Version", "v" + App.Version, TopRight, new Vector2(-20, 16), new Vector2(200, 28), UiStyle.SmallSize,
+            align: TextAlign.Right, color: UiStyle.TextLight.WithAlpha(0.6f));
+        return root;
+    }
+
+    /// <summary>
+    /// The level-selection panel, hidden until the garage shows it: a strip of 15 level cards five at a time,
+    /// arrows either side, Back and "Latest" below.
+    /// </summary>
+    static SceneObject BuildLevelSelection()
+    {
+        var root = Canvas("LevelSelection");
+        root.Tag = "LevelSelection";
+        root.AddComponent<CanvasGroup>(g =>
+        {
+            g.Alpha = 0;
+            g.Interactable = false;
+            g.BlocksRaycasts = false;
+        });
+        Dim(root, 0.55f);
+        var card = Card(root, "Card", new Vector2(1120, 500), "Choose a level", UiIcon.Play);
+        Label(card, "Hint", "Clear a level to open the next one.", TopLeft, new Vector2(90, 74), new Vector2(700, 30), UiStyle.SmallSize,
+            align: TextAlign.Left, color: UiStyle.TextLight.WithAlpha(0.7f));
+
+        const float pitch = 170, cardW = 150, cardH = 190;
+        var scrollerObj = Group(card, "Scroller", Centre, new Vector2(0, 10), new Vector2(pitch * 5 - (pitch - cardW), cardH));
+        // The scroller's first child is its label: it reads which levels are in view.
+        var marker = Label(scrollerObj, "Marker", "", TopRight, new Vector2(0, -36), new Vector2(400, 28), UiStyle.SmallSize,
+            align: TextAlign.Right, color: UiStyle.Sand);
+        marker.Bold = true;
+        var strip = Group(scrollerObj, "Levels", Left, Vector2.Zero, new Vector2(pitch * LevelCount, cardH));
+
+        var selection = root.AddComponent<LevelSelection>(s =>
+        {
+            s.backBtnInstantiate = "Garage";
+            s.nextBtnInstantiate = "Loading";
+            s.buttons = new Button?[LevelCount];
+            s.parent = strip;
+        });
+        // Esc is Back while the panel is shown; its canvas group switches the key off with the panel.
+        root.AddComponent<BackKey>(k => k.back = selection.Back);
+        for (var n = 1; n <= LevelCount; n++)
+            LevelCard(strip, selection, n, new Vector2((n - 1) * pitch, 0), new Vector2(cardW, cardH));
+
+        var scroller = scrollerObj.AddComponent<SlideScroller>(s =>
+        {
+            s.content = strip;
+            s.slideWidth = pitch;
+            s.visibleSlides = 5;
+            s.rangeFormat = "Levels {0}–{1} of {2}";
+        });
+        RoundButton(card, "PreviousSlide", UiIcon.ArrowLeft, Left, new Vector2(36, 10), 64, UiStyle.Mud, scroller.PreviousSlide);
+        RoundButton(card, "NextSlide", UiIcon.ArrowRight, Right, new Vector2(-36, 10), 64, UiStyle.Mud, scroller.NextSlide);
+
+        Button(card, "Back", "Back", UiIcon.ArrowLeft, BottomLeft, new Vector2(36, -30), new Vector2(200, 64), UiStyle.Mud, selection.Back);
+        Button(card, "levelgap", "Latest level", UiIcon.ArrowRight, BottomRight, new Vector2(-36, -30), new Vector2(250, 64), UiStyle.Forest,
+            scroller.levelgap);
+        return root;
+    }
+
+    /// <summary>One level's card: "Level" and its number when open; greyed with a lock until the level is unlocked.</summary>
+    static void LevelCard(SceneObject strip, LevelSelection selection, int n, Vector2 pos, Vector2 size)
+    {
+        var b = Button(strip, "SelectLevel_" + n.ToString(CultureInfo.InvariantCulture), "", UiIcon.None, Left, pos, size, UiStyle.Forest,
+            () => selection.SelectLevel(n));
+        // Locked until the level selection's start says otherwise.
+        b.Interactable = false;
+        var o = b.Owner;
+        var number = Group(o, "Number", Centre, Vector2.Zero, size);
+        Label(number, "Caption", "LEVEL", Top, new Vector2(0, 24), new Vector2(size.X, 26), UiStyle.SmallSize, bold: true,
+            color: UiStyle.Sand);
+        Label(number, "Value", n.ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0, 12), new Vector2(size.X, 90), 68, bold: true).Shadow = true;
+        var locked = Group(o, "Locked", Centre, Vector2.Zero, size);
+        Icon(locked, "Lock", UiIcon.Lock, Centre, new Vector2(0, -10), 58, UiStyle.Danger);
+        Label(locked, "Caption", "Level " + n.ToString(CultureInfo.InvariantCulture), Bottom, new Vector2(0, -22), new Vector2(size.X, 28),
+            UiStyle.SmallSize, color: UiStyle.TextLight.WithAlpha(0.8f));
+        o.AddComponent<LevelButtonFace>(f =>
+        {
+            f.button = b;
+            f.number = number;
+            f.locked = locked;
+        });
+    }
+}

@@ -1,0 +1,20 @@
+namespace Trailbreaker.Game.Run;
+
+/// <summary>Game-side choices from the command line.</summary>
+public sealed class GameOptions
+{
+    public bool NoAds { get; set; }
+    public bool AdsFail { get; set; }
+
+    /// <summary>The level that "--bench drive" drives, when asked.</summary>
+    public int? BenchLevel { get; set; }
+
+    /// <summary>The level "--bench compare" drives.</summary>
+    public int? CompareLevel { get; set; }
+
+    /// <summary>The vehicle that "--bench handling" measures.</summary>
+    public int? BenchVehicle { get; set; }
+
+    /// <summary>Seconds of driving per level for "--bench render-all".</summary>
+    public float? BenchSeconds { get; set; }
+}

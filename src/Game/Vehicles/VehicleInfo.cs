@@ -1,0 +1,175 @@
+using System.Numerics;
+using DriveType = Trailbreaker.Platform.Vehicles.DriveType;
+using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.Vehicles;
+
+namespace Trailbreaker.Game.Vehicles;
+
+/// <summary>What sits on top of the hull: a closed cab with windows, an open tub with a windscreen, or nothing.</summary>
+public enum CabinKind { None, Closed, Open }
+
+/// <summary>What fills the hull behind the cab.</summary>
+public enum RearKind { None, Bed, CargoBox, CanvasCover }
+
+/// <summary>
+/// The cab: <see cref="Size"/> in metres (width, height, length), centred <see cref="Z"/> metres forward of the
+/// vehicle's origin, standing on the hull. <see cref="Rake"/> is how far the windscreen leans back, in metres at the top.
+/// </summary>
+public sealed record CabinInfo(CabinKind Kind, Vector3 Size, float Z, float Rake = 0.2f);
+
+/// <summary>
+/// Wheels and suspension. The origin of the vehicle sits at the hub height of a wheel at rest, so the ground is
+/// <see cref="Radius"/> below it. <see cref="Track"/> is the sideways distance of a wheel centre from the middle,
+/// <see cref="FrontZ"/> and <see cref="RearZ"/> the axle positions (front positive). <see cref="MiddleZ"/> adds a pair of
+/// wheels that are only shown (the six-wheel look); physics always runs on four.
+/// </summary>
+public sealed record WheelInfo(
+    float Radius,
+    float TyreWidth,
+    float Track,
+    float FrontZ,
+    float RearZ,
+    float SpringLength = 0.5f,
+    float Grip = 1f,
+    float WheelMass = 20f,
+    float? MiddleZ = null);
+
+/// <summary>How the vehicle drives. Power is the engine's rated power in kW (the controller's power setting is a
+/// per cent of it, 100 as built, and the speed upgrades add to that per cent); brake torque in the vehicle package's
+/// units of 10 N·m per wheel, steering lock in degrees, top speed in m/s at rated power, centre of mass in the
+/// vehicle's local frame (metres). The peak drive force is the low gears' pull in newtons at rated power (scaled
+/// with the power per cent; none given: the rated power at 6 m/s). Keep it under what the traction aid lets the
+/// driven tyres carry at a start, and the power low enough that above 50 km/h the engine, not the tyres' grip, sets
+/// the pull: where the tyres set it, a speed upgrade is not felt.</summary>
+public sealed record HandlingInfo(
+    float Mass,
+    float EnginePower,
+    float BrakeTorque,
+    float MaxSteer,
+    float TopSpeed,
+    DriveType Drive,
+    Vector3 CenterOfMass,
+    float SteerRate = 160f,
+    float? PeakDriveForce = null);
+
+/// <summary>Bolt-on parts that make one vehicle look unlike the next.</summary>
+[Flags]
+public enum Extras
+{
+    None = 0,
+    BullBar = 1 << 0,
+    RoofRack = 1 << 1,
+    SpareWheel = 1 << 2,
+    LightBar = 1 << 3,
+    Snorkel = 1 << 4,
+    RollCage = 1 << 5,
+    Fenders = 1 << 6,
+    Spoiler = 1 << 7,
+    Stripes = 1 << 8,
+    RoofBoxes = 1 << 9,
+    Handlebars = 1 << 10,
+    NoseSlope = 1 << 11,
+    Exhausts = 1 << 12,
+}
+
+/// <summary>The balance a vehicle is bought from: money ("score") or gems ("gems").</summary>
+public enum Currency { Money, Gems }
+
+/// <summary>
+/// Everything the game knows about one vehicle of the roster: what the garage shows and charges (name, blurb,
+/// price and currency), its look (hull, cab, rear, bumpers, extras, colours), its wheels, how it drives, and
+/// whether a driver sits in it. The hull is a rounded box <see cref="BodySize"/> metres across (width, height,
+/// length) whose underside is <see cref="BodyBottom"/> metres above the vehicle's origin (negative: below the hubs).
+/// Bumpers stick out <see cref="FrontBumper"/> and <see cref="RearBumper"/> metres, in chrome when
+/// <see cref="ChromeBumpers"/>, dark otherwise. <see cref="HasDriver"/> builds the driver's body and hands into the
+/// rig; <see cref="HandsInCabView"/> swaps the body for the hands in the in-cab view (a vehicle without a driver
+/// has nothing to swap). Written with named arguments, and checked by <see cref="Validate"/> when the roster
+/// registers it.
+/// </summary>
+public sealed record VehicleInfo(
+    string Name,
+    string Blurb,
+    int Price,
+    Currency Currency,
+    Vector3 BodySize,
+    float BodyBottom,
+    float BodyRound,
+    CabinInfo Cabin,
+    RearKind Rear,
+    float FrontBumper,
+    float RearBumper,
+    bool ChromeBumpers,
+    Extras Extras,
+    WheelInfo Wheels,
+    Rgba Paint,
+    Rgba Accent,
+    Rgba RimColor,
+    HandlingInfo Handling,
+    bool HasDriver = true,
+    bool HandsInCabView = true)
+{
+    /// <summary>Height of the top of the suspension above the origin: a wheel at rest uses 45 % of its travel,
+    /// so its hub hangs 55 % of the travel below the top, at the origin.</summary>
+    public float WheelAnchorY => 0.55f * Wheels.SpringLength;
+
+    /// <summary>Height of the hull's top above the origin.</summary>
+    public float BodyTop => BodyBottom + BodySize.Y;
+
+    /// <summary>
+    /// Every problem with this vehicle's data, each naming the vehicle and the field; empty when it is usable.
+    /// </summary>
+    public IReadOnlyList<string> Validate(int index)
+    {
+        var errors = new List<string>();
+        var who = $"Vehicle {index} \"{Name}\"";
+        void Need(bool ok, string field, object value, string rule)
+        {
+            if (!ok) errors.Add($"{who}: {field} = {value} {rule}");
+        }
+        static bool Pos(float v) => float.IsFinite(v) && v > 0;
+        static bool Pos3(Vector3 v) => Pos(v.X) && Pos(v.Y) && Pos(v.Z);
+
+        Need(!string.IsNullOrWhiteSpace(Name), nameof(Name), $"\"{Name}\"", "must not be empty");
+        Need(Blurb != null, nameof(Blurb), "null", "must be a text (empty for none)");
+        Need(Price >= 0, nameof(Price), Price, "must be at least 0");
+        Need(Enum.IsDefined(Currency), nameof(Currency), Currency, "must be Money or Gems");
+        Need(Pos3(BodySize), nameof(BodySize), BodySize, "must be positive in every direction");
+        Need(float.IsFinite(BodyBottom), nameof(BodyBottom), BodyBottom, "must be a number");
+        Need(float.IsFinite(BodyRound) && BodyRound >= 0 && BodyRound * 2 < MathF.Min(BodySize.X, MathF.Min(BodySize.Y, BodySize.Z)),
+            nameof(BodyRound), BodyRound, "must be at least 0 and under half the hull's smallest size");
+        if (Cabin.Kind != CabinKind.None)
+            Need(Pos3(Cabin.Size), "Cabin.Size", Cabin.Size, "must be positive in every direction");
+        Need(float.IsFinite(FrontBumper) && FrontBumper >= 0, nameof(FrontBumper), FrontBumper, "must be at least 0");
+        Need(float.IsFinite(RearBumper) && RearBumper >= 0, nameof(RearBumper), RearBumper, "must be at least 0");
+
+        var w = Wheels;
+        Need(Pos(w.Radius) && w.Radius <= 3, "Wheels.Radius", w.Radius, "must be above 0 and at most 3 m");
+        Need(Pos(w.TyreWidth), "Wheels.TyreWidth", w.TyreWidth, "must be positive");
+        Need(Pos(w.Track), "Wheels.Track", w.Track, "must be positive");
+        Need(Pos(w.SpringLength) && w.SpringLength <= 3, "Wheels.SpringLength", w.SpringLength, "must be above 0 and at most 3 m");
+        Need(Pos(w.Grip), "Wheels.Grip", w.Grip, "must be positive");
+        Need(Pos(w.WheelMass), "Wheels.WheelMass", w.WheelMass, "must be positive");
+        Need(float.IsFinite(w.FrontZ) && float.IsFinite(w.RearZ) && w.FrontZ > w.RearZ, "Wheels.FrontZ", w.FrontZ,
+            $"must lie ahead of Wheels.RearZ ({w.RearZ})");
+        if (w.MiddleZ is { } mid)
+            Need(mid > w.RearZ && mid < w.FrontZ, "Wheels.MiddleZ", mid, "must lie between the axles");
+        // The hull must clear the ground at rest, or the vehicle would start a level touching it.
+        Need(BodyBottom + w.Radius >= 0.12f, nameof(BodyBottom), BodyBottom,
+            $"leaves {BodyBottom + w.Radius:0.00} m of ground clearance with {w.Radius} m wheels (needs 0.12 m)");
+
+        var h = Handling;
+        Need(Pos(h.Mass), "Handling.Mass", h.Mass, "must be positive (kg)");
+        Need(Pos(h.EnginePower), "Handling.EnginePower", h.EnginePower, "must be positive (kW)");
+        Need(Pos(h.BrakeTorque), "Handling.BrakeTorque", h.BrakeTorque, "must be positive");
+        Need(Pos(h.MaxSteer) && h.MaxSteer < 60, "Handling.MaxSteer", h.MaxSteer, "must be above 0 and under 60 degrees");
+        Need(Pos(h.TopSpeed), "Handling.TopSpeed", h.TopSpeed, "must be positive (m/s)");
+        Need(Pos(h.SteerRate), "Handling.SteerRate", h.SteerRate, "must be positive");
+        if (h.PeakDriveForce is { } peak)
+            Need(Pos(peak), "Handling.PeakDriveForce", peak, "must be positive (N)");
+        Need(float.IsFinite(h.CenterOfMass.X) && float.IsFinite(h.CenterOfMass.Y) && float.IsFinite(h.CenterOfMass.Z)
+             && MathF.Abs(h.CenterOfMass.X) <= BodySize.X / 2 && MathF.Abs(h.CenterOfMass.Z) <= BodySize.Z / 2,
+            "Handling.CenterOfMass", h.CenterOfMass, "must lie within the hull's footprint");
+        Need(HasDriver || !HandsInCabView, nameof(HandsInCabView), HandsInCabView, "must be false on a vehicle without a driver");
+        return errors;
+    }
+}
