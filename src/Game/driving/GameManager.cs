@@ -101,6 +101,7 @@ public partial class GameManager : Behaviour
         Constants.right = false;
         Constants.oncefall = false;
 
+        ReadSetup();
         checkcustomizationdefault();
         getwheels();
         ChangeSpringval();

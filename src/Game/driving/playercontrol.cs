@@ -29,6 +29,8 @@ public class playercontrol : Behaviour
 
     protected override void OnTriggerEntry(SceneObject other)
     {
+        // A replay only shows the run: its viewer says where it ends.
+        if (Driving.ReplaySession.Current != null) return;
         if (other.Tag == "parkinglot" && once)
         {
             // Game time: a pause or a fail screen in this second holds the clear back.
@@ -44,7 +46,7 @@ public class playercontrol : Behaviour
 
     protected override void OnContactStay(SceneObject other)
     {
-        if (other.Tag != "Ground" || Constants.oncefall) return;
+        if (other.Tag != "Ground" || Constants.oncefall || Driving.ReplaySession.Current != null) return;
         if (UIManager.Instance is { } manager)
             StartSequence(manager.CreateScreenAfter(OutcomeDelay, "LevelFailMenu"));
         else

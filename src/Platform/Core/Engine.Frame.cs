@@ -9,6 +9,13 @@ public static partial class Engine
     public const int MaxFixedStepsPerFrame = 12;
 
     /// <summary>
+    /// Fixed steps the next frame runs on top of those its time asks for, whatever the time scale and the
+    /// per-frame cap: a replay viewer steps one physics step while paused, or runs ahead to a point of its
+    /// timeline. Game time does not move for them. Read and cleared by the frame.
+    /// </summary>
+    public static int ExtraFixedSteps { get; set; }
+
+    /// <summary>
     /// How far the frame's time lies past the last fixed step, as a fraction of a step (0..1): where to draw a body
     /// between its last two physics poses so motion looks even when frames and steps do not line up.
     /// </summary>
@@ -69,6 +76,9 @@ public static partial class Engine
             steps++;
             FixedStep(dt);
         }
+        for (var extra = ExtraFixedSteps; extra > 0 && dt > 0; extra--)
+            FixedStep(dt);
+        ExtraFixedSteps = 0;
         Clock.Delta = Clock.FrameScaledDelta;
 
         // 3. first runs, 4. frame handlers

@@ -56,6 +56,7 @@ public static partial class Engine
         Sequences.Clear();
         batchDepth = 0;
         fixedAccumulator = 0;
+        ExtraFixedSteps = 0;
         FaultCount = 0;
         pending = null;
         buildingScene = null;

@@ -70,6 +70,7 @@ public static class DrivingScene
             skids.Lift = LevelRoad.Lift + 0.03f;
             skids.PieceCreated += piece => piece.AddComponent<destroyAfter>();
             rig.AddComponent<BlobShadow>();
+            rig.AddComponent<RunRecorder>();
             rig.SetActive(false);
             cars.Add(rig);
         }
