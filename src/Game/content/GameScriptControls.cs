@@ -65,6 +65,8 @@ public sealed class GameScriptControls : IScriptControls
                 throw new ScriptError("benchall needs a number of seconds per level");
             return Driving.DriveBench.RunAll(each, !App.Headless, output);
         }
+        if (verb == "benchreplay")
+            return Driving.ReplayBench.Run(output);
         return Driving.DrivingScriptCommands.Run(verb, rest, output);
     }
 }

@@ -77,6 +77,8 @@ public partial class GameManager : Behaviour
             return;
         }
         Level = Templates.Create(path);
+        // In the window a restart should not wait for the ground to be built again: it starts now, on a worker.
+        if (App.Windowed) LevelCatalog.PrepareAgain(Constants.currentlevel);
     }
 
     protected override void OnFirstRun()

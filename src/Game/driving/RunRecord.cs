@@ -27,8 +27,9 @@ public readonly record struct RunCheckpoint(int Step, Vector3 Position, ulong Ha
 /// File form: "TBRUN", a format byte, the body's length before compression (int32), an FNV-1a hash of the
 /// compressed body (uint64), then the body, deflated (zlib). The body, little-endian: build (text), level,
 /// level hash, vehicle, the six setup values, the step length, steps, start step, end step, clean flag; the
-/// inputs as runs of equal values (steering and pedal: value then count; handbrake: first value then counts);
-/// splits; checkpoints; the poses as millimetre and quaternion-unit deltas (zig-zag varints).
+/// inputs as runs of equal values (steering and pedal: the values' bytes in planes, then the run lengths;
+/// handbrake: first value then run lengths);
+/// splits; checkpoints; the poses as second differences of millimetres and quaternion units (zig-zag varints).
 /// </remarks>
 public sealed class RunRecord
 {
@@ -283,20 +284,22 @@ public sealed class RunRecord
         };
     }
 
+    /// <summary>
+    /// Runs of equal values: the count of runs, then each value's four bytes in planes (every first byte, then
+    /// every second...), then the run lengths. Neighbouring inputs share their high bytes, which the planes line
+    /// up for the compression.
+    /// </summary>
     static void WriteRuns(BinaryWriter w, float[] values, int steps)
     {
-        var count = 0;
+        var starts = new List<int>();
         for (var i = 0; i < steps; i++)
-            if (i == 0 || !Same(values[i], values[i - 1])) count++;
-        w.Write(count);
-        for (var i = 0; i < steps;)
-        {
-            var j = i + 1;
-            while (j < steps && Same(values[j], values[i])) j++;
-            w.Write(values[i]);
-            Write7(w, (uint)(j - i));
-            i = j;
-        }
+            if (i == 0 || !Same(values[i], values[i - 1])) starts.Add(i);
+        w.Write(starts.Count);
+        for (var plane = 0; plane < 4; plane++)
+            foreach (var i in starts)
+                w.Write((byte)(BitConverter.SingleToInt32Bits(values[i]) >> (8 * plane)));
+        for (var k = 0; k < starts.Count; k++)
+            Write7(w, (uint)((k + 1 < starts.Count ? starts[k + 1] : steps) - starts[k]));
     }
 
     static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
@@ -305,11 +308,15 @@ public sealed class RunRecord
     {
         var count = r.ReadInt32();
         if (count < 0 || count > steps) throw new BadRecord($"field \"{field}\": {count} runs for {steps} steps");
+        var bits = new int[count];
+        for (var plane = 0; plane < 4; plane++)
+            for (var k = 0; k < count; k++)
+                bits[k] |= r.ReadByte() << (8 * plane);
         var values = new float[steps];
         var at = 0;
         for (var k = 0; k < count; k++)
         {
-            var value = r.ReadSingle();
+            var value = BitConverter.Int32BitsToSingle(bits[k]);
             var n = Read7(r);
             if (!float.IsFinite(value) || value < -1 || value > 1) throw new BadRecord($"field \"{field}\": {value} at step {at} is outside -1 to 1");
             if (n == 0 || n > (uint)(steps - at)) throw new BadRecord($"field \"{field}\": its runs do not add up to the {steps} steps");
@@ -357,8 +364,12 @@ public sealed class RunRecord
     static void WritePoses(BinaryWriter w, RunPose[] poses)
     {
         w.Write(poses.Length);
+        // Each value as the change of its change since the last pose: a vehicle moving and turning steadily
+        // costs about a byte a value.
         Span<int> last = stackalloc int[7];
+        Span<int> step = stackalloc int[7];
         last.Clear();
+        step.Clear();
         var prev = Quaternion.Identity;
         foreach (var p in poses)
         {
@@ -371,7 +382,9 @@ public sealed class RunRecord
             for (var i = 0; i < 7; i++)
             {
                 var d = now[i] - last[i];
-                Write7(w, (uint)((d << 1) ^ (d >> 31)));
+                var dd = d - step[i];
+                Write7(w, (uint)((dd << 1) ^ (dd >> 31)));
+                step[i] = d;
                 last[i] = now[i];
             }
         }
@@ -385,13 +398,16 @@ public sealed class RunRecord
         if (count != expected) throw new BadRecord($"field \"poses\": {count} poses, where the steps make {expected}");
         var poses = new RunPose[count];
         Span<int> at = stackalloc int[7];
+        Span<int> step = stackalloc int[7];
         at.Clear();
+        step.Clear();
         for (var k = 0; k < count; k++)
         {
             for (var i = 0; i < 7; i++)
             {
                 var z = Read7(r);
-                at[i] += (int)(z >> 1) ^ -(int)(z & 1);
+                step[i] += (int)(z >> 1) ^ -(int)(z & 1);
+                at[i] += step[i];
             }
             var q = new Quaternion(at[3] / RotationScale, at[4] / RotationScale, at[5] / RotationScale, at[6] / RotationScale);
             if (q.LengthSquared() is < 0.9f or > 1.1f) throw new BadRecord($"field \"poses[{k}].rotation\" is not a rotation");

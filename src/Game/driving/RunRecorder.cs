@@ -109,8 +109,50 @@ public class RunRecorder : Behaviour, IVehicleInputTap
         Array.Resize(ref poses, n / RunRecord.StepsPerPose + 1);
     }
 
+    /// <summary>Bench only: while on, the time and the bytes the recorder's work takes are added up per step.</summary>
+    public static bool Measure { get; set; }
+
+    /// <summary>Stopwatch ticks of the recorder's work in each measured step (the bench reads the first <see cref="MeasuredSteps"/>).</summary>
+    public static readonly long[] MeasuredTicks = new long[RunRecord.MaxSteps];
+
+    public static int MeasuredSteps { get; set; }
+
+    /// <summary>Bytes the recorder allocated while measured.</summary>
+    public static long MeasuredBytes { get; set; }
+
+    long measureStart, measureBytes;
+
+    void StartMeasure()
+    {
+        measureBytes = GC.GetAllocatedBytesForCurrentThread();
+        measureStart = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    void EndMeasure(bool stepDone)
+    {
+        var ticks = System.Diagnostics.Stopwatch.GetTimestamp() - measureStart;
+        MeasuredBytes += GC.GetAllocatedBytesForCurrentThread() - measureBytes;
+        if (MeasuredSteps < MeasuredTicks.Length)
+        {
+            MeasuredTicks[MeasuredSteps] += ticks;
+            if (stepDone) MeasuredSteps++;
+        }
+    }
+
     /// <summary>Before the controller reads its input: a replay's input goes in, then whatever is there is kept.</summary>
     public void BeforeStep(VehicleInput input)
+    {
+        if (!Measure)
+        {
+            Keep(input);
+            return;
+        }
+        StartMeasure();
+        Keep(input);
+        EndMeasure(false);
+    }
+
+    void Keep(VehicleInput input)
     {
         if (replay != null)
         {
@@ -136,6 +178,18 @@ public class RunRecorder : Behaviour, IVehicleInputTap
     }
 
     void Stepped(float dt)
+    {
+        if (!Measure)
+        {
+            AfterStep();
+            return;
+        }
+        StartMeasure();
+        AfterStep();
+        EndMeasure(true);
+    }
+
+    void AfterStep()
     {
         if (!Owner.ActiveInHierarchy || body == null) return;
         if (replay == null && (endStep >= 0 || full)) return;

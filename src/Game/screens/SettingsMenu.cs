@@ -14,7 +14,7 @@ namespace Trailbreaker.Game;
 public class SettingsMenu : Behaviour
 {
     public Text? fullscreenvalue, windowsizevalue, renderscalevalue, antialiasingvalue, detailvalue, framecapvalue;
-    public Text? musicvalue, soundvalue, steeringvalue, deadzonevalue, profiletext, hint;
+    public Text? musicvalue, soundvalue, steeringvalue, deadzonevalue, profiletext, hint, ghostvalue;
     public Slider? musicslider, soundslider, steeringslider, deadzoneslider;
 
     /// <summary>The key buttons' captions, by <see cref="DriveAction"/>.</summary>
@@ -123,6 +123,13 @@ public class SettingsMenu : Behaviour
     }
 
     /// <summary>Closes the screen; while a key is awaited it cancels the wait instead (Esc).</summary>
+    /// <summary>Shows or hides the ghost of the level's best run; a level running now follows at once.</summary>
+    public void Ghost()
+    {
+        SaveKeys.SettingsGhost.Set(Driving.RunGhost.Wanted ? 2 : 1);
+        Refresh();
+    }
+
     public void Close()
     {
         if (waiting != null)
@@ -161,6 +168,7 @@ public class SettingsMenu : Behaviour
         Set(soundvalue, Percent(PlayerSettings.SoundLevel));
         Set(steeringvalue, string.Create(CultureInfo.InvariantCulture, $"{PlayerSettings.Steering:0.0}×"));
         Set(deadzonevalue, Percent(PlayerSettings.DeadZone));
+        Set(ghostvalue, Driving.RunGhost.Wanted ? "Shown" : "Hidden");
         Set(profiletext, App.Windowed
             ? $"Renderer: {RenderQuality.Renderer} ({RenderQuality.Profile.ToString().ToLowerInvariant()} profile)"
             : "No window: display settings apply when the game has one");

@@ -57,6 +57,7 @@ public static partial class Engine
         batchDepth = 0;
         fixedAccumulator = 0;
         ExtraFixedSteps = 0;
+        fixedStepScale = 1;
         FaultCount = 0;
         pending = null;
         buildingScene = null;

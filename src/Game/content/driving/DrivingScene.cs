@@ -106,6 +106,7 @@ public static class DrivingScene
 
         var managerObj = new SceneObject("GameManager");
         managerObj.AddComponent<Autopilot>();
+        managerObj.AddComponent<RunGhost>();
         managerObj.AddComponent<GameManager>(g =>
         {
             g.cars = cars;
@@ -125,9 +126,14 @@ public static class DrivingScene
         });
         managerObj.AddComponent<EngineNote>(e => e.engine = engine);
 
-        var hud = DrivingHud.Build(managerObj, shown.GetComponent<inputs>());
-        var cover = LoadingCover.Build(level);
-        managerObj.AddComponent<destroyer>(d => d.Loading = cover);
+        // A replay is watched, not driven: the viewer's screen instead of the HUD, and no start cover.
+        var replay = ReplaySession.Current != null;
+        var hud = replay ? ReplayViewerHud.Build() : DrivingHud.Build(managerObj, shown.GetComponent<inputs>());
+        if (!replay)
+        {
+            var cover = LoadingCover.Build(level);
+            managerObj.AddComponent<destroyer>(d => d.Loading = cover);
+        }
         SceneParts.ScreenManager(hud);
         _ = sun;
         LastBuildMs = watch.Elapsed.TotalMilliseconds;
