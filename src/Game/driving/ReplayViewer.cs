@@ -202,7 +202,7 @@ public class ReplayViewer : Behaviour
         if (speedtext != null) speedtext.Value = Speed < 1 ? string.Create(ci, $"×{Speed:0.##}") : string.Create(ci, $"×{Speed:0}");
         if (playlabel != null) playlabel.Value = s.Ended ? "Again" : paused ? "Play" : "Pause";
         var now = seekTarget >= 0 ? "Seeking…"
-            : s.Simulating ? $"Re-run from the recorded inputs: {s.CheckpointsMatched} of {s.Record.Checkpoints.Length} checkpoints matched"
+            : s.Simulating ? $"Re-run from the recorded inputs, matching the recording ({s.CheckpointsMatched} of {s.Record.Checkpoints.Length} checkpoints so far)"
             : "From the recorded poses: " + s.Fallback;
         if (now != lastState && state != null)
         {

@@ -78,6 +78,8 @@ public class RunRecorder : Behaviour, IVehicleInputTap
         if (controller == null || body == null) return;
         Current = this;
         replay = ReplaySession.Current;
+        // The ghost may have found the level's best before this vehicle started; it races the same run.
+        Compare ??= RunGhost.Instance?.Record;
         controller.InputTap = this;
         world = PhysicsWorld.Of(Owner.Scene);
         onStepped ??= Stepped;

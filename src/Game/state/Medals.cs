@@ -86,9 +86,9 @@ public static class Medals
             : string.Create(CultureInfo.InvariantCulture, $"{rest / 100}.{rest % 100:00}");
     }
 
-    /// <summary>A split against the best: "−0.45" ahead (negative), "+1.20" behind.</summary>
+    /// <summary>A split against the best: "-0.45" ahead (negative), "+1.20" behind; a tie reads "+0.00".</summary>
     public static string Split(double delta) =>
-        (delta < 0 ? "−" : "+") + Time(Math.Abs(delta));
+        (Ahead(delta) ? "-" : "+") + Time(Math.Abs(delta));
 
     /// <summary>Ahead of the best at a split: strictly less time (a tie is not ahead).</summary>
     public static bool Ahead(double delta) => Math.Round(delta, 2) < 0;

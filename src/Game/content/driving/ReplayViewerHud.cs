@@ -45,7 +45,7 @@ public static class ReplayViewerHud
         viewer.timeline = Slider(bar, "Timeline", Left, new Vector2(474, -10), new Vector2(740, 36));
         viewer.timetext = Label(bar, "Time", "", Left, new Vector2(474, 26), new Vector2(740, 28), UiStyle.SmallSize, align: TextAlign.Left,
             color: UiStyle.Sand);
-        Label(hud, "Keys", "Space pause   .  step   ← →  5 s   − +  speed   C  camera   drag  orbit   Esc  leave", Bottom, new Vector2(0, -122),
+        Label(hud, "Keys", "Space pause   .  step   ← →  5 s   - +  speed   C  camera   drag  orbit   Esc  leave", Bottom, new Vector2(0, -122),
             new Vector2(900, 26), UiStyle.SmallSize, color: UiStyle.TextLight.WithAlpha(0.7f)).Shadow = true;
         return hud;
     }
