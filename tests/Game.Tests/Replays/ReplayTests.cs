@@ -31,16 +31,18 @@ public class ReplayTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>Plays a record in a fresh driving scene, frames of the given lengths in turn, to its end.</summary>
-    internal static ReplaySession Play(RunRecord record, float[] frames)
+    internal static ReplaySession Play(RunRecord record, float[] frames, bool drawn = false)
     {
         DrivingFixture.Fresh();
         Assert.Null(ReplaySession.Start(record, "test"));
         Scenes.LoadNow(2);
         var session = ReplaySession.Current!;
         for (var i = 0; !session.Ended && i < 100_000; i++)
-            Engine.Frame(frames[i % frames.Length]);
+            Engine.Frame(frames[i % frames.Length], drawn ? NoDrawing : null);
         return session;
     }
+
+    static readonly Action NoDrawing = () => { };
 
     public static TheoryData<int, string> Cuts() => new()
     {
@@ -54,7 +56,7 @@ public class ReplayTests(ITestOutputHelper output) : IDisposable
         var record = Drive(level);
         Assert.True(record.EndStep > 0, "the autopilot parked");
         var frames = fps.Split(',').Select(f => 1f / float.Parse(f, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-        var session = Play(record, frames);
+        var session = Play(record, frames, drawn: fps.Contains(','));
         var car = GameManager.Instance!.CurrentCar!.Transform;
         output.WriteLine(session.Summary(car.Position, car.Rotation));
         Assert.True(record.Checkpoints.Length >= 3, $"{record.Checkpoints.Length} checkpoints");
