@@ -18,7 +18,14 @@ public class RunRecorder : Behaviour, IVehicleInputTap
     /// <summary>Steps between periodic checkpoints: 10 s.</summary>
     public const int CheckpointEvery = 1000;
 
-    public static RunRecorder? Current { get; private set; }
+    /// <summary>The recorder of the vehicle driving in the active scene, or null (a recorder left from another scene never counts).</summary>
+    public static RunRecorder? Current
+    {
+        get => current is { IsDestroyed: false } r && r.Owner.Scene == Scenes.Active ? r : null;
+        private set => current = value;
+    }
+
+    static RunRecorder? current;
 
     /// <summary>Steps kept in the buffers before they grow: 10 minutes.</summary>
     const int InitialSteps = 60_000;
@@ -98,7 +105,7 @@ public class RunRecorder : Behaviour, IVehicleInputTap
     {
         if (world != null && onStepped != null) world.Stepped -= onStepped;
         if (controller?.InputTap == this) controller.InputTap = null;
-        if (Current == this) Current = null;
+        if (current == this) current = null;
     }
 
     static void EnsureRoom(int stepCount)
