@@ -67,6 +67,8 @@ public sealed class GameScriptControls : IScriptControls
                 throw new ScriptError("benchall needs a number of seconds per level");
             return DriveBench.RunAll(each, !App.Headless, output);
         }
+        if (verb == "benchreplay")
+            return ReplayBench.Run(output);
         return DrivingScriptCommands.Run(verb, rest, output);
     }
 }

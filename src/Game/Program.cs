@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trailbreaker.Game.Benches;
 using Trailbreaker.Game.Boot;
+using Trailbreaker.Game.Records;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
@@ -32,6 +33,8 @@ public static class Program
           --lighting vertex|pixel   light the scene once a vertex (the fast profile's default) or
                                once a pixel (the full profile's)
           --size WxH           window size in pixels (default 1280x720)
+          --replay FILE        play a replay file: in the window in the replay viewer; headless as fast
+                               as it can, printing its end state and whether it matched its checkpoints
           --seconds S          headless without a script: stop after S seconds of game time
           --bench startup      print start-up and scene-load times as JSON lines (the first frame,
                                when each step of the start-up was reached, the first frame's split),
@@ -47,6 +50,10 @@ public static class Program
                                time, no window) and print the tap and hold studies as JSON lines
           --bench autopilot    let the autopilot drive every level with every vehicle (game time, no
                                window); one JSON line each, exit code 1 if any pair is not cleared
+          --bench targets      the autopilot's run-clock time on every level with the starter vehicle,
+                               and the medal targets one rule makes of it, as JSON lines (game time)
+          --bench replay       recording cost per physics step, allocations per frame, a 60 s record's
+                               size, and how many times real time a replay re-runs headless
           --bench handling [N] vehicle N (default 0) with the setup stored in the data folder, on flat
                                ground in game time: ride height, 0-50 km/h, top speed, braking from
                                50 km/h and body roll in a steady turn, as one JSON line
@@ -85,6 +92,11 @@ public static class Program
             Benches.HandlingStudy.PrintAll(Console.Out, game.BenchVehicle ?? 0);
             return 0;
         }
+        if (options.Bench == "targets")
+        {
+            Log.ToConsole = false;
+            return Benches.AutopilotStudy.PrintTargets(Console.Out);
+        }
         if (options.Bench == "autopilot")
         {
             Log.ToConsole = false;
@@ -105,6 +117,20 @@ public static class Program
                 return 2;
             }
         }
+        else if (game.ReplayPath is { } replayPath)
+        {
+            // Refused here, before a window or a save folder, when the file is not a replay this game reads.
+            if (ReplayFileProblem(replayPath) is { } problem)
+            {
+                Console.Error.WriteLine($"Cannot play the replay {replayPath}: {problem}");
+                return 2;
+            }
+            options.ScriptLines = options.Headless
+                ? ["waitfor Play 10", "wait 0.1", "click Play", "wait 0.1", "replay play " + replayPath, "quit"]
+                : ["waitfor Play 30", "wait 0.1", "click Play", "wait 0.1", "replay view " + replayPath];
+        }
+        else if (options.Bench == "replay")
+            options.ScriptLines = ["waitfor Play 10", "wait 0.1", "click Play", "wait 0.1", "benchreplay", "quit"];
         else if (game.BenchLevel is { } benchLevel)
             options.ScriptLines =
             [
@@ -128,6 +154,27 @@ public static class Program
             options.ScriptLines = ["waitfor Play 30", "quit"];
         var controls = () => (IScriptControls)new GameScriptControls();
         return options.Headless ? HeadlessHost.Run(options, controls) : WindowHost.Run(options, controls);
+    }
+
+    /// <summary>Why a replay file cannot be read, or null; whether its level and vehicle exist is checked once the game is up.</summary>
+    static string? ReplayFileProblem(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return "there is no such file";
+            if (info.Length > RunRecord.MaxFileBytes) return $"{info.Length} bytes is larger than any replay";
+            RunRecord.Decode(File.ReadAllBytes(path));
+            return null;
+        }
+        catch (RunRecord.BadRecord e)
+        {
+            return e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be read ({e.Message})";
+        }
     }
 
     /// <summary>Parses the command line; null with no error means "done" (help, version).</summary>
@@ -164,6 +211,11 @@ public static class Program
                     return null;
                 case "--headless":
                     host.Headless = true;
+                    break;
+                case "--replay":
+                    var replay = Next();
+                    if (string.IsNullOrWhiteSpace(replay)) { error = "--replay needs a replay file"; return null; }
+                    game.ReplayPath = Path.GetFullPath(replay);
                     break;
                 case "--script":
                     host.ScriptPath = Next();
@@ -242,7 +294,7 @@ public static class Program
                     break;
                 case "--bench":
                     host.Bench = Next();
-                    if (host.Bench is not ("startup" or "drive" or "render-all" or "compare" or "steering" or "autopilot" or "handling")) { error = "--bench takes: startup, drive [LEVEL], render-all [SECONDS], compare [LEVEL], steering, autopilot, handling [VEHICLE]"; return null; }
+                    if (host.Bench is not ("startup" or "drive" or "render-all" or "compare" or "steering" or "autopilot" or "handling" or "targets" or "replay")) { error = "--bench takes: startup, drive [LEVEL], render-all [SECONDS], compare [LEVEL], steering, autopilot, handling [VEHICLE], targets, replay"; return null; }
                     if (host.Bench == "handling")
                     {
                         var vehicle = NextIntOr(0);

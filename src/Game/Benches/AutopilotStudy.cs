@@ -2,6 +2,7 @@ using System.Globalization;
 using Trailbreaker.Game.Boot;
 using Trailbreaker.Game.Driving;
 using Trailbreaker.Game.Levels;
+using Trailbreaker.Game.Records;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
@@ -19,10 +20,12 @@ public static class AutopilotStudy
 {
     const float Frame = 1 / 60f;
 
-    public sealed record Result(int Vehicle, int Level, string Outcome, float Seconds)
+    /// <param name="Clock">The run clock when the vehicle parked (first pedal input to the parking zone), 0 when it did not.</param>
+    public sealed record Result(int Vehicle, int Level, string Outcome, float Seconds, double Clock = 0)
     {
         public string ToJson() =>
-            $"{{\"bench\":\"autopilot\",\"vehicle\":{Vehicle},\"level\":{Level},\"outcome\":\"{Outcome}\",\"seconds\":{Seconds.ToString("0.0", CultureInfo.InvariantCulture)}}}";
+            $"{{\"bench\":\"autopilot\",\"vehicle\":{Vehicle},\"level\":{Level},\"outcome\":\"{Outcome}\",\"seconds\":{Seconds.ToString("0.0", CultureInfo.InvariantCulture)}," +
+            $"\"clock\":{Clock.ToString("0.00", CultureInfo.InvariantCulture)}}}";
     }
 
     /// <summary>Trigger entries and ground touches of the driven vehicle's body.</summary>
@@ -62,18 +65,51 @@ public static class AutopilotStudy
             var watch = car.AddComponent<Watch>();
             Autopilot.Enable();
             var t = 0f;
-            while (t < info.Def.TimeLimit && watch.outcome == null)
+            var recorder = RunRecorder.Current;
+            // To the parking zone's entry, where the run clock stops, and no frame past it.
+            while (t < info.Def.TimeLimit && watch.outcome == null && recorder?.Finished != true)
             {
                 Engine.Frame(Frame);
                 t += Frame;
             }
-            return new Result(vehicle, level, watch.outcome ?? "timeout", t);
+            if (recorder?.Finished == true) watch.outcome ??= "cleared";
+            return new Result(vehicle, level, watch.outcome ?? "timeout", t, recorder?.Finished == true ? recorder.Seconds : 0);
         }
         finally
         {
             Autopilot.Disable();
             Engine.Reset();
         }
+    }
+
+    /// <summary>
+    /// The medal targets of every level by one rule (<see cref="Medals.FromAutopilot"/>) from the autopilot's time
+    /// with the starter vehicle: one JSON line per level with the time, the targets the rule gives, those the level
+    /// file holds now, and the "targets" line to put in the file. Re-run after the handling changes.
+    /// </summary>
+    public static int PrintTargets(TextWriter output)
+    {
+        GameContent.Register(new GameOptions());
+        var failed = 0;
+        foreach (var level in LevelCatalog.Levels.Keys.Order().ToList())
+        {
+            var r = Drive(0, level);
+            var ci = CultureInfo.InvariantCulture;
+            if (r.Outcome != "cleared")
+            {
+                failed++;
+                output.WriteLine($"{{\"bench\":\"targets\",\"level\":{level},\"outcome\":\"{r.Outcome}\"}}");
+                continue;
+            }
+            var t = Medals.FromAutopilot(r.Clock);
+            var now = LevelCatalog.Levels[level].Targets;
+            var file = now == null ? "null" : string.Create(ci, $"[{now.Gold},{now.Silver},{now.Bronze}]");
+            var line = string.Create(ci, $"\"targets\": {{ \"gold\": {t.Gold}, \"silver\": {t.Silver}, \"bronze\": {t.Bronze} }}");
+            output.WriteLine(string.Create(ci,
+                $"{{\"bench\":\"targets\",\"level\":{level},\"autopilot\":{r.Clock:0.00},\"gold\":{t.Gold},\"silver\":{t.Silver},\"bronze\":{t.Bronze},\"file\":{file},\"same\":{(now == t ? "true" : "false")},\"line\":\"{line.Replace("\"", "\\\"")}\"}}"));
+            output.Flush();
+        }
+        return failed == 0 ? 0 : 1;
     }
 
     public static int PrintAll(TextWriter output)

@@ -49,6 +49,27 @@ public static class DrivingHud
         Label(title, "LevelNumber", "Level " + Constants.currentlevel, Left, new Vector2(18, 0), new Vector2(170, 56), UiStyle.LabelSize, bold: true,
             TextAlign.Left, UiStyle.Sand);
 
+        // The run clock under the level number, and the split under it for a few seconds at each split point.
+        var clock = Box(hud, "RunClock", TopLeft, new Vector2(20, 84), new Vector2(190, 60), UiStyle.Panel);
+        var whole = Label(clock, "Whole", "0", Left, new Vector2(0, 0), new Vector2(112, 60), UiStyle.TitleSize, bold: true, TextAlign.Right, UiStyle.TextLight);
+        var hundredths = Label(clock, "Hundredths", ".00", Left, new Vector2(114, 2), new Vector2(70, 60), UiStyle.LabelSize, bold: true, TextAlign.Left,
+            UiStyle.Sand);
+        var split = Box(hud, "Split", TopLeft, new Vector2(20, 152), new Vector2(190, 52), UiStyle.Panel);
+        var splitLabel = Label(split, "SplitLabel", "", Left, new Vector2(12, 0), new Vector2(80, 52), UiStyle.SmallSize, bold: false, TextAlign.Left,
+            UiStyle.TextLight);
+        var splitValue = Label(split, "SplitValue", "", Right, new Vector2(-12, 0), new Vector2(100, 52), UiStyle.LabelSize, bold: true, TextAlign.Right,
+            UiStyle.TextLight);
+        hud.AddComponent<RunClockHud>(c =>
+        {
+            c.whole = whole;
+            c.hundredths = hundredths;
+            c.splitpanel = split;
+            c.splitlabel = splitLabel;
+            c.splitvalue = splitValue;
+            c.splitback = split.GetComponent<Image>();
+        });
+        hud.AddComponent<RestartKey>();
+
         // The steering control, shown first (control scheme 0): the tilt on a device, an on-screen wheel on a desktop.
         var control = Group(hud, "SteeringControl", BottomLeft, new Vector2(24, -24), new Vector2(300, 190));
         Box(control, "SteeringPanel", TopLeft, Vector2.Zero, new Vector2(300, 190), UiStyle.Panel);

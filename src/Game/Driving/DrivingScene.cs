@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailbreaker.Game.Audio;
 using Trailbreaker.Game.Levels;
+using Trailbreaker.Game.Records;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Ui;
 using Trailbreaker.Game.Vehicles;
@@ -71,6 +72,7 @@ public static class DrivingScene
             skids.Lift = LevelRoad.Lift + 0.03f;
             skids.PieceCreated += piece => piece.AddComponent<destroyAfter>();
             rig.AddComponent<BlobShadow>();
+            rig.AddComponent<RunRecorder>();
             rig.SetActive(false);
             cars.Add(rig);
         }
@@ -106,6 +108,7 @@ public static class DrivingScene
 
         var managerObj = new SceneObject("GameManager");
         managerObj.AddComponent<Autopilot>();
+        managerObj.AddComponent<RunGhost>();
         managerObj.AddComponent<GameManager>(g =>
         {
             g.cars = cars;
@@ -125,9 +128,14 @@ public static class DrivingScene
         });
         managerObj.AddComponent<EngineNote>(e => e.engine = engine);
 
-        var hud = DrivingHud.Build(managerObj, shown.GetComponent<inputs>());
-        var cover = LoadingCover.Build(level);
-        managerObj.AddComponent<destroyer>(d => d.Loading = cover);
+        // A replay is watched, not driven: the viewer's screen instead of the HUD, and no start cover.
+        var replay = ReplaySession.Current != null;
+        var hud = replay ? ReplayViewerHud.Build() : DrivingHud.Build(managerObj, shown.GetComponent<inputs>());
+        if (!replay)
+        {
+            var cover = LoadingCover.Build(level);
+            managerObj.AddComponent<destroyer>(d => d.Loading = cover);
+        }
         SceneParts.ScreenManager(hud);
         _ = sun;
         LastBuildMs = watch.Elapsed.TotalMilliseconds;

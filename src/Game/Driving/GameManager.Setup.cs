@@ -1,3 +1,4 @@
+using Trailbreaker.Game.Records;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
@@ -13,6 +14,14 @@ public partial class GameManager
     internal readonly List<string> setuplog = new();
 
     static int Car => Constants.currentcar;
+
+    /// <summary>
+    /// The setup this run drives with: the stored one, or a replay's own. Read once at the first frame, before
+    /// the set-up steps below apply it.
+    /// </summary>
+    public VehicleSetup Setup { get; private set; } = VehicleSetup.FirstRun;
+
+    void ReadSetup() => RunRecorder.SetupInUse = Setup = ReplaySession.Current?.Record.Setup ?? VehicleSetup.Stored(Car);
 
     public void checkcustomizationdefault()
     {
@@ -43,10 +52,8 @@ public partial class GameManager
     void ChangeSpringval()
     {
         setuplog.Add(nameof(ChangeSpringval));
-        if (SaveKeys.Springrear[Car].Get() == 0) SaveKeys.Springrear[Car].Set(5);
-        if (SaveKeys.Spring[Car].Get() == 0) SaveKeys.Spring[Car].Set(5);
-        var rear = SetupRanges.Spring(SaveKeys.Springrear[Car]);
-        var front = SetupRanges.Spring(SaveKeys.Spring[Car]);
+        var rear = Setup.SpringRear;
+        var front = Setup.SpringFront;
         if (Wheel(rearright) is { } rr) rr.SpringLength = rear / 10;
         if (Wheel(frontright) is { } fr) fr.SpringLength = front / 10;
         if (Wheel(rearleft) is { } rl) rl.SpringLength = rear / 10;
@@ -56,7 +63,7 @@ public partial class GameManager
     void Applytyreoffset()
     {
         setuplog.Add(nameof(Applytyreoffset));
-        var d = SetupRanges.Gap(Car);
+        var d = Setup.Gap;
         foreach (var w in new[] { rearright, frontright, rearleft, frontleft })
             if (Wheel(w) is { } wc) wc.RimOffset = d;
         if (SceneObject.FindWithTag("suspension") is { } s)
@@ -69,8 +76,7 @@ public partial class GameManager
     void applytyreradius()
     {
         setuplog.Add(nameof(applytyreradius));
-        if (SaveKeys.Tyreradius[Car].Get() == 0) SaveKeys.Tyreradius[Car].Set(0.4f);
-        var r = SetupRanges.Radius(Car);
+        var r = Setup.Radius;
         foreach (var w in new[] { rearright, frontright, rearleft, frontleft })
             if (Wheel(w) is { } wc) wc.WheelWidth = r;
         if (orignalwheels == null) return;
@@ -126,7 +132,7 @@ public partial class GameManager
     {
         setuplog.Add(nameof(applyupgradation));
         if (CurrentCar?.GetComponent<VehicleController>() is not { } vc) return;
-        vc.EngineMaxPower += SetupRanges.Upgrade(SaveKeys.Speedbike[Car]) * SetupRanges.UpgradeBonus;
-        vc.BrakeMaxTorque += SetupRanges.Upgrade(SaveKeys.Brakebike[Car]) * SetupRanges.UpgradeBonus;
+        vc.EngineMaxPower += Setup.SpeedUpgrade * SetupRanges.UpgradeBonus;
+        vc.BrakeMaxTorque += Setup.BrakeUpgrade * SetupRanges.UpgradeBonus;
     }
 }

@@ -80,6 +80,8 @@ public partial class GameManager : Behaviour
             return;
         }
         Level = Templates.Create(path);
+        // In the window a restart should not wait for the ground to be built again: it starts now, on a worker.
+        if (App.Windowed) LevelCatalog.PrepareAgain(Constants.currentlevel);
     }
 
     protected override void OnFirstRun()
@@ -104,6 +106,7 @@ public partial class GameManager : Behaviour
         Constants.right = false;
         Constants.oncefall = false;
 
+        ReadSetup();
         checkcustomizationdefault();
         getwheels();
         ChangeSpringval();

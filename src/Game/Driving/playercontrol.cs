@@ -1,4 +1,5 @@
 using Trailbreaker.Game.EndScreens;
+using Trailbreaker.Game.Records;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Core;
@@ -32,6 +33,8 @@ public class playercontrol : Behaviour
 
     protected override void OnTriggerEntry(SceneObject other)
     {
+        // A replay only shows the run: its viewer says where it ends.
+        if (ReplaySession.Current != null) return;
         if (other.Tag == "parkinglot" && once)
         {
             // Game time: a pause or a fail screen in this second holds the clear back.
@@ -47,7 +50,7 @@ public class playercontrol : Behaviour
 
     protected override void OnContactStay(SceneObject other)
     {
-        if (other.Tag != "Ground" || Constants.oncefall) return;
+        if (other.Tag != "Ground" || Constants.oncefall || ReplaySession.Current != null) return;
         if (UIManager.Instance is { } manager)
             StartSequence(manager.CreateScreenAfter(OutcomeDelay, "LevelFailMenu"));
         else

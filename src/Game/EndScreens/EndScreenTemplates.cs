@@ -17,8 +17,6 @@ public static class EndScreenTemplates
     /// <summary>Above the end screens: the prompts that come with a clear.</summary>
     public const int PromptOrder = PopupOrder + 1;
 
-    /// <summary>The rewarded-video buttons: a deeper sky blue, so white text reads on it.</summary>
-    public static readonly UiColor VideoBlue = new(0x3A, 0x7C, 0xA5);
 
     public static void Register()
     {

@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using Trailbreaker.Game.Ads;
+using Trailbreaker.Game.Levels;
 using Trailbreaker.Game.Menus;
+using Trailbreaker.Game.Records;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Ui;
+using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.UI;
 
@@ -30,6 +33,14 @@ public class LevelClearMenu : Behaviour
     public SceneObject? claim;
     public Text? Gems;
 
+    /// <summary>The run's time, the bests, the medal, and "New best!".</summary>
+    public Text? time, bestvehicle, bestlevel, medalname, medalpaid, newbest;
+    public Image? medal;
+    public Button? watchreplay;
+
+    /// <summary>What the clear made of this run, once the screen has started (tests and scripts read it).</summary>
+    public RunOutcome? Outcome { get; private set; }
+
     protected override void OnFirstRun()
     {
         Clock.Scale = 0;
@@ -53,7 +64,66 @@ public class LevelClearMenu : Behaviour
         if (unlocked != Progress.LastUnlock && unlocked < Constants.currentlevel)
             SaveKeys.Unlocklevels.Set(unlocked + 1);
         SaveKeys.Claim.Set(skip ? 0 : 1);
+        ShowRun(skip);
         ShowRewardedVideo2();
+    }
+
+    /// <summary>
+    /// The run's time against the bests and the medals: a clean run faster than the kept one of its level and
+    /// vehicle is kept, and the medals it wins for the first time are paid, in this frame, so the store commits
+    /// them with the level's reward in one transaction.
+    /// </summary>
+    void ShowRun(bool skip)
+    {
+        var level = Constants.currentlevel;
+        var car = Constants.currentcar;
+        var record = skip ? null : RunRecorder.Current?.TakeRecord();
+        var seconds = record?.EndStep >= 0 ? record.Seconds : null;
+        var clean = record?.Clean == true;
+        var targets = Levels.LevelCatalog.Levels.GetValueOrDefault(level)?.Targets;
+        var isNew = record != null && BestRuns.Offer(record);
+        var won = clean ? Medals.For(targets, seconds) : Medal.None;
+        var (money, gems) = Medals.Pay(level, won);
+        Outcome = new RunOutcome(record, seconds, clean, isNew, won, money, gems);
+        if (gems > 0 && Gems != null) Gems.Value = SaveKeys.Gems.Get().ToString(CultureInfo.InvariantCulture);
+
+        var ci = CultureInfo.InvariantCulture;
+        Set(time, seconds is { } s ? Medals.Time(s) : "—");
+        var mine = BestRuns.Of(level, car);
+        var best = BestRuns.LevelBest(level);
+        Set(bestvehicle, "This vehicle  " + (mine != null ? Medals.Time(mine.Seconds) : "—"));
+        Set(bestlevel, "Any vehicle  " + (best != null
+            ? Medals.Time(best.Seconds) + (best.Vehicle != car && VehicleRoster.TryGet(best.Vehicle) is { } v ? "  " + v.Name : "")
+            : "—"));
+        var shown = Medals.Shown(level);
+        if (medal != null) MedalBadge.Show(medal, won != Medal.None ? won : Medal.None);
+        Set(medalname, won != Medal.None ? MedalBadge.Name(won) + " medal" : targets != null && seconds != null ? "No medal" : "");
+        Set(medalpaid, money > 0 || gems > 0
+            ? (money > 0 ? "+" + money.ToString(ci) + " money" : "") + (money > 0 && gems > 0 ? "  " : "") + (gems > 0 ? "+" + gems.ToString(ci) + " gems" : "")
+            : won != Medal.None ? "paid before" : targets is { } t && seconds != null ? "Bronze at " + Medals.Time(t.Bronze) : "");
+        Set(newbest, isNew ? "New best!" : seconds != null && !clean ? "Not a record: the run failed once" : "");
+        if (watchreplay != null) watchreplay.Interactable = record != null && record.Problem() == null;
+        if (seconds is { } secs)
+            Log.Info(string.Create(ci, $"Level {level} cleared with vehicle {car} in {secs:0.00} s{(isNew ? ", a new best" : "")}{(clean ? "" : " (not clean)")}; medal {won}, shown {shown}"));
+    }
+
+    static void Set(Text? t, string value)
+    {
+        if (t != null) t.Value = value;
+    }
+
+    /// <summary>Watches this run again in the replay viewer; leaving it goes to the garage.</summary>
+    public void WatchReplay()
+    {
+        if (Outcome?.Record is not { } record) return;
+        if (ReplaySession.Start(record, "this run") is { } problem)
+        {
+            Log.Warning($"This run cannot be replayed: {problem}");
+            return;
+        }
+        Constants.scenetoload = SceneNumbers.Driving;
+        UIManager.CreateScreen("Loading");
+        SaveKeys.Skip.Set(0);
     }
 
     /// <summary>Display only: the money was paid in full when the screen started.</summary>
@@ -115,3 +185,6 @@ public class LevelClearMenu : Behaviour
 
     static bool AdsAllowed => SaveKeys.NoAdsPurchase.Get() != 1 && SaveKeys.Claim.Get() == 1;
 }
+
+/// <summary>What a clear made of its run: the record, its time (null when it has none), whether it counts, was kept, and what its medal paid.</summary>
+public sealed record RunOutcome(RunRecord? Record, double? Seconds, bool Clean, bool NewBest, Medal Medal, int Money, int Gems);

@@ -36,7 +36,7 @@ public static class LevelFailTemplate
             shown.SetActive(false);
         });
         menu.respawn = respawn.Owner;
-        Button(card, "Videoad", "Video  +300", UiIcon.Video, Top, new Vector2(140, 270), new Vector2(260, 72), EndScreenTemplates.VideoBlue,
+        Button(card, "Videoad", "Video  +300", UiIcon.Video, Top, new Vector2(140, 270), new Vector2(260, 72), UiStyle.VideoBlue,
             () => menu.Videoad("levelfail"));
 
         Button(card, "Restart", "Restart", UiIcon.Restart, BottomLeft, new Vector2(40, -32), new Vector2(260, 72), UiStyle.Mud, menu.Restart);

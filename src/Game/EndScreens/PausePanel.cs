@@ -18,8 +18,7 @@ public class PausePanel : Behaviour
     public void Restart()
     {
         Clock.Scale = 1;
-        Constants.scenetoload = SceneNumbers.Driving;
-        UIManager.CreateScreen("Loading");
+        RestartKey.Restart();
     }
 
     public void MainhMenu()

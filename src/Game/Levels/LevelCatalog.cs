@@ -90,6 +90,17 @@ public static partial class LevelCatalog
         return prepared.GetOrAdd(level, _ => Task.Run(() => LevelBuild.Make(def)));
     }
 
+    /// <summary>
+    /// Starts building a level again for its next run (a restart, a replay seeking back), dropping what was
+    /// prepared for any other level: only the level being driven is kept ready.
+    /// </summary>
+    public static void PrepareAgain(int level)
+    {
+        foreach (var other in prepared.Keys)
+            if (other != level) prepared.TryRemove(other, out _);
+        Prepare(level);
+    }
+
     /// <summary>The prepared build of a level, waiting for it if it is still running, or made here when nobody prepared it.</summary>
     public static LevelBuild Take(int level)
     {

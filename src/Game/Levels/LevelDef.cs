@@ -30,7 +30,16 @@ public sealed record LevelDef(
 
     /// <summary>Cruising speed of the autopilot on this level, m/s.</summary>
     public float CruiseSpeed { get; init; } = 9f;
+
+    /// <summary>The times that win a medal on this level; null for a level without them.</summary>
+    public MedalTimes? Targets { get; init; }
+
+    /// <summary>Hash of the file's text: a replay recorded on another version of the file no longer re-runs.</summary>
+    public ulong ContentHash { get; init; }
 }
+
+/// <summary>Seconds on the run clock that win gold, silver and bronze: gold the fastest.</summary>
+public sealed record MedalTimes(float Gold, float Silver, float Bronze);
 
 /// <summary>The height field: gentle noise plus shaped features, all in metres.</summary>
 public sealed record TerrainDef(

@@ -49,7 +49,7 @@ public static class LevelFile
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             var def = Read(file, doc.RootElement);
             Check(def);
-            return def;
+            return def with { ContentHash = Fnv1a.Hash(System.Text.Encoding.UTF8.GetBytes(json)) };
         }
         catch (JsonException e)
         {
@@ -66,7 +66,7 @@ public static class LevelFile
     {
         if (root.ValueKind != JsonValueKind.Object) throw new Bad("the file must hold one JSON object");
         Known(root, "", "number", "name", "mood", "seed", "terrain", "roadWidth", "maxSlope", "start", "route", "parking",
-            "pieces", "hurdles", "scenery", "look", "timeLimit", "cruiseSpeed");
+            "pieces", "hurdles", "scenery", "look", "timeLimit", "cruiseSpeed", "targets");
         var t = Obj(root, "terrain");
         Known(t, "terrain.", "size", "cell", "hillHeight", "hillWavelength", "ridges", "river", "ledge", "pit", "mud");
         var terrain = new TerrainDef(
@@ -127,8 +127,24 @@ public static class LevelFile
         {
             TimeLimit = Num(root, "timeLimit", "timeLimit", 20, 600, 120),
             CruiseSpeed = Num(root, "cruiseSpeed", "cruiseSpeed", 3, 20, 9),
+            Targets = Targets(root),
         };
         return def;
+    }
+
+    /// <summary>"targets": gold, silver and bronze in seconds on the run clock, each slower than the one before.</summary>
+    static MedalTimes? Targets(JsonElement root)
+    {
+        if (!root.TryGetProperty("targets", out var t)) return null;
+        if (t.ValueKind != JsonValueKind.Object) throw new Bad("\"targets\" must be an object");
+        Known(t, "targets.", "gold", "silver", "bronze");
+        var times = new MedalTimes(Num(t, "gold", "targets.gold", 5, 900), Num(t, "silver", "targets.silver", 5, 900),
+            Num(t, "bronze", "targets.bronze", 5, 900));
+        if (!(times.Gold < times.Silver))
+            throw new Bad($"\"targets.gold\" ({times.Gold}) must be faster (fewer seconds) than \"targets.silver\" ({times.Silver})");
+        if (!(times.Silver < times.Bronze))
+            throw new Bad($"\"targets.silver\" ({times.Silver}) must be faster (fewer seconds) than \"targets.bronze\" ({times.Bronze})");
+        return times;
     }
 
     static LevelLook Look(JsonElement root)

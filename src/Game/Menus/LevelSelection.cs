@@ -1,4 +1,5 @@
 using Trailbreaker.Game.Ads;
+using Trailbreaker.Game.Records;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Core;
@@ -39,6 +40,24 @@ public class LevelSelection : Behaviour
         Constants.scenetoload = SceneNumbers.Driving;
         UIManager.CreateScreen(nextBtnInstantiate);
         AdsCallerManager.Instance?.ShowInterstitialAD();
+        SceneObject.Destroy(Owner);
+    }
+
+    /// <summary>Watches the best run of a level in the replay viewer; leaving it comes back to the garage.</summary>
+    public void WatchBest(int levelno)
+    {
+        if (BestRuns.Record(BestRuns.LevelBest(levelno)) is not { } record)
+        {
+            Log.Warning($"Level {levelno} has no best run to watch");
+            return;
+        }
+        if (ReplaySession.Start(record, $"best run of level {levelno}") is { } problem)
+        {
+            Log.Warning($"The best run of level {levelno} cannot be replayed: {problem}");
+            return;
+        }
+        Constants.scenetoload = SceneNumbers.Driving;
+        UIManager.CreateScreen(nextBtnInstantiate);
         SceneObject.Destroy(Owner);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Trailbreaker.Game.Records;
 using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.UI;
@@ -139,6 +140,20 @@ public static class MenuScreens
             f.button = b;
             f.number = number;
             f.locked = locked;
+        });
+
+        // The level's medal and best time, and a button that watches the best run.
+        var medal = MedalBadge.Build(number, "Medal", TopRight, new Vector2(-10, 10), 32);
+        var best = Label(number, "Best", "", Bottom, new Vector2(0, -12), new Vector2(size.X - 12, 26), UiStyle.SmallSize, bold: true,
+            color: UiStyle.Sand);
+        var watch = RoundButton(number, "WatchBest_" + n.ToString(CultureInfo.InvariantCulture), UiIcon.Video, TopLeft, new Vector2(8, 8), 36,
+            UiStyle.VideoBlue, () => selection.WatchBest(n));
+        o.AddComponent<LevelCardBest>(c =>
+        {
+            c.level = n;
+            c.medal = medal;
+            c.best = best;
+            c.watch = watch.Owner;
         });
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trailbreaker.Game.Records;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
@@ -15,7 +16,7 @@ namespace Trailbreaker.Game.Menus;
 public class SettingsMenu : Behaviour
 {
     public Text? fullscreenvalue, windowsizevalue, renderscalevalue, antialiasingvalue, detailvalue, framecapvalue;
-    public Text? musicvalue, soundvalue, steeringvalue, deadzonevalue, profiletext, hint;
+    public Text? musicvalue, soundvalue, steeringvalue, deadzonevalue, profiletext, hint, ghostvalue;
     public Slider? musicslider, soundslider, steeringslider, deadzoneslider;
 
     /// <summary>The key buttons' captions, by <see cref="DriveAction"/>.</summary>
@@ -124,6 +125,13 @@ public class SettingsMenu : Behaviour
     }
 
     /// <summary>Closes the screen; while a key is awaited it cancels the wait instead (Esc).</summary>
+    /// <summary>Shows or hides the ghost of the level's best run; a level running now follows at once.</summary>
+    public void Ghost()
+    {
+        SaveKeys.SettingsGhost.Set(RunGhost.Wanted ? 2 : 1);
+        Refresh();
+    }
+
     public void Close()
     {
         if (waiting != null)
@@ -162,6 +170,7 @@ public class SettingsMenu : Behaviour
         Set(soundvalue, Percent(PlayerSettings.SoundLevel));
         Set(steeringvalue, string.Create(CultureInfo.InvariantCulture, $"{PlayerSettings.Steering:0.0}×"));
         Set(deadzonevalue, Percent(PlayerSettings.DeadZone));
+        Set(ghostvalue, RunGhost.Wanted ? "Shown" : "Hidden");
         Set(profiletext, App.Windowed
             ? $"Renderer: {RenderQuality.Renderer} ({RenderQuality.Profile.ToString().ToLowerInvariant()} profile)"
             : "No window: display settings apply when the game has one");

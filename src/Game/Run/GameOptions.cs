@@ -15,6 +15,9 @@ public sealed class GameOptions
     /// <summary>The vehicle that "--bench handling" measures.</summary>
     public int? BenchVehicle { get; set; }
 
+    /// <summary>The replay file "--replay" plays.</summary>
+    public string? ReplayPath { get; set; }
+
     /// <summary>Seconds of driving per level for "--bench render-all".</summary>
     public float? BenchSeconds { get; set; }
 }

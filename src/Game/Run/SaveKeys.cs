@@ -51,6 +51,8 @@ public static class SaveKeys
     public static readonly IntKey Gems = new("gems");
     /// <summary>The highest level cleared, 0 to 14.</summary>
     public static readonly IntKey Unlocklevels = new("unlocklevels");
+    /// <summary>Per level ("medalpaid" + level): the best medal whose reward was paid, 0 none, 1 bronze, 2 silver, 3 gold.</summary>
+    public static readonly LevelKeys<IntKey> Medalpaid = new("medalpaid");
 
     // Per vehicle: ownership (the value equals the index when owned, so vehicle 0 owns itself when absent).
     public static readonly VehicleKeys<IntKey> Unlockcar = new("unlockcar");
@@ -155,6 +157,9 @@ public static class SaveKeys
     /// <summary>The gamepad's dead zone, 0 to 0.5.</summary>
     public static readonly FloatKey SettingsDeadZone = new("settings.deadzone");
 
+    /// <summary>The ghost of the level's best run: 0 (never set) and 1 shown, 2 hidden.</summary>
+    public static readonly IntKey SettingsGhost = new("settings.ghost");
+
     static readonly TextKey[] settingsKeysOf = Array.ConvertAll(Platform.Input.KeyBindings.Actions,
         a => new TextKey("settings.keys." + a.ToString().ToLowerInvariant()));
 
@@ -215,6 +220,24 @@ public sealed class VehicleKeys<TKey>(string prefix) where TKey : struct, ISaveK
             if (vehicle >= made.Length)
                 Array.Resize(ref made, vehicle + 1);
             return made[vehicle] ??= TKey.Named(prefix + vehicle.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+}
+
+/// <summary>A key per level: the prefix followed by the level number in decimal ("medalpaid7"), made once per level.</summary>
+public sealed class LevelKeys<TKey>(string prefix) where TKey : struct, ISaveKey<TKey>
+{
+    readonly Dictionary<int, TKey> made = new();
+
+    public string Prefix => prefix;
+
+    public TKey this[int level]
+    {
+        get
+        {
+            if (!made.TryGetValue(level, out var key))
+                made[level] = key = TKey.Named(prefix + level.ToString(CultureInfo.InvariantCulture));
+            return key;
         }
     }
 }

@@ -19,6 +19,9 @@ public static class UiStyle
     /// <summary>The prompts' cards are opaque: a see-through card over the clear screen's card reads as clutter.</summary>
     public static readonly UiColor PromptCard = new(0x26, 0x23, 0x20);
 
+    /// <summary>The rewarded-video buttons (and the replays'): a deeper sky blue, so white text reads on it.</summary>
+    public static readonly UiColor VideoBlue = new(0x3A, 0x7C, 0xA5);
+
     public const float TitleSize = 44;
     public const float LabelSize = 26;
     public const float SmallSize = 18;

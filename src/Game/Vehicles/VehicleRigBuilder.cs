@@ -37,25 +37,42 @@ public static class VehicleRigBuilder
     {
         var info = VehicleRoster.Get(index);
         if (index < 0 || index >= VehicleRoster.Count) index = 0;
-        return Engine.Build(() => BuildTree(index, info, parent));
+        return Engine.Build(() => BuildTree(index, info, parent, shell: false));
     }
 
-    static SceneObject BuildTree(int index, VehicleInfo s, SceneObject? parent)
+    /// <summary>
+    /// The same rig to look at only (a ghost): no body, colliders, wheels' physics or controller, so it touches
+    /// nothing and costs no physics; no waving flag or glow either.
+    /// </summary>
+    public static SceneObject BuildShell(int index, SceneObject? parent = null)
+    {
+        var info = VehicleRoster.Get(index);
+        if (index < 0 || index >= VehicleRoster.Count) index = 0;
+        return Engine.Build(() => BuildTree(index, info, parent, shell: true));
+    }
+
+    static SceneObject BuildTree(int index, VehicleInfo s, SceneObject? parent, bool shell)
     {
         var root = new SceneObject(s.Name, parent);
         var h = s.Handling;
         var w = s.Wheels;
-        root.AddComponent<Rigidbody>(r =>
+        if (!shell)
         {
-            r.Mass = h.Mass;
-            r.CenterOfMass = h.CenterOfMass;
-            r.CanSleep = false;
-            r.AngularDrag = 0.1f;
-        });
+            root.AddComponent<Rigidbody>(r =>
+            {
+                r.Mass = h.Mass;
+                r.CenterOfMass = h.CenterOfMass;
+                r.CanSleep = false;
+                r.AngularDrag = 0.1f;
+            });
+        }
         var L = s.BodySize.Z;
-        var hull = root.AddComponent<BoxCollider>();
-        hull.Size = new Vector3(s.BodySize.X, s.BodySize.Y, L + s.FrontBumper + s.RearBumper);
-        hull.Center = new Vector3(0, s.BodyBottom + s.BodySize.Y / 2, (s.FrontBumper - s.RearBumper) / 2);
+        if (!shell)
+        {
+            var hull = root.AddComponent<BoxCollider>();
+            hull.Size = new Vector3(s.BodySize.X, s.BodySize.Y, L + s.FrontBumper + s.RearBumper);
+            hull.Center = new Vector3(0, s.BodyBottom + s.BodySize.Y / 2, (s.FrontBumper - s.RearBumper) / 2);
+        }
 
         var cockpit = CockpitOf(s);
         var seat = cockpit.Seat;
@@ -72,13 +89,13 @@ public static class VehicleRigBuilder
         view.Transform.LocalPosition = cockpit.Eye;
         view.Transform.LocalRotation = AboutX(cockpit.Pitch);
 
-        if (TopBox(s) is { } top)
+        if (!shell && TopBox(s) is { } top)
         {
             var t = new SceneObject("TopCollider", root);
             t.Transform.LocalPosition = top.Center;
             t.AddComponent<BoxCollider>().Size = top.Size;
         }
-        if (RearBox(s) is { } rear)
+        if (!shell && RearBox(s) is { } rear)
         {
             var t = new SceneObject("RearCollider", root);
             t.Transform.LocalPosition = rear.Center;
@@ -94,7 +111,7 @@ public static class VehicleRigBuilder
         foreach (var (name, x, z) in WheelPlaces(s))
         {
             var vis = WheelVisual(visuals, name, new Vector3(x, 0, z), tyre, rim, w);
-            if (name.StartsWith('M')) continue; // the shown middle pair of a six-wheel look
+            if (name.StartsWith('M') || shell) continue; // the shown middle pair of a six-wheel look
             var wo = new SceneObject(name, holder);
             wo.Transform.LocalPosition = new Vector3(x, anchorY, z);
             wo.AddComponent<WheelCollider>(c =>
@@ -117,22 +134,26 @@ public static class VehicleRigBuilder
         flagTop.Transform.LocalPosition = mastTop;
         // The cloth runs along its local +x from the pole: turned to stream backward (-z).
         flagTop.Transform.LocalRotation = AboutY(90);
-        var flag = new SceneObject("Flag", flagTop) { Tag = "flag" };
-        flag.AddComponent<MeshRenderer>().Material = VehicleMaterials.Flag(index);
-        flag.AddComponent<Cloth>(c =>
+        if (!shell)
         {
-            c.Width = 0.62f;
-            c.Height = 0.4f;
-            c.Columns = 12;
-            c.Rows = 8;
-            c.Wind = new Vector3(5f, 0, 1.2f);
-        });
-        flag.AddComponent<enablecloth>();
+            var flag = new SceneObject("Flag", flagTop) { Tag = "flag" };
+            flag.AddComponent<MeshRenderer>().Material = VehicleMaterials.Flag(index);
+            flag.AddComponent<Cloth>(c =>
+            {
+                c.Width = 0.62f;
+                c.Height = 0.4f;
+                c.Columns = 12;
+                c.Rows = 8;
+                c.Wind = new Vector3(5f, 0, 1.2f);
+            });
+            flag.AddComponent<enablecloth>();
+        }
 
         // Glow under the body.
         var led = new SceneObject("Led", root) { Tag = "led" };
         led.Transform.LocalPosition = new Vector3(0, s.BodyBottom - 0.02f, 0);
         var glow = new SceneObject("Glow", led) { Tag = "carglow" };
+        if (!shell)
         glow.AddComponent<ParticleEmitter>(p =>
         {
             p.StartColor = new Rgba(0.2f, 0.8f, 1f, 0.2f);
@@ -195,6 +216,7 @@ public static class VehicleRigBuilder
             driver.Tag = "driver";
         }
 
+        if (shell) return root;
         root.AddComponent<VehicleController>(c =>
         {
             c.RatedPower = h.EnginePower;

@@ -9,6 +9,25 @@ public static partial class Engine
     public const int MaxFixedStepsPerFrame = 12;
 
     /// <summary>
+    /// Fixed steps the next frame runs on top of those its time asks for, whatever the time scale and the
+    /// per-frame cap: a replay viewer steps one physics step while paused, or runs ahead to a point of its
+    /// timeline. Game time does not move for them. Read and cleared by the frame.
+    /// </summary>
+    public static int ExtraFixedSteps { get; set; }
+
+    /// <summary>
+    /// Scales the time the fixed steps are taken from, on top of the global time scale: a replay viewer runs the
+    /// physics slower, faster or not at all while game time, and the cameras that follow it, run on. 1 normally.
+    /// </summary>
+    public static float FixedStepScale
+    {
+        get => fixedStepScale;
+        set => fixedStepScale = float.IsFinite(value) && value >= 0 ? value : 0;
+    }
+
+    static float fixedStepScale = 1;
+
+    /// <summary>
     /// How far the frame's time lies past the last fixed step, as a fraction of a step (0..1): where to draw a body
     /// between its last two physics poses so motion looks even when frames and steps do not line up.
     /// </summary>
@@ -55,7 +74,7 @@ public static partial class Engine
 
         // 2. fixed steps
         RunFirstRuns();
-        fixedAccumulator += Clock.FrameScaledDelta;
+        fixedAccumulator += Clock.FrameScaledDelta * fixedStepScale;
         var steps = 0;
         var dt = Clock.FixedDelta;
         while (fixedAccumulator >= dt - 1e-7f && dt > 0)
@@ -69,6 +88,9 @@ public static partial class Engine
             steps++;
             FixedStep(dt);
         }
+        for (var extra = ExtraFixedSteps; extra > 0 && dt > 0; extra--)
+            FixedStep(dt);
+        ExtraFixedSteps = 0;
         Clock.Delta = Clock.FrameScaledDelta;
 
         // 3. first runs, 4. frame handlers

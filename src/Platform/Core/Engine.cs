@@ -56,6 +56,8 @@ public static partial class Engine
         Sequences.Clear();
         batchDepth = 0;
         fixedAccumulator = 0;
+        ExtraFixedSteps = 0;
+        fixedStepScale = 1;
         FaultCount = 0;
         pending = null;
         buildingScene = null;

@@ -28,6 +28,18 @@ public sealed class Transform
     public Vector3 LocalScale { get => localScale; set { localScale = value; Version++; } }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll; applied z, x, y).</summary>
+    /// <summary>
+    /// Puts a pose back exactly as it was read (no re-normalising, which can move a quaternion's last bit): drawing
+    /// moves a body between its physics poses and must hand the same bits back, or the next step sees a teleport.
+    /// Only for an object without a parent, whose local pose is its world pose.
+    /// </summary>
+    internal void RestorePose(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        Version++;
+    }
+
     public Vector3 LocalEulerAngles
     {
         get => ToEuler(localRotation);

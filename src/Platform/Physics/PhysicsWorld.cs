@@ -353,8 +353,13 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
     {
         foreach (var rb in drawnBetween)
         {
-            rb.Transform.Position = rb.SyncedPosition;
-            rb.Transform.Rotation = rb.SyncedRotation;
+            if (rb.Transform.Parent == null)
+                rb.Transform.RestorePose(rb.SyncedPosition, rb.SyncedRotation);
+            else
+            {
+                rb.Transform.Position = rb.SyncedPosition;
+                rb.Transform.Rotation = rb.SyncedRotation;
+            }
         }
         drawnBetween.Clear();
     }

@@ -18,6 +18,13 @@ namespace Trailbreaker.Platform.Storage;
 /// kind is the <see cref="StoreKind"/> code (1 int, 2 float, 3 text). value has no declared type, so
 /// SQLite keeps what we bind: an INTEGER for ints, a REAL (the float widened to double, which is exact)
 /// for floats, TEXT for texts. SQLite cannot hold a NaN, so a NaN float is stored as NULL.
+/// A second table holds the best runs, one row per level and vehicle, made the first time a run is saved:
+/// <code>
+/// CREATE TABLE best_runs (level INTEGER NOT NULL, vehicle INTEGER NOT NULL, seconds REAL NOT NULL,
+///                         data BLOB NOT NULL, PRIMARY KEY (level, vehicle))
+/// </code>
+/// data is the game's own record of the run, opaque here. A run is committed in the same transaction as the
+/// entries changed in the same frame (the money the run earned), so a kill leaves both old or both new.
 /// The file runs in WAL journal mode with synchronous NORMAL: a committed transaction survives the
 /// process being killed (only a power cut can roll back the last commits), and a commit costs no
 /// disk sync, so flushing every frame stays cheap.
@@ -52,6 +59,28 @@ public sealed class SqliteStore : IDisposable
     const string KeepUnreadableSql =
         "INSERT INTO " + UnreadableTable + " (key, kind, value, replaced) " +
         "SELECT key, kind, value, $replaced FROM entries WHERE key = $key";
+
+    internal const string RunsTable = "best_runs";
+
+    const string CreateRunsSql =
+        "CREATE TABLE IF NOT EXISTS " + RunsTable + " (level INTEGER NOT NULL, vehicle INTEGER NOT NULL, seconds REAL NOT NULL, " +
+        "data BLOB NOT NULL, PRIMARY KEY (level, vehicle))";
+
+    const string UpsertRunSql =
+        "INSERT INTO " + RunsTable + " (level, vehicle, seconds, data) VALUES ($level, $vehicle, $seconds, $data) " +
+        "ON CONFLICT (level, vehicle) DO UPDATE SET seconds = excluded.seconds, data = excluded.data";
+
+    static readonly string[] expectedRunColumns = ["level", "vehicle", "seconds", "data"];
+
+    readonly Dictionary<(int Level, int Vehicle), StoredRun> runs = new();
+    readonly HashSet<(int Level, int Vehicle)> dirtyRuns = new();
+
+    /// <summary>
+    /// Set when the file's runs table has a layout this game does not know: its rows are left alone, and runs
+    /// saved meanwhile stay in memory (said once).
+    /// </summary>
+    string? runsTableForeign;
+    bool runsTableMade;
 
     readonly Dictionary<string, StoreValue> entries = new(StringComparer.Ordinal);
     readonly HashSet<string> dirty = new(StringComparer.Ordinal);
@@ -154,6 +183,29 @@ public sealed class SqliteStore : IDisposable
     /// <summary>Stores a text; null is stored as the empty text.</summary>
     public void SetString(string key, string? value) => Set(key, StoreValue.Of(value));
 
+    /// <summary>The best run kept for a level and vehicle, or null.</summary>
+    public StoredRun? GetRun(int level, int vehicle) => runs.GetValueOrDefault((level, vehicle));
+
+    /// <summary>Every kept run, by level then vehicle.</summary>
+    public IReadOnlyList<StoredRun> Runs => runs.Values.OrderBy(r => r.Level).ThenBy(r => r.Vehicle).ToList();
+
+    /// <summary>
+    /// Keeps a run for its level and vehicle in place of the one before; it is committed with the next
+    /// <see cref="Flush"/>, in the same transaction as the entries written meanwhile.
+    /// </summary>
+    public void SetRun(StoredRun run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        var key = (run.Level, run.Vehicle);
+        runs[key] = run;
+        if (connection != null)
+        {
+            dirtyRuns.Add(key);
+            if (runsTableForeign != null)
+                Log.Warning($"Store: the run of level {run.Level} with vehicle {run.Vehicle} is kept in memory only: the table {RunsTable} in {FilePath} {runsTableForeign}");
+        }
+    }
+
     /// <summary>Every entry, sorted by key in ordinal (case-sensitive) order.</summary>
     public IReadOnlyList<KeyValuePair<string, StoreValue>> Entries
     {
@@ -210,7 +262,7 @@ public sealed class SqliteStore : IDisposable
 
     void Flush(bool force)
     {
-        if (dirty.Count == 0 || connection == null)
+        if (dirty.Count == 0 && (dirtyRuns.Count == 0 || runsTableForeign != null) || connection == null)
             return;
         if (flushFailing && !force && Stopwatch.GetElapsedTime(failedAt) < RetryDelay)
             return;
@@ -241,11 +293,18 @@ public sealed class SqliteStore : IDisposable
                     upsert.ExecuteNonQuery();
                     StatementCount++;
                 }
+                var wroteRuns = runsTableForeign == null && dirtyRuns.Count > 0;
+                if (wroteRuns)
+                    WriteRuns(tx);
                 tx.Commit();
+                // Only once the commit stands is the table known to exist: a rolled-back CREATE is made again.
+                runsTableMade |= wroteRuns;
                 StatementCount += 2;
             }
             upsert.Transaction = null;
             dirty.Clear();
+            if (runsTableForeign == null)
+                dirtyRuns.Clear();
             if (keptAside != null)
                 foreach (var key in keptAside)
                 {
@@ -266,8 +325,34 @@ public sealed class SqliteStore : IDisposable
             if (!flushFailing)
             {
                 flushFailing = true;
-                Log.Error($"Store: cannot save {dirty.Count} changed entries to {FilePath} ({e.Message}); they stay in memory and saving is retried every {RetryDelay.TotalSeconds:0} s and on quit");
+                Log.Error($"Store: cannot save {dirty.Count} changed entries and {dirtyRuns.Count} runs to {FilePath} ({e.Message}); they stay in memory and saving is retried every {RetryDelay.TotalSeconds:0} s and on quit");
             }
+        }
+    }
+
+    void WriteRuns(SqliteTransaction tx)
+    {
+        if (!runsTableMade)
+        {
+            Exec(connection!, CreateRunsSql, tx);
+            StatementCount++;
+        }
+        using var cmd = connection!.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = UpsertRunSql;
+        var level = cmd.Parameters.Add("$level", SqliteType.Integer);
+        var vehicle = cmd.Parameters.Add("$vehicle", SqliteType.Integer);
+        var seconds = cmd.Parameters.Add("$seconds", SqliteType.Real);
+        var data = cmd.Parameters.Add("$data", SqliteType.Blob);
+        foreach (var key in dirtyRuns)
+        {
+            var run = runs[key];
+            level.Value = run.Level;
+            vehicle.Value = run.Vehicle;
+            seconds.Value = run.Seconds;
+            data.Value = run.Data;
+            cmd.ExecuteNonQuery();
+            StatementCount++;
         }
     }
 
@@ -299,8 +384,8 @@ public sealed class SqliteStore : IDisposable
         if (connection == null)
             return;
         Flush(force: true);
-        if (dirty.Count > 0)
-            Log.Error($"Store: closing {FilePath} with {dirty.Count} changed entries that could not be saved");
+        if (dirty.Count > 0 || dirtyRuns.Count > 0 && runsTableForeign == null)
+            Log.Error($"Store: closing {FilePath} with {dirty.Count} changed entries and {dirtyRuns.Count} runs that could not be saved");
         upsert?.Dispose();
         upsert = null;
         // Closing the last connection checkpoints the write-ahead log into the main file.
@@ -334,6 +419,7 @@ public sealed class SqliteStore : IDisposable
             CheckAndMigrate(c);
             var store = new SqliteStore(path, c);
             store.Load();
+            store.LoadRuns();
             return (OpenResult.Opened, store, "");
         }
         catch (NotAStoreException e)
@@ -448,6 +534,39 @@ public sealed class SqliteStore : IDisposable
     }
 
     /// <summary>
+    /// Reads the runs table when there is one. A table of another layout, or a row of the wrong types, is left
+    /// in the file untouched and reads as no run; the rest of the store is not affected.
+    /// </summary>
+    void LoadRuns()
+    {
+        var c = connection!;
+        if (Column(c, $"SELECT name FROM sqlite_master WHERE type = 'table' AND name = '{RunsTable}'").Count == 0)
+            return;
+        var columns = Column(c, $"SELECT name FROM pragma_table_info('{RunsTable}') ORDER BY cid");
+        if (!columns.SequenceEqual(expectedRunColumns))
+        {
+            runsTableForeign = $"has the columns ({string.Join(", ", columns)}), not ({string.Join(", ", expectedRunColumns)})";
+            Log.Error($"Store: the table {RunsTable} in {FilePath} {runsTableForeign}; it is left as it is, no best run is read from it and new ones are not saved");
+            return;
+        }
+        runsTableMade = true;
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"SELECT level, vehicle, seconds, data, typeof(level), typeof(vehicle), typeof(seconds), typeof(data) FROM {RunsTable}";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            if (r.GetString(4) != "integer" || r.GetString(5) != "integer" || r.GetString(6) is not ("real" or "integer") || r.GetString(7) != "blob"
+                || r.GetInt64(0) is < int.MinValue or > int.MaxValue || r.GetInt64(1) is < int.MinValue or > int.MaxValue)
+            {
+                Log.Warning($"Store: skipped a row of {RunsTable} in {FilePath} (types {r.GetString(4)}, {r.GetString(5)}, {r.GetString(6)}, {r.GetString(7)}); it reads as no run and stays in the file until a new best of its level and vehicle replaces it");
+                continue;
+            }
+            var run = new StoredRun((int)r.GetInt64(0), (int)r.GetInt64(1), r.GetDouble(2), (byte[])r.GetValue(3));
+            runs[(run.Level, run.Vehicle)] = run;
+        }
+    }
+
+    /// <summary>
     /// Renames a damaged file (and its journal files) to a new, unused name next to it. Returns the
     /// new name, or null when the file cannot be moved: then it is left alone and the store stays in memory.
     /// </summary>
@@ -518,3 +637,6 @@ public sealed class SqliteStore : IDisposable
         cmd.ExecuteNonQuery();
     }
 }
+
+/// <summary>A best run as the store keeps it: its level and vehicle, its time in seconds and the game's record of it.</summary>
+public sealed record StoredRun(int Level, int Vehicle, double Seconds, byte[] Data);

@@ -75,5 +75,8 @@ public static class Store
     public static void SetFloat(string key, float value) => Current.SetFloat(key, value);
     public static void SetString(string key, string? value) => Current.SetString(key, value);
     public static void Flush() => Current.Flush();
+    public static StoredRun? GetRun(int level, int vehicle) => Current.GetRun(level, vehicle);
+    public static void SetRun(StoredRun run) => Current.SetRun(run);
+    public static IReadOnlyList<StoredRun> Runs => Current.Runs;
     public static string ToJson() => Current.ToJson();
 }

@@ -26,6 +26,9 @@ public sealed class VehicleController : Component
 
     public VehicleInput Input { get; } = new();
 
+    /// <summary>Sees (and may change) <see cref="Input"/> at the start of every physics step; see <see cref="IVehicleInputTap"/>.</summary>
+    public IVehicleInputTap? InputTap { get; set; }
+
     /// <summary>The engine's rated power in kW: what it gives at full throttle with <see cref="EngineMaxPower"/> at 100.</summary>
     public float RatedPower { get; set; } = 90f;
 
@@ -205,6 +208,7 @@ public sealed class VehicleController : Component
     {
         body ??= GetComponent<Rigidbody>();
         if (body == null || wheels.Count == 0) return;
+        InputTap?.BeforeStep(Input);
         var dt = Clock.Delta;
         var h = Read(Input.Horizontal);
         var v = Read(Input.Vertical);

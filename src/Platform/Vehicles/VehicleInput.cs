@@ -12,3 +12,13 @@ public sealed class VehicleInput
     /// <summary>Locks the rear wheels while held.</summary>
     public bool Handbrake { get; set; }
 }
+
+/// <summary>
+/// Sees the input a vehicle's physics step is about to use, once per step, and may change it: a run recorder
+/// keeps it, a replay puts the recorded values back. Called before the step reads <see cref="VehicleInput"/>,
+/// so what it leaves there is exactly what the simulation receives.
+/// </summary>
+public interface IVehicleInputTap
+{
+    void BeforeStep(VehicleInput input);
+}

@@ -31,7 +31,7 @@ public class LoopTests : GameFixture
             autopilot 90
             waitfor LevelClearMenu 10
             wait 6                       # the clear screen's own video runs first
-            expect score 5300
+            expect score 5900            # 300 for the clear, 600 for the autopilot's first silver medal (bronze and silver)
             expect unlocklevels 1
             expect claim 1
             click LevelClearMenu/Next
@@ -41,7 +41,7 @@ public class LoopTests : GameFixture
             waitfor LevelClearMenu 10
             wait 6
             expect unlocklevels 2
-            expect score 5600
+            expect score 6800            # the same again on level 2
             click LevelClearMenu/Restart
             waitfor DrivingScreen 30
             click CloseAd

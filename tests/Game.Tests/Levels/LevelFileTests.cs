@@ -33,6 +33,8 @@ public class LevelFileTests
             Assert.Equal($"level{n:00}.json", def.File);
             Assert.False(string.IsNullOrWhiteSpace(def.Name));
         }
+        // Every level has its medal times (the bench of the same name makes them).
+        Assert.All(LevelCatalog.Levels.Values, d => Assert.NotNull(d.Targets));
         // Fifteen different places: no two levels share a name or a seed.
         Assert.Equal(15, LevelCatalog.Levels.Values.Select(d => d.Name).Distinct().Count());
         Assert.Equal(15, LevelCatalog.Levels.Values.Select(d => d.Seed).Distinct().Count());
@@ -65,6 +67,12 @@ public class LevelFileTests
         { "no hurdle", Good.Replace("[ { \"kind\": \"rock\", \"at\": [10, 0], \"size\": [1, 1, 1] } ]", "[]"), "at least one hurdle" },
         { "mood", Good.Replace("\"seed\": 1,", "\"seed\": 1, \"mood\": \"noon\","), "\"mood\"" },
         { "misspelt key", Good.Replace("\"seed\": 1,", "\"seed\": 1, \"timelimit\": 90,"), "unknown key \"timelimit\"" },
+        { "targets out of order", Good.Replace("\"seed\": 1,", "\"seed\": 1, \"targets\": { \"gold\": 30, \"silver\": 25, \"bronze\": 40 },"), "\"targets.gold\" (30) must be faster" },
+        { "bronze not slowest", Good.Replace("\"seed\": 1,", "\"seed\": 1, \"targets\": { \"gold\": 20, \"silver\": 25, \"bronze\": 25 },"), "\"targets.silver\" (25) must be faster" },
+        { "target missing", Good.Replace("\"seed\": 1,", "\"seed\": 1, \"targets\": { \"gold\": 20, \"silver\": 25 },"), "missing field \"targets.bronze\"" },
+        { "target as text", Good.Replace("\"seed\": 1,", "\"seed\": 1, \"targets\": { \"gold\": \"fast\", \"silver\": 25, \"bronze\": 30 },"), "\"targets.gold\" must be a number" },
+        { "target too short", Good.Replace("\"seed\": 1,", "\"seed\": 1, \"targets\": { \"gold\": 1, \"silver\": 25, \"bronze\": 30 },"), "\"targets.gold\" is 1" },
+        { "unknown target", Good.Replace("\"seed\": 1,", "\"seed\": 1, \"targets\": { \"gold\": 20, \"silver\": 25, \"bronze\": 30, \"platinum\": 10 },"), "unknown key \"targets.platinum\"" },
         { "misspelt terrain key", Good.Replace("\"hillHeight\"", "\"hillHieght\""), "unknown key \"terrain.hillHieght\"" },
         { "unknown key in a list item", Good.Replace("\"size\": [1, 1, 1] }", "\"size\": [1, 1, 1], \"colour\": \"red\" }"), "unknown key \"hurdles[0].colour\"" },
         { "unknown key in an optional block", Good.Replace("\"hillWavelength\": 40 }", "\"hillWavelength\": 40, \"pit\": { \"at\": [0, 0], \"radius\": 20, \"depth\": 4, \"steps\": 3 } }"), "unknown key \"terrain.pit.steps\"" },

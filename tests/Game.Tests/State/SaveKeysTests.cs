@@ -26,6 +26,7 @@ public class SaveKeysTests : IDisposable
             VehicleKeys<FloatKey> k => (f.Name, k.Prefix, true, typeof(float)),
             VehicleKeys<TextKey> k => (f.Name, k.Prefix, true, typeof(string)),
             ItemKeys k => (f.Name, k.Prefix, true, typeof(int)),
+            LevelKeys<IntKey> k => (f.Name, k.Prefix, true, typeof(int)),
             var other => throw new InvalidOperationException($"{f.Name} is not a key: {other}"),
         });
 
