@@ -1,132 +1,92 @@
 using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
-using Trailbreaker.Platform.Rendering;
-using Trailbreaker.Platform.Vehicles;
 
 namespace Trailbreaker.Game.Driving;
 
-/// <summary>The saved vehicle setup, applied at the first frame in a fixed order.</summary>
+/// <summary>
+/// The saved vehicle setup, applied at the first frame in a fixed order. Each step is the vehicle dressing's
+/// (<see cref="VehicleDressing"/>, the same the garage's turntable uses), put on the chosen vehicle as the road
+/// wears it.
+/// </summary>
 public partial class GameManager
 {
     /// <summary>Names of the set-up steps in the order they ran this run (tests check the order).</summary>
     internal readonly List<string> setuplog = new();
 
-    static int Car => Constants.currentcar;
+    /// <summary>The chosen vehicle's dressing, made when the level's first frame binds the vehicle's parts.</summary>
+    VehicleDressing? dressing;
+
+    /// <summary>
+    /// A look step runs when its kind is switched on, and always on a vehicle that keeps its parts; inside, the
+    /// glow and the plate also ask that they were bought (<see cref="VehicleDressing.Dresses"/>).
+    /// </summary>
+    static bool LookStepRuns(CosmeticKind kind) =>
+        VehicleDressing.SwitchedOn(kind) || VehicleRoster.KeepsCosmeticParts(Constants.currentcar);
 
     public void checkcustomizationdefault()
     {
         setuplog.Add(nameof(checkcustomizationdefault));
-        if (Constants.currentcar == 0) return;
-        if (SaveKeys.Carrimdefault.Get() == 0)
-            foreach (var r in rims)
-                if (r.ActiveSelf) r.SetActive(false);
-        if (SaveKeys.Carflagdefault.Get() == 0 && flag is { ActiveSelf: true }) flag.SetActive(false);
-        if (SaveKeys.Carleddefault.Get() == 0 && carglow?.Owner is { ActiveSelf: true } glow) glow.SetActive(false);
-        if (SaveKeys.Cartextdefault.Get() == 0 && textmesh is { ActiveSelf: true }) textmesh.SetActive(false);
+        // The body's material comes from the garage as the garage left it.
+        dressing?.DefaultLook(body: null);
     }
 
     void getwheels()
     {
         setuplog.Add(nameof(getwheels));
-        wheelcollider = SceneObject.FindWithTag("wheelcolliders");
-        orignalwheels = SceneObject.FindWithTag("orignalcolliders");
-        if (wheelcollider is not { ChildCount: >= 4 }) return;
-        rearright = wheelcollider.GetChild(0);
-        frontright = wheelcollider.GetChild(1);
-        rearleft = wheelcollider.GetChild(2);
-        frontleft = wheelcollider.GetChild(3);
+        dressing?.BindWheels();
     }
-
-    static WheelCollider? Wheel(SceneObject? o) => o?.GetComponent<WheelCollider>();
 
     void ChangeSpringval()
     {
         setuplog.Add(nameof(ChangeSpringval));
-        if (SaveKeys.Springrear[Car].Get() == 0) SaveKeys.Springrear[Car].Set(5);
-        if (SaveKeys.Spring[Car].Get() == 0) SaveKeys.Spring[Car].Set(5);
-        var rear = SetupRanges.Spring(SaveKeys.Springrear[Car]);
-        var front = SetupRanges.Spring(SaveKeys.Spring[Car]);
-        if (Wheel(rearright) is { } rr) rr.SpringLength = rear / 10;
-        if (Wheel(frontright) is { } fr) fr.SpringLength = front / 10;
-        if (Wheel(rearleft) is { } rl) rl.SpringLength = rear / 10;
-        if (Wheel(frontleft) is { } fl) fl.SpringLength = front / 10;
+        dressing?.Springs();
     }
 
     void Applytyreoffset()
     {
         setuplog.Add(nameof(Applytyreoffset));
-        var d = SetupRanges.Gap(Car);
-        foreach (var w in new[] { rearright, frontright, rearleft, frontleft })
-            if (Wheel(w) is { } wc) wc.RimOffset = d;
-        if (SceneObject.FindWithTag("suspension") is { } s)
-        {
-            var scale = s.Transform.LocalScale;
-            s.Transform.LocalScale = scale with { X = scale.X + 2 * d };
-        }
+        // The scene is loaded afresh for each run, so the rig takes the gap on its authored scale.
+        dressing?.Gap();
     }
 
     void applytyreradius()
     {
         setuplog.Add(nameof(applytyreradius));
-        if (SaveKeys.Tyreradius[Car].Get() == 0) SaveKeys.Tyreradius[Car].Set(0.4f);
-        var r = SetupRanges.Radius(Car);
-        foreach (var w in new[] { rearright, frontright, rearleft, frontleft })
-            if (Wheel(w) is { } wc) wc.WheelWidth = r;
-        if (orignalwheels == null) return;
-        for (var i = 0; i < orignalwheels.ChildCount; i++)
-        {
-            var t = orignalwheels.GetChild(i).Transform;
-            // As wide as the garage showed it after stepping to this radius.
-            t.LocalScale = t.LocalScale with { X = t.LocalScale.X + SetupRanges.TyreWidening(r) };
-            Log.Info("radius" + orignalwheels.ChildCount);
-        }
+        if (dressing == null) return;
+        dressing.TyreRadius(widenTyres: true);
+        var shown = dressing.VisibleWheels?.ChildCount ?? 0;
+        for (var i = 0; i < shown; i++)
+            Log.Info("radius" + shown);
     }
 
     void applyrims()
     {
         setuplog.Add(nameof(applyrims));
-        var index = SaveKeys.Lastrimunlocked.Get();
-        var tinted = StoredColor.TryRead(SaveKeys.Rimcolor, out var c);
-        foreach (var r in rims)
-        {
-            if (r.GetComponent<SpriteDisplay>() is not { } sprite) continue;
-            if (index >= 0 && index < rimstexture.Count) sprite.Sprite = rimstexture[index];
-            if (tinted) sprite.Color = c;
-        }
+        dressing?.DressRims(rimstexture);
     }
 
     void Applyflag()
     {
         setuplog.Add(nameof(Applyflag));
-        var index = SaveKeys.Lastflagunlocked.Get();
-        if (flag?.GetComponent<MeshRenderer>()?.Material is { } m && index >= 0 && index < flagtexture.Count)
-            m.MainTexture = flagtexture[index];
+        dressing?.DressFlag(flagtexture);
     }
 
     void Applyled()
     {
         setuplog.Add(nameof(Applyled));
-        if (SaveKeys.Led.Get() != 1 && Constants.currentcar != 0) return;
-        if (carglow != null && StoredColor.TryRead(SaveKeys.Ledcolor, out var c))
-            carglow.StartColor = c with { A = 0.2f };
+        dressing?.DressGlow();
     }
 
     void ApplyText()
     {
         setuplog.Add(nameof(ApplyText));
-        if (SaveKeys.Text.Get() != 1 && Constants.currentcar != 0) return;
-        // Cut and cleaned as the garage shows it: an edited save cannot stretch the plate or fill it with glyphs the font lacks.
-        if (textmesh?.GetComponent<TextLabel3D>() is { } label) label.Text = PlateText.Shown(Car);
-        if (StoredColor.TryRead(SaveKeys.Textcolor, out var c) && textmesh?.GetComponent<MeshRenderer>()?.Material is { } m)
-            m.MainColor = c;
+        dressing?.DressPlate();
     }
 
     void applyupgradation()
     {
         setuplog.Add(nameof(applyupgradation));
-        if (CurrentCar?.GetComponent<VehicleController>() is not { } vc) return;
-        vc.EngineMaxPower += SetupRanges.Upgrade(SaveKeys.Speedbike[Car]) * SetupRanges.UpgradeBonus;
-        vc.BrakeMaxTorque += SetupRanges.Upgrade(SaveKeys.Brakebike[Car]) * SetupRanges.UpgradeBonus;
+        dressing?.Upgrades();
     }
 }

@@ -24,19 +24,11 @@ public partial class GameManager : Behaviour
     public SceneObject? parkinglot;
     public List<SceneObject> levels = new();
     public List<SkyMaterial> skybox = new();
-    TextLabel3D? text;
     int rand;
-    SceneObject? wheelcollider;
-    SceneObject? orignalwheels;
-    SceneObject? rearright, frontright, rearleft, frontleft;
-    List<SceneObject> rims = new();
     public List<Texture> rimstexture = new();
-    SceneObject? flag;
     public List<Texture> flagtexture = new();
     SceneObject? hands;
     SceneObject? driver;
-    ParticleEmitter? carglow;
-    SceneObject? textmesh;
     public AudioSource? music;
 
     /// <summary>The sky index drawn at creation (0 day, 1 sunset).</summary>
@@ -92,11 +84,12 @@ public partial class GameManager : Behaviour
             hands?.SetActive(false);
             driver = SceneObject.FindWithTag("driver");
         }
-        flag = SceneObject.FindWithTag("flag");
-        textmesh = SceneObject.FindWithTag("3dtext");
-        text = textmesh?.GetComponent<TextLabel3D>();
-        rims = SceneObject.FindAllWithTag("rim");
-        carglow = SceneObject.FindWithTag("carglow")?.GetComponent<ParticleEmitter>();
+        // The vehicle's flag, plate, glow and rim decals, for the look steps below.
+        if (CurrentCar is { } car)
+        {
+            dressing = new VehicleDressing(car, Constants.currentcar, DressingPlace.Road);
+            dressing.BindLook();
+        }
         AudioListener.Volume = SaveKeys.SoundVolume.Get();
         Constants.cameracounter = 0;
         Constants.controlchange = 0;
@@ -109,12 +102,13 @@ public partial class GameManager : Behaviour
         ChangeSpringval();
         Applytyreoffset();
         applytyreradius();
-        if (SaveKeys.Carrimdefault.Get() == 1 || Constants.currentcar == 0) applyrims();
-        if (SaveKeys.Carflagdefault.Get() == 1 || Constants.currentcar == 0) Applyflag();
-        if (SaveKeys.Carleddefault.Get() == 1 || Constants.currentcar == 0) Applyled();
-        if (SaveKeys.Cartextdefault.Get() == 1 || Constants.currentcar == 0) ApplyText();
+        if (LookStepRuns(CosmeticKind.Rims)) applyrims();
+        if (LookStepRuns(CosmeticKind.Flags)) Applyflag();
+        if (LookStepRuns(CosmeticKind.Led)) Applyled();
+        if (LookStepRuns(CosmeticKind.Text)) ApplyText();
         applyupgradation();
-        if (text != null) text.Text = PlateText.Shown(Constants.currentcar);
+        // The plate always reads the vehicle's stored text on the road, whether or not it is on show.
+        if (dressing?.Plate?.GetComponent<TextLabel3D>() is { } plate) plate.Text = PlateText.Shown(Constants.currentcar);
     }
 
     protected override void OnFrame()

@@ -128,8 +128,10 @@ public partial class CarSelection : Behaviour
             }
         }
 
-        if (SaveKeys.Textcar[0].Get() == "")
-            SaveKeys.Textcar[0].Set("4 X 4");
+        // A vehicle that comes with a plate (the starter) reads it until the player types another.
+        for (var i = 0; i < VehicleRoster.Count; i++)
+            if (VehicleRoster.StartPlate(i) is { Length: > 0 } plate && SaveKeys.Textcar[i].Get() == "")
+                SaveKeys.Textcar[i].Set(plate);
 
         if (Constants.currentcar < 0 || Constants.currentcar >= cars.Length)
         {
@@ -246,7 +248,7 @@ public partial class CarSelection : Behaviour
 
     // ---------------------------------------------------------------- ownership and buying
 
-    static bool Owned(int i) => Progress.Owns(i);
+    static bool Owned(int i) => VehicleRoster.Owns(i);
 
     int Price(int i) => i >= 0 && i < carsprice.Length ? carsprice[i] : 0;
 

@@ -19,19 +19,20 @@ public static class CustomizationPanels
     /// <summary>Width of the right-hand column the panels stand in, and its distance from the right edge.</summary>
     const float ColumnWidth = 380, Margin = 24;
 
-    static readonly (string Kind, string Control, string Title)[] Kinds =
+    /// <summary>The kinds in the chooser, each with the operation its control opens it with and its title.</summary>
+    static readonly (CosmeticKind Kind, string Operation, string Title)[] Kinds =
     [
-        ("skins", "Opencustomizationbutton_skins", "Skins"),
-        ("Flags", "Opencustomizationbutton_Flags", "Flags"),
-        ("rims", "Opencustomizationbutton_rims", "Rims"),
-        ("tires", "openledsortires_tires", "Tyre paint"),
-        ("led", "openledsortires_led", "Glow"),
-        ("tint", "opentint_tint", "Window tint"),
-        ("text", "opentext_text", "Plate"),
+        (CosmeticKind.Skins, nameof(CarSelection.Opencustomizationbutton), "Skins"),
+        (CosmeticKind.Flags, nameof(CarSelection.Opencustomizationbutton), "Flags"),
+        (CosmeticKind.Rims, nameof(CarSelection.Opencustomizationbutton), "Rims"),
+        (CosmeticKind.Tires, nameof(CarSelection.openledsortires), "Tyre paint"),
+        (CosmeticKind.Led, nameof(CarSelection.openledsortires), "Glow"),
+        (CosmeticKind.Tint, nameof(CarSelection.opentint), "Window tint"),
+        (CosmeticKind.Text, nameof(CarSelection.opentext), "Plate"),
     ];
 
     /// <summary>The title a kind is shown under.</summary>
-    public static string TitleOf(string kind) => Kinds.FirstOrDefault(k => k.Kind == kind).Title ?? "";
+    public static string TitleOf(CosmeticKind kind) => Kinds.FirstOrDefault(k => k.Kind == kind).Title ?? "";
 
     /// <summary>Fills the garage's cosmetic fields and builds its panels: the entry on <paramref name="main"/>, the rest over <paramref name="root"/>.</summary>
     public static void Build(SceneObject root, SceneObject main, CarSelection cs)
@@ -72,18 +73,21 @@ public static class CustomizationPanels
             false, TextAlign.Left, UiStyle.Sand);
         for (var k = 0; k < Kinds.Length; k++)
         {
-            var (kind, control, title) = Kinds[k];
+            var (kind, operation, title) = Kinds[k];
+            // Named as every control is: the operation and its argument, "Opencustomizationbutton_skins".
+            var control = operation + "_" + kind.Name();
             var col = k % 2;
             var row = k / 2;
             // The last kind alone on its row spans both columns.
             var wide = k == Kinds.Length - 1 && Kinds.Length % 2 == 1;
             var size = new Vector2(wide ? 332 : 162, 68);
-            Action open = kind switch
+            var name = kind.Name();
+            Action open = operation switch
             {
-                "skins" or "Flags" or "rims" => () => cs.Opencustomizationbutton(kind),
-                "tires" or "led" => () => cs.openledsortires(kind),
-                "tint" => () => cs.opentint(kind),
-                _ => () => cs.opentext(kind),
+                nameof(CarSelection.Opencustomizationbutton) => () => cs.Opencustomizationbutton(name),
+                nameof(CarSelection.openledsortires) => () => cs.openledsortires(name),
+                nameof(CarSelection.opentint) => () => cs.opentint(name),
+                _ => () => cs.opentext(name),
             };
             var b = Button(card, control, "", UiIcon.None, TopLeft, new Vector2(24 + col * 170, 96 + row * 78), size, UiStyle.Mud, open);
             Label(b.Owner, "Label", title, TopLeft, new Vector2(14, 8), new Vector2(size.X - 20, 30), UiStyle.LabelSize - 4, bold: true, TextAlign.Left).Shadow = true;
@@ -113,8 +117,8 @@ public static class CustomizationPanels
         view.itemTitle = Label(panel, "ItemTitle", "", TopLeft, new Vector2(146, 18), new Vector2(220, 34), UiStyle.LabelSize - 2, bold: true, TextAlign.Left);
         view.itemPosition = Label(panel, "ItemPosition", "", TopLeft, new Vector2(146, 52), new Vector2(220, 26), UiStyle.SmallSize, false, TextAlign.Left, UiStyle.Sand);
         // The step buttons: "up" steps forward, the other one back.
-        RoundButton(panel, "down", UiIcon.ArrowLeft, TopLeft, new Vector2(146, 82), 52, UiStyle.Mud, cs.Changeallthings);
-        RoundButton(panel, "up", UiIcon.ArrowRight, TopLeft, new Vector2(306, 82), 52, UiStyle.Sunset, cs.Changeallthings);
+        RoundButton(panel, "down", UiIcon.ArrowLeft, TopLeft, new Vector2(146, 82), 52, UiStyle.Mud, () => cs.BrowseItems(-1));
+        RoundButton(panel, "up", UiIcon.ArrowRight, TopLeft, new Vector2(306, 82), 52, UiStyle.Sunset, () => cs.BrowseItems(+1));
         var bar = Slider(panel, "changeallthingsslider", TopLeft, new Vector2(206, 98), new Vector2(92, 20), 1, CosmeticCatalogue.ItemCount, wholeNumbers: true);
         // The position shows on the bar; moving it is the step buttons' job.
         bar.Interactable = false;

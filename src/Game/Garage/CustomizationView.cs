@@ -23,7 +23,7 @@ public class CustomizationView : Behaviour
     public Image? itemPicture;
     /// <summary>The kind panels in the order they stack under the title bar.</summary>
     public SceneObject?[] panels = [];
-    public readonly Dictionary<string, Text> statuses = new();
+    public readonly Dictionary<CosmeticKind, Text> statuses = new();
 
     const float Gap = 12, Top = 92 + 64 + Gap;
 
@@ -32,9 +32,9 @@ public class CustomizationView : Behaviour
     protected override void OnFrame()
     {
         if (selection == null) return;
-        if (selection.changeallthingspanel is { ActiveSelf: true }) ShowItem(selection.nameofbutton);
+        if (selection.changeallthingspanel is { ActiveSelf: true }) ShowItem(selection.Kind);
         if (selection.customizationpanel is { ActiveSelf: true }) ShowStatuses();
-        if (selection.colorspanel is { ActiveSelf: true }) MarkChosenSwatch(selection.nameofbutton);
+        if (selection.colorspanel is { ActiveSelf: true }) MarkChosenSwatch(selection.Kind);
         TurnToPlate();
     }
 
@@ -54,19 +54,19 @@ public class CustomizationView : Behaviour
     /// <summary>The colour swatches, each with its image; the one the part wears now carries a check mark.</summary>
     public readonly List<Image> swatches = new();
 
-    void MarkChosenSwatch(string kind)
+    void MarkChosenSwatch(CosmeticKind kind)
     {
         var s = selection!;
         // Body colours are kept by name; the others by the colour itself, as stored or as the material wears it.
         string? name = null, hex = null;
         switch (kind)
         {
-            case "skins": name = SaveKeys.Carscolor[Constants.currentcar].Get(); break;
-            case "rims": hex = SaveKeys.Rimcolor.Get(); break;
-            case "led": hex = SaveKeys.Led.Get() == 1 ? SaveKeys.Ledcolor.Get() : null; break;
-            case "text": hex = SaveKeys.Textcolor.Get(); break;
-            case "tires": hex = s.tyre != null ? StoredColor.Hex(s.tyre.MainColor) : null; break;
-            case "tint": hex = s.glass != null ? StoredColor.Hex(s.glass.MainColor) : null; break;
+            case CosmeticKind.Skins: name = SaveKeys.Carscolor[Constants.currentcar].Get(); break;
+            case CosmeticKind.Rims: hex = SaveKeys.Rimcolor.Get(); break;
+            case CosmeticKind.Led: hex = SaveKeys.Led.Get() == 1 ? SaveKeys.Ledcolor.Get() : null; break;
+            case CosmeticKind.Text: hex = SaveKeys.Textcolor.Get(); break;
+            case CosmeticKind.Tires: hex = s.tyre != null ? StoredColor.Hex(s.tyre.MainColor) : null; break;
+            case CosmeticKind.Tint: hex = s.glass != null ? StoredColor.Hex(s.glass.MainColor) : null; break;
         }
         foreach (var image in swatches)
         {
@@ -87,12 +87,12 @@ public class CustomizationView : Behaviour
     public void Restack()
     {
         if (selection == null || panels.Length == 0) return;
-        var kind = selection.nameofbutton;
+        var kind = selection.Kind;
         var open = panels.Any(p => p is { ActiveSelf: true });
         if (kindBar != null && kindBar.ActiveSelf != open) kindBar.SetActive(open);
         if (kindTitle != null) kindTitle.Value = CustomizationPanels.TitleOf(kind);
 
-        var hex = kind is "rims" or "led" or "text";
+        var hex = kind is CosmeticKind.Rims or CosmeticKind.Led or CosmeticKind.Text;
         if (extraSwatches != null && extraSwatches.ActiveSelf != hex) extraSwatches.SetActive(hex);
 
         var y = Top;
@@ -112,9 +112,9 @@ public class CustomizationView : Behaviour
         return RectLayout.Of(p).SizeDelta.Y;
     }
 
-    void ShowItem(string kind)
+    void ShowItem(CosmeticKind kind)
     {
-        if (CosmeticCatalogue.Of(kind) is not { } items) return;
+        if (kind.Catalogue() is not { } items) return;
         var p = Math.Clamp((int)MathF.Floor(selection!.changeallthingsslider?.Value ?? 1), 1, items.Count);
         var item = items[p - 1];
         if (itemTitle != null) itemTitle.Value = item.Title;
@@ -123,7 +123,7 @@ public class CustomizationView : Behaviour
         {
             itemPicture.Picture = PictureOf(item.Art);
             // Rim decals are white on clear: shown in the rim colour when one is stored.
-            itemPicture.Color = kind == "rims" && StoredColorOrNull() is { } c ? UiColor.FromFloats(c.R, c.G, c.B) : UiColor.White;
+            itemPicture.Color = kind == CosmeticKind.Rims && StoredColorOrNull() is { } c ? UiColor.FromFloats(c.R, c.G, c.B) : UiColor.White;
         }
         if (lockMark != null)
         {
@@ -146,15 +146,14 @@ public class CustomizationView : Behaviour
         foreach (var (kind, label) in statuses)
         {
             string text;
-            if (CosmeticCatalogue.Of(kind) is { } items)
+            if (kind.Catalogue() is { } items)
             {
                 var owned = 1 + Enumerable.Range(1, items.Count - 1).Count(i => selection!.Record(kind, i) == i);
                 text = $"{owned} of {items.Count} owned";
             }
             else
             {
-                var flag = kind switch { "tires" => SaveKeys.Tirespaint, "led" => SaveKeys.Led, "tint" => SaveKeys.Tint, _ => SaveKeys.Text };
-                text = flag.Get() == 1 ? "Owned" : "$" + CosmeticCatalogue.SingleUnlockPrice.ToString(CultureInfo.InvariantCulture);
+                text = kind.Purchase()?.Get() == 1 ? "Owned" : "$" + CosmeticCatalogue.SingleUnlockPrice.ToString(CultureInfo.InvariantCulture);
             }
             if (label.Value != text) label.Value = text;
         }

@@ -23,7 +23,7 @@ public class GarageInfoPanel : Behaviour
     {
         var i = Constants.currentcar;
         // Per-vehicle key names are built once and kept, so this per-frame read allocates nothing.
-        var owned = Progress.Owns(i);
+        var owned = VehicleRoster.Owns(i);
         if (i == shown && owned == shownOwned) return;
         shown = i;
         shownOwned = owned;

@@ -30,6 +30,12 @@ public static class VehicleRigBuilder
     public const string WheelVisualsTag = "orignalcolliders";
 
     /// <summary>
+    /// The controller's power setting as built, in per cent of the rated engine; the speed upgrades add to it
+    /// (<see cref="VehicleDressing.Upgrades"/>).
+    /// </summary>
+    public const float BuiltPower = 100f;
+
+    /// <summary>
     /// A fresh rig of vehicle <paramref name="index"/> (an index outside the roster logs an error and builds vehicle 0),
     /// under <paramref name="parent"/> when given. Creation handlers run once the whole tree stands.
     /// </summary>
@@ -157,9 +163,9 @@ public static class VehicleRigBuilder
         label.AddComponent<TextLabel3D>(t =>
         {
             t.CharacterSize = 0.1f;
-            // The starter comes with its plate, the one the first garage start stores for it; the others get
-            // theirs from the player.
-            if (index == 0) t.Text = "4 X 4";
+            // A vehicle with a plate of its own (the starter) comes with it, the one the first garage start
+            // stores for it; the others get theirs from the player.
+            t.Text = VehicleRoster.StartPlate(index);
         });
         MeshRenderer.Create("Plate", MeshBuilder.Box(new Vector3(0.5f, 0.14f, 0.01f)), VehicleMaterials.Plate, text);
 
@@ -198,6 +204,7 @@ public static class VehicleRigBuilder
         root.AddComponent<VehicleController>(c =>
         {
             c.RatedPower = h.EnginePower;
+            c.EngineMaxPower = BuiltPower;
             c.PeakDriveForce = h.PeakDriveForce;
             c.BrakeMaxTorque = h.BrakeTorque;
             c.MaxSteerAngle = h.MaxSteer;
