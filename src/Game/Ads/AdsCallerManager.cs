@@ -22,7 +22,6 @@ public class AdsCallerManager : Behaviour
     public AdBanner? bannerView2;
     public AdInterstitial? interstitial;
     public AdVideo? rewardBasedVideo;
-    public float deltaTime;
     public static string outputMessage = "";
 
     // The active identifiers; the builder authors them, creation may replace them with a platform's set.
@@ -33,7 +32,6 @@ public class AdsCallerManager : Behaviour
     public string gameID = "";
 
     public bool BannerLoadedBool;
-    public bool BannerLoadedBool2;
 
     public AdIdentifierSet androidIds = new();
     public AdIdentifierSet iosIds = new();

@@ -50,9 +50,9 @@ public static class AutopilotStudy
         Store.ResetToMemory();
         Rng.Seed(5);
         GameContent.Register(new GameOptions());
-        Constants.currentlevel = level;
-        Constants.currentcar = vehicle;
-        Constants.scenetoload = 2;
+        Constants.ChosenLevel = level;
+        Constants.ChosenVehicle = vehicle;
+        Constants.NextScene = 2;
         Scenes.LoadNow(2);
         Engine.Frame(Frame);
         try

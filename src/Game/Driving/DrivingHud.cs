@@ -46,7 +46,7 @@ public static class DrivingHud
         dragArea.AddComponent<drag>();
 
         var title = Box(hud, "LevelPanel", TopLeft, new Vector2(20, 20), new Vector2(190, 56), UiStyle.Panel);
-        Label(title, "LevelNumber", "Level " + Constants.currentlevel, Left, new Vector2(18, 0), new Vector2(170, 56), UiStyle.LabelSize, bold: true,
+        Label(title, "LevelNumber", "Level " + Constants.ChosenLevel, Left, new Vector2(18, 0), new Vector2(170, 56), UiStyle.LabelSize, bold: true,
             TextAlign.Left, UiStyle.Sand);
 
         // The steering control, shown first (control scheme 0): the tilt on a device, an on-screen wheel on a desktop.

@@ -27,7 +27,7 @@ public static class DrivingScene
     public static IEnumerable<object?> Build(Scene scene)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        var level = Constants.currentlevel;
+        var level = Constants.ChosenLevel;
         var prepare = LevelCatalog.Prepare(level);
         yield return 0.1f;
         // In the window the loading screen keeps drawing while the worker builds the terrain; a headless run or a
@@ -80,7 +80,7 @@ public static class DrivingScene
 
         var musicObj = new SceneObject("LevelMusic");
         var music = musicObj.AddComponent<AudioSource>(a => { a.Clip = Synth.LevelMusic(); a.Loop = true; a.Music = true; a.PlayOnEnable = true; });
-        var shown = cars[Math.Clamp(Constants.currentcar, 0, VehicleRoster.Count - 1)];
+        var shown = cars[Math.Clamp(Constants.ChosenVehicle, 0, VehicleRoster.Count - 1)];
         var (length, top) = CameraFit.Size(shown);
         var (chase, pivot) = CameraFit.Follow(length, top);
         cam.Owner.AddComponent<FollowCamera>(f =>

@@ -22,7 +22,7 @@ public partial class GameManager
     /// glow and the plate also ask that they were bought (<see cref="VehicleDressing.Dresses"/>).
     /// </summary>
     static bool LookStepRuns(CosmeticKind kind) =>
-        VehicleDressing.SwitchedOn(kind) || VehicleRoster.KeepsCosmeticParts(Constants.currentcar);
+        VehicleDressing.SwitchedOn(kind) || VehicleRoster.KeepsCosmeticParts(Constants.ChosenVehicle);
 
     public void checkcustomizationdefault()
     {

@@ -19,10 +19,6 @@ public partial class GameManager : Behaviour
     public static GameManager? Instance { get; private set; }
 
     public List<SceneObject> cars = new();
-    public List<SceneObject> startingpoints = new();
-    public List<SceneObject> endingpoint = new();
-    public SceneObject? parkinglot;
-    public List<SceneObject> levels = new();
     public List<SkyMaterial> skybox = new();
     int rand;
     public List<Texture> rimstexture = new();
@@ -47,10 +43,10 @@ public partial class GameManager : Behaviour
         rand = ForcedRand ?? Rng.Range(0, 2);
         if (skybox.Count > rand) RenderSettings.SkyMaterial = skybox[rand];
         RenderSettings.FogColor = rand == 0 ? Rgba.FromBytes(100, 114, 210, 255) : Rgba.FromBytes(210, 134, 100, 255);
-        if (Constants.currentcar >= 0 && Constants.currentcar < cars.Count)
-            cars[Constants.currentcar].SetActive(true);
+        if (Constants.ChosenVehicle >= 0 && Constants.ChosenVehicle < cars.Count)
+            cars[Constants.ChosenVehicle].SetActive(true);
         else
-            Log.Error($"There is no vehicle {Constants.currentcar} in the driving scene ({cars.Count} vehicles)");
+            Log.Error($"There is no vehicle {Constants.ChosenVehicle} in the driving scene ({cars.Count} vehicles)");
         InstantiateLevels();
         AdsCallerManager.Instance?.showbanner1();
     }
@@ -62,12 +58,12 @@ public partial class GameManager : Behaviour
 
     void InstantiateLevels()
     {
-        var path = LevelCatalog.PathFor(Constants.currentlevel);
+        var path = LevelCatalog.PathFor(Constants.ChosenLevel);
         if (!Templates.Has(path))
         {
             // After the last level there is nothing to build: the garage rather than an empty world.
             Log.Warning($"There is no level template \"{path}\"; going back to the garage");
-            Constants.scenetoload = SceneNumbers.Garage;
+            Constants.NextScene = SceneNumbers.Garage;
             UIManager.CreateScreen("Loading");
             return;
         }
@@ -78,7 +74,7 @@ public partial class GameManager : Behaviour
     {
         // Through the reader that knows the main menu's int switch shares the key with the garage's volume.
         if (music != null) music.Volume = MusicSetting.Volume;
-        if (Constants.currentcar != 10)
+        if (Constants.ChosenVehicle != 10)
         {
             hands = SceneObject.FindWithTag("hands");
             hands?.SetActive(false);
@@ -87,11 +83,11 @@ public partial class GameManager : Behaviour
         // The vehicle's flag, plate, glow and rim decals, for the look steps below.
         if (CurrentCar is { } car)
         {
-            dressing = new VehicleDressing(car, Constants.currentcar, DressingPlace.Road);
+            dressing = new VehicleDressing(car, Constants.ChosenVehicle, DressingPlace.Road);
             dressing.BindLook();
         }
         AudioListener.Volume = SaveKeys.SoundVolume.Get();
-        Constants.cameracounter = 0;
+        Constants.CameraView = CameraView.Follow;
         Constants.controlchange = 0;
         Constants.left = false;
         Constants.right = false;
@@ -108,18 +104,18 @@ public partial class GameManager : Behaviour
         if (LookStepRuns(CosmeticKind.Text)) ApplyText();
         applyupgradation();
         // The plate always reads the vehicle's stored text on the road, whether or not it is on show.
-        if (dressing?.Plate?.GetComponent<TextLabel3D>() is { } plate) plate.Text = PlateText.Shown(Constants.currentcar);
+        if (dressing?.Plate?.GetComponent<TextLabel3D>() is { } plate) plate.Text = PlateText.Shown(Constants.ChosenVehicle);
     }
 
     protected override void OnFrame()
     {
-        if (VehicleRoster.TryGet(Constants.currentcar) is { HandsInCabView: false }) return;
-        var inCab = Constants.cameracounter == 2;
+        if (VehicleRoster.TryGet(Constants.ChosenVehicle) is { HandsInCabView: false }) return;
+        var inCab = Constants.CameraView == CameraView.InCab;
         if (hands != null && hands.ActiveSelf != inCab) hands.SetActive(inCab);
         if (driver != null && driver.ActiveSelf == inCab) driver.SetActive(!inCab);
     }
 
-    /// <summary>The shown vehicle (entry <see cref="Constants.currentcar"/> of <see cref="cars"/>), if there is one.</summary>
+    /// <summary>The shown vehicle (entry <see cref="Constants.ChosenVehicle"/> of <see cref="cars"/>), if there is one.</summary>
     public SceneObject? CurrentCar =>
-        Constants.currentcar >= 0 && Constants.currentcar < cars.Count ? cars[Constants.currentcar] : null;
+        Constants.ChosenVehicle >= 0 && Constants.ChosenVehicle < cars.Count ? cars[Constants.ChosenVehicle] : null;
 }

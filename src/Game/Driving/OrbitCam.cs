@@ -20,7 +20,7 @@ public class OrbitCam : Behaviour
     /// <summary>Wanted distance in metres; also how far the line of sight is checked.</summary>
     public float distance = 4f;
 
-    /// <summary>The driving scene's vehicles, indexed by <see cref="Constants.currentcar"/>.</summary>
+    /// <summary>The driving scene's vehicles, indexed by <see cref="Constants.ChosenVehicle"/>.</summary>
     public List<SceneObject> cars = new();
 
     /// <summary>Layers that block the view (bit n for layer n); empty blocks nothing. Set by the scene builder.</summary>
@@ -75,8 +75,8 @@ public class OrbitCam : Behaviour
 
     protected override void OnLateFrame()
     {
-        if (Constants.scenetoload == 2 && Constants.currentcar >= 0 && Constants.currentcar < cars.Count)
-            target = cars[Constants.currentcar].Transform;
+        if (Constants.NextScene == 2 && Constants.ChosenVehicle >= 0 && Constants.ChosenVehicle < cars.Count)
+            target = cars[Constants.ChosenVehicle].Transform;
         if (ownBody != null) ownBody.AngularVelocity = Vector3.Zero;
         if (target == null || target.Owner.IsDestroyed) return;
         var dt = Clock.Delta;

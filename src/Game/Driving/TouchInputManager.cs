@@ -109,9 +109,9 @@ public class TouchInputManager : Behaviour
         }
         if (steeringbuttons is { ActiveInHierarchy: true })
         {
-            if (Constants.left) input.Horizontal = -1;
-            if (Constants.right) input.Horizontal = 1;
-            if (!Constants.left && !Constants.right) input.Horizontal = 0;
+            if (Constants.SteerLeftHeld) input.Horizontal = -1;
+            if (Constants.SteerRightHeld) input.Horizontal = 1;
+            if (!Constants.SteerLeftHeld && !Constants.SteerRightHeld) input.Horizontal = 0;
         }
 
         // The keyboard and the stick steer whatever control is shown, while they are in use.

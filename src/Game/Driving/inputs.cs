@@ -12,7 +12,6 @@ public class inputs : Behaviour
     public VehicleController? vehiclecontroller;
 
     /// <summary>Authored gain of the tilt; nothing reads it.</summary>
-    public float tiltsenesitivity = 1f;
 
     bool move;
     bool wrote;

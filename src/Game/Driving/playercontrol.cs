@@ -47,7 +47,7 @@ public class playercontrol : Behaviour
 
     protected override void OnContactStay(SceneObject other)
     {
-        if (other.Tag != "Ground" || Constants.oncefall) return;
+        if (other.Tag != "Ground" || Constants.FallScheduled) return;
         if (UIManager.Instance is { } manager)
             StartSequence(manager.CreateScreenAfter(OutcomeDelay, "LevelFailMenu"));
         else
@@ -55,7 +55,7 @@ public class playercontrol : Behaviour
             Log.Warning("playercontrol: no screen manager in the scene; the fail screen is created from the vehicle");
             After(OutcomeDelay, () => UIManager.CreateScreen("LevelFailMenu"));
         }
-        Constants.oncefall = true;
+        Constants.FallScheduled = true;
     }
 
     void LevelClearMenu()
@@ -64,9 +64,9 @@ public class playercontrol : Behaviour
             body.IsKinematic = true;
         Clock.Scale = 0;
         UIManager.CreateScreen("LevelClearMenu");
-        if (Array.IndexOf(RateusLevels, Constants.currentlevel) >= 0)
+        if (Array.IndexOf(RateusLevels, Constants.ChosenLevel) >= 0)
             UIManager.CreateScreen("Rateus");
-        if (Array.IndexOf(PopupLevels, Constants.currentlevel) >= 0)
+        if (Array.IndexOf(PopupLevels, Constants.ChosenLevel) >= 0)
             UIManager.CreateScreen("popup");
         // The screen manager's HUD, and whatever carries the HUD's tag in a scene set up without one.
         UIManager.Instance?.DisableHudmenu();

@@ -43,14 +43,14 @@ public class LevelClearMenu : Behaviour
             StartSequence(Reward());
             if (Array.IndexOf(GemMilestones, SaveKeys.Unlocklevels.Get()) >= 0)
                 Progress.AddGems(GemBonus);
-            Progress.AddMoney(Constants.reward);
+            Progress.AddMoney(Constants.LevelReward);
             if (Gems != null) Gems.Value = SaveKeys.Gems.Get().ToString(CultureInfo.InvariantCulture);
         }
         Log.Info("playerpre" + SaveKeys.Unlocklevels.Get().ToString(CultureInfo.InvariantCulture));
         // Read inside the levels that exist, so a negative stored value still advances to the next level and
         // one past the end is left as it stands.
         var unlocked = Progress.UnlockedLevels;
-        if (unlocked != Progress.LastUnlock && unlocked < Constants.currentlevel)
+        if (unlocked != Progress.LastUnlock && unlocked < Constants.ChosenLevel)
             SaveKeys.Unlocklevels.Set(unlocked + 1);
         SaveKeys.Claim.Set(skip ? 0 : 1);
         ShowRewardedVideo2();
@@ -59,7 +59,7 @@ public class LevelClearMenu : Behaviour
     /// <summary>Display only: the money was paid in full when the screen started.</summary>
     public IEnumerator Reward()
     {
-        while (add < Constants.reward)
+        while (add < Constants.LevelReward)
         {
             add += CountStep;
             if (score != null) score.Value = "Score  <Color=yellow>" + add.ToString(CultureInfo.InvariantCulture) + "</Color>";
@@ -69,8 +69,8 @@ public class LevelClearMenu : Behaviour
 
     public void Next()
     {
-        Constants.currentlevel += 1;
-        Constants.scenetoload = SaveKeys.Unlocklevels.Get() == 99 ? SceneNumbers.Garage : SceneNumbers.Driving;
+        Constants.ChosenLevel += 1;
+        Constants.NextScene = SaveKeys.Unlocklevels.Get() == 99 ? SceneNumbers.Garage : SceneNumbers.Driving;
         UIManager.CreateScreen("Loading");
         if (AdsAllowed) ScreenAds.IntestritialAdCall();
         SaveKeys.Skip.Set(0);
@@ -78,7 +78,7 @@ public class LevelClearMenu : Behaviour
 
     public void MainMenu()
     {
-        Constants.scenetoload = SceneNumbers.Garage;
+        Constants.NextScene = SceneNumbers.Garage;
         UIManager.CreateScreen("Loading");
         if (AdsAllowed) ScreenAds.IntestritialAdCall();
         ScreenAds.HideBanner();
@@ -88,7 +88,7 @@ public class LevelClearMenu : Behaviour
 
     public void Restart()
     {
-        Constants.scenetoload = SceneNumbers.Driving;
+        Constants.NextScene = SceneNumbers.Driving;
         UIManager.CreateScreen("Loading");
         if (AdsAllowed) ScreenAds.IntestritialAdCall();
         SaveKeys.Skip.Set(0);

@@ -17,7 +17,7 @@ public static class LevelClearTemplate
         Dim(root);
         var card = Card(root, "Card", new Vector2(640, 540), "Level cleared", UiIcon.Check);
         card.GetComponent<Image>()!.Outline = UiStyle.Forest.WithAlpha(0.9f);
-        Label(card, "Level", "Level " + Constants.currentlevel, TopRight, new Vector2(-32, 32), new Vector2(160, 36), UiStyle.SmallSize,
+        Label(card, "Level", "Level " + Constants.ChosenLevel, TopRight, new Vector2(-32, 32), new Vector2(160, 36), UiStyle.SmallSize,
             bold: true, TextAlign.Right, UiStyle.Sand);
         EndScreenTemplates.Rule(card, 92, 576);
 

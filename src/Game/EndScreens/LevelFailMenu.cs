@@ -38,7 +38,7 @@ public class LevelFailMenu : Behaviour
 
     public void Restart()
     {
-        Constants.scenetoload = SceneNumbers.Driving;
+        Constants.NextScene = SceneNumbers.Driving;
         UIManager.CreateScreen("Loading");
         // The advertising manager itself honours the ad-free purchase.
         ScreenAds.IntestritialAdCall();
@@ -46,7 +46,7 @@ public class LevelFailMenu : Behaviour
 
     public void MainMenu()
     {
-        Constants.scenetoload = SceneNumbers.Garage;
+        Constants.NextScene = SceneNumbers.Garage;
         UIManager.CreateScreen("Loading");
         ScreenAds.IntestritialAdCall();
         ScreenAds.HideBanner();

@@ -18,13 +18,13 @@ public class PausePanel : Behaviour
     public void Restart()
     {
         Clock.Scale = 1;
-        Constants.scenetoload = SceneNumbers.Driving;
+        Constants.NextScene = SceneNumbers.Driving;
         UIManager.CreateScreen("Loading");
     }
 
     public void MainhMenu()
     {
-        Constants.scenetoload = SceneNumbers.Garage;
+        Constants.NextScene = SceneNumbers.Garage;
         UIManager.CreateScreen("Loading");
         ScreenAds.HideBanner();
         SceneObject.Destroy(Owner);

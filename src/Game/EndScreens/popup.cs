@@ -15,13 +15,13 @@ public class popup : Behaviour
     public int promotedcar = 4;
 
     /// <summary>
-    /// To the garage, which opens on the vehicle in <see cref="Constants.currentcar"/>. The level's banner goes,
+    /// To the garage, which opens on the vehicle in <see cref="Constants.ChosenVehicle"/>. The level's banner goes,
     /// as with every other way back to the garage: it would sit over the garage's balances.
     /// </summary>
     public void Showcar()
     {
-        Constants.currentcar = promotedcar;
-        Constants.scenetoload = SceneNumbers.Garage;
+        Constants.ChosenVehicle = promotedcar;
+        Constants.NextScene = SceneNumbers.Garage;
         UIManager.CreateScreen("Loading");
         ScreenAds.HideBanner();
         SaveKeys.Skip.Set(0);

@@ -16,7 +16,7 @@ public class CameraBehaviour : Behaviour
     /// <summary>Degrees per frame per pixel of drag; the idle turn is 2 % of it per frame.</summary>
     public int cameraRotateSpeed = 5;
 
-    /// <summary>The garage's vehicles, indexed by <see cref="Constants.currentcar"/>.</summary>
+    /// <summary>The garage's vehicles, indexed by <see cref="Constants.ChosenVehicle"/>.</summary>
     public List<SceneObject> cars = new();
 
     float x;
@@ -60,7 +60,7 @@ public class CameraBehaviour : Behaviour
             if (view != null) view.FieldOfView = Lerp(view.FieldOfView, 60, dt);
         }
 
-        var i = Constants.currentcar;
+        var i = Constants.ChosenVehicle;
         if (i < 0 || i >= cars.Count || cars[i] == null) return;
         if (!touching && turntable != null && showPart is { ActiveInHierarchy: true } part)
         {

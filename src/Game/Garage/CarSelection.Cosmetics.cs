@@ -36,7 +36,6 @@ public partial class CarSelection
     public float sliderval;
     public Rgba mycol;
     public ParticleEmitter? led;
-    public SceneObject? leds;
     public SceneObject? flag;
     public List<SceneObject> rim = new();
     public SceneObject? textmesh;
@@ -47,7 +46,7 @@ public partial class CarSelection
     /// <summary>The open kind.</summary>
     internal CosmeticKind Kind => CosmeticKinds.Parse(nameofbutton);
 
-    Material? Body => Constants.currentcar >= 0 && Constants.currentcar < carcolor.Length ? carcolor[Constants.currentcar] : null;
+    Material? Body => Constants.ChosenVehicle >= 0 && Constants.ChosenVehicle < carcolor.Length ? carcolor[Constants.ChosenVehicle] : null;
 
     /// <summary>The browse position: the slider's value as a whole number.</summary>
     int Position => changeallthingsslider != null ? (int)MathF.Floor(changeallthingsslider.Value) : 1;
@@ -126,7 +125,7 @@ public partial class CarSelection
         SetShown(colorspanel, true);
         SetShown(textpanel, true);
         SetShown(customizationpanel, false);
-        if (cartext != null) cartext.Placeholder = PlateText.Shown(Constants.currentcar);
+        if (cartext != null) cartext.Placeholder = PlateText.Shown(Constants.ChosenVehicle);
         checkunlock();
     }
 
@@ -246,7 +245,7 @@ public partial class CarSelection
                 if (SaveKeys.Text.Get() == 1)
                 {
                     if (cartext != null) cartext.CharacterLimit = PlateText.MaxLength;
-                    if (label != null) label.Text = PlateText.Shown(Constants.currentcar);
+                    if (label != null) label.Text = PlateText.Shown(Constants.ChosenVehicle);
                 }
                 else
                 {

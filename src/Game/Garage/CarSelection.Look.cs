@@ -20,8 +20,7 @@ public partial class CarSelection
     /// </summary>
     public void checkcustomizationdefault()
     {
-        if (VehicleRoster.KeepsCosmeticParts(Constants.currentcar)) return;
-        leds = SceneObject.FindWithTag("carglow");
+        if (VehicleRoster.KeepsCosmeticParts(Constants.ChosenVehicle)) return;
         Dressing?.DefaultLook(Body);
     }
 

@@ -25,7 +25,7 @@ public partial class CarSelection
         {
             case CosmeticKind.Skins:
                 if (Body is { } body) body.MainColor = c;
-                SaveKeys.Carscolor[Constants.currentcar].Set(name);
+                SaveKeys.Carscolor[Constants.ChosenVehicle].Set(name);
                 break;
             case CosmeticKind.Rims:
                 foreach (var decal in rim)
@@ -83,13 +83,13 @@ public partial class CarSelection
         var typed = PlateText.Clean(cartext.Text);
         if (plate?.GetComponent<TextLabel3D>() is not { } label) return;
         label.Text = typed;
-        if (SaveKeys.Text.Get() == 1) SaveKeys.Textcar[Constants.currentcar].Set(label.Text);
+        if (SaveKeys.Text.Get() == 1) SaveKeys.Textcar[Constants.ChosenVehicle].Set(label.Text);
     }
 
     /// <summary>Switches the current kind off; unlocks, choices and stored colours stay for when it is switched on again.</summary>
     public void Reset()
     {
-        var car = Constants.currentcar;
+        var car = Constants.ChosenVehicle;
         switch (Kind)
         {
             case CosmeticKind.Skins:

@@ -22,9 +22,9 @@ public partial class CarSelection
     public SceneObject? Tunningpanel, frontsuspension, rearsuspension, tyresoffset, tyresradius, tuninglockimage;
 
     // The shown vehicle's rig parts, found by tag (only the shown vehicle is active).
-    public SceneObject? wheelcolliders, orignalwheels, rearright, frontright, rearleft, frontleft, suspension;
+    public SceneObject? wheelcolliders, rearright, frontright, rearleft, frontleft;
 
-    static int ShownCar => Constants.currentcar;
+    static int ShownCar => Constants.ChosenVehicle;
 
     static WheelCollider? Wheel(SceneObject? o) => o?.GetComponent<WheelCollider>();
 
@@ -64,7 +64,6 @@ public partial class CarSelection
     public void getwheels()
     {
         wheelcolliders = SceneObject.FindWithTag("wheelcolliders");
-        orignalwheels = SceneObject.FindWithTag("orignalcolliders");
         flag = SceneObject.FindWithTag("flag");
         if (wheelcolliders is { ChildCount: >= 4 } w)
         {
@@ -77,7 +76,6 @@ public partial class CarSelection
         {
             rearright = frontright = rearleft = frontleft = null;
         }
-        suspension = SceneObject.FindWithTag("suspension");
         textmesh = SceneObject.FindWithTag("3dtext");
         rim = SceneObject.FindAllWithTag("rim");
         Dressing?.BindWheels();

@@ -116,7 +116,7 @@ public partial class CarSelection
                 notenoughcash?.SetActive(true);
                 return;
             }
-            var car = Constants.currentcar;
+            var car = Constants.ChosenVehicle;
             switch (kind)
             {
                 case CosmeticKind.Tires:

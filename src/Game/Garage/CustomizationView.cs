@@ -61,7 +61,7 @@ public class CustomizationView : Behaviour
         string? name = null, hex = null;
         switch (kind)
         {
-            case CosmeticKind.Skins: name = SaveKeys.Carscolor[Constants.currentcar].Get(); break;
+            case CosmeticKind.Skins: name = SaveKeys.Carscolor[Constants.ChosenVehicle].Get(); break;
             case CosmeticKind.Rims: hex = SaveKeys.Rimcolor.Get(); break;
             case CosmeticKind.Led: hex = SaveKeys.Led.Get() == 1 ? SaveKeys.Ledcolor.Get() : null; break;
             case CosmeticKind.Text: hex = SaveKeys.Textcolor.Get(); break;

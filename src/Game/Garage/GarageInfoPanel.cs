@@ -21,7 +21,7 @@ public class GarageInfoPanel : Behaviour
 
     protected override void OnFrame()
     {
-        var i = Constants.currentcar;
+        var i = Constants.ChosenVehicle;
         // Per-vehicle key names are built once and kept, so this per-frame read allocates nothing.
         var owned = VehicleRoster.Owns(i);
         if (i == shown && owned == shownOwned) return;

@@ -51,7 +51,7 @@ public static class GarageShowroom
         }
         // Only the chosen vehicle stands on the turntable until the garage takes over.
         for (var i = 0; i < list.Count; i++)
-            list[i].SetActive(i == Math.Clamp(Constants.currentcar, 0, list.Count - 1));
+            list[i].SetActive(i == Math.Clamp(Constants.ChosenVehicle, 0, list.Count - 1));
 
         camera.Owner.AddComponent<CameraBehaviour>(c =>
         {

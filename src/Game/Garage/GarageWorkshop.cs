@@ -183,7 +183,7 @@ public static class GarageWorkshop
         {
             r.slider = cs.speedslider;
             r.label = owner;
-            r.format = _ => VehicleRoster.Owns(Constants.currentcar) ? "" : "Buy this vehicle to upgrade it";
+            r.format = _ => VehicleRoster.Owns(Constants.ChosenVehicle) ? "" : "Buy this vehicle to upgrade it";
         });
         Button(panel, "upgradationinfo", "What do they do?", UiIcon.None, Bottom, new Vector2(0, -24), new Vector2(260, 52), UiStyle.Mud, cs.upgradationinfo,
             UiStyle.SmallSize);

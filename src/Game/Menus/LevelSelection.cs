@@ -35,8 +35,8 @@ public class LevelSelection : Behaviour
 
     public void SelectLevel(int levelno)
     {
-        Constants.currentlevel = levelno;
-        Constants.scenetoload = SceneNumbers.Driving;
+        Constants.ChosenLevel = levelno;
+        Constants.NextScene = SceneNumbers.Driving;
         UIManager.CreateScreen(nextBtnInstantiate);
         AdsCallerManager.Instance?.ShowInterstitialAD();
         SceneObject.Destroy(Owner);

@@ -36,10 +36,7 @@ public sealed record MenuPicture(UiIcon Icon, UiColor Face, string Caption)
 public class MainMenu : Behaviour
 {
     public string objectToInstantiate = "";
-    public string objectToDestroy = "";
-    public string menuToDisable = "";
     public AudioSource? bgmusic;
-    public SceneObject? Menuscene;
     public SceneObject? musicbtn;
     public SceneObject? soundbtn;
     public MenuPicture? musicon;

@@ -88,7 +88,7 @@ public class HandsAnimator : Behaviour
     {
         if (followangel)
         {
-            SteeringAngle = Constants.angel;
+            SteeringAngle = Constants.SteeringWheelAngle;
             var a = float.IsFinite(SteeringAngle) ? SteeringAngle : 0;
             // The flags change only where the angle crosses a switch point. Turning right the wheel's angle goes
             // negative and the left hand rides over the top, so it is the one that lets go; and the other way round.
