@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Ads;
@@ -12,6 +13,7 @@ namespace Trailbreaker.Game.Ads;
 /// for interstitials and banners. No call waits for an advert; the network's events come back to the handlers
 /// below in a later frame, on the main thread.
 /// </summary>
+[SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
 public class AdsCallerManager : Behaviour
 {
     const int VideoPayment = 300;
@@ -25,16 +27,16 @@ public class AdsCallerManager : Behaviour
     public static string outputMessage = "";
 
     // The active identifiers; the builder authors them, creation may replace them with a platform's set.
-    public string appID = "";
-    public string bannerID = "";
-    public string interstitialID = "";
-    public string rewardedVideoID = "";
-    public string gameID = "";
+    public string AppId = "";
+    public string BannerId = "";
+    public string InterstitialId = "";
+    public string RewardedVideoId = "";
+    public string GameId = "";
 
     public bool BannerLoadedBool;
 
-    public AdIdentifierSet androidIds = new();
-    public AdIdentifierSet iosIds = new();
+    public AdIdentifierSet AndroidIds = new();
+    public AdIdentifierSet IosIds = new();
 
     /// <summary>
     /// The registered manager; when there is none yet, a manager of the scene becomes it and survives loads.
@@ -65,17 +67,17 @@ public class AdsCallerManager : Behaviour
     {
         var set = App.Platform switch
         {
-            RuntimePlatform.Android => androidIds,
-            RuntimePlatform.IOS => iosIds,
+            RuntimePlatform.Android => AndroidIds,
+            RuntimePlatform.IOS => IosIds,
             _ => null,
         };
         if (set != null)
         {
-            appID = set.appId;
-            bannerID = set.bannerId;
-            interstitialID = set.interstitialId;
-            rewardedVideoID = set.rewardedVideoId;
-            gameID = set.videoGameId;
+            AppId = set.AppId;
+            BannerId = set.BannerId;
+            InterstitialId = set.InterstitialId;
+            RewardedVideoId = set.RewardedVideoId;
+            GameId = set.VideoGameId;
         }
         SaveKeys.RewardWacthed.Set(0);
         if (_instance == null || _instance.IsDestroyed)
@@ -91,7 +93,7 @@ public class AdsCallerManager : Behaviour
 
     protected override void OnFirstRun()
     {
-        AdNetwork.Initialise(appID);
+        AdNetwork.Initialise(AppId);
         rewardBasedVideo = AdNetwork.Video;
         rewardBasedVideo.Loaded += HandleRewardBasedVideoLoaded;
         rewardBasedVideo.FailedToLoad += HandleRewardBasedVideoFailedToLoad;
@@ -100,7 +102,7 @@ public class AdsCallerManager : Behaviour
         rewardBasedVideo.Rewarded += HandleRewardBasedVideoRewarded;
         rewardBasedVideo.Closed += HandleRewardBasedVideoClosed;
         rewardBasedVideo.LeftApplication += HandleRewardBasedVideoLeftApplication;
-        VideoAdService.Initialise(gameID, false);
+        VideoAdService.Initialise(GameId, false);
         RequestRewardBasedVideo();
         if (!AdFree)
             RequestInterstitial();
@@ -179,7 +181,7 @@ public class AdsCallerManager : Behaviour
     {
         if (AdFree) return;
         slot?.Destroy();
-        slot = new AdBanner(bannerID, AdStripSize.Standard, AdPlacement.Top);
+        slot = new AdBanner(BannerId, AdStripSize.Standard, AdPlacement.Top);
         slot.Loaded += HandleAdLoaded;
         slot.FailedToLoad += HandleAdFailedToLoad;
         slot.Opened += HandleAdOpened;
@@ -214,7 +216,7 @@ public class AdsCallerManager : Behaviour
     public void RequestInterstitial()
     {
         interstitial?.Destroy();
-        interstitial = new AdInterstitial(interstitialID);
+        interstitial = new AdInterstitial(InterstitialId);
         interstitial.Loaded += HandleInterstitialLoaded;
         interstitial.FailedToLoad += HandleInterstitialFailedToLoad;
         interstitial.Opened += HandleInterstitialOpened;
@@ -223,7 +225,7 @@ public class AdsCallerManager : Behaviour
         interstitial.Load(CreateAdRequest());
     }
 
-    public void RequestRewardBasedVideo() => (rewardBasedVideo ?? AdNetwork.Video).Load(CreateAdRequest(), rewardedVideoID);
+    public void RequestRewardBasedVideo() => (rewardBasedVideo ?? AdNetwork.Video).Load(CreateAdRequest(), RewardedVideoId);
 
     public void ShowInterstitial() => ShowIfLoaded(interstitial, notReady: "Interstitial is not ready yet");
 

@@ -28,17 +28,17 @@ public static class AutopilotStudy
     /// <summary>Trigger entries and ground touches of the driven vehicle's body.</summary>
     sealed class Watch : Behaviour
     {
-        public string? outcome;
+        public string? Ending;
 
         protected override void OnTriggerEntry(SceneObject other)
         {
-            if (other.Tag == "parkinglot") outcome ??= "cleared";
-            else if (other.Tag == "hurdle") outcome ??= "hurdle";
+            if (other.Tag == "parkinglot") Ending ??= "cleared";
+            else if (other.Tag == "hurdle") Ending ??= "hurdle";
         }
 
         protected override void OnContactStay(SceneObject other)
         {
-            if (other.Tag == LevelBuilder.GroundTag) outcome ??= "ground";
+            if (other.Tag == LevelBuilder.GroundTag) Ending ??= "ground";
         }
     }
 
@@ -62,12 +62,12 @@ public static class AutopilotStudy
             var watch = car.AddComponent<Watch>();
             Autopilot.Enable();
             var t = 0f;
-            while (t < info.Def.TimeLimit && watch.outcome == null)
+            while (t < info.Def.TimeLimit && watch.Ending == null)
             {
                 Engine.Frame(Frame);
                 t += Frame;
             }
-            return new Result(vehicle, level, watch.outcome ?? "timeout", t);
+            return new Result(vehicle, level, watch.Ending ?? "timeout", t);
         }
         finally
         {

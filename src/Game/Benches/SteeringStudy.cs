@@ -129,9 +129,9 @@ public static class SteeringStudy
         buttons.SetActive(false);
         input.AddComponent<TouchInputManager>(m =>
         {
-            m.vehiclecontroller = vc;
-            m.steeringcontrol = tilt;
-            m.steeringbuttons = buttons;
+            m.Controller = vc;
+            m.SteeringControl = tilt;
+            m.SteeringButtons = buttons;
         });
         return (car, vc);
     }

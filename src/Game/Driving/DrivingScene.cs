@@ -87,7 +87,7 @@ public static class DrivingScene
         {
             f.target = shown.Transform;
             f.distance = chase;
-            f.height = pivot;
+            f.Height = pivot;
             f.lineOfSightMask = CameraFit.BlockingMask;
         });
         // The orbit view waits, off, until the camera button asks for it.
@@ -123,7 +123,7 @@ public static class DrivingScene
             a.FollowsTimeScale = true;
             a.PlayOnEnable = true;
         });
-        managerObj.AddComponent<EngineNote>(e => e.engine = engine);
+        managerObj.AddComponent<EngineNote>(e => e.Sound = engine);
 
         var hud = DrivingHud.Build(managerObj, shown.GetComponent<inputs>());
         var cover = LoadingCover.Build(level);

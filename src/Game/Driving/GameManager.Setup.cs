@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
@@ -12,7 +13,7 @@ namespace Trailbreaker.Game.Driving;
 public partial class GameManager
 {
     /// <summary>Names of the set-up steps in the order they ran this run (tests check the order).</summary>
-    internal readonly List<string> setuplog = new();
+    internal readonly List<string> SetupLog = new();
 
     /// <summary>The chosen vehicle's dressing, made when the level's first frame binds the vehicle's parts.</summary>
     VehicleDressing? dressing;
@@ -24,35 +25,36 @@ public partial class GameManager
     static bool LookStepRuns(CosmeticKind kind) =>
         VehicleDressing.SwitchedOn(kind) || VehicleRoster.KeepsCosmeticParts(Constants.ChosenVehicle);
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public void checkcustomizationdefault()
     {
-        setuplog.Add(nameof(checkcustomizationdefault));
+        SetupLog.Add(nameof(checkcustomizationdefault));
         // The body's material comes from the garage as the garage left it.
         dressing?.DefaultLook(body: null);
     }
 
     void getwheels()
     {
-        setuplog.Add(nameof(getwheels));
+        SetupLog.Add(nameof(getwheels));
         dressing?.BindWheels();
     }
 
     void ChangeSpringval()
     {
-        setuplog.Add(nameof(ChangeSpringval));
+        SetupLog.Add(nameof(ChangeSpringval));
         dressing?.Springs();
     }
 
     void Applytyreoffset()
     {
-        setuplog.Add(nameof(Applytyreoffset));
+        SetupLog.Add(nameof(Applytyreoffset));
         // The scene is loaded afresh for each run, so the rig takes the gap on its authored scale.
         dressing?.Gap();
     }
 
     void applytyreradius()
     {
-        setuplog.Add(nameof(applytyreradius));
+        SetupLog.Add(nameof(applytyreradius));
         if (dressing == null) return;
         dressing.TyreRadius(widenTyres: true);
         var shown = dressing.VisibleWheels?.ChildCount ?? 0;
@@ -62,31 +64,31 @@ public partial class GameManager
 
     void applyrims()
     {
-        setuplog.Add(nameof(applyrims));
+        SetupLog.Add(nameof(applyrims));
         dressing?.DressRims(rimstexture);
     }
 
     void Applyflag()
     {
-        setuplog.Add(nameof(Applyflag));
+        SetupLog.Add(nameof(Applyflag));
         dressing?.DressFlag(flagtexture);
     }
 
     void Applyled()
     {
-        setuplog.Add(nameof(Applyled));
+        SetupLog.Add(nameof(Applyled));
         dressing?.DressGlow();
     }
 
     void ApplyText()
     {
-        setuplog.Add(nameof(ApplyText));
+        SetupLog.Add(nameof(ApplyText));
         dressing?.DressPlate();
     }
 
     void applyupgradation()
     {
-        setuplog.Add(nameof(applyupgradation));
+        SetupLog.Add(nameof(applyupgradation));
         dressing?.Upgrades();
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Game.Ads;
 using Trailbreaker.Game.Levels;
 using Trailbreaker.Game.Run;
@@ -18,13 +19,18 @@ public partial class GameManager : Behaviour
 {
     public static GameManager? Instance { get; private set; }
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public List<SceneObject> cars = new();
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public List<SkyMaterial> skybox = new();
     int rand;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public List<Texture> rimstexture = new();
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public List<Texture> flagtexture = new();
     SceneObject? hands;
     SceneObject? driver;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public AudioSource? music;
 
     /// <summary>The sky index drawn at creation (0 day, 1 sunset).</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
@@ -12,6 +13,7 @@ namespace Trailbreaker.Game.Driving;
 /// vehicle; elsewhere the authored one. Something on a blocking layer between the target and the camera pulls the
 /// camera in to just in front of it. Runs in the late step, after the vehicle has moved.
 /// </summary>
+[SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
 public class OrbitCam : Behaviour
 {
     public Transform? target;

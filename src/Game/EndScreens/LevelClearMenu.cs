@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using Trailbreaker.Game.Ads;
@@ -16,7 +17,7 @@ namespace Trailbreaker.Game.EndScreens;
 public class LevelClearMenu : Behaviour
 {
     /// <summary>"unlocklevels" values that pay a gem bonus when a level is cleared.</summary>
-    static readonly int[] GemMilestones = [9, 19, 29, 39, 49, 59, 69, 79, 89, 99];
+    static readonly int[] gemMilestones = [9, 19, 29, 39, 49, 59, 69, 79, 89, 99];
 
     const int GemBonus = 10;
 
@@ -25,8 +26,11 @@ public class LevelClearMenu : Behaviour
 
     const float CountStepSeconds = 0.01f;
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public Text? score;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public int add;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public SceneObject? claim;
     public Text? Gems;
 
@@ -41,7 +45,7 @@ public class LevelClearMenu : Behaviour
         else
         {
             StartSequence(Reward());
-            if (Array.IndexOf(GemMilestones, SaveKeys.Unlocklevels.Get()) >= 0)
+            if (Array.IndexOf(gemMilestones, SaveKeys.Unlocklevels.Get()) >= 0)
                 Progress.AddGems(GemBonus);
             Progress.AddMoney(Constants.LevelReward);
             if (Gems != null) Gems.Value = SaveKeys.Gems.Get().ToString(CultureInfo.InvariantCulture);

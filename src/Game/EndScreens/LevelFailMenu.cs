@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Game.Ads;
 using Trailbreaker.Game.Menus;
 using Trailbreaker.Game.Run;
@@ -13,6 +14,7 @@ namespace Trailbreaker.Game.EndScreens;
 /// </summary>
 public class LevelFailMenu : Behaviour
 {
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public SceneObject? respawn;
     bool once;
 

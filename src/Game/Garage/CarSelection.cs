@@ -60,8 +60,8 @@ public partial class CarSelection : Behaviour
     public string backObjectToInstantiate = "MainMenu";
 
     // ---- Links (store pages; settings)
-    public string rateaddress = "";
-    public string siblingGame1 = "", siblingGame2 = "", siblingGame3 = "";
+    public string RateAddress = "";
+    public string SiblingGame1Address = "", SiblingGame2Address = "", SiblingGame3Address = "";
 
     /// <summary>Vehicles priced in gems; every other one costs money.</summary>
     public static bool IsGemPriced(int index) => VehicleRoster.TryGet(index)?.Currency == Currency.Gems;
@@ -407,11 +407,11 @@ public partial class CarSelection : Behaviour
 
     public void Accept() => SaveKeys.Privacy.Set(1);
 
-    public void RaateUS() => Shell.OpenAddress(rateaddress);
+    public void RaateUS() => Shell.OpenAddress(RateAddress);
 
-    public void SiblingGame1() => Shell.OpenAddress(siblingGame1);
+    public void SiblingGame1() => Shell.OpenAddress(SiblingGame1Address);
 
-    public void SiblingGame2() => Shell.OpenAddress(siblingGame2);
+    public void SiblingGame2() => Shell.OpenAddress(SiblingGame2Address);
 
-    public void SiblingGame3() => Shell.OpenAddress(siblingGame3);
+    public void SiblingGame3() => Shell.OpenAddress(SiblingGame3Address);
 }

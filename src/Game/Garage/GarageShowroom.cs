@@ -46,7 +46,7 @@ public static class GarageShowroom
             v.Transform.LocalPosition = new Vector3(0, stand, 0);
             // A three-quarter view to start with, the nose toward the camera and a little to the left.
             v.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -2.4f);
-            v.AddComponent<GarageStand>(s => s.standHeight = stand);
+            v.AddComponent<GarageStand>(s => s.StandHeight = stand);
             list.Add(v);
         }
         // Only the chosen vehicle stands on the turntable until the garage takes over.
@@ -57,7 +57,7 @@ public static class GarageShowroom
         {
             c.cameraRotateSpeed = 5;
             c.cars = list;
-            c.turntable = turntable;
+            c.Turntable = turntable;
         });
         turntable.AddComponent<camerarotation>(r => r.car = turntable);
         return room;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Game.Ads;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Ui;
@@ -12,6 +13,7 @@ namespace Trailbreaker.Game.Menus;
 /// "LevelSelection" and hidden by its canvas group; the garage shows it, <see cref="Back"/> hides it again.
 /// Buttons are only ever enabled here, at start and by <see cref="Inapp"/>.
 /// </summary>
+[SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
 public class LevelSelection : Behaviour
 {
     public string backBtnInstantiate = "";

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Game.Run;
@@ -11,17 +12,32 @@ public enum CameraView { Follow = 0, Orbit = 1, InCab = 2 }
 /// </summary>
 public class Constants : Behaviour
 {
+    /// <summary>The fields keep the names every screen of the game knows them by (see the properties below for what they mean).</summary>
+    const string KeptName = "Named as the scenes, controls, saves and scripts know it.";
+
+    [SuppressMessage("Style", "IDE1006", Justification = KeptName)]
     public static int currentcar;
+    [SuppressMessage("Style", "IDE1006", Justification = KeptName)]
     public static int scenetoload;
+    [SuppressMessage("Style", "IDE1006", Justification = KeptName)]
     public static int currentlevel;
+    [SuppressMessage("Style", "IDE1006", Justification = KeptName)]
     public static int reward = 300;
+    [SuppressMessage("Style", "IDE1006", Justification = KeptName)]
     public static int cameracounter;
+    [SuppressMessage("Style", "IDE1006", Justification = KeptName)]
     public static bool left;
+    [SuppressMessage("Style", "IDE1006", Justification = KeptName)]
     public static bool right;
+    [SuppressMessage("Style", "IDE1006", Justification = KeptName)]
     public static int controlchange;
+    [SuppressMessage("Style", "IDE1006", Justification = KeptName)]
     public static float tyredistance;
+    [SuppressMessage("Style", "IDE1006", Justification = KeptName)]
     public static float angel;
+    [SuppressMessage("Style", "IDE1006", Justification = KeptName)]
     public static bool oncefall;
+    [SuppressMessage("Style", "IDE1006", Justification = KeptName)]
     public static string? videoadname;
 
     // ---- The same values by what they mean: the game's code reads and writes them through these.

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using Trailbreaker.Game.Run;
@@ -7,6 +8,7 @@ using Trailbreaker.Platform.UI;
 namespace Trailbreaker.Game.Ui;
 
 /// <summary>The loading screen: loads the scene in <see cref="Constants.NextScene"/> and shows how far it is.</summary>
+[SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
 public class loading : Behaviour
 {
     public static loading? instance;

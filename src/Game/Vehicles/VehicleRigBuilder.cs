@@ -58,9 +58,9 @@ public static class VehicleRigBuilder
             r.CanSleep = false;
             r.AngularDrag = 0.1f;
         });
-        var L = s.BodySize.Z;
+        var hullLength = s.BodySize.Z;
         var hull = root.AddComponent<BoxCollider>();
-        hull.Size = new Vector3(s.BodySize.X, s.BodySize.Y, L + s.FrontBumper + s.RearBumper);
+        hull.Size = new Vector3(s.BodySize.X, s.BodySize.Y, hullLength + s.FrontBumper + s.RearBumper);
         hull.Center = new Vector3(0, s.BodyBottom + s.BodySize.Y / 2, (s.FrontBumper - s.RearBumper) / 2);
 
         var cockpit = CockpitOf(s);
@@ -155,7 +155,7 @@ public static class VehicleRigBuilder
 
         // Text plate on the rear bumper, readable from behind.
         var text = new SceneObject("Text", root) { Tag = "text" };
-        text.Transform.LocalPosition = new Vector3(0, s.BodyBottom + 0.16f, -(L / 2 + s.RearBumper + 0.035f));
+        text.Transform.LocalPosition = new Vector3(0, s.BodyBottom + 0.16f, -(hullLength / 2 + s.RearBumper + 0.035f));
         text.Transform.LocalRotation = AboutY(180);
         var label = new SceneObject("PlateText", text) { Tag = "3dtext" };
         label.Transform.LocalPosition = new Vector3(0, 0, 0.006f);
@@ -189,12 +189,12 @@ public static class VehicleRigBuilder
             var leftArm = MeshRenderer.Create("LeftArm", VehicleMeshes.Forearm(), VehicleMaterials.Figure, hands).Owner;
             hands.AddComponent<HandsAnimator>(a =>
             {
-                a.rightHand = right;
-                a.leftHand = left;
-                a.rightArm = rightArm;
-                a.leftArm = leftArm;
-                a.rightElbow = cockpit.Elbow;
-                a.leftElbow = cockpit.Elbow with { X = 2 * cockpit.Eye.X - cockpit.Elbow.X };
+                a.RightHand = right;
+                a.LeftHand = left;
+                a.RightArm = rightArm;
+                a.LeftArm = leftArm;
+                a.RightElbow = cockpit.Elbow;
+                a.LeftElbow = cockpit.Elbow with { X = 2 * cockpit.Eye.X - cockpit.Elbow.X };
                 a.Axis = bars ? -Vector3.UnitY : Vector3.UnitZ;
             });
             var driver = MeshRenderer.Create("Driver", VehicleMeshes.Driver(index, s, seat, wheelPos), VehicleMaterials.Figure, root).Owner;

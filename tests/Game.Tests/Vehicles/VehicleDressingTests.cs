@@ -77,7 +77,7 @@ public class VehicleDressingTests : GameFixture
         Frames(1);
         Click("Next");
         Click("SelectLevel_1");
-        Assert.True(RunUntil(() => Scenes.Active.Number == SceneNumbers.Driving && GameManager.Instance is { } g && g.setuplog.Count > 0, 60), store);
+        Assert.True(RunUntil(() => Scenes.Active.Number == SceneNumbers.Driving && GameManager.Instance is { } g && g.SetupLog.Count > 0, 60), store);
         var road = Read(name);
 
         var differences = garage.Keys.Where(k => garage[k] != road.GetValueOrDefault(k)).Select(k => $"{k}: garage {garage[k]}, road {road.GetValueOrDefault(k)}").ToList();
