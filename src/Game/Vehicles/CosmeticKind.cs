@@ -27,9 +27,6 @@ public static class CosmeticKinds
         (CosmeticKind.Text, "text"),
     ];
 
-    /// <summary>Every kind, in the order the garage offers them.</summary>
-    public static IEnumerable<CosmeticKind> All => names.Select(n => n.Kind);
-
     /// <summary>The kind a name stands for, exactly as written (the names are case-sensitive); <see cref="CosmeticKind.None"/> for any other.</summary>
     public static CosmeticKind Parse(string? name)
     {
