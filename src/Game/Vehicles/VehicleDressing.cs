@@ -114,12 +114,17 @@ public sealed class VehicleDressing
     /// <summary>Spring length = stored value / 10 on the rear pair and on the front pair; 5 is stored where none was.</summary>
     public void Springs()
     {
-        var front = SaveKeys.Spring[Index];
-        var rear = SaveKeys.Springrear[Index];
-        if (rear.Get() == 0) rear.Set(SetupRanges.SpringDefault);
-        if (front.Get() == 0) front.Set(SetupRanges.SpringDefault);
-        SetSprings(rear: true, Read(rear, SetupRanges.SpringMin, SetupRanges.SpringMax, SetupRanges.SpringDefault) / 10);
-        SetSprings(rear: false, Read(front, SetupRanges.SpringMin, SetupRanges.SpringMax, SetupRanges.SpringDefault) / 10);
+        if (SaveKeys.Springrear[Index].Get() == 0) SaveKeys.Springrear[Index].Set(SetupRanges.SpringDefault);
+        if (SaveKeys.Spring[Index].Get() == 0) SaveKeys.Spring[Index].Set(SetupRanges.SpringDefault);
+        SetSprings(rear: true, StoredSpring(rear: true) / 10);
+        SetSprings(rear: false, StoredSpring(rear: false) / 10);
+    }
+
+    /// <summary>The stored spring value of the rear or the front pair, in tenths of a metre; one never stored reads as 5.</summary>
+    public float StoredSpring(bool rear)
+    {
+        var key = rear ? SaveKeys.Springrear[Index] : SaveKeys.Spring[Index];
+        return key.Get() == 0 ? SetupRanges.SpringDefault : Read(key, SetupRanges.SpringMin, SetupRanges.SpringMax, SetupRanges.SpringDefault);
     }
 
     /// <summary>One pair's spring length, in metres.</summary>
@@ -158,22 +163,25 @@ public sealed class VehicleDressing
         s.Transform.LocalScale = scale with { X = scale.X + dx };
     }
 
-    /// <summary>The stored tyre radius; 0.4 is stored where none was.</summary>
-    public float StoredRadius()
+    /// <summary>The stored tyre radius; one never stored reads as 0.4.</summary>
+    public float StoredRadius
     {
-        var key = SaveKeys.Tyreradius[Index];
-        if (key.Get() == 0) key.Set(SetupRanges.RadiusDefault);
-        return Read(key, SetupRanges.RadiusMin, SetupRanges.RadiusMax, SetupRanges.RadiusDefault);
+        get
+        {
+            var key = SaveKeys.Tyreradius[Index];
+            return key.Get() == 0 ? SetupRanges.RadiusDefault : Read(key, SetupRanges.RadiusMin, SetupRanges.RadiusMax, SetupRanges.RadiusDefault);
+        }
     }
 
     /// <summary>
-    /// The stored tyre radius as the four wheels' width; with <paramref name="widenTyres"/>, the visible tyres
-    /// widen as far as the steps from 0.4 to it would (<see cref="SetupRanges.TyreWidening"/>). The widening adds
-    /// to the rig's scale: a rig takes it once.
+    /// The stored tyre radius (0.4 is stored where none was) as the four wheels' width; with
+    /// <paramref name="widenTyres"/>, the visible tyres widen as far as the steps from 0.4 to it would
+    /// (<see cref="SetupRanges.TyreWidening"/>). The widening adds to the rig's scale: a rig takes it once.
     /// </summary>
     public void TyreRadius(bool widenTyres)
     {
-        var r = StoredRadius();
+        if (SaveKeys.Tyreradius[Index].Get() == 0) SaveKeys.Tyreradius[Index].Set(SetupRanges.RadiusDefault);
+        var r = StoredRadius;
         SetWheelWidth(r);
         if (widenTyres) WidenTyres(SetupRanges.TyreWidening(r));
     }
