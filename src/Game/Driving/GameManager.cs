@@ -80,7 +80,8 @@ public partial class GameManager : Behaviour
     {
         // Through the reader that knows the main menu's int switch shares the key with the garage's volume.
         if (music != null) music.Volume = MusicSetting.Volume;
-        if (Constants.ChosenVehicle != 10)
+        // A vehicle without a driver (the roadster) has no hands to swap for the body.
+        if (VehicleRoster.TryGet(Constants.ChosenVehicle) is not { HasDriver: false })
         {
             hands = SceneObject.FindWithTag("hands");
             hands?.SetActive(false);

@@ -1,7 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Vehicles;
-using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Game.Garage;
 
