@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Vehicles;
 
 namespace Trailbreaker.Game.Garage;
@@ -17,11 +16,7 @@ public partial class CarSelection
     /// Hides the parts of kinds that are switched off: skin, rim decals, flag, glow, plate. The starter always
     /// keeps the parts its model carries.
     /// </summary>
-    public void checkcustomizationdefault()
-    {
-        if (VehicleRoster.KeepsCosmeticParts(Constants.ChosenVehicle)) return;
-        Dressing?.DefaultLook(Body);
-    }
+    public void checkcustomizationdefault() => Dressing?.DefaultLook(Body);
 
     /// <summary>The chosen skin and the vehicle's body colour, while skins are switched on.</summary>
     public void Applyskin()
