@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Ads;
@@ -12,6 +13,7 @@ namespace Trailbreaker.Game.Ads;
 /// for interstitials and banners. No call waits for an advert; the network's events come back to the handlers
 /// below in a later frame, on the main thread.
 /// </summary>
+[SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
 public class AdsCallerManager : Behaviour
 {
     const int VideoPayment = 300;
@@ -22,21 +24,19 @@ public class AdsCallerManager : Behaviour
     public AdBanner? bannerView2;
     public AdInterstitial? interstitial;
     public AdVideo? rewardBasedVideo;
-    public float deltaTime;
     public static string outputMessage = "";
 
     // The active identifiers; the builder authors them, creation may replace them with a platform's set.
-    public string appID = "";
-    public string bannerID = "";
-    public string interstitialID = "";
-    public string rewardedVideoID = "";
-    public string gameID = "";
+    public string AppId = "";
+    public string BannerId = "";
+    public string InterstitialId = "";
+    public string RewardedVideoId = "";
+    public string GameId = "";
 
     public bool BannerLoadedBool;
-    public bool BannerLoadedBool2;
 
-    public AdIdentifierSet androidIds = new();
-    public AdIdentifierSet iosIds = new();
+    public AdIdentifierSet AndroidIds = new();
+    public AdIdentifierSet IosIds = new();
 
     /// <summary>
     /// The registered manager; when there is none yet, a manager of the scene becomes it and survives loads.
@@ -67,17 +67,17 @@ public class AdsCallerManager : Behaviour
     {
         var set = App.Platform switch
         {
-            RuntimePlatform.Android => androidIds,
-            RuntimePlatform.IOS => iosIds,
+            RuntimePlatform.Android => AndroidIds,
+            RuntimePlatform.IOS => IosIds,
             _ => null,
         };
         if (set != null)
         {
-            appID = set.appId;
-            bannerID = set.bannerId;
-            interstitialID = set.interstitialId;
-            rewardedVideoID = set.rewardedVideoId;
-            gameID = set.videoGameId;
+            AppId = set.AppId;
+            BannerId = set.BannerId;
+            InterstitialId = set.InterstitialId;
+            RewardedVideoId = set.RewardedVideoId;
+            GameId = set.VideoGameId;
         }
         SaveKeys.RewardWacthed.Set(0);
         if (_instance == null || _instance.IsDestroyed)
@@ -93,7 +93,7 @@ public class AdsCallerManager : Behaviour
 
     protected override void OnFirstRun()
     {
-        AdNetwork.Initialise(appID);
+        AdNetwork.Initialise(AppId);
         rewardBasedVideo = AdNetwork.Video;
         rewardBasedVideo.Loaded += HandleRewardBasedVideoLoaded;
         rewardBasedVideo.FailedToLoad += HandleRewardBasedVideoFailedToLoad;
@@ -102,9 +102,9 @@ public class AdsCallerManager : Behaviour
         rewardBasedVideo.Rewarded += HandleRewardBasedVideoRewarded;
         rewardBasedVideo.Closed += HandleRewardBasedVideoClosed;
         rewardBasedVideo.LeftApplication += HandleRewardBasedVideoLeftApplication;
-        VideoAdService.Initialise(gameID, false);
+        VideoAdService.Initialise(GameId, false);
         RequestRewardBasedVideo();
-        if (SaveKeys.NoAdsPurchase.Get() == 0)
+        if (!AdFree)
             RequestInterstitial();
     }
 
@@ -128,12 +128,7 @@ public class AdsCallerManager : Behaviour
 
     public void IntestritialAdCall()
     {
-        if (AdFree) return;
-        if (interstitial is { IsLoaded: true })
-        {
-            interstitial.Show();
-            RequestInterstitial();
-        }
+        if (!AdFree) ShowInterstitialAD();
     }
 
     public void LoadAdCall() => IntestritialAdCall();
@@ -141,11 +136,8 @@ public class AdsCallerManager : Behaviour
     /// <summary>Shows a loaded interstitial whatever the ad-free flag says (level selection, the links' button).</summary>
     public void ShowInterstitialAD()
     {
-        if (interstitial is { IsLoaded: true })
-        {
-            interstitial.Show();
-            RequestInterstitial();
-        }
+        // An interstitial shows once: the next one is asked for at once.
+        if (ShowIfLoaded(interstitial)) RequestInterstitial();
     }
 
     public void LevelCompleteAdCall() { }
@@ -154,19 +146,12 @@ public class AdsCallerManager : Behaviour
 
     public void show_reward()
     {
-        if (rewardBasedVideo is { IsLoaded: true })
-        {
-            rewardBasedVideo.Show();
-            Pay();
-        }
+        if (ShowIfLoaded(rewardBasedVideo)) Pay();
     }
 
     public void RewardedAdShowMultiple()
     {
-        if (rewardBasedVideo is { IsLoaded: true })
-            rewardBasedVideo.Show();
-        else
-            ShowAd("rewardedVideo");
+        if (!ShowIfLoaded(rewardBasedVideo)) ShowAd("rewardedVideo");
     }
 
     public void ShowAd(string zone)
@@ -187,36 +172,28 @@ public class AdsCallerManager : Behaviour
         .AddKeyword("game")
         .AddExtra("color_bg", "9B30FF");
 
-    public void RequestBanner()
+    public void RequestBanner() => RequestBanner(ref bannerView);
+
+    public void RequestBanner2() => RequestBanner(ref bannerView2);
+
+    /// <summary>A banner slot's banner replaced by a fresh one, loading; the ad-free flag leaves the slot as it is.</summary>
+    void RequestBanner(ref AdBanner? slot)
     {
         if (AdFree) return;
-        bannerView?.Destroy();
-        bannerView = NewBanner();
-        bannerView.Load(CreateAdRequest());
-    }
-
-    public void RequestBanner2()
-    {
-        if (AdFree) return;
-        bannerView2?.Destroy();
-        bannerView2 = NewBanner();
-        bannerView2.Load(CreateAdRequest());
-    }
-
-    AdBanner NewBanner()
-    {
-        var b = new AdBanner(bannerID, AdStripSize.Standard, AdPlacement.Top);
-        b.Loaded += HandleAdLoaded;
-        b.FailedToLoad += HandleAdFailedToLoad;
-        b.Opened += HandleAdOpened;
-        b.Closed += HandleAdClosed;
-        b.LeftApplication += HandleAdLeftApplication;
-        return b;
+        slot?.Destroy();
+        slot = new AdBanner(BannerId, AdStripSize.Standard, AdPlacement.Top);
+        slot.Loaded += HandleAdLoaded;
+        slot.FailedToLoad += HandleAdFailedToLoad;
+        slot.Opened += HandleAdOpened;
+        slot.Closed += HandleAdClosed;
+        slot.LeftApplication += HandleAdLeftApplication;
+        slot.Load(CreateAdRequest());
     }
 
     public void showbanner1()
     {
         RequestBanner();
+        // Shown at once: the strip comes up when the banner has loaded.
         bannerView?.Show();
     }
 
@@ -228,18 +205,18 @@ public class AdsCallerManager : Behaviour
 
     public void HideBanner()
     {
-        if (SaveKeys.NoAdsPurchase.Get() == 0) bannerView?.Hide();
+        if (!AdFree) bannerView?.Hide();
     }
 
     public void HideBanner2()
     {
-        if (SaveKeys.NoAdsPurchase.Get() == 0) bannerView2?.Hide();
+        if (!AdFree) bannerView2?.Hide();
     }
 
     public void RequestInterstitial()
     {
         interstitial?.Destroy();
-        interstitial = new AdInterstitial(interstitialID);
+        interstitial = new AdInterstitial(InterstitialId);
         interstitial.Loaded += HandleInterstitialLoaded;
         interstitial.FailedToLoad += HandleInterstitialFailedToLoad;
         interstitial.Opened += HandleInterstitialOpened;
@@ -248,18 +225,26 @@ public class AdsCallerManager : Behaviour
         interstitial.Load(CreateAdRequest());
     }
 
-    public void RequestRewardBasedVideo() => (rewardBasedVideo ?? AdNetwork.Video).Load(CreateAdRequest(), rewardedVideoID);
+    public void RequestRewardBasedVideo() => (rewardBasedVideo ?? AdNetwork.Video).Load(CreateAdRequest(), RewardedVideoId);
 
-    public void ShowInterstitial()
-    {
-        if (interstitial is { IsLoaded: true }) interstitial.Show();
-        else Log.Info("Interstitial is not ready yet");
-    }
+    public void ShowInterstitial() => ShowIfLoaded(interstitial, notReady: "Interstitial is not ready yet");
 
-    public void ShowRewardBasedVideo()
+    public void ShowRewardBasedVideo() => ShowIfLoaded(rewardBasedVideo, notReady: "Reward based video ad is not ready yet");
+
+    /// <summary>
+    /// Every show of an interstitial or a video: one that has loaded is shown; one that has not (or none) is left
+    /// alone, since no call waits for an advert, with <paramref name="notReady"/> logged when given. True when it
+    /// was shown.
+    /// </summary>
+    static bool ShowIfLoaded(IAdvert? advert, string? notReady = null)
     {
-        if (rewardBasedVideo is { IsLoaded: true }) rewardBasedVideo.Show();
-        else Log.Info("Reward based video ad is not ready yet");
+        if (advert is { IsLoaded: true })
+        {
+            advert.Show();
+            return true;
+        }
+        if (notReady != null) Log.Info(notReady);
+        return false;
     }
 
     static void Pay() => Progress.AddMoney(VideoPayment);

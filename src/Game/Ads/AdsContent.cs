@@ -9,12 +9,12 @@ public static class AdsContent
         new SceneObject("AdsCallerManager").AddComponent<AdsCallerManager>(m =>
         {
             var desktop = GameSettings.DesktopAds;
-            m.appID = desktop.appId;
-            m.bannerID = desktop.bannerId;
-            m.interstitialID = desktop.interstitialId;
-            m.rewardedVideoID = desktop.rewardedVideoId;
-            m.gameID = desktop.videoGameId;
-            m.androidIds = GameSettings.AndroidAds;
-            m.iosIds = GameSettings.IosAds;
+            m.AppId = desktop.AppId;
+            m.BannerId = desktop.BannerId;
+            m.InterstitialId = desktop.InterstitialId;
+            m.RewardedVideoId = desktop.RewardedVideoId;
+            m.GameId = desktop.VideoGameId;
+            m.AndroidIds = GameSettings.AndroidAds;
+            m.IosIds = GameSettings.IosAds;
         });
 }

@@ -25,29 +25,29 @@ public static class GameSettings
     /// <summary>The identifiers the desktop build runs with (the authored ones: the manager keeps them on the desktop).</summary>
     public static AdIdentifierSet DesktopAds => new()
     {
-        appId = "trailbreaker-desktop",
-        bannerId = "desktop-banner-top",
-        interstitialId = "desktop-interstitial",
-        rewardedVideoId = "desktop-rewarded",
-        videoGameId = "1000001",
+        AppId = "trailbreaker-desktop",
+        BannerId = "desktop-banner-top",
+        InterstitialId = "desktop-interstitial",
+        RewardedVideoId = "desktop-rewarded",
+        VideoGameId = "1000001",
     };
 
     public static AdIdentifierSet AndroidAds => new()
     {
-        appId = "trailbreaker-android",
-        bannerId = "android-banner-top",
-        interstitialId = "android-interstitial",
-        rewardedVideoId = "android-rewarded",
-        videoGameId = "2000001",
+        AppId = "trailbreaker-android",
+        BannerId = "android-banner-top",
+        InterstitialId = "android-interstitial",
+        RewardedVideoId = "android-rewarded",
+        VideoGameId = "2000001",
     };
 
     public static AdIdentifierSet IosAds => new()
     {
-        appId = "trailbreaker-ios",
-        bannerId = "ios-banner-top",
-        interstitialId = "ios-interstitial",
-        rewardedVideoId = "ios-rewarded",
-        videoGameId = "3000001",
+        AppId = "trailbreaker-ios",
+        BannerId = "ios-banner-top",
+        InterstitialId = "ios-interstitial",
+        RewardedVideoId = "ios-rewarded",
+        VideoGameId = "3000001",
     };
 
     /// <summary>

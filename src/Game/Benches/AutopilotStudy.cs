@@ -31,17 +31,17 @@ public static class AutopilotStudy
     /// <summary>Trigger entries and ground touches of the driven vehicle's body.</summary>
     sealed class Watch : Behaviour
     {
-        public string? outcome;
+        public string? Ending;
 
         protected override void OnTriggerEntry(SceneObject other)
         {
-            if (other.Tag == "parkinglot") outcome ??= "cleared";
-            else if (other.Tag == "hurdle") outcome ??= "hurdle";
+            if (other.Tag == "parkinglot") Ending ??= "cleared";
+            else if (other.Tag == "hurdle") Ending ??= "hurdle";
         }
 
         protected override void OnContactStay(SceneObject other)
         {
-            if (other.Tag == LevelBuilder.GroundTag) outcome ??= "ground";
+            if (other.Tag == LevelBuilder.GroundTag) Ending ??= "ground";
         }
     }
 
@@ -53,9 +53,9 @@ public static class AutopilotStudy
         Store.ResetToMemory();
         Rng.Seed(5);
         GameContent.Register(new GameOptions());
-        Constants.currentlevel = level;
-        Constants.currentcar = vehicle;
-        Constants.scenetoload = 2;
+        Constants.ChosenLevel = level;
+        Constants.ChosenVehicle = vehicle;
+        Constants.NextScene = 2;
         Scenes.LoadNow(2);
         Engine.Frame(Frame);
         try
@@ -67,13 +67,13 @@ public static class AutopilotStudy
             var t = 0f;
             var recorder = RunRecorder.Current;
             // To the parking zone's entry, where the run clock stops, and no frame past it.
-            while (t < info.Def.TimeLimit && watch.outcome == null && recorder?.Finished != true)
+            while (t < info.Def.TimeLimit && watch.Ending == null && recorder?.Finished != true)
             {
                 Engine.Frame(Frame);
                 t += Frame;
             }
-            if (recorder?.Finished == true) watch.outcome ??= "cleared";
-            return new Result(vehicle, level, watch.outcome ?? "timeout", t, recorder?.Finished == true ? recorder.Seconds : 0);
+            if (recorder?.Finished == true) watch.Ending ??= "cleared";
+            return new Result(vehicle, level, watch.Ending ?? "timeout", t, recorder?.Finished == true ? recorder.Seconds : 0);
         }
         finally
         {

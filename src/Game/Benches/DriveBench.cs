@@ -227,8 +227,8 @@ public static class DriveBench
         while (Scenes.Active.Number is not (SceneNumbers.Garage or SceneNumbers.Driving) || Scenes.Pending != null)
             yield return null;
         var watch = Stopwatch.StartNew();
-        Constants.currentlevel = level;
-        Constants.scenetoload = SceneNumbers.Driving;
+        Constants.ChosenLevel = level;
+        Constants.NextScene = SceneNumbers.Driving;
         Clock.Scale = 1;
         UIManager.CreateScreen("Loading");
         var first = GameManager.Instance;

@@ -167,28 +167,23 @@ public static class HandlingStudy
     {
         // Long enough for a minute at the roster's top speed.
         var (car, vc) = StudyGround.Place(index, length: 4000, startZ: -1950, drop: 0.3f);
-        Apply(car, vc, index);
+        Apply(car, index);
         return (car, vc);
     }
 
     /// <summary>
-    /// The stored setup as a level puts it on the vehicle: springs, wheel gap and tyre size inside their ranges, and
-    /// the upgrade bonus of level × 33 on power and brake torque (none for a vehicle never upgraded).
+    /// The stored setup as a level puts it on the vehicle, through the same dressing: springs, wheel gap and tyre
+    /// size inside their ranges, and the upgrade bonus of level × 33 on power and brake torque (none for a vehicle
+    /// never upgraded). Nothing is written back: the bench reads the store it is given.
     /// </summary>
-    static void Apply(SceneObject car, VehicleController vc, int i)
+    static void Apply(SceneObject car, int i)
     {
-        // The level's own reads of the stored setup, so the bench drives what the player drives.
-        var gap = SetupRanges.Gap(i);
-        var radius = SetupRanges.Radius(i);
-        var wheels = vc.Wheels;
-        for (var k = 0; k < wheels.Count && k < 4; k++)
-        {
-            // 0 rear right, 1 front right, 2 rear left, 3 front left.
-            wheels[k].SpringLength = SetupRanges.Spring(k is 1 or 3 ? SaveKeys.Spring[i] : SaveKeys.Springrear[i]) / 10;
-            wheels[k].RimOffset = gap;
-            wheels[k].WheelWidth = radius;
-        }
-        vc.EngineMaxPower += SetupRanges.Upgrade(SaveKeys.Speedbike[i]) * SetupRanges.UpgradeBonus;
-        vc.BrakeMaxTorque += SetupRanges.Upgrade(SaveKeys.Brakebike[i]) * SetupRanges.UpgradeBonus;
+        var dressing = new VehicleDressing(car, i, DressingPlace.Road);
+        dressing.BindWheels();
+        dressing.SetSprings(rear: true, dressing.StoredSpring(rear: true) / 10);
+        dressing.SetSprings(rear: false, dressing.StoredSpring(rear: false) / 10);
+        dressing.SetRimOffset(dressing.StoredGap);
+        dressing.SetWheelWidth(dressing.StoredRadius);
+        dressing.Upgrades();
     }
 }

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using DriveType = Trailbreaker.Platform.Vehicles.DriveType;
 using Trailbreaker.Game.Driving;
 using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.Physics;
 using Trailbreaker.Platform.Vehicles;
+using DriveType = Trailbreaker.Platform.Vehicles.DriveType;
 
 namespace Trailbreaker.Game.Benches;
 
@@ -129,9 +129,9 @@ public static class SteeringStudy
         buttons.SetActive(false);
         input.AddComponent<TouchInputManager>(m =>
         {
-            m.vehiclecontroller = vc;
-            m.steeringcontrol = tilt;
-            m.steeringbuttons = buttons;
+            m.Controller = vc;
+            m.SteeringControl = tilt;
+            m.SteeringButtons = buttons;
         });
         return (car, vc);
     }

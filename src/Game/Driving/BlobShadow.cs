@@ -13,13 +13,13 @@ namespace Trailbreaker.Game.Driving;
 public class BlobShadow : Behaviour
 {
     /// <summary>The shadow's size over the vehicle's footprint.</summary>
-    public float spread = 1.5f;
+    public float Spread = 1.5f;
 
     /// <summary>Darkness straight under a vehicle on its wheels, 0 to 1.</summary>
-    public float darkness = 0.65f;
+    public float Darkness = 0.65f;
 
     /// <summary>Metres above the ground at which the shadow has faded out.</summary>
-    public float fadeHeight = 4f;
+    public float FadeHeight = 4f;
 
     SceneObject? shadow;
     Material? material;
@@ -32,8 +32,8 @@ public class BlobShadow : Behaviour
     protected override void OnFirstRun()
     {
         body = Owner.GetComponent<Rigidbody>();
-        footprint = Footprint(Owner) * spread;
-        material = new Material("Blob shadow", new Rgba(0, 0, 0, darkness)) { Transparent = true, Glossiness = 0 };
+        footprint = Footprint(Owner) * Spread;
+        material = new Material("Blob shadow", new Rgba(0, 0, 0, Darkness)) { Transparent = true, Glossiness = 0 };
         shadow = new SceneObject("BlobShadow");
         shadow.AddComponent<MeshRenderer>(r => { r.Mesh = Patch(); r.Material = material; r.DoubleSided = true; });
         shadow.Transform.LocalScale = new Vector3(footprint.X, 1, footprint.Y);
@@ -60,7 +60,7 @@ public class BlobShadow : Behaviour
         // Where the vehicle is drawn this frame, so the shadow does not lag a step behind it.
         var at = body?.InterpolatedPosition ?? Transform.Position;
         var rot = body?.InterpolatedRotation ?? Transform.Rotation;
-        if (!Physics.Raycast(at + Vector3.UnitY * 0.5f, -Vector3.UnitY, fadeHeight + 20f, out var hit, ~0, body))
+        if (!Physics.Raycast(at + Vector3.UnitY * 0.5f, -Vector3.UnitY, FadeHeight + 20f, out var hit, ~0, body))
         {
             if (shadow.ActiveSelf) shadow.SetActive(false);
             return;
@@ -73,7 +73,7 @@ public class BlobShadow : Behaviour
         shadow.Transform.Position = hit.Point + hit.Normal * 0.12f;
         shadow.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(forward), hit.Normal);
         var height = MathF.Max(0, hit.Distance - 0.5f - 0.6f);
-        material.MainColor = new Rgba(0, 0, 0, darkness * Math.Clamp(1 - height / fadeHeight, 0, 1));
+        material.MainColor = new Rgba(0, 0, 0, Darkness * Math.Clamp(1 - height / FadeHeight, 0, 1));
     }
 
     /// <summary>
@@ -82,23 +82,23 @@ public class BlobShadow : Behaviour
     /// </summary>
     static Mesh Patch()
     {
-        const int Segments = 20;
+        const int segments = 20;
         var pos = new List<Vector3> { Vector3.Zero };
         var col = new List<Rgba> { Rgba.White };
         foreach (var (r, a) in new[] { (0.42f, 1f), (0.5f, 0f) })
-            for (var i = 0; i < Segments; i++)
+            for (var i = 0; i < segments; i++)
             {
-                var t = i * MathF.PI * 2 / Segments;
+                var t = i * MathF.PI * 2 / segments;
                 pos.Add(new Vector3(MathF.Cos(t) * r, 0, MathF.Sin(t) * r));
                 col.Add(new Rgba(1, 1, 1, a));
             }
         var idx = new List<int>();
-        for (var i = 0; i < Segments; i++)
+        for (var i = 0; i < segments; i++)
         {
-            var j = (i + 1) % Segments;
+            var j = (i + 1) % segments;
             // Counter-clockwise seen from above, so the disc faces up.
             idx.AddRange([0, 1 + j, 1 + i]);
-            idx.AddRange([1 + i, 1 + j, 1 + Segments + j, 1 + i, 1 + Segments + j, 1 + Segments + i]);
+            idx.AddRange([1 + i, 1 + j, 1 + segments + j, 1 + i, 1 + segments + j, 1 + segments + i]);
         }
         var m = new Mesh("Blob shadow");
         m.Set(pos.ToArray(), idx.ToArray(), Enumerable.Repeat(Vector3.UnitY, pos.Count).ToArray(), new Vector2[pos.Count], col.ToArray());

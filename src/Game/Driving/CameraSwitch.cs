@@ -13,35 +13,32 @@ public class CameraSwitch : Behaviour
 {
     public void Changecam()
     {
-        Constants.cameracounter++;
+        var pressed = ++Constants.cameracounter;
         Log.Info("cameracoutner" + Constants.cameracounter);
+        // One step past the in-cab view is the follow view again.
+        if (pressed == ViewCount) Constants.CameraView = CameraView.Follow;
+        if (pressed < 1 || pressed > ViewCount) return;
+        Show(Constants.CameraView);
+    }
+
+    const int ViewCount = 3;
+
+    /// <summary>
+    /// The main camera shows <paramref name="view"/>: the orbit camera for the orbit view; otherwise the follow
+    /// camera, moved on to its next viewpoint (from the chase to the cab, and from the cab back to the chase).
+    /// </summary>
+    static void Show(CameraView view)
+    {
         var cam = SceneObject.FindWithTag("MainCamera");
         var follow = cam?.GetComponent<FollowCamera>();
         var orbit = cam?.GetComponent<OrbitCam>();
-        switch (Constants.cameracounter)
+        var orbiting = view == CameraView.Orbit;
+        if (follow != null)
         {
-            case 1:
-                if (follow != null) follow.Enabled = false;
-                if (orbit != null) orbit.Enabled = true;
-                break;
-            case 2:
-                if (follow != null)
-                {
-                    follow.Enabled = true;
-                    follow.SwitchView();
-                }
-                if (orbit != null) orbit.Enabled = false;
-                break;
-            case 3:
-                if (follow != null)
-                {
-                    follow.Enabled = true;
-                    follow.SwitchView();
-                }
-                if (orbit != null) orbit.Enabled = false;
-                Constants.cameracounter = 0;
-                break;
+            follow.Enabled = !orbiting;
+            if (!orbiting) follow.SwitchView();
         }
+        if (orbit != null) orbit.Enabled = orbiting;
     }
 
     protected override void OnFrame()

@@ -46,7 +46,7 @@ public static class DrivingHud
         dragArea.AddComponent<drag>();
 
         var title = Box(hud, "LevelPanel", TopLeft, new Vector2(20, 20), new Vector2(190, 56), UiStyle.Panel);
-        Label(title, "LevelNumber", "Level " + Constants.currentlevel, Left, new Vector2(18, 0), new Vector2(170, 56), UiStyle.LabelSize, bold: true,
+        Label(title, "LevelNumber", "Level " + Constants.ChosenLevel, Left, new Vector2(18, 0), new Vector2(170, 56), UiStyle.LabelSize, bold: true,
             TextAlign.Left, UiStyle.Sand);
 
         // The run clock under the level number, and the split under it for a few seconds at each split point.
@@ -61,12 +61,12 @@ public static class DrivingHud
             UiStyle.TextLight);
         hud.AddComponent<RunClockHud>(c =>
         {
-            c.whole = whole;
-            c.hundredths = hundredths;
-            c.splitpanel = split;
-            c.splitlabel = splitLabel;
-            c.splitvalue = splitValue;
-            c.splitback = split.GetComponent<Image>();
+            c.Whole = whole;
+            c.HundredthsText = hundredths;
+            c.SplitPanel = split;
+            c.SplitLabel = splitLabel;
+            c.SplitValue = splitValue;
+            c.SplitBack = split.GetComponent<Image>();
         });
         hud.AddComponent<RestartKey>();
 
@@ -75,7 +75,7 @@ public static class DrivingHud
         Box(control, "SteeringPanel", TopLeft, Vector2.Zero, new Vector2(300, 190), UiStyle.Panel);
         if (desktop)
         {
-            input.inputtype = 1;
+            input.InputType = 1;
             var wheel = Group(control, "OnScreenWheel", Left, new Vector2(20, -6), new Vector2(150, 150));
             var rim = wheel.AddComponent<Image>();
             rim.Shape = ImageShape.Circle;
@@ -87,10 +87,10 @@ public static class DrivingHud
             var mark = Box(wheel, "Mark", Centre, new Vector2(0, -56), new Vector2(22, 22), UiStyle.Sunset);
             mark.GetComponent<Image>()!.Shape = ImageShape.Circle;
             wheel.AddComponent<EventTrigger>();
-            input.steeringwheel = wheel.AddComponent<SteeringWheelControl>(w =>
+            input.SteeringWheel = wheel.AddComponent<SteeringWheelControl>(w =>
             {
-                w.marker = mark;
-                w.markerradius = 56;
+                w.Marker = mark;
+                w.MarkerRadius = 56;
             });
             Label(control, "WheelHint", "Drag the wheel", TopLeft, new Vector2(180, 48), new Vector2(110, 44), UiStyle.SmallSize, bold: true,
                 TextAlign.Left, UiStyle.TextLight);
@@ -116,9 +116,9 @@ public static class DrivingHud
 
         var pedals = Group(hud, "Pedals", BottomRight, new Vector2(-24, -24), new Vector2(360, 260));
         HoldButton(pedals, "Brakedown", "Brake", UiIcon.ArrowDown, BottomLeft, Vector2.Zero, new Vector2(170, 150), UiStyle.Danger,
-            input.Brakedown, input.brakeup);
+            input.Brakedown, input.Brakeup);
         HoldButton(pedals, "Throttledown", "Gas", UiIcon.ArrowUp, BottomRight, Vector2.Zero, new Vector2(170, 180), UiStyle.Sunset,
-            input.Throttledown, input.throttleup);
+            input.Throttledown, input.Throttleup);
         if (holdToDrive != null)
             HoldButton(pedals, "Move", "Hold to drive", UiIcon.Play, TopRight, Vector2.Zero, new Vector2(170, 64), UiStyle.Forest,
                 holdToDrive.Move, holdToDrive.Moveup);
@@ -128,14 +128,14 @@ public static class DrivingHud
         var speedo = Box(hud, "Speedometer", TopRight, new Vector2(-24, 108), new Vector2(160, 80), UiStyle.Panel);
         var value = Label(speedo, "Speed", "0", Top, new Vector2(0, 4), new Vector2(150, 50), UiStyle.TitleSize, bold: true, TextAlign.Center, UiStyle.TextLight);
         Label(speedo, "Unit", "km/h", Bottom, new Vector2(0, -6), new Vector2(150, 24), UiStyle.SmallSize, bold: false, TextAlign.Center, UiStyle.Sand);
-        hud.AddComponent<Speedometer>(s => s.label = value);
+        hud.AddComponent<Speedometer>(s => s.Label = value);
 
         PauseTemplate.AddPauseButton(hud);
         var cameras = hud.AddComponent<CameraSwitch>();
         RoundButton(hud, "Changecam", UiIcon.Camera, TopRight, new Vector2(-112, 20), 72, UiStyle.Panel, cameras.Changecam);
 
-        input.steeringcontrol = control;
-        input.steeringbuttons = buttons;
+        input.SteeringControl = control;
+        input.SteeringButtons = buttons;
 
         if (desktop)
         {
@@ -147,9 +147,9 @@ public static class DrivingHud
                 UiStyle.SmallSize);
             var fade = hud.AddComponent<TouchButtonsFade>(f =>
             {
-                f.groups = new List<SceneObject> { control, buttons, scheme, pedals };
-                f.keyspanel = keys;
-                f.togglelabel = toggle.Owner.GetComponentInChildren<Text>();
+                f.Groups = new List<SceneObject> { control, buttons, scheme, pedals };
+                f.KeysPanel = keys;
+                f.ToggleLabel = toggle.Owner.GetComponentInChildren<Text>();
             });
             toggle.Click += fade.Toggle;
         }

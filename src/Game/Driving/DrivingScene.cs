@@ -28,7 +28,7 @@ public static class DrivingScene
     public static IEnumerable<object?> Build(Scene scene)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        var level = Constants.currentlevel;
+        var level = Constants.ChosenLevel;
         var prepare = LevelCatalog.Prepare(level);
         yield return 0.1f;
         // In the window the loading screen keeps drawing while the worker builds the terrain; a headless run or a
@@ -82,14 +82,14 @@ public static class DrivingScene
 
         var musicObj = new SceneObject("LevelMusic");
         var music = musicObj.AddComponent<AudioSource>(a => { a.Clip = Synth.LevelMusic(); a.Loop = true; a.Music = true; a.PlayOnEnable = true; });
-        var shown = cars[Math.Clamp(Constants.currentcar, 0, VehicleRoster.Count - 1)];
+        var shown = cars[Math.Clamp(Constants.ChosenVehicle, 0, VehicleRoster.Count - 1)];
         var (length, top) = CameraFit.Size(shown);
         var (chase, pivot) = CameraFit.Follow(length, top);
         cam.Owner.AddComponent<FollowCamera>(f =>
         {
             f.target = shown.Transform;
             f.distance = chase;
-            f.height = pivot;
+            f.Height = pivot;
             f.lineOfSightMask = CameraFit.BlockingMask;
         });
         // The orbit view waits, off, until the camera button asks for it.
@@ -126,7 +126,7 @@ public static class DrivingScene
             a.FollowsTimeScale = true;
             a.PlayOnEnable = true;
         });
-        managerObj.AddComponent<EngineNote>(e => e.engine = engine);
+        managerObj.AddComponent<EngineNote>(e => e.Sound = engine);
 
         // A replay is watched, not driven: the viewer's screen instead of the HUD, and no start cover.
         var replay = ReplaySession.Current != null;

@@ -86,8 +86,8 @@ public static class DrivingScriptCommands
         }
         // A level may be running already: only a scene that replaces this one counts as the new level.
         var before = Scenes.Active;
-        Constants.currentlevel = n;
-        Constants.scenetoload = SceneNumbers.Driving;
+        Constants.ChosenLevel = n;
+        Constants.NextScene = SceneNumbers.Driving;
         UIManager.CreateScreen("Loading");
         while (Scenes.Active == before || GameManager.Instance is not { } manager || manager.Owner.Scene != Scenes.Active)
         {

@@ -4,23 +4,23 @@ using Trailbreaker.Platform.Vehicles;
 
 namespace Trailbreaker.Game.Driving;
 
-/// <summary>The engine's hum: its pitch rises with the vehicle's speed toward the top speed its engine governs (so a
-/// tuned engine keeps rising past the stock top speed) and a little with the throttle.</summary>
+/// <summary>The Sound's hum: its pitch rises with the vehicle's speed toward the top speed its Sound governs (so a
+/// tuned Sound keeps rising past the stock top speed) and a little with the throttle.</summary>
 public class EngineNote : Behaviour
 {
-    public AudioSource? engine;
+    public AudioSource? Sound;
 
     /// <summary>Pitch at a standstill and added at top speed.</summary>
-    public float idlepitch = 0.7f, speedpitch = 1.3f;
+    public float IdlePitch = 0.7f, SpeedPitch = 1.3f;
 
     VehicleController? vehicle;
 
     protected override void OnFrame()
     {
-        if (engine == null) return;
+        if (Sound == null) return;
         vehicle ??= GameManager.Instance?.CurrentCar?.GetComponent<VehicleController>();
         if (vehicle == null) return;
         var load = MathF.Abs(vehicle.Speed) / MathF.Max(vehicle.GovernedTopSpeed, 1f);
-        engine.Pitch = idlepitch + speedpitch * Math.Clamp(load, 0, 1) + 0.1f * MathF.Max(0, vehicle.Input.Vertical);
+        Sound.Pitch = IdlePitch + SpeedPitch * Math.Clamp(load, 0, 1) + 0.1f * MathF.Max(0, vehicle.Input.Vertical);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
@@ -6,7 +7,7 @@ namespace Trailbreaker.Game.Driving;
 
 /// <summary>
 /// The chase camera of the driving scene: behind the vehicle, its heading easing after the vehicle's, pitched down
-/// so the road ahead fills the view; or sitting at one of the vehicle's fixed viewpoints. The scene builder fits
+/// so the road ahead fills the view; or sitting at one of the vehicle's fixed Viewpoints. The scene builder fits
 /// <see cref="distance"/> and <see cref="height"/> to the vehicle, so a long truck is seen whole and the road shows
 /// above it. Terrain or scenery between the vehicle and the camera (the blocking layers) pulls the camera in to just
 /// in front of it, so it never ends inside a hill or a tree.
@@ -14,30 +15,34 @@ namespace Trailbreaker.Game.Driving;
 public class FollowCamera : Behaviour
 {
     /// <summary>Metres behind the vehicle along the camera's own backward axis, when nothing is in the way.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public float distance = 6.5f;
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public Transform? target;
 
     /// <summary>Seconds the heading takes to catch up with the vehicle's.</summary>
-    public float smooth = 0.3f;
+    public float Smooth = 0.3f;
 
     /// <summary>Metres above the vehicle's origin.</summary>
-    public float height = 1f;
+    public float Height = 1f;
 
     /// <summary>Fixed pitch, degrees downward.</summary>
     public float Angle = 20f;
 
-    public List<Transform?> viewpoints = new() { null };
-    public int viewindex;
+    public List<Transform?> Viewpoints = new() { null };
+    public int ViewIndex;
 
     /// <summary>Layers that block the view (bit n for layer n); set by the scene builder. Empty blocks nothing.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     internal int lineOfSightMask;
 
     /// <summary>Metres kept in front of a blocking surface.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public float closerRadius = 0.2f;
 
     /// <summary>Seconds the view takes to turn onto a fixed viewpoint after a switch; from then on it is held fast.</summary>
-    public float settle = 0.25f;
+    public float Settle = 0.25f;
 
     Transform? shownview;
     Quaternion settlefrom;
@@ -74,7 +79,7 @@ public class FollowCamera : Behaviour
             settlefrom = Transform.Rotation;
             settled = 0;
         }
-        settled = settle > 0 ? MathF.Min(1, settled + Clock.Delta / settle) : 1;
+        settled = Settle > 0 ? MathF.Min(1, settled + Clock.Delta / Settle) : 1;
         var ease = settled * settled * (3 - 2 * settled);
         Transform.Position = position;
         Transform.Rotation = ease >= 1 ? rotation : Quaternion.Slerp(settlefrom, rotation, ease);
@@ -89,8 +94,8 @@ public class FollowCamera : Behaviour
 
     public void SwitchView()
     {
-        viewindex++;
-        if (viewindex > viewpoints.Count) viewindex = 0;
+        ViewIndex++;
+        if (ViewIndex > Viewpoints.Count) ViewIndex = 0;
     }
 
     protected override void OnFirstRun()
@@ -98,8 +103,8 @@ public class FollowCamera : Behaviour
         target ??= SceneObject.FindWithTag("Vehicle")?.Transform;
         if (target != null && target.Owner.ChildCount > 1)
         {
-            if (viewpoints.Count == 0) viewpoints.Add(null);
-            viewpoints[0] = target.Owner.GetChild(1).Transform;
+            if (Viewpoints.Count == 0) Viewpoints.Add(null);
+            Viewpoints[0] = target.Owner.GetChild(1).Transform;
         }
     }
 
@@ -110,7 +115,7 @@ public class FollowCamera : Behaviour
         if (target == null) return;
         // A body stepped at 100 Hz is drawn between its last two poses; follow that pose, not the last step's.
         var body = target.Owner.GetComponent<Rigidbody>();
-        if (viewindex > 0 && viewindex - 1 < viewpoints.Count && viewpoints[viewindex - 1] is { } view)
+        if (ViewIndex > 0 && ViewIndex - 1 < Viewpoints.Count && Viewpoints[ViewIndex - 1] is { } view)
         {
             SitAt(view, body);
             return;
@@ -126,12 +131,12 @@ public class FollowCamera : Behaviour
         }
         else
         {
-            heading = Damp.SmoothAngle(heading, wanted, ref headingvelocity, smooth, Clock.Delta);
+            heading = Damp.SmoothAngle(heading, wanted, ref headingvelocity, Smooth, Clock.Delta);
         }
         var rot = Transform.FromEuler(new Vector3(Angle, heading, 0));
         Transform.Rotation = rot;
         var back = Vector3.Transform(-Vector3.UnitZ, rot);
-        var pivot = at + new Vector3(0, height, 0);
+        var pivot = at + new Vector3(0, Height, 0);
         var clear = distance;
         if (lineOfSightMask != 0 && Physics.Raycast(pivot, back, distance, out var hit, lineOfSightMask, body))
             clear = MathF.Max(0.5f, hit.Distance - closerRadius);

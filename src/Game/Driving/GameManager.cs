@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Game.Ads;
 using Trailbreaker.Game.Levels;
 using Trailbreaker.Game.Run;
@@ -18,25 +19,18 @@ public partial class GameManager : Behaviour
 {
     public static GameManager? Instance { get; private set; }
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public List<SceneObject> cars = new();
-    public List<SceneObject> startingpoints = new();
-    public List<SceneObject> endingpoint = new();
-    public SceneObject? parkinglot;
-    public List<SceneObject> levels = new();
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public List<SkyMaterial> skybox = new();
-    TextLabel3D? text;
     int rand;
-    SceneObject? wheelcollider;
-    SceneObject? orignalwheels;
-    SceneObject? rearright, frontright, rearleft, frontleft;
-    List<SceneObject> rims = new();
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public List<Texture> rimstexture = new();
-    SceneObject? flag;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public List<Texture> flagtexture = new();
     SceneObject? hands;
     SceneObject? driver;
-    ParticleEmitter? carglow;
-    SceneObject? textmesh;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public AudioSource? music;
 
     /// <summary>The sky index drawn at creation (0 day, 1 sunset).</summary>
@@ -55,10 +49,10 @@ public partial class GameManager : Behaviour
         rand = ForcedRand ?? Rng.Range(0, 2);
         if (skybox.Count > rand) RenderSettings.SkyMaterial = skybox[rand];
         RenderSettings.FogColor = rand == 0 ? Rgba.FromBytes(100, 114, 210, 255) : Rgba.FromBytes(210, 134, 100, 255);
-        if (Constants.currentcar >= 0 && Constants.currentcar < cars.Count)
-            cars[Constants.currentcar].SetActive(true);
+        if (Constants.ChosenVehicle >= 0 && Constants.ChosenVehicle < cars.Count)
+            cars[Constants.ChosenVehicle].SetActive(true);
         else
-            Log.Error($"There is no vehicle {Constants.currentcar} in the driving scene ({cars.Count} vehicles)");
+            Log.Error($"There is no vehicle {Constants.ChosenVehicle} in the driving scene ({cars.Count} vehicles)");
         InstantiateLevels();
         AdsCallerManager.Instance?.showbanner1();
     }
@@ -70,12 +64,12 @@ public partial class GameManager : Behaviour
 
     void InstantiateLevels()
     {
-        var path = LevelCatalog.PathFor(Constants.currentlevel);
+        var path = LevelCatalog.PathFor(Constants.ChosenLevel);
         if (!Templates.Has(path))
         {
             // After the last level there is nothing to build: the garage rather than an empty world.
             Log.Warning($"There is no level template \"{path}\"; going back to the garage");
-            Constants.scenetoload = SceneNumbers.Garage;
+            Constants.NextScene = SceneNumbers.Garage;
             UIManager.CreateScreen("Loading");
             return;
         }
@@ -88,19 +82,21 @@ public partial class GameManager : Behaviour
     {
         // Through the reader that knows the main menu's int switch shares the key with the garage's volume.
         if (music != null) music.Volume = MusicSetting.Volume;
-        if (Constants.currentcar != 10)
+        // A vehicle without a driver (the roadster) has no hands to swap for the body.
+        if (VehicleRoster.TryGet(Constants.ChosenVehicle) is not { HasDriver: false })
         {
             hands = SceneObject.FindWithTag("hands");
             hands?.SetActive(false);
             driver = SceneObject.FindWithTag("driver");
         }
-        flag = SceneObject.FindWithTag("flag");
-        textmesh = SceneObject.FindWithTag("3dtext");
-        text = textmesh?.GetComponent<TextLabel3D>();
-        rims = SceneObject.FindAllWithTag("rim");
-        carglow = SceneObject.FindWithTag("carglow")?.GetComponent<ParticleEmitter>();
+        // The vehicle's flag, plate, glow and rim decals, for the look steps below.
+        if (CurrentCar is { } car)
+        {
+            dressing = new VehicleDressing(car, Constants.ChosenVehicle, DressingPlace.Road);
+            dressing.BindLook();
+        }
         AudioListener.Volume = SaveKeys.SoundVolume.Get();
-        Constants.cameracounter = 0;
+        Constants.CameraView = CameraView.Follow;
         Constants.controlchange = 0;
         Constants.left = false;
         Constants.right = false;
@@ -112,23 +108,24 @@ public partial class GameManager : Behaviour
         ChangeSpringval();
         Applytyreoffset();
         applytyreradius();
-        if (SaveKeys.Carrimdefault.Get() == 1 || Constants.currentcar == 0) applyrims();
-        if (SaveKeys.Carflagdefault.Get() == 1 || Constants.currentcar == 0) Applyflag();
-        if (SaveKeys.Carleddefault.Get() == 1 || Constants.currentcar == 0) Applyled();
-        if (SaveKeys.Cartextdefault.Get() == 1 || Constants.currentcar == 0) ApplyText();
+        if (LookStepRuns(CosmeticKind.Rims)) applyrims();
+        if (LookStepRuns(CosmeticKind.Flags)) Applyflag();
+        if (LookStepRuns(CosmeticKind.Led)) Applyled();
+        if (LookStepRuns(CosmeticKind.Text)) ApplyText();
         applyupgradation();
-        if (text != null) text.Text = PlateText.Shown(Constants.currentcar);
+        // The plate always reads the vehicle's stored text on the road, whether or not it is on show.
+        if (dressing?.Plate?.GetComponent<TextLabel3D>() is { } plate) plate.Text = PlateText.Shown(Constants.ChosenVehicle);
     }
 
     protected override void OnFrame()
     {
-        if (VehicleRoster.TryGet(Constants.currentcar) is { HandsInCabView: false }) return;
-        var inCab = Constants.cameracounter == 2;
+        if (VehicleRoster.TryGet(Constants.ChosenVehicle) is { HandsInCabView: false }) return;
+        var inCab = Constants.CameraView == CameraView.InCab;
         if (hands != null && hands.ActiveSelf != inCab) hands.SetActive(inCab);
         if (driver != null && driver.ActiveSelf == inCab) driver.SetActive(!inCab);
     }
 
-    /// <summary>The shown vehicle (entry <see cref="Constants.currentcar"/> of <see cref="cars"/>), if there is one.</summary>
+    /// <summary>The shown vehicle (entry <see cref="Constants.ChosenVehicle"/> of <see cref="cars"/>), if there is one.</summary>
     public SceneObject? CurrentCar =>
-        Constants.currentcar >= 0 && Constants.currentcar < cars.Count ? cars[Constants.currentcar] : null;
+        Constants.ChosenVehicle >= 0 && Constants.ChosenVehicle < cars.Count ? cars[Constants.ChosenVehicle] : null;
 }

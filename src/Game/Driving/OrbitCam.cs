@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
@@ -12,6 +13,7 @@ namespace Trailbreaker.Game.Driving;
 /// vehicle; elsewhere the authored one. Something on a blocking layer between the target and the camera pulls the
 /// camera in to just in front of it. Runs in the late step, after the vehicle has moved.
 /// </summary>
+[SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
 public class OrbitCam : Behaviour
 {
     public Transform? target;
@@ -20,7 +22,7 @@ public class OrbitCam : Behaviour
     /// <summary>Wanted distance in metres; also how far the line of sight is checked.</summary>
     public float distance = 4f;
 
-    /// <summary>The driving scene's vehicles, indexed by <see cref="Constants.currentcar"/>.</summary>
+    /// <summary>The driving scene's vehicles, indexed by <see cref="Constants.ChosenVehicle"/>.</summary>
     public List<SceneObject> cars = new();
 
     /// <summary>Layers that block the view (bit n for layer n); empty blocks nothing. Set by the scene builder.</summary>
@@ -75,8 +77,8 @@ public class OrbitCam : Behaviour
 
     protected override void OnLateFrame()
     {
-        if (Constants.scenetoload == 2 && Constants.currentcar >= 0 && Constants.currentcar < cars.Count)
-            target = cars[Constants.currentcar].Transform;
+        if (Constants.NextScene == 2 && Constants.ChosenVehicle >= 0 && Constants.ChosenVehicle < cars.Count)
+            target = cars[Constants.ChosenVehicle].Transform;
         if (ownBody != null) ownBody.AngularVelocity = Vector3.Zero;
         if (target == null || target.Owner.IsDestroyed) return;
         var dt = Clock.Delta;

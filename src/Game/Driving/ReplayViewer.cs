@@ -26,8 +26,8 @@ public class ReplayViewer : Behaviour
     /// <summary>Seconds a press of ← or → moves along the timeline.</summary>
     const float SeekJump = 5f;
 
-    public Text? title, state, timetext, speedtext, playlabel;
-    public Slider? timeline;
+    public Text? Title, State, TimeText, SpeedText, PlayLabel;
+    public Slider? Timeline;
 
     public static ReplayViewer? Instance { get; private set; }
 
@@ -54,18 +54,18 @@ public class ReplayViewer : Behaviour
     {
         session = ReplaySession.Current;
         if (session == null) return;
-        if (timeline != null)
+        if (Timeline != null)
         {
-            timeline.Min = 0;
-            timeline.Max = session.Record.Steps;
-            timeline.WholeNumbers = true;
-            timeline.ValueChanged += v => Seek((int)v);
+            Timeline.Min = 0;
+            Timeline.Max = session.Record.Steps;
+            Timeline.WholeNumbers = true;
+            Timeline.ValueChanged += v => Seek((int)v);
         }
-        if (title != null)
+        if (Title != null)
         {
             var v = VehicleRoster.TryGet(session.Record.Vehicle)?.Name ?? "?";
             var time = session.Record.Seconds is { } s ? "  ·  " + Medals.Time(s) : "";
-            title.Value = $"Replay  ·  Level {session.Record.Level}  ·  {v}{time}";
+            Title.Value = $"Replay  ·  Level {session.Record.Level}  ·  {v}{time}";
         }
         if (session.SeekTo >= 0)
         {
@@ -198,20 +198,20 @@ public class ReplayViewer : Behaviour
         if (s.Step != lastStep)
         {
             lastStep = s.Step;
-            timeline?.SetValueWithoutNotify(s.Step);
-            if (timetext != null)
-                timetext.Value = string.Create(ci, $"{Medals.Time(s.Step * s.Record.StepSeconds)} / {Medals.Time(s.Record.Steps * s.Record.StepSeconds)}")
+            Timeline?.SetValueWithoutNotify(s.Step);
+            if (TimeText != null)
+                TimeText.Value = string.Create(ci, $"{Medals.Time(s.Step * s.Record.StepSeconds)} / {Medals.Time(s.Record.Steps * s.Record.StepSeconds)}")
                                  + (s.Record.StartStep >= 0 ? "   clock " + Medals.Time(s.Record.ClockAt(s.Step)) : "");
         }
-        if (speedtext != null) speedtext.Value = Speed < 1 ? string.Create(ci, $"×{Speed:0.##}") : string.Create(ci, $"×{Speed:0}");
-        if (playlabel != null) playlabel.Value = s.Ended ? "Again" : paused ? "Play" : "Pause";
+        if (SpeedText != null) SpeedText.Value = Speed < 1 ? string.Create(ci, $"×{Speed:0.##}") : string.Create(ci, $"×{Speed:0}");
+        if (PlayLabel != null) PlayLabel.Value = s.Ended ? "Again" : paused ? "Play" : "Pause";
         var now = seekTarget >= 0 ? "Seeking…"
             : s.Simulating ? $"Re-run from the recorded inputs, matching the recording ({s.CheckpointsMatched} of {s.Record.Checkpoints.Length} checkpoints so far)"
             : "From the recorded poses: " + s.Fallback;
-        if (now != lastState && state != null)
+        if (now != lastState && State != null)
         {
             lastState = now;
-            state.Value = now;
+            State.Value = now;
         }
     }
 }

@@ -24,9 +24,9 @@ public static class ReplayViewerHud
 
         var viewer = hud.AddComponent<ReplayViewer>();
         var info = Box(hud, "ReplayPanel", TopLeft, new Vector2(20, 20), new Vector2(640, 76), UiStyle.Panel);
-        viewer.title = Label(info, "Title", "Replay", TopLeft, new Vector2(18, 8), new Vector2(610, 34), UiStyle.LabelSize, bold: true, TextAlign.Left,
+        viewer.Title = Label(info, "Title", "Replay", TopLeft, new Vector2(18, 8), new Vector2(610, 34), UiStyle.LabelSize, bold: true, TextAlign.Left,
             UiStyle.Sand);
-        viewer.state = Label(info, "State", "", TopLeft, new Vector2(18, 42), new Vector2(610, 28), UiStyle.SmallSize, align: TextAlign.Left,
+        viewer.State = Label(info, "State", "", TopLeft, new Vector2(18, 42), new Vector2(610, 28), UiStyle.SmallSize, align: TextAlign.Left,
             color: UiStyle.TextLight);
 
         var cameras = hud.AddComponent<CameraSwitch>();
@@ -37,13 +37,13 @@ public static class ReplayViewerHud
 
         var bar = Box(hud, "Controls", Bottom, new Vector2(0, -20), new Vector2(1240, 96), UiStyle.Panel);
         var play = Button(bar, "PlayPause", "Pause", UiIcon.None, Left, new Vector2(14, 0), new Vector2(120, 64), UiStyle.Sunset, viewer.PlayPause);
-        viewer.playlabel = play.Owner.GetComponentInChildren<Text>();
+        viewer.PlayLabel = play.Owner.GetComponentInChildren<Text>();
         Button(bar, "Step", "Step", UiIcon.ArrowRight, Left, new Vector2(144, 0), new Vector2(120, 64), UiStyle.Mud, viewer.Step, UiStyle.SmallSize + 2);
         RoundButton(bar, "Slower", UiIcon.ArrowLeft, Left, new Vector2(276, 0), 52, UiStyle.Mud, viewer.Slower);
-        viewer.speedtext = Label(bar, "Speed", "×1", Left, new Vector2(330, 0), new Vector2(70, 52), UiStyle.LabelSize, bold: true);
+        viewer.SpeedText = Label(bar, "Speed", "×1", Left, new Vector2(330, 0), new Vector2(70, 52), UiStyle.LabelSize, bold: true);
         RoundButton(bar, "Faster", UiIcon.ArrowRight, Left, new Vector2(402, 0), 52, UiStyle.Mud, viewer.Faster);
-        viewer.timeline = Slider(bar, "Timeline", Left, new Vector2(474, -10), new Vector2(740, 36));
-        viewer.timetext = Label(bar, "Time", "", Left, new Vector2(474, 26), new Vector2(740, 28), UiStyle.SmallSize, align: TextAlign.Left,
+        viewer.Timeline = Slider(bar, "Timeline", Left, new Vector2(474, -10), new Vector2(740, 36));
+        viewer.TimeText = Label(bar, "Time", "", Left, new Vector2(474, 26), new Vector2(740, 28), UiStyle.SmallSize, align: TextAlign.Left,
             color: UiStyle.Sand);
         Label(hud, "Keys", "Space pause   .  step   ← →  5 s   - +  speed   C  camera   drag  orbit   Esc  leave", Bottom, new Vector2(0, -122),
             new Vector2(900, 26), UiStyle.SmallSize, color: UiStyle.TextLight.WithAlpha(0.7f)).Shadow = true;

@@ -14,22 +14,22 @@ namespace Trailbreaker.Game.Driving;
 /// </summary>
 public class RunClockHud : Behaviour
 {
-    public Text? whole;
-    public Text? hundredths;
-    public SceneObject? splitpanel;
-    public Text? splitlabel;
-    public Text? splitvalue;
-    public Image? splitback;
+    public Text? Whole;
+    public Text? HundredthsText;
+    public SceneObject? SplitPanel;
+    public Text? SplitLabel;
+    public Text? SplitValue;
+    public Image? SplitBack;
 
     /// <summary>Seconds of game time a split stays up.</summary>
-    public float splitseconds = 3f;
+    public float SplitSeconds = 3f;
 
     public static readonly UiColor AheadColor = new(0x3F, 0x9E, 0x4F);
     public static readonly UiColor BehindColor = new(0xC8, 0x45, 0x3A);
 
-    static readonly string[] Wholes = Enumerable.Range(0, 3600)
+    static readonly string[] wholes = Enumerable.Range(0, 3600)
         .Select(s => s >= 60 ? string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}") : s.ToString(CultureInfo.InvariantCulture)).ToArray();
-    static readonly string[] Hundredths = Enumerable.Range(0, 100).Select(h => "." + h.ToString("00", CultureInfo.InvariantCulture)).ToArray();
+    static readonly string[] hundredths = Enumerable.Range(0, 100).Select(h => "." + h.ToString("00", CultureInfo.InvariantCulture)).ToArray();
 
     long shown = -1;
     int splitsSeen;
@@ -37,7 +37,7 @@ public class RunClockHud : Behaviour
 
     protected override void OnFirstRun()
     {
-        splitpanel?.SetActive(false);
+        SplitPanel?.SetActive(false);
         splitsSeen = 0;
     }
 
@@ -49,42 +49,42 @@ public class RunClockHud : Behaviour
         {
             shown = h;
             var s = h / 100;
-            if (whole != null) whole.Value = s < Wholes.Length ? Wholes[s] : Medals.Time(s);
-            if (hundredths != null) hundredths.Value = Hundredths[(int)(h % 100)];
+            if (Whole != null) Whole.Value = s < wholes.Length ? wholes[s] : Medals.Time(s);
+            if (HundredthsText != null) HundredthsText.Value = hundredths[(int)(h % 100)];
         }
         if (r.SplitsPassed != splitsSeen)
         {
             splitsSeen = r.SplitsPassed;
             ShowSplit(r);
         }
-        if (splitpanel is { ActiveSelf: true } && Clock.Time >= splitUntil) splitpanel.SetActive(false);
+        if (SplitPanel is { ActiveSelf: true } && Clock.Time >= splitUntil) SplitPanel.SetActive(false);
     }
 
     void ShowSplit(RunRecorder r)
     {
-        if (splitpanel == null) return;
+        if (SplitPanel == null) return;
         var ci = CultureInfo.InvariantCulture;
-        if (splitlabel != null) splitlabel.Value = string.Create(ci, $"Split {r.LastSplit + 1}/{r.SplitCount}");
+        if (SplitLabel != null) SplitLabel.Value = string.Create(ci, $"Split {r.LastSplit + 1}/{r.SplitCount}");
         if (r.LastSplitDelta is { } d)
         {
             var ahead = Medals.Ahead(d);
             shownAhead = ahead;
-            if (splitvalue != null) splitvalue.Value = Medals.Split(d);
-            if (splitback != null) splitback.Color = (ahead ? AheadColor : BehindColor).WithAlpha(0.9f);
+            if (SplitValue != null) SplitValue.Value = Medals.Split(d);
+            if (SplitBack != null) SplitBack.Color = (ahead ? AheadColor : BehindColor).WithAlpha(0.9f);
         }
         else
         {
             // Nothing to race yet: the split's own time.
             shownAhead = null;
-            if (splitvalue != null) splitvalue.Value = Medals.Time(r.LastSplitSeconds);
-            if (splitback != null) splitback.Color = UiStyle.Panel;
+            if (SplitValue != null) SplitValue.Value = Medals.Time(r.LastSplitSeconds);
+            if (SplitBack != null) SplitBack.Color = UiStyle.Panel;
         }
-        splitpanel.SetActive(true);
-        splitUntil = Clock.Time + splitseconds;
+        SplitPanel.SetActive(true);
+        splitUntil = Clock.Time + SplitSeconds;
     }
 
     /// <summary>The split on show: true ahead (green), false behind (red), null for none or nothing to race.</summary>
-    public bool? ShownAhead => splitpanel is { ActiveSelf: true } ? shownAhead : null;
+    public bool? ShownAhead => SplitPanel is { ActiveSelf: true } ? shownAhead : null;
 
     bool? shownAhead;
 }

@@ -7,20 +7,20 @@ namespace Trailbreaker.Game.Driving;
 /// <summary>The HUD's speed read-out in km/h, rewritten only when the whole number changes.</summary>
 public class Speedometer : Behaviour
 {
-    public Text? label;
+    public Text? Label;
     VehicleController? vehicle;
     int shown = -1;
 
     // Made once, so the read-out allocates nothing while driving.
-    static readonly string[] Numbers = Enumerable.Range(0, 400).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    static readonly string[] numbers = Enumerable.Range(0, 400).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     protected override void OnFrame()
     {
         vehicle ??= GameManager.Instance?.CurrentCar?.GetComponent<VehicleController>();
-        if (label == null || vehicle == null) return;
+        if (Label == null || vehicle == null) return;
         var kmh = (int)MathF.Round(MathF.Abs(vehicle.Speed) * 3.6f);
         if (kmh == shown) return;
         shown = kmh;
-        label.Value = kmh < Numbers.Length ? Numbers[kmh] : kmh.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Label.Value = kmh < numbers.Length ? numbers[kmh] : kmh.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

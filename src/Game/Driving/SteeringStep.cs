@@ -38,6 +38,6 @@ public class SteeringStep : Behaviour
 
     void Turned(float degrees)
     {
-        if (Owner.ActiveInHierarchy) Constants.angel = degrees;
+        if (Owner.ActiveInHierarchy) Constants.SteeringWheelAngle = degrees;
     }
 }

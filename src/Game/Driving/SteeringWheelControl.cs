@@ -17,11 +17,11 @@ public class SteeringWheelControl : Behaviour
     public float MaxAngle = 180f;
 
     /// <summary>Degrees per second the released wheel turns back.</summary>
-    public float returnspeed = 540f;
+    public float ReturnSpeed = 540f;
 
     /// <summary>A small mark on the rim, placed at the wheel's turn; its distance from the centre in pixels.</summary>
-    public SceneObject? marker;
-    public float markerradius = 46f;
+    public SceneObject? Marker;
+    public float MarkerRadius = 46f;
 
     public float Angle { get; private set; }
     public bool Held { get; private set; }
@@ -64,13 +64,13 @@ public class SteeringWheelControl : Behaviour
         // Real time: the wheel springs back the same in a paused or slowed game.
         if (!Held && Angle != 0)
         {
-            var step = returnspeed * Clock.RealDelta;
+            var step = ReturnSpeed * Clock.RealDelta;
             Angle = MathF.Abs(Angle) <= step ? 0 : Angle - MathF.Sign(Angle) * step;
         }
-        if (marker != null)
+        if (Marker != null)
         {
             var a = Angle * MathF.PI / 180f;
-            RectLayout.Of(marker).AnchoredPosition = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * markerradius;
+            RectLayout.Of(Marker).AnchoredPosition = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * MarkerRadius;
         }
     }
 }

@@ -13,16 +13,16 @@ namespace Trailbreaker.Game.Driving;
 /// </summary>
 public class TouchButtonsFade : Behaviour
 {
-    public List<SceneObject> groups = new();
-    public SceneObject? keyspanel;
-    public Text? togglelabel;
+    public List<SceneObject> Groups = new();
+    public SceneObject? KeysPanel;
+    public Text? ToggleLabel;
 
     /// <summary>Seconds (real time) from the first key before the controls fade, and the fade's length.</summary>
-    public float hideafter = 2f;
-    public float fadetime = 0.35f;
+    public float HideAfter = 2f;
+    public float FadeTime = 0.35f;
 
     /// <summary>Share of the screen's height, from the bottom, where the mouse brings the controls back.</summary>
-    public float mousezone = 0.45f;
+    public float MouseZone = 0.45f;
 
     float sinceKeys = float.MaxValue;
     float alpha = 1;
@@ -36,7 +36,7 @@ public class TouchButtonsFade : Behaviour
 
     protected override void OnFirstRun()
     {
-        foreach (var g in groups)
+        foreach (var g in Groups)
             fades.Add(g.GetComponent<CanvasGroup>() ?? g.AddComponent<CanvasGroup>());
         Label();
     }
@@ -49,7 +49,7 @@ public class TouchButtonsFade : Behaviour
 
     void Label()
     {
-        if (togglelabel != null) togglelabel.Value = AlwaysShown ? "Touch buttons: always" : "Touch buttons: auto";
+        if (ToggleLabel != null) ToggleLabel.Value = AlwaysShown ? "Touch buttons: always" : "Touch buttons: auto";
     }
 
     protected override void OnFrame()
@@ -59,16 +59,16 @@ public class TouchButtonsFade : Behaviour
                    || InputState.GetGamepadAxis(GamepadAxis.RightTrigger) != 0 || InputState.GetGamepadAxis(GamepadAxis.LeftTrigger) != 0;
         var mouse = InputState.PointerPressed
                     || InputState.PointerDelta != System.Numerics.Vector2.Zero && InputState.PointerInside
-                       && InputState.PointerPosition.Y > Screen.Height * (1 - mousezone);
+                       && InputState.PointerPosition.Y > Screen.Height * (1 - MouseZone);
         // The clock runs from the first key after the mouse was last used, held keys or not.
         if (mouse) sinceKeys = float.MaxValue;
         else if (sinceKeys < float.MaxValue) sinceKeys += dt;
         else if (keys) sinceKeys = 0;
 
-        var hide = !AlwaysShown && sinceKeys < float.MaxValue && sinceKeys > hideafter;
-        var step = fadetime > 0 ? dt / fadetime : 1;
+        var hide = !AlwaysShown && sinceKeys < float.MaxValue && sinceKeys > HideAfter;
+        var step = FadeTime > 0 ? dt / FadeTime : 1;
         alpha = mouse || !hide ? 1 : Math.Clamp(alpha - step, 0, 1);
         foreach (var f in fades) f.Alpha = alpha;
-        if (keyspanel != null && keyspanel.ActiveSelf != (alpha < 1)) keyspanel.SetActive(alpha < 1);
+        if (KeysPanel != null && KeysPanel.ActiveSelf != (alpha < 1)) KeysPanel.SetActive(alpha < 1);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
@@ -16,27 +17,27 @@ namespace Trailbreaker.Game.Driving;
 public class TouchInputManager : Behaviour
 {
     /// <summary>0 tilt, 1 on-screen wheel.</summary>
-    public int inputtype;
-    public SceneObject? steeringcontrol;
-    public SceneObject? steeringbuttons;
+    public int InputType;
+    public SceneObject? SteeringControl;
+    public SceneObject? SteeringButtons;
 
     /// <summary>The on-screen wheel the player turns; it reports its angle and its maximum.</summary>
-    public SteeringWheelControl? steeringwheel;
+    public SteeringWheelControl? SteeringWheel;
 
     /// <summary>When set, supplies the active vehicle every frame.</summary>
-    public Func<VehicleController?>? vehiclechanger;
-    public VehicleController? vehiclecontroller;
+    public Func<VehicleController?>? VehicleChanger;
+    public VehicleController? Controller;
 
     /// <summary>Gain from the sideways tilt (g) to steering; 2 makes a 30° tilt full lock.</summary>
-    public float tiltsensitivity = 2f;
+    public float TiltSensitivity = 2f;
 
     /// <summary>Keyboard steering: input units per second while a key is held, and when it is let go (back to 0).</summary>
-    public float keysteerrate = 2.5f;
-    public float keyreturnrate = 5f;
+    public float KeySteerRate = 2.5f;
+    public float KeyReturnRate = 5f;
 
     /// <summary>Keyboard pedals: input units per second pressing, and letting go.</summary>
-    public float keypedalrate = 3f;
-    public float keypedalreturn = 8f;
+    public float KeyPedalRate = 3f;
+    public float KeyPedalReturn = 8f;
 
 
     float keysteer;
@@ -47,71 +48,75 @@ public class TouchInputManager : Behaviour
     {
         get
         {
-            if (vehiclechanger != null) vehiclecontroller = vehiclechanger() ?? vehiclecontroller;
-            return vehiclecontroller ??= GameManager.Instance?.CurrentCar?.GetComponent<VehicleController>() ?? GetComponent<VehicleController>();
+            if (VehicleChanger != null) Controller = VehicleChanger() ?? Controller;
+            return Controller ??= GameManager.Instance?.CurrentCar?.GetComponent<VehicleController>() ?? GetComponent<VehicleController>();
         }
     }
 
     /// <summary>The ramped keyboard steering (-1..1), for the tilt stand-in and the HUD.</summary>
     public float KeySteer => keysteer;
 
-    protected override void OnFirstRun() => vehiclecontroller ??= GetComponent<VehicleController>();
+    protected override void OnFirstRun() => Controller ??= GetComponent<VehicleController>();
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public void controlchange()
     {
         if (Constants.controlchange == 0)
         {
-            steeringcontrol?.SetActive(false);
-            steeringbuttons?.SetActive(true);
+            SteeringControl?.SetActive(false);
+            SteeringButtons?.SetActive(true);
             Constants.controlchange = 1;
         }
         else if (Constants.controlchange == 1)
         {
-            steeringcontrol?.SetActive(true);
-            steeringbuttons?.SetActive(false);
+            SteeringControl?.SetActive(true);
+            SteeringButtons?.SetActive(false);
             Constants.controlchange = 0;
         }
     }
 
     public void Leftdown() => Constants.left = true;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public void leftup() => Constants.left = false;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public void rightdown() => Constants.right = true;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public void rightup() => Constants.right = false;
 
     public void Throttledown() { if (Vehicle is { } v) v.Input.Vertical = 1; }
-    public void throttleup() { if (Vehicle is { } v) v.Input.Vertical = 0; }
+    public void Throttleup() { if (Vehicle is { } v) v.Input.Vertical = 0; }
     public void Brakedown() { if (Vehicle is { } v) v.Input.Vertical = -1; }
-    public void brakeup() { if (Vehicle is { } v) v.Input.Vertical = 0; }
+    public void Brakeup() { if (Vehicle is { } v) v.Input.Vertical = 0; }
 
     /// <summary>Full scale of the desktop's stand-in tilt, g: with the gain it is full lock.</summary>
-    float DesktopTiltScale => tiltsensitivity != 0 ? 1f / tiltsensitivity : 0;
+    float DesktopTiltScale => TiltSensitivity != 0 ? 1f / TiltSensitivity : 0;
 
     protected override void OnFrame()
     {
         var dt = Clock.Delta;
         // The player's keys (settings), not fixed ones.
         var keyTarget = KeyBindings.Axis(DriveAction.SteerLeft, DriveAction.SteerRight);
-        keysteer = Ramp(keysteer, keyTarget, keysteerrate, keyreturnrate, dt);
+        keysteer = Ramp(keysteer, keyTarget, KeySteerRate, KeyReturnRate, dt);
         var pedalTarget = KeyBindings.Axis(DriveAction.Brake, DriveAction.Throttle);
-        keypedal = Ramp(keypedal, pedalTarget, keypedalrate, keypedalreturn, dt);
+        keypedal = Ramp(keypedal, pedalTarget, KeyPedalRate, KeyPedalReturn, dt);
 
         if (Vehicle is not { } v || Autopilot.Active) return;
         var input = v.Input;
         var stick = Dead(InputState.GetGamepadAxis(GamepadAxis.LeftX));
-        if (steeringcontrol is { ActiveInHierarchy: true })
+        if (SteeringControl is { ActiveInHierarchy: true })
         {
-            if (inputtype == 0)
-                input.Horizontal = Tilt(stick) * tiltsensitivity;
-            else if (steeringwheel != null)
-                input.Horizontal = steeringwheel.MaxAngle != 0 ? steeringwheel.Angle / steeringwheel.MaxAngle : 0;
+            if (InputType == 0)
+                input.Horizontal = Tilt(stick) * TiltSensitivity;
+            else if (SteeringWheel != null)
+                input.Horizontal = SteeringWheel.MaxAngle != 0 ? SteeringWheel.Angle / SteeringWheel.MaxAngle : 0;
             else
                 Log.Warning("Steering Wheel is selected as input but no Steering Wheel has been assigned.");
         }
-        if (steeringbuttons is { ActiveInHierarchy: true })
+        if (SteeringButtons is { ActiveInHierarchy: true })
         {
-            if (Constants.left) input.Horizontal = -1;
-            if (Constants.right) input.Horizontal = 1;
-            if (!Constants.left && !Constants.right) input.Horizontal = 0;
+            if (Constants.SteerLeftHeld) input.Horizontal = -1;
+            if (Constants.SteerRightHeld) input.Horizontal = 1;
+            if (!Constants.SteerLeftHeld && !Constants.SteerRightHeld) input.Horizontal = 0;
         }
 
         // The keyboard and the stick steer whatever control is shown, while they are in use.

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.UI;
 
@@ -7,6 +8,7 @@ namespace Trailbreaker.Game.Driving;
 /// The HUD's drag area: every drag on it turns the orbit camera of the main camera. It lies behind the HUD's
 /// buttons, so a press on a button never drags.
 /// </summary>
+[SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
 public class drag : Behaviour
 {
     SceneObject? cam;

@@ -36,8 +36,8 @@ public static class EndScreenTemplates
             UiStyle.Gold);
         row.AddComponent<BalanceLabel>(b =>
         {
-            b.label = label;
-            b.key = SaveKeys.Score;
+            b.Label = label;
+            b.Key = SaveKeys.Score;
         });
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using Trailbreaker.Game.Ads;
@@ -19,7 +20,7 @@ namespace Trailbreaker.Game.EndScreens;
 public class LevelClearMenu : Behaviour
 {
     /// <summary>"unlocklevels" values that pay a gem bonus when a level is cleared.</summary>
-    static readonly int[] GemMilestones = [9, 19, 29, 39, 49, 59, 69, 79, 89, 99];
+    static readonly int[] gemMilestones = [9, 19, 29, 39, 49, 59, 69, 79, 89, 99];
 
     const int GemBonus = 10;
 
@@ -28,15 +29,18 @@ public class LevelClearMenu : Behaviour
 
     const float CountStepSeconds = 0.01f;
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public Text? score;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public int add;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public SceneObject? claim;
     public Text? Gems;
 
     /// <summary>The run's time, the bests, the medal, and "New best!".</summary>
-    public Text? time, bestvehicle, bestlevel, medalname, medalpaid, newbest;
-    public Image? medal;
-    public Button? watchreplay;
+    public Text? Time, BestVehicle, BestLevel, MedalName, MedalPaid, NewBest;
+    public Image? MedalIcon;
+    public Button? WatchReplayButton;
 
     /// <summary>What the clear made of this run, once the screen has started (tests and scripts read it).</summary>
     public RunOutcome? Outcome { get; private set; }
@@ -52,16 +56,16 @@ public class LevelClearMenu : Behaviour
         else
         {
             StartSequence(Reward());
-            if (Array.IndexOf(GemMilestones, SaveKeys.Unlocklevels.Get()) >= 0)
+            if (Array.IndexOf(gemMilestones, SaveKeys.Unlocklevels.Get()) >= 0)
                 Progress.AddGems(GemBonus);
-            Progress.AddMoney(Constants.reward);
+            Progress.AddMoney(Constants.LevelReward);
             if (Gems != null) Gems.Value = SaveKeys.Gems.Get().ToString(CultureInfo.InvariantCulture);
         }
         Log.Info("playerpre" + SaveKeys.Unlocklevels.Get().ToString(CultureInfo.InvariantCulture));
         // Read inside the levels that exist, so a negative stored value still advances to the next level and
         // one past the end is left as it stands.
         var unlocked = Progress.UnlockedLevels;
-        if (unlocked != Progress.LastUnlock && unlocked < Constants.currentlevel)
+        if (unlocked != Progress.LastUnlock && unlocked < Constants.ChosenLevel)
             SaveKeys.Unlocklevels.Set(unlocked + 1);
         SaveKeys.Claim.Set(skip ? 0 : 1);
         ShowRun(skip);
@@ -88,21 +92,21 @@ public class LevelClearMenu : Behaviour
         if (gems > 0 && Gems != null) Gems.Value = SaveKeys.Gems.Get().ToString(CultureInfo.InvariantCulture);
 
         var ci = CultureInfo.InvariantCulture;
-        Set(time, seconds is { } s ? Medals.Time(s) : "—");
+        Set(Time, seconds is { } s ? Medals.Time(s) : "—");
         var mine = BestRuns.Of(level, car);
         var best = BestRuns.LevelBest(level);
-        Set(bestvehicle, "This vehicle  " + (mine != null ? Medals.Time(mine.Seconds) : "—"));
-        Set(bestlevel, "Any vehicle  " + (best != null
+        Set(BestVehicle, "This vehicle  " + (mine != null ? Medals.Time(mine.Seconds) : "—"));
+        Set(BestLevel, "Any vehicle  " + (best != null
             ? Medals.Time(best.Seconds) + (best.Vehicle != car && VehicleRoster.TryGet(best.Vehicle) is { } v ? "  " + v.Name : "")
             : "—"));
         var shown = Medals.Shown(level);
-        if (medal != null) MedalBadge.Show(medal, won != Medal.None ? won : Medal.None);
-        Set(medalname, won != Medal.None ? MedalBadge.Name(won) + " medal" : targets != null && seconds != null ? "No medal" : "");
-        Set(medalpaid, money > 0 || gems > 0
+        if (MedalIcon != null) MedalBadge.Show(MedalIcon, won != Medal.None ? won : Medal.None);
+        Set(MedalName, won != Medal.None ? MedalBadge.Name(won) + " medal" : targets != null && seconds != null ? "No medal" : "");
+        Set(MedalPaid, money > 0 || gems > 0
             ? (money > 0 ? "+" + money.ToString(ci) + " money" : "") + (money > 0 && gems > 0 ? "  " : "") + (gems > 0 ? "+" + gems.ToString(ci) + " gems" : "")
             : won != Medal.None ? "paid before" : targets is { } t && seconds != null ? "Bronze at " + Medals.Time(t.Bronze) : "");
-        Set(newbest, isNew ? "New best!" : seconds != null && !clean ? "Not a record: the run failed once" : "");
-        if (watchreplay != null) watchreplay.Interactable = record != null && record.Problem() == null;
+        Set(NewBest, isNew ? "New best!" : seconds != null && !clean ? "Not a record: the run failed once" : "");
+        if (WatchReplayButton != null) WatchReplayButton.Interactable = record != null && record.Problem() == null;
         if (seconds is { } secs)
             Log.Info(string.Create(ci, $"Level {level} cleared with vehicle {car} in {secs:0.00} s{(isNew ? ", a new best" : "")}{(clean ? "" : " (not clean)")}; medal {won}, shown {shown}"));
     }
@@ -129,7 +133,7 @@ public class LevelClearMenu : Behaviour
     /// <summary>Display only: the money was paid in full when the screen started.</summary>
     public IEnumerator Reward()
     {
-        while (add < Constants.reward)
+        while (add < Constants.LevelReward)
         {
             add += CountStep;
             if (score != null) score.Value = "Score  <Color=yellow>" + add.ToString(CultureInfo.InvariantCulture) + "</Color>";
@@ -139,8 +143,8 @@ public class LevelClearMenu : Behaviour
 
     public void Next()
     {
-        Constants.currentlevel += 1;
-        Constants.scenetoload = SaveKeys.Unlocklevels.Get() == 99 ? SceneNumbers.Garage : SceneNumbers.Driving;
+        Constants.ChosenLevel += 1;
+        Constants.NextScene = SaveKeys.Unlocklevels.Get() == 99 ? SceneNumbers.Garage : SceneNumbers.Driving;
         UIManager.CreateScreen("Loading");
         if (AdsAllowed) ScreenAds.IntestritialAdCall();
         SaveKeys.Skip.Set(0);
@@ -148,7 +152,7 @@ public class LevelClearMenu : Behaviour
 
     public void MainMenu()
     {
-        Constants.scenetoload = SceneNumbers.Garage;
+        Constants.NextScene = SceneNumbers.Garage;
         UIManager.CreateScreen("Loading");
         if (AdsAllowed) ScreenAds.IntestritialAdCall();
         ScreenAds.HideBanner();
@@ -158,7 +162,7 @@ public class LevelClearMenu : Behaviour
 
     public void Restart()
     {
-        Constants.scenetoload = SceneNumbers.Driving;
+        Constants.NextScene = SceneNumbers.Driving;
         UIManager.CreateScreen("Loading");
         if (AdsAllowed) ScreenAds.IntestritialAdCall();
         SaveKeys.Skip.Set(0);

@@ -18,7 +18,7 @@ public static class LevelClearTemplate
         Dim(root);
         var card = Card(root, "Card", new Vector2(760, 650), "Level cleared", UiIcon.Check);
         card.GetComponent<Image>()!.Outline = UiStyle.Forest.WithAlpha(0.9f);
-        Label(card, "Level", "Level " + Constants.currentlevel, TopRight, new Vector2(-32, 32), new Vector2(160, 36), UiStyle.SmallSize,
+        Label(card, "Level", "Level " + Constants.ChosenLevel, TopRight, new Vector2(-32, 32), new Vector2(160, 36), UiStyle.SmallSize,
             bold: true, TextAlign.Right, UiStyle.Sand);
         EndScreenTemplates.Rule(card, 92, 696);
 
@@ -38,18 +38,18 @@ public static class LevelClearTemplate
         // The run: its time and "New best!", the bests, the medal it won and what that paid.
         var run = Box(card, "Run", Top, new Vector2(0, 296), new Vector2(696, 112), UiColor.Black.WithAlpha(0.35f), 18);
         Label(run, "TimeCaption", "TIME", TopLeft, new Vector2(20, 12), new Vector2(170, 22), UiStyle.SmallSize, bold: true, TextAlign.Left, UiStyle.Sand);
-        menu.time = Label(run, "Time", "—", TopLeft, new Vector2(18, 34), new Vector2(180, 46), UiStyle.TitleSize, bold: true, TextAlign.Left, UiStyle.TextLight);
-        menu.time.Shadow = true;
-        menu.newbest = Label(run, "NewBest", "", TopLeft, new Vector2(20, 80), new Vector2(340, 26), UiStyle.SmallSize, bold: true, TextAlign.Left, UiStyle.Sunset);
+        menu.Time = Label(run, "Time", "—", TopLeft, new Vector2(18, 34), new Vector2(180, 46), UiStyle.TitleSize, bold: true, TextAlign.Left, UiStyle.TextLight);
+        menu.Time.Shadow = true;
+        menu.NewBest = Label(run, "NewBest", "", TopLeft, new Vector2(20, 80), new Vector2(340, 26), UiStyle.SmallSize, bold: true, TextAlign.Left, UiStyle.Sunset);
         Label(run, "BestCaption", "BEST", TopLeft, new Vector2(200, 12), new Vector2(170, 22), UiStyle.SmallSize, bold: true, TextAlign.Left, UiStyle.Sand);
-        menu.bestvehicle = Label(run, "BestVehicle", "", TopLeft, new Vector2(200, 36), new Vector2(300, 22), UiStyle.SmallSize, align: TextAlign.Left,
+        menu.BestVehicle = Label(run, "BestVehicle", "", TopLeft, new Vector2(200, 36), new Vector2(300, 22), UiStyle.SmallSize, align: TextAlign.Left,
             color: UiStyle.TextLight);
-        menu.bestlevel = Label(run, "BestLevel", "", TopLeft, new Vector2(200, 58), new Vector2(300, 22), UiStyle.SmallSize, align: TextAlign.Left,
+        menu.BestLevel = Label(run, "BestLevel", "", TopLeft, new Vector2(200, 58), new Vector2(300, 22), UiStyle.SmallSize, align: TextAlign.Left,
             color: UiStyle.TextLight);
-        menu.medal = MedalBadge.Build(run, "Medal", TopRight, new Vector2(-132, 18), 60);
-        menu.medalname = Label(run, "MedalName", "", TopRight, new Vector2(-8, 14), new Vector2(116, 30), UiStyle.SmallSize, bold: true, TextAlign.Left,
+        menu.MedalIcon = MedalBadge.Build(run, "Medal", TopRight, new Vector2(-132, 18), 60);
+        menu.MedalName = Label(run, "MedalName", "", TopRight, new Vector2(-8, 14), new Vector2(116, 30), UiStyle.SmallSize, bold: true, TextAlign.Left,
             UiStyle.TextLight);
-        menu.medalpaid = Label(run, "MedalPaid", "", TopRight, new Vector2(-8, 44), new Vector2(116, 56), UiStyle.SmallSize - 2, align: TextAlign.TopLeft,
+        menu.MedalPaid = Label(run, "MedalPaid", "", TopRight, new Vector2(-8, 44), new Vector2(116, 56), UiStyle.SmallSize - 2, align: TextAlign.TopLeft,
             color: UiStyle.Gold);
 
         // The claim offer: a paying video, with its own dismiss.
@@ -61,7 +61,7 @@ public static class LevelClearTemplate
 
         Button(card, "Restart", "Restart", UiIcon.Restart, BottomLeft, new Vector2(32, -32), new Vector2(150, 72), UiStyle.Mud, menu.Restart,
             UiStyle.SmallSize + 2);
-        menu.watchreplay = Button(card, "WatchReplay", "Watch replay", UiIcon.Video, BottomLeft, new Vector2(194, -32), new Vector2(196, 72),
+        menu.WatchReplayButton = Button(card, "WatchReplay", "Watch replay", UiIcon.Video, BottomLeft, new Vector2(194, -32), new Vector2(196, 72),
             UiStyle.VideoBlue, menu.WatchReplay, UiStyle.SmallSize + 2);
         Button(card, "MainMenu", "Garage", UiIcon.Home, BottomRight, new Vector2(-214, -32), new Vector2(150, 72), UiStyle.Forest, menu.MainMenu,
             UiStyle.SmallSize + 2);

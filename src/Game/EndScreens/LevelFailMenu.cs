@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Game.Ads;
 using Trailbreaker.Game.Menus;
 using Trailbreaker.Game.Run;
@@ -13,6 +14,7 @@ namespace Trailbreaker.Game.EndScreens;
 /// </summary>
 public class LevelFailMenu : Behaviour
 {
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public SceneObject? respawn;
     bool once;
 
@@ -38,7 +40,7 @@ public class LevelFailMenu : Behaviour
 
     public void Restart()
     {
-        Constants.scenetoload = SceneNumbers.Driving;
+        Constants.NextScene = SceneNumbers.Driving;
         UIManager.CreateScreen("Loading");
         // The advertising manager itself honours the ad-free purchase.
         ScreenAds.IntestritialAdCall();
@@ -46,7 +48,7 @@ public class LevelFailMenu : Behaviour
 
     public void MainMenu()
     {
-        Constants.scenetoload = SceneNumbers.Garage;
+        Constants.NextScene = SceneNumbers.Garage;
         UIManager.CreateScreen("Loading");
         ScreenAds.IntestritialAdCall();
         ScreenAds.HideBanner();

@@ -20,7 +20,7 @@ public static class LevelFailTemplate
         var card = Card(shown, "Card", new Vector2(620, 480), "Level failed", UiIcon.Close);
         card.GetComponent<Image>()!.Outline = UiStyle.Danger.WithAlpha(0.9f);
         card.FindChild("TitleIcon")!.GetComponent<Image>()!.Color = UiStyle.Danger;
-        Label(card, "Level", "Level " + Constants.currentlevel, TopRight, new Vector2(-32, 32), new Vector2(160, 36), UiStyle.SmallSize,
+        Label(card, "Level", "Level " + Constants.ChosenLevel, TopRight, new Vector2(-32, 32), new Vector2(160, 36), UiStyle.SmallSize,
             bold: true, TextAlign.Right, UiStyle.Sand);
         EndScreenTemplates.Rule(card, 92, 556);
         Label(card, "Message", "The trail won this time. Carry on from here, or start the level again.", Top, new Vector2(0, 108),

@@ -23,7 +23,7 @@ public class PausePanel : Behaviour
 
     public void MainhMenu()
     {
-        Constants.scenetoload = SceneNumbers.Garage;
+        Constants.NextScene = SceneNumbers.Garage;
         UIManager.CreateScreen("Loading");
         ScreenAds.HideBanner();
         SceneObject.Destroy(Owner);

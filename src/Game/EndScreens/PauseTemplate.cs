@@ -19,7 +19,7 @@ public static class PauseTemplate
         // Opaque: a pause in the first seconds of a run comes over the start cover, whose lines of text would
         // otherwise show through between the buttons.
         card.GetComponent<Image>()!.Color = UiStyle.PromptCard;
-        Label(card, "Level", "Level " + Constants.currentlevel, TopRight, new Vector2(-32, 32), new Vector2(140, 36), UiStyle.SmallSize,
+        Label(card, "Level", "Level " + Constants.ChosenLevel, TopRight, new Vector2(-32, 32), new Vector2(140, 36), UiStyle.SmallSize,
             bold: true, TextAlign.Right, UiStyle.Sand);
         EndScreenTemplates.Rule(card, 92, 396);
 

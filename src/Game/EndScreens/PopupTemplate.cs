@@ -20,7 +20,7 @@ public static class PopupTemplate
         card.GetComponent<Image>()!.Color = UiStyle.PromptCard;
         card.GetComponent<Image>()!.Outline = UiStyle.Gem.WithAlpha(0.8f);
         card.FindChild("TitleIcon")!.GetComponent<Image>()!.Color = UiStyle.Gem;
-        var controller = root.AddComponent<popup>(p => p.promotedcar = PromotedCar);
+        var controller = root.AddComponent<Popup>(p => p.PromotedCar = PromotedCar);
         root.AddComponent<BackKey>(k => k.back = controller.Close);
 
         Label(card, "Message", "A heavier rig for the rocky trails, paid for in gems. Have a look at it before the next trail.",

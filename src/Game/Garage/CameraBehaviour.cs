@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
@@ -14,9 +15,11 @@ namespace Trailbreaker.Game.Garage;
 public class CameraBehaviour : Behaviour
 {
     /// <summary>Degrees per frame per pixel of drag; the idle turn is 2 % of it per frame.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public int cameraRotateSpeed = 5;
 
-    /// <summary>The garage's vehicles, indexed by <see cref="Constants.currentcar"/>.</summary>
+    /// <summary>The garage's vehicles, indexed by <see cref="Constants.ChosenVehicle"/>.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public List<SceneObject> cars = new();
 
     float x;
@@ -26,16 +29,16 @@ public class CameraBehaviour : Behaviour
 
     /// <summary>
     /// A part of the shown vehicle to bring round to the camera (the plate while it is being typed), or none.
-    /// Without a touch the camera then stops circling and the turntable turns the part to face it. The
-    /// turntable turns rather than the camera so the view keeps the wall behind the vehicle that it had.
+    /// Without a touch the camera then stops circling and the Turntable turns the part to face it. The
+    /// Turntable turns rather than the camera so the view keeps the wall behind the vehicle that it had.
     /// </summary>
-    public SceneObject? showPart;
+    public SceneObject? ShowPart;
 
-    /// <summary>What turns to bring <see cref="showPart"/> round: the turntable the vehicles stand on.</summary>
-    public SceneObject? turntable;
+    /// <summary>What turns to bring <see cref="showPart"/> round: the Turntable the vehicles stand on.</summary>
+    public SceneObject? Turntable;
 
     /// <summary>Most the turn to <see cref="showPart"/> makes, degrees per second.</summary>
-    public float swingSpeed = 180;
+    public float SwingSpeed = 180;
 
     Camera? view;
 
@@ -60,14 +63,14 @@ public class CameraBehaviour : Behaviour
             if (view != null) view.FieldOfView = Lerp(view.FieldOfView, 60, dt);
         }
 
-        var i = Constants.currentcar;
+        var i = Constants.ChosenVehicle;
         if (i < 0 || i >= cars.Count || cars[i] == null) return;
-        if (!touching && turntable != null && showPart is { ActiveInHierarchy: true } part)
+        if (!touching && Turntable != null && ShowPart is { ActiveInHierarchy: true } part)
         {
             // The idle turn gives way; it builds up again from still once the part is let go.
             x = 0;
             var centre = cars[i].Transform.Position;
-            RotateAround(turntable.Transform, centre, Vector3.UnitY, Swing(part.Transform.Position, Transform.Position, centre, dt));
+            RotateAround(Turntable.Transform, centre, Vector3.UnitY, Swing(part.Transform.Position, Transform.Position, centre, dt));
         }
         else
         {
@@ -85,7 +88,7 @@ public class CameraBehaviour : Behaviour
         // Signed angle about +Y from where the part faces to where the camera stands.
         var degrees = MathF.Atan2(from.Y * to.X - from.X * to.Y, Vector2.Dot(from, to)) * 180 / MathF.PI;
         var eased = degrees * Math.Clamp(dt * 4, 0, 1);
-        var most = swingSpeed * dt;
+        var most = SwingSpeed * dt;
         return Math.Clamp(eased, -most, most);
     }
 
@@ -93,7 +96,7 @@ public class CameraBehaviour : Behaviour
 
     /// <summary>
     /// Glides in or out so the shown vehicle fills the same share of the view: a quad and a six-wheel hauler
-    /// both stand whole on the turntable, with room for the side panel.
+    /// both stand whole on the Turntable, with room for the side panel.
     /// </summary>
     void Frame(SceneObject car, float dt)
     {

@@ -22,9 +22,9 @@ public partial class CarSelection
     public SceneObject? Tunningpanel, frontsuspension, rearsuspension, tyresoffset, tyresradius, tuninglockimage;
 
     // The shown vehicle's rig parts, found by tag (only the shown vehicle is active).
-    public SceneObject? wheelcolliders, orignalwheels, rearright, frontright, rearleft, frontleft, suspension;
+    public SceneObject? wheelcolliders, rearright, frontright, rearleft, frontleft;
 
-    static int ShownCar => Constants.currentcar;
+    static int ShownCar => Constants.ChosenVehicle;
 
     static WheelCollider? Wheel(SceneObject? o) => o?.GetComponent<WheelCollider>();
 
@@ -40,6 +40,23 @@ public partial class CarSelection
     static float Spring(FloatKey key) =>
         SetupPositions.Clamped(key, SetupRanges.SpringMin, SetupRanges.SpringMax, SetupRanges.SpringDefault);
 
+    VehicleDressing? dressing;
+
+    /// <summary>
+    /// The shown vehicle's dressing, the one the road uses too (<see cref="VehicleDressing"/>); a new one when
+    /// another vehicle has become the shown one. Null when there is no vehicle to show.
+    /// </summary>
+    VehicleDressing? Dressing
+    {
+        get
+        {
+            var shown = ShownCar >= 0 && ShownCar < cars.Length ? cars[ShownCar] : null;
+            if (shown == null) return dressing = null;
+            if (dressing == null || dressing.Vehicle != shown) dressing = new VehicleDressing(shown, ShownCar, DressingPlace.Garage);
+            return dressing;
+        }
+    }
+
     /// <summary>
     /// Finds the parts of the vehicle that has just become the shown one, and puts the stored gap and tyre
     /// positions on the two tyre sliders (the nearest position when the stored value is not one).
@@ -47,7 +64,6 @@ public partial class CarSelection
     public void getwheels()
     {
         wheelcolliders = SceneObject.FindWithTag("wheelcolliders");
-        orignalwheels = SceneObject.FindWithTag("orignalcolliders");
         flag = SceneObject.FindWithTag("flag");
         if (wheelcolliders is { ChildCount: >= 4 } w)
         {
@@ -60,9 +76,10 @@ public partial class CarSelection
         {
             rearright = frontright = rearleft = frontleft = null;
         }
-        suspension = SceneObject.FindWithTag("suspension");
         textmesh = SceneObject.FindWithTag("3dtext");
         rim = SceneObject.FindAllWithTag("rim");
+        Dressing?.BindWheels();
+        Dressing?.BindLook();
         ShowGapPosition();
         ShowRadiusPosition();
     }
@@ -84,43 +101,14 @@ public partial class CarSelection
     /// </summary>
     public void checktyreradius()
     {
-        var key = SaveKeys.Tyreradius[ShownCar];
-        if (key.Get() == 0) key.Set(SetupRanges.RadiusDefault);
-        var r = SetupPositions.Radius[SetupPositions.Read(key, SetupPositions.Radius)];
-        foreach (var w in FourWheels())
-            w.WheelWidth = r;
-        if (Stand is { } stand)
-        {
-            if (stand.RadiusApplied) return;
-            stand.RadiusApplied = true;
-        }
-        ScaleVisibleWheels(SetupRanges.TyreWidening(r));
-    }
-
-    void ScaleVisibleWheels(float dx)
-    {
-        if (orignalwheels == null) return;
-        for (var i = 0; i < orignalwheels.ChildCount; i++)
-        {
-            var t = orignalwheels.GetChild(i).Transform;
-            t.LocalScale = t.LocalScale with { X = t.LocalScale.X + dx };
-        }
+        var stand = Stand;
+        var widen = stand is not { RadiusApplied: true };
+        if (stand != null) stand.RadiusApplied = true;
+        Dressing?.TyreRadius(widen);
     }
 
     /// <summary>Puts the stored spring values on the wheels: length = value / 10, front pair and rear pair.</summary>
-    public void ChangeSpringval()
-    {
-        if (SaveKeys.Springrear[ShownCar].Get() == 0) SaveKeys.Springrear[ShownCar].Set(SetupRanges.SpringDefault);
-        if (SaveKeys.Spring[ShownCar].Get() == 0) SaveKeys.Spring[ShownCar].Set(SetupRanges.SpringDefault);
-        SetSprings(rear: true, Spring(SaveKeys.Springrear[ShownCar]) / 10);
-        SetSprings(rear: false, Spring(SaveKeys.Spring[ShownCar]) / 10);
-    }
-
-    void SetSprings(bool rear, float length)
-    {
-        foreach (var o in rear ? new[] { rearright, rearleft } : new[] { frontright, frontleft })
-            if (Wheel(o) is { } w) w.SpringLength = length;
-    }
+    public void ChangeSpringval() => Dressing?.Springs();
 
     /// <summary>Puts the stored wheel gap on the rig once per garage visit ("carchecked"+i records it).</summary>
     public void checktyresgap()
@@ -129,17 +117,7 @@ public partial class CarSelection
         if (SaveKeys.Carchecked[ShownCar].Get() != 0) return;
         SaveKeys.Carchecked[ShownCar].Set(1);
         if (Stand is { } stand) stand.GapApplied = true;
-        var g = SetupPositions.Gap[SetupPositions.Read(SaveKeys.Tyredis[ShownCar], SetupPositions.Gap)];
-        foreach (var w in FourWheels())
-            w.RimOffset = g;
-        WidenSuspension(2 * g);
-    }
-
-    void WidenSuspension(float dx)
-    {
-        if (suspension == null) return;
-        var s = suspension.Transform.LocalScale;
-        suspension.Transform.LocalScale = s with { X = s.X + dx };
+        Dressing?.Gap();
     }
 
     /// <summary>
@@ -238,7 +216,7 @@ public partial class CarSelection
         var to = SetupPositions.Gap[Math.Clamp(SetupPositions.Nearest(SetupPositions.Gap, from) + step, 0, SetupPositions.Gap.Length - 1)];
         foreach (var w in FourWheels())
             w.RimOffset = to;
-        WidenSuspension(2 * (to - from));
+        Dressing?.WidenSuspension(2 * (to - from));
         Constants.tyredistance += step * 0.05f;
         SaveKeys.Tyredis[ShownCar].Set(guide.RimOffset);
         if (tyreslider != null)
@@ -263,7 +241,7 @@ public partial class CarSelection
         tyreradiusslider?.SetValueWithoutNotify(tyreradiusslider.Value + step);
         foreach (var w in FourWheels())
             w.WheelWidth = to;
-        ScaleVisibleWheels(step * SetupRanges.TyreStepWidening);
+        Dressing?.WidenTyres(step * SetupRanges.TyreStepWidening);
         SaveKeys.Tyreradius[ShownCar].Set(to);
     }
 
@@ -273,7 +251,7 @@ public partial class CarSelection
     {
         if (springsliderfront == null) return;
         var v = springsliderfront.Value;
-        SetSprings(rear: false, v / 10);
+        Dressing?.SetSprings(rear: false, v / 10);
         SaveKeys.Spring[ShownCar].Set(v);
     }
 
@@ -281,7 +259,7 @@ public partial class CarSelection
     {
         if (springsliderrear == null) return;
         var v = springsliderrear.Value;
-        SetSprings(rear: true, v / 10);
+        Dressing?.SetSprings(rear: true, v / 10);
         SaveKeys.Springrear[ShownCar].Set(v);
     }
 }

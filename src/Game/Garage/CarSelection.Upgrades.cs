@@ -20,7 +20,10 @@ public partial class CarSelection
     public SceneObject? upgradationpanel, upgradationopener;
     public Slider? speedslider, brakeslider;
 
-    /// <summary>Writes the first level of a vehicle never upgraded and shows both levels on their gauges.</summary>
+    /// <summary>
+    /// Writes the first level of a vehicle never upgraded, shows both levels on their gauges and puts them on the
+    /// shown vehicle's engine and brakes, as the road will.
+    /// </summary>
     public void checkupgradation()
     {
         var i = ShownCar;
@@ -28,6 +31,7 @@ public partial class CarSelection
         if (SaveKeys.Brakebike[i].Get() == 0) SaveKeys.Brakebike[i].Set(SetupRanges.UpgradeMin);
         speedslider?.SetValueWithoutNotify(SetupPositions.Upgrade[SetupPositions.Read(SaveKeys.Speedbike[i], SetupPositions.Upgrade)]);
         brakeslider?.SetValueWithoutNotify(SetupPositions.Upgrade[SetupPositions.Read(SaveKeys.Brakebike[i], SetupPositions.Upgrade)]);
+        Dressing?.Upgrades();
     }
 
     public void Openupgradation()
@@ -59,16 +63,18 @@ public partial class CarSelection
         if (slider == null || slider.Value >= SetupRanges.UpgradeMax) return;
         slider.Value = Neighbour(slider.Value, +1);
         key.Set(slider.Value);
+        Dressing?.Upgrades();
         Progress.AddMoney(-UpgradePrice);
         scoretext();
     }
 
     /// <summary>A level once raised never returns to 0.1: step-downs stop at 0.2.</summary>
-    static void StepDown(Slider? slider, FloatKey key)
+    void StepDown(Slider? slider, FloatKey key)
     {
         if (slider == null || slider.Value <= 0.2f) return;
         slider.Value = Neighbour(slider.Value, -1);
         key.Set(slider.Value);
+        Dressing?.Upgrades();
     }
 
     static float Neighbour(float level, int step)

@@ -15,7 +15,7 @@ namespace Trailbreaker.Game.Garage;
 /// The garage: the roster of twelve vehicles on the turntable, buying with money or gems, both balances, the
 /// level to start with, music and sound volume, the rewarded video for money, and the way on to level
 /// selection or back to the main menu. Lives on the garage screen's root; exactly one vehicle (the one at
-/// <see cref="Constants.currentcar"/>) is active once it has started, so every part looked up by tag is
+/// <see cref="Constants.ChosenVehicle"/>) is active once it has started, so every part looked up by tag is
 /// the shown vehicle's. The tuning, upgrade and cosmetics operations are in the other files of this class.
 /// </summary>
 [SuppressMessage("Style", "IDE1006", Justification = "The garage keeps the names its screens, saves and scripts use.")]
@@ -60,14 +60,8 @@ public partial class CarSelection : Behaviour
     public string backObjectToInstantiate = "MainMenu";
 
     // ---- Links (store pages; settings)
-    public string rateaddress = "";
-    public string siblingGame1 = "", siblingGame2 = "", siblingGame3 = "";
-
-    // ---- Settings the garage carries that no operation reads yet
-    public string nextObjectToInstantiate = "", menutoenable = "", buttonanme = "";
-    public SceneObject? cam, campoint, unlockalllevels, unlockallvehicles, tunningopener, carpos;
-    public float startval, startvalradius, lastvalue, checkpos, dis;
-    public bool tyresldierdown;
+    public string RateAddress = "";
+    public string SiblingGame1Address = "", SiblingGame2Address = "", SiblingGame3Address = "";
 
     /// <summary>Vehicles priced in gems; every other one costs money.</summary>
     public static bool IsGemPriced(int index) => VehicleRoster.TryGet(index)?.Currency == Currency.Gems;
@@ -99,7 +93,7 @@ public partial class CarSelection : Behaviour
         // A level's banner has no place here: it would sit over the balances in the top bar, whichever way the
         // player came back from the level.
         ScreenAds.HideBanner();
-        Constants.currentlevel = Progress.UnlockedLevels + 1;
+        Constants.ChosenLevel = Progress.UnlockedLevels + 1;
 
         rand = Rng.Range(0, 2);
         if (rand < skybox.Length && skybox[rand] is { } sky)
@@ -128,15 +122,17 @@ public partial class CarSelection : Behaviour
             }
         }
 
-        if (SaveKeys.Textcar[0].Get() == "")
-            SaveKeys.Textcar[0].Set("4 X 4");
+        // A vehicle that comes with a plate (the starter) reads it until the player types another.
+        for (var i = 0; i < VehicleRoster.Count; i++)
+            if (VehicleRoster.StartPlate(i) is { Length: > 0 } plate && SaveKeys.Textcar[i].Get() == "")
+                SaveKeys.Textcar[i].Set(plate);
 
-        if (Constants.currentcar < 0 || Constants.currentcar >= cars.Length)
+        if (Constants.ChosenVehicle < 0 || Constants.ChosenVehicle >= cars.Length)
         {
-            Log.Warning($"Vehicle {Constants.currentcar} is not in the garage; showing vehicle 0");
-            Constants.currentcar = 0;
+            Log.Warning($"Vehicle {Constants.ChosenVehicle} is not in the garage; showing vehicle 0");
+            Constants.ChosenVehicle = 0;
         }
-        ShowOnly(Constants.currentcar);
+        ShowOnly(Constants.ChosenVehicle);
         // The glow is bound once only the shown vehicle is active: with all twelve active the look-up would
         // find the first vehicle's emitter, and the glow swatches would colour a vehicle nobody sees.
         led = SceneObject.FindWithTag("carglow")?.GetComponent<ParticleEmitter>();
@@ -144,7 +140,7 @@ public partial class CarSelection : Behaviour
         scoretext();
         gems_text();
         CheckCarUnlock();
-        Raise(Constants.currentcar);
+        Raise(Constants.ChosenVehicle);
         levels();
 
         // What the music plays at: a main menu switch turned off shows as 0 here.
@@ -220,10 +216,10 @@ public partial class CarSelection : Behaviour
     void Browse(int step)
     {
         if (cars.Length == 0) return;
-        var next = Constants.currentcar + step;
+        var next = Constants.ChosenVehicle + step;
         if (next >= cars.Length) next = 0;
         if (next < 0) next = cars.Length - 1;
-        Constants.currentcar = next;
+        Constants.ChosenVehicle = next;
         ShowOnly(next);
         Raise(next);
         Screens?.btnsound();
@@ -246,13 +242,13 @@ public partial class CarSelection : Behaviour
 
     // ---------------------------------------------------------------- ownership and buying
 
-    static bool Owned(int i) => Progress.Owns(i);
+    static bool Owned(int i) => VehicleRoster.Owns(i);
 
     int Price(int i) => i >= 0 && i < carsprice.Length ? carsprice[i] : 0;
 
     public void CheckCarUnlock()
     {
-        var i = Constants.currentcar;
+        var i = Constants.ChosenVehicle;
         var owned = Owned(i);
         SetShown(buybutton, !owned);
         SetShown(lockbutton, !owned);
@@ -270,7 +266,7 @@ public partial class CarSelection : Behaviour
 
     public void Buy()
     {
-        var i = Constants.currentcar;
+        var i = Constants.ChosenVehicle;
         var gem = IsGemPriced(i);
         var key = gem ? SaveKeys.Gems : SaveKeys.Score;
         var p = Price(i);
@@ -304,22 +300,22 @@ public partial class CarSelection : Behaviour
 
     public void levels()
     {
-        if (levelstext != null) levelstext.Value = "Level" + Constants.currentlevel;
-        SetShown(rightlevelbutton, Constants.currentlevel != HighestLevel);
-        SetShown(leftlevelbutton, Constants.currentlevel != 1);
+        if (levelstext != null) levelstext.Value = "Level" + Constants.ChosenLevel;
+        SetShown(rightlevelbutton, Constants.ChosenLevel != HighestLevel);
+        SetShown(leftlevelbutton, Constants.ChosenLevel != 1);
     }
 
     public void Rightlevel()
     {
-        if (Constants.currentlevel >= HighestLevel) return;
-        Constants.currentlevel++;
+        if (Constants.ChosenLevel >= HighestLevel) return;
+        Constants.ChosenLevel++;
         levels();
     }
 
     public void Leftlevel()
     {
-        if (Constants.currentlevel <= 1) return;
-        Constants.currentlevel--;
+        if (Constants.ChosenLevel <= 1) return;
+        Constants.ChosenLevel--;
         levels();
     }
 
@@ -411,11 +407,11 @@ public partial class CarSelection : Behaviour
 
     public void Accept() => SaveKeys.Privacy.Set(1);
 
-    public void RaateUS() => Shell.OpenAddress(rateaddress);
+    public void RaateUS() => Shell.OpenAddress(RateAddress);
 
-    public void SiblingGame1() => Shell.OpenAddress(siblingGame1);
+    public void SiblingGame1() => Shell.OpenAddress(SiblingGame1Address);
 
-    public void SiblingGame2() => Shell.OpenAddress(siblingGame2);
+    public void SiblingGame2() => Shell.OpenAddress(SiblingGame2Address);
 
-    public void SiblingGame3() => Shell.OpenAddress(siblingGame3);
+    public void SiblingGame3() => Shell.OpenAddress(SiblingGame3Address);
 }

@@ -19,19 +19,20 @@ public static class CustomizationPanels
     /// <summary>Width of the right-hand column the panels stand in, and its distance from the right edge.</summary>
     const float ColumnWidth = 380, Margin = 24;
 
-    static readonly (string Kind, string Control, string Title)[] Kinds =
+    /// <summary>The kinds in the chooser, each with the operation its control opens it with and its title.</summary>
+    static readonly (CosmeticKind Kind, string Operation, string Title)[] kinds =
     [
-        ("skins", "Opencustomizationbutton_skins", "Skins"),
-        ("Flags", "Opencustomizationbutton_Flags", "Flags"),
-        ("rims", "Opencustomizationbutton_rims", "Rims"),
-        ("tires", "openledsortires_tires", "Tyre paint"),
-        ("led", "openledsortires_led", "Glow"),
-        ("tint", "opentint_tint", "Window tint"),
-        ("text", "opentext_text", "Plate"),
+        (CosmeticKind.Skins, nameof(CarSelection.Opencustomizationbutton), "Skins"),
+        (CosmeticKind.Flags, nameof(CarSelection.Opencustomizationbutton), "Flags"),
+        (CosmeticKind.Rims, nameof(CarSelection.Opencustomizationbutton), "Rims"),
+        (CosmeticKind.Tires, nameof(CarSelection.openledsortires), "Tyre paint"),
+        (CosmeticKind.Led, nameof(CarSelection.openledsortires), "Glow"),
+        (CosmeticKind.Tint, nameof(CarSelection.opentint), "Window tint"),
+        (CosmeticKind.Text, nameof(CarSelection.opentext), "Plate"),
     ];
 
     /// <summary>The title a kind is shown under.</summary>
-    public static string TitleOf(string kind) => Kinds.FirstOrDefault(k => k.Kind == kind).Title ?? "";
+    public static string TitleOf(CosmeticKind kind) => kinds.FirstOrDefault(k => k.Kind == kind).Title ?? "";
 
     /// <summary>Fills the garage's cosmetic fields and builds its panels: the entry on <paramref name="main"/>, the rest over <paramref name="root"/>.</summary>
     public static void Build(SceneObject root, SceneObject main, CarSelection cs)
@@ -46,18 +47,18 @@ public static class CustomizationPanels
             UiStyle.Mud, cs.Customization, GarageWorkshop.EntryFont);
 
         var area = Group(root, "CustomizationArea", TopRight, new Vector2(-Margin, 0), new Vector2(ColumnWidth, 720));
-        var view = area.AddComponent<CustomizationView>(v => v.selection = cs);
+        var view = area.AddComponent<CustomizationView>(v => v.Selection = cs);
         cs.customizationpanel = Chooser(area, cs, view);
-        view.kindBar = KindBar(area, cs, view);
+        view.KindBar = KindBar(area, cs, view);
         cs.changeallthingspanel = Browser(area, cs, view);
         // Back closes the browser itself: the panel it hides first is the browser.
         cs.customizationopener = cs.changeallthingspanel;
         cs.colorspanel = Colours(area, cs, view);
         cs.tintpanel = Tint(area, cs);
         cs.textpanel = Plate(area, cs);
-        view.panels = [cs.changeallthingspanel, cs.colorspanel, cs.tintpanel, cs.textpanel];
-        foreach (var p in view.panels)
-            p!.AddComponent<CustomizationPanelWatch>(w => w.view = view);
+        view.Panels = [cs.changeallthingspanel, cs.colorspanel, cs.tintpanel, cs.textpanel];
+        foreach (var p in view.Panels)
+            p!.AddComponent<CustomizationPanelWatch>(w => w.View = view);
         UnlockControls(root, cs);
 
         foreach (var p in new[] { cs.customizationpanel, cs.changeallthingspanel, cs.colorspanel, cs.tintpanel, cs.textpanel, cs.allthingsbuy, cs.allthingsprice })
@@ -70,26 +71,29 @@ public static class CustomizationPanels
         Label(card, "Title", "Customise", TopLeft, new Vector2(24, 14), new Vector2(300, 48), UiStyle.TitleSize - 10, bold: true, TextAlign.Left);
         Label(card, "Hint", "Pick what to change. Previews show at once.", TopLeft, new Vector2(24, 60), new Vector2(340, 24), UiStyle.SmallSize - 2,
             false, TextAlign.Left, UiStyle.Sand);
-        for (var k = 0; k < Kinds.Length; k++)
+        for (var k = 0; k < kinds.Length; k++)
         {
-            var (kind, control, title) = Kinds[k];
+            var (kind, operation, title) = kinds[k];
+            // Named as every control is: the operation and its argument, "Opencustomizationbutton_skins".
+            var control = operation + "_" + kind.Name();
             var col = k % 2;
             var row = k / 2;
             // The last kind alone on its row spans both columns.
-            var wide = k == Kinds.Length - 1 && Kinds.Length % 2 == 1;
+            var wide = k == kinds.Length - 1 && kinds.Length % 2 == 1;
             var size = new Vector2(wide ? 332 : 162, 68);
-            Action open = kind switch
+            var name = kind.Name();
+            Action open = operation switch
             {
-                "skins" or "Flags" or "rims" => () => cs.Opencustomizationbutton(kind),
-                "tires" or "led" => () => cs.openledsortires(kind),
-                "tint" => () => cs.opentint(kind),
-                _ => () => cs.opentext(kind),
+                nameof(CarSelection.Opencustomizationbutton) => () => cs.Opencustomizationbutton(name),
+                nameof(CarSelection.openledsortires) => () => cs.openledsortires(name),
+                nameof(CarSelection.opentint) => () => cs.opentint(name),
+                _ => () => cs.opentext(name),
             };
             var b = Button(card, control, "", UiIcon.None, TopLeft, new Vector2(24 + col * 170, 96 + row * 78), size, UiStyle.Mud, open);
             Label(b.Owner, "Label", title, TopLeft, new Vector2(14, 8), new Vector2(size.X - 20, 30), UiStyle.LabelSize - 4, bold: true, TextAlign.Left).Shadow = true;
             var status = Label(b.Owner, "Status", "", TopLeft, new Vector2(14, 38), new Vector2(size.X - 20, 22), UiStyle.SmallSize - 3, false, TextAlign.Left,
                 UiStyle.Sand);
-            view.statuses[kind] = status;
+            view.Statuses[kind] = status;
         }
         return card;
     }
@@ -97,7 +101,7 @@ public static class CustomizationPanels
     static SceneObject KindBar(SceneObject area, CarSelection cs, CustomizationView view)
     {
         var bar = Box(area, "KindBar", TopLeft, new Vector2(0, 92), new Vector2(ColumnWidth, 64), UiStyle.Panel, 18, shadow: true);
-        view.kindTitle = Label(bar, "KindTitle", "", Left, new Vector2(22, 0), new Vector2(220, 56), UiStyle.LabelSize + 2, bold: true, TextAlign.Left);
+        view.KindTitle = Label(bar, "KindTitle", "", Left, new Vector2(22, 0), new Vector2(220, 56), UiStyle.LabelSize + 2, bold: true, TextAlign.Left);
         Button(bar, "Reset", "Reset", UiIcon.Restart, Right, new Vector2(-10, 0), new Vector2(126, 46), UiStyle.Danger.Darken(0.1f), cs.Reset, UiStyle.SmallSize);
         bar.SetActive(false);
         return bar;
@@ -109,19 +113,19 @@ public static class CustomizationPanels
         var frame = Box(panel, "ItemFrame", TopLeft, new Vector2(18, 16), new Vector2(112, 112), new UiColor(0x2A, 0x26, 0x22, 255), 12);
         var picture = Group(frame, "ItemPicture", Centre, Vector2.Zero, new Vector2(100, 100)).AddComponent<Image>();
         picture.RaycastTarget = false;
-        view.itemPicture = picture;
-        view.itemTitle = Label(panel, "ItemTitle", "", TopLeft, new Vector2(146, 18), new Vector2(220, 34), UiStyle.LabelSize - 2, bold: true, TextAlign.Left);
-        view.itemPosition = Label(panel, "ItemPosition", "", TopLeft, new Vector2(146, 52), new Vector2(220, 26), UiStyle.SmallSize, false, TextAlign.Left, UiStyle.Sand);
+        view.ItemPicture = picture;
+        view.ItemTitle = Label(panel, "ItemTitle", "", TopLeft, new Vector2(146, 18), new Vector2(220, 34), UiStyle.LabelSize - 2, bold: true, TextAlign.Left);
+        view.ItemPosition = Label(panel, "ItemPosition", "", TopLeft, new Vector2(146, 52), new Vector2(220, 26), UiStyle.SmallSize, false, TextAlign.Left, UiStyle.Sand);
         // The step buttons: "up" steps forward, the other one back.
-        RoundButton(panel, "down", UiIcon.ArrowLeft, TopLeft, new Vector2(146, 82), 52, UiStyle.Mud, cs.Changeallthings);
-        RoundButton(panel, "up", UiIcon.ArrowRight, TopLeft, new Vector2(306, 82), 52, UiStyle.Sunset, cs.Changeallthings);
+        RoundButton(panel, "down", UiIcon.ArrowLeft, TopLeft, new Vector2(146, 82), 52, UiStyle.Mud, () => cs.BrowseItems(-1));
+        RoundButton(panel, "up", UiIcon.ArrowRight, TopLeft, new Vector2(306, 82), 52, UiStyle.Sunset, () => cs.BrowseItems(+1));
         var bar = Slider(panel, "changeallthingsslider", TopLeft, new Vector2(206, 98), new Vector2(92, 20), 1, CosmeticCatalogue.ItemCount, wholeNumbers: true);
         // The position shows on the bar; moving it is the step buttons' job.
         bar.Interactable = false;
         bar.HandleColor = UiStyle.TextLight;
         cs.changeallthingsslider = bar;
-        view.lockMark = Box(frame, "LockMark", BottomRight, new Vector2(-4, -4), new Vector2(34, 34), UiStyle.Danger, 17);
-        Icon(view.lockMark, "LockIcon", UiIcon.Lock, Centre, Vector2.Zero, 20, UiStyle.TextLight);
+        view.LockMark = Box(frame, "LockMark", BottomRight, new Vector2(-4, -4), new Vector2(34, 34), UiStyle.Danger, 17);
+        Icon(view.LockMark, "LockIcon", UiIcon.Lock, Centre, Vector2.Zero, 20, UiStyle.TextLight);
         Label(panel, "Note", "Previews show on the vehicle. Leave on a locked one and the last bought comes back.", TopLeft, new Vector2(18, 134),
             new Vector2(344, 36), UiStyle.SmallSize - 5, false, TextAlign.Left, UiStyle.TextLight.WithAlpha(0.65f));
         return panel;
@@ -132,8 +136,8 @@ public static class CustomizationPanels
         var panel = Box(area, "Colours", TopLeft, Vector2.Zero, new Vector2(ColumnWidth, 150), UiStyle.Panel, 18, shadow: true);
         Label(panel, "Title", "Colour", TopLeft, new Vector2(20, 10), new Vector2(200, 28), UiStyle.SmallSize, bold: true, TextAlign.Left, UiStyle.Sand);
         SwatchRow(panel, CosmeticCatalogue.BodySwatches, 44, cs, view);
-        view.extraSwatches = Group(panel, "MoreColours", TopLeft, new Vector2(0, 100), new Vector2(ColumnWidth, 56));
-        SwatchRow(view.extraSwatches, CosmeticCatalogue.ExtraSwatches, 0, cs, view);
+        view.ExtraSwatches = Group(panel, "MoreColours", TopLeft, new Vector2(0, 100), new Vector2(ColumnWidth, 56));
+        SwatchRow(view.ExtraSwatches, CosmeticCatalogue.ExtraSwatches, 0, cs, view);
         return panel;
     }
 
@@ -146,7 +150,7 @@ public static class CustomizationPanels
             var image = b.Owner.GetComponent<Image>()!;
             // A light ring so black reads on the dark panel.
             image.Outline = new UiColor(255, 255, 255, 70);
-            view.swatches.Add(image);
+            view.Swatches.Add(image);
         }
     }
 

@@ -10,20 +10,20 @@ using Trailbreaker.Platform.UI;
 namespace Trailbreaker.Game.Garage;
 
 /// <summary>
-/// What the customisation screens show beside the controls: the open kind's title bar, its panels stacked down
+/// What the customisation screens show beside the controls: the open kind's title bar, its Panels stacked down
 /// the column without gaps, the item on show in the browser (picture, name, position, lock), the extra colours
 /// for the kinds stored as hex, and in the chooser how much of each kind is owned. It only reads the garage and
 /// the store; the garage's operations do the work.
 /// </summary>
 public class CustomizationView : Behaviour
 {
-    public CarSelection? selection;
-    public SceneObject? kindBar, extraSwatches, lockMark;
-    public Text? kindTitle, itemTitle, itemPosition;
-    public Image? itemPicture;
-    /// <summary>The kind panels in the order they stack under the title bar.</summary>
-    public SceneObject?[] panels = [];
-    public readonly Dictionary<string, Text> statuses = new();
+    public CarSelection? Selection;
+    public SceneObject? KindBar, ExtraSwatches, LockMark;
+    public Text? KindTitle, ItemTitle, ItemPosition;
+    public Image? ItemPicture;
+    /// <summary>The kind Panels in the order they stack under the title bar.</summary>
+    public SceneObject?[] Panels = [];
+    public readonly Dictionary<CosmeticKind, Text> Statuses = new();
 
     const float Gap = 12, Top = 92 + 64 + Gap;
 
@@ -31,10 +31,10 @@ public class CustomizationView : Behaviour
 
     protected override void OnFrame()
     {
-        if (selection == null) return;
-        if (selection.changeallthingspanel is { ActiveSelf: true }) ShowItem(selection.nameofbutton);
-        if (selection.customizationpanel is { ActiveSelf: true }) ShowStatuses();
-        if (selection.colorspanel is { ActiveSelf: true }) MarkChosenSwatch(selection.nameofbutton);
+        if (Selection == null) return;
+        if (Selection.changeallthingspanel is { ActiveSelf: true }) ShowItem(Selection.Kind);
+        if (Selection.customizationpanel is { ActiveSelf: true }) ShowStatuses();
+        if (Selection.colorspanel is { ActiveSelf: true }) MarkChosenSwatch(Selection.Kind);
         TurnToPlate();
     }
 
@@ -48,27 +48,27 @@ public class CustomizationView : Behaviour
     {
         showroomCamera ??= Camera.Main?.Owner.GetComponent<CameraBehaviour>();
         if (showroomCamera == null) return;
-        showroomCamera.showPart = selection!.textpanel is { ActiveSelf: true } ? SceneObject.FindWithTag("text") : null;
+        showroomCamera.ShowPart = Selection!.textpanel is { ActiveSelf: true } ? SceneObject.FindWithTag("text") : null;
     }
 
-    /// <summary>The colour swatches, each with its image; the one the part wears now carries a check mark.</summary>
-    public readonly List<Image> swatches = new();
+    /// <summary>The colour Swatches, each with its image; the one the part wears now carries a check mark.</summary>
+    public readonly List<Image> Swatches = new();
 
-    void MarkChosenSwatch(string kind)
+    void MarkChosenSwatch(CosmeticKind kind)
     {
-        var s = selection!;
+        var s = Selection!;
         // Body colours are kept by name; the others by the colour itself, as stored or as the material wears it.
         string? name = null, hex = null;
         switch (kind)
         {
-            case "skins": name = SaveKeys.Carscolor[Constants.currentcar].Get(); break;
-            case "rims": hex = SaveKeys.Rimcolor.Get(); break;
-            case "led": hex = SaveKeys.Led.Get() == 1 ? SaveKeys.Ledcolor.Get() : null; break;
-            case "text": hex = SaveKeys.Textcolor.Get(); break;
-            case "tires": hex = s.tyre != null ? StoredColor.Hex(s.tyre.MainColor) : null; break;
-            case "tint": hex = s.glass != null ? StoredColor.Hex(s.glass.MainColor) : null; break;
+            case CosmeticKind.Skins: name = SaveKeys.Carscolor[Constants.ChosenVehicle].Get(); break;
+            case CosmeticKind.Rims: hex = SaveKeys.Rimcolor.Get(); break;
+            case CosmeticKind.Led: hex = SaveKeys.Led.Get() == 1 ? SaveKeys.Ledcolor.Get() : null; break;
+            case CosmeticKind.Text: hex = SaveKeys.Textcolor.Get(); break;
+            case CosmeticKind.Tires: hex = s.tyre != null ? StoredColor.Hex(s.tyre.MainColor) : null; break;
+            case CosmeticKind.Tint: hex = s.glass != null ? StoredColor.Hex(s.glass.MainColor) : null; break;
         }
-        foreach (var image in swatches)
+        foreach (var image in Swatches)
         {
             var c = image.Color;
             var chosen = name != null ? image.Owner.Name == name : hex != null && hex == StoredColor.Hex(Rgba.FromBytes(c.R, c.G, c.B));
@@ -81,22 +81,22 @@ public class CustomizationView : Behaviour
     }
 
     /// <summary>
-    /// The open kind's title bar and panels, stacked down the column. Run as a panel is shown or hidden (see
+    /// The open kind's title bar and Panels, stacked down the column. Run as a panel is shown or hidden (see
     /// <see cref="CustomizationPanelWatch"/>), so a control is where it is drawn from the moment it appears.
     /// </summary>
     public void Restack()
     {
-        if (selection == null || panels.Length == 0) return;
-        var kind = selection.nameofbutton;
-        var open = panels.Any(p => p is { ActiveSelf: true });
-        if (kindBar != null && kindBar.ActiveSelf != open) kindBar.SetActive(open);
-        if (kindTitle != null) kindTitle.Value = CustomizationPanels.TitleOf(kind);
+        if (Selection == null || Panels.Length == 0) return;
+        var kind = Selection.Kind;
+        var open = Panels.Any(p => p is { ActiveSelf: true });
+        if (KindBar != null && KindBar.ActiveSelf != open) KindBar.SetActive(open);
+        if (KindTitle != null) KindTitle.Value = CustomizationPanels.TitleOf(kind);
 
-        var hex = kind is "rims" or "led" or "text";
-        if (extraSwatches != null && extraSwatches.ActiveSelf != hex) extraSwatches.SetActive(hex);
+        var hex = kind is CosmeticKind.Rims or CosmeticKind.Led or CosmeticKind.Text;
+        if (ExtraSwatches != null && ExtraSwatches.ActiveSelf != hex) ExtraSwatches.SetActive(hex);
 
         var y = Top;
-        foreach (var p in panels)
+        foreach (var p in Panels)
         {
             if (p is not { ActiveSelf: true }) continue;
             var layout = RectLayout.Of(p);
@@ -108,27 +108,27 @@ public class CustomizationView : Behaviour
 
     float PanelHeight(SceneObject p, bool hex)
     {
-        if (p == selection!.colorspanel) return hex ? 158 : 104;
+        if (p == Selection!.colorspanel) return hex ? 158 : 104;
         return RectLayout.Of(p).SizeDelta.Y;
     }
 
-    void ShowItem(string kind)
+    void ShowItem(CosmeticKind kind)
     {
-        if (CosmeticCatalogue.Of(kind) is not { } items) return;
-        var p = Math.Clamp((int)MathF.Floor(selection!.changeallthingsslider?.Value ?? 1), 1, items.Count);
+        if (kind.Catalogue() is not { } items) return;
+        var p = Math.Clamp((int)MathF.Floor(Selection!.changeallthingsslider?.Value ?? 1), 1, items.Count);
         var item = items[p - 1];
-        if (itemTitle != null) itemTitle.Value = item.Title;
-        if (itemPosition != null) itemPosition.Value = $"{p} of {items.Count}";
-        if (itemPicture != null)
+        if (ItemTitle != null) ItemTitle.Value = item.Title;
+        if (ItemPosition != null) ItemPosition.Value = $"{p} of {items.Count}";
+        if (ItemPicture != null)
         {
-            itemPicture.Picture = PictureOf(item.Art);
+            ItemPicture.Picture = PictureOf(item.Art);
             // Rim decals are white on clear: shown in the rim colour when one is stored.
-            itemPicture.Color = kind == "rims" && StoredColorOrNull() is { } c ? UiColor.FromFloats(c.R, c.G, c.B) : UiColor.White;
+            ItemPicture.Color = kind == CosmeticKind.Rims && StoredColorOrNull() is { } c ? UiColor.FromFloats(c.R, c.G, c.B) : UiColor.White;
         }
-        if (lockMark != null)
+        if (LockMark != null)
         {
-            var locked = selection.allthingsbuy is { ActiveSelf: true };
-            if (lockMark.ActiveSelf != locked) lockMark.SetActive(locked);
+            var locked = Selection.allthingsbuy is { ActiveSelf: true };
+            if (LockMark.ActiveSelf != locked) LockMark.SetActive(locked);
         }
     }
 
@@ -143,30 +143,29 @@ public class CustomizationView : Behaviour
 
     void ShowStatuses()
     {
-        foreach (var (kind, label) in statuses)
+        foreach (var (kind, label) in Statuses)
         {
             string text;
-            if (CosmeticCatalogue.Of(kind) is { } items)
+            if (kind.Catalogue() is { } items)
             {
-                var owned = 1 + Enumerable.Range(1, items.Count - 1).Count(i => selection!.Record(kind, i) == i);
+                var owned = 1 + Enumerable.Range(1, items.Count - 1).Count(i => Selection!.Record(kind, i) == i);
                 text = $"{owned} of {items.Count} owned";
             }
             else
             {
-                var flag = kind switch { "tires" => SaveKeys.Tirespaint, "led" => SaveKeys.Led, "tint" => SaveKeys.Tint, _ => SaveKeys.Text };
-                text = flag.Get() == 1 ? "Owned" : "$" + CosmeticCatalogue.SingleUnlockPrice.ToString(CultureInfo.InvariantCulture);
+                text = kind.Purchase()?.Get() == 1 ? "Owned" : "$" + CosmeticCatalogue.SingleUnlockPrice.ToString(CultureInfo.InvariantCulture);
             }
             if (label.Value != text) label.Value = text;
         }
     }
 }
 
-/// <summary>Tells the customisation view when its panel is shown or hidden, so the column is restacked at once.</summary>
+/// <summary>Tells the customisation View when its panel is shown or hidden, so the column is restacked at once.</summary>
 public class CustomizationPanelWatch : Behaviour
 {
-    public CustomizationView? view;
+    public CustomizationView? View;
 
-    protected override void OnEnabled() => view?.Restack();
+    protected override void OnEnabled() => View?.Restack();
 
-    protected override void OnDisabled() => view?.Restack();
+    protected override void OnDisabled() => View?.Restack();
 }

@@ -12,38 +12,38 @@ namespace Trailbreaker.Game.Garage;
 /// </summary>
 public class GarageInfoPanel : Behaviour
 {
-    public CarSelection? selection;
-    public Text? nameLabel, blurbLabel, priceLabel;
-    public Slider? speedBar, powerBar, gripBar, weightBar;
+    public CarSelection? Selection;
+    public Text? NameLabel, BlurbLabel, PriceLabel;
+    public Slider? SpeedBar, PowerBar, GripBar, WeightBar;
 
     int shown = -1;
     bool shownOwned;
 
     protected override void OnFrame()
     {
-        var i = Constants.currentcar;
+        var i = Constants.ChosenVehicle;
         // Per-vehicle key names are built once and kept, so this per-frame read allocates nothing.
-        var owned = Progress.Owns(i);
+        var owned = VehicleRoster.Owns(i);
         if (i == shown && owned == shownOwned) return;
         shown = i;
         shownOwned = owned;
         var all = VehicleRoster.All;
         if (i < 0 || i >= all.Count) return;
         var v = all[i];
-        if (nameLabel != null) nameLabel.Value = v.Name;
-        if (blurbLabel != null) blurbLabel.Value = v.Blurb;
-        if (priceLabel != null)
+        if (NameLabel != null) NameLabel.Value = v.Name;
+        if (BlurbLabel != null) BlurbLabel.Value = v.Blurb;
+        if (PriceLabel != null)
         {
             var gem = CarSelection.IsGemPriced(i);
-            var price = selection != null && i < selection.carsprice.Length ? selection.carsprice[i] : 0;
-            priceLabel.Value = owned ? "<color=#7FD08A>Owned</color>"
+            var price = Selection != null && i < Selection.carsprice.Length ? Selection.carsprice[i] : 0;
+            PriceLabel.Value = owned ? "<color=#7FD08A>Owned</color>"
                 : gem ? $"<color=#35C8E0>{price} gems</color>" : $"<color=#F2C230>${price}</color>";
         }
         float Max(Func<VehicleInfo, float> f) => all.Max(f);
-        Set(speedBar, v.Handling.TopSpeed / Max(s => s.Handling.TopSpeed));
-        Set(powerBar, v.Handling.EnginePower / v.Handling.Mass / Max(s => s.Handling.EnginePower / s.Handling.Mass));
-        Set(gripBar, v.Wheels.Grip * v.Wheels.TyreWidth / Max(s => s.Wheels.Grip * s.Wheels.TyreWidth));
-        Set(weightBar, v.Handling.Mass / Max(s => s.Handling.Mass));
+        Set(SpeedBar, v.Handling.TopSpeed / Max(s => s.Handling.TopSpeed));
+        Set(PowerBar, v.Handling.EnginePower / v.Handling.Mass / Max(s => s.Handling.EnginePower / s.Handling.Mass));
+        Set(GripBar, v.Wheels.Grip * v.Wheels.TyreWidth / Max(s => s.Wheels.Grip * s.Wheels.TyreWidth));
+        Set(WeightBar, v.Handling.Mass / Max(s => s.Handling.Mass));
     }
 
     static void Set(Slider? bar, float fraction) => bar?.SetValueWithoutNotify(Math.Clamp(fraction, 0.05f, 1f));

@@ -20,7 +20,7 @@ public static class GarageScreen
 
     public static void Register() => Templates.Register("Menus/" + TemplateName, Build);
 
-    static readonly UiColor Bar = new(0x16, 0x14, 0x12, 215);
+    static readonly UiColor barColor = new(0x16, 0x14, 0x12, 215);
 
     public static SceneObject Build()
     {
@@ -31,10 +31,10 @@ public static class GarageScreen
             c.carsprice = VehicleRoster.All.Select(v => v.Price).ToArray();
             c.skybox = GarageShowroom.Skies;
             c.backObjectToInstantiate = "MainMenu";
-            c.rateaddress = GarageCatalogue.RatingPage;
-            c.siblingGame1 = GarageCatalogue.SiblingGames[0].Page;
-            c.siblingGame2 = GarageCatalogue.SiblingGames[1].Page;
-            c.siblingGame3 = GarageCatalogue.SiblingGames[2].Page;
+            c.RateAddress = GarageCatalogue.RatingPage;
+            c.SiblingGame1Address = GarageCatalogue.SiblingGames[0].Page;
+            c.SiblingGame2Address = GarageCatalogue.SiblingGames[1].Page;
+            c.SiblingGame3Address = GarageCatalogue.SiblingGames[2].Page;
             c.carcolor = Enumerable.Range(0, VehicleRoster.Count).Select(VehicleMaterials.Body).ToArray();
             c.tyre = VehicleMaterials.Tyre;
             c.glass = VehicleMaterials.Glass;
@@ -77,7 +77,7 @@ public static class GarageScreen
 
     static void TopBar(SceneObject root, CarSelection cs)
     {
-        var bar = Box(root, "TopBar", TopLeft, Vector2.Zero, new Vector2(1280, 72), Bar, 0);
+        var bar = Box(root, "TopBar", TopLeft, Vector2.Zero, new Vector2(1280, 72), barColor, 0);
         RectLayout.Of(bar).AnchorMin = new Vector2(0, 0);
         RectLayout.Of(bar).AnchorMax = new Vector2(1, 0);
         RectLayout.Of(bar).Pivot = new Vector2(0.5f, 0);
@@ -102,10 +102,10 @@ public static class GarageScreen
     {
         var card = Box(main, "VehicleCard", TopRight, new Vector2(-24, 92), new Vector2(380, 330), UiStyle.Panel, 18, shadow: true);
         var info = card.AddComponent<GarageInfoPanel>();
-        info.selection = cs;
-        info.nameLabel = Label(card, "VehicleName", "", TopLeft, new Vector2(24, 16), new Vector2(280, 52), UiStyle.TitleSize - 4, bold: true, TextAlign.Left, UiStyle.TextLight);
-        info.blurbLabel = Label(card, "VehicleBlurb", "", TopLeft, new Vector2(24, 66), new Vector2(340, 28), UiStyle.SmallSize, false, TextAlign.Left, UiStyle.Sand);
-        info.priceLabel = Label(card, "VehiclePrice", "", TopLeft, new Vector2(24, 98), new Vector2(260, 40), 30, bold: true, TextAlign.Left);
+        info.Selection = cs;
+        info.NameLabel = Label(card, "VehicleName", "", TopLeft, new Vector2(24, 16), new Vector2(280, 52), UiStyle.TitleSize - 4, bold: true, TextAlign.Left, UiStyle.TextLight);
+        info.BlurbLabel = Label(card, "VehicleBlurb", "", TopLeft, new Vector2(24, 66), new Vector2(340, 28), UiStyle.SmallSize, false, TextAlign.Left, UiStyle.Sand);
+        info.PriceLabel = Label(card, "VehiclePrice", "", TopLeft, new Vector2(24, 98), new Vector2(260, 40), 30, bold: true, TextAlign.Left);
 
         // The lock mark of a vehicle not yet owned.
         var lockMark = Box(card, "Lock", TopRight, new Vector2(-20, 20), new Vector2(56, 56), UiStyle.Danger, 28);
@@ -122,10 +122,10 @@ public static class GarageScreen
             bar.FillColor = name == "Weight" ? UiStyle.Sand : UiStyle.Sunset;
             switch (name)
             {
-                case "Speed": info.speedBar = bar; break;
-                case "Power": info.powerBar = bar; break;
-                case "Grip": info.gripBar = bar; break;
-                default: info.weightBar = bar; break;
+                case "Speed": info.SpeedBar = bar; break;
+                case "Power": info.PowerBar = bar; break;
+                case "Grip": info.GripBar = bar; break;
+                default: info.WeightBar = bar; break;
             }
             y += 42;
         }

@@ -46,18 +46,18 @@ public static class GarageShowroom
             v.Transform.LocalPosition = new Vector3(0, stand, 0);
             // A three-quarter view to start with, the nose toward the camera and a little to the left.
             v.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -2.4f);
-            v.AddComponent<GarageStand>(s => s.standHeight = stand);
+            v.AddComponent<GarageStand>(s => s.StandHeight = stand);
             list.Add(v);
         }
         // Only the chosen vehicle stands on the turntable until the garage takes over.
         for (var i = 0; i < list.Count; i++)
-            list[i].SetActive(i == Math.Clamp(Constants.currentcar, 0, list.Count - 1));
+            list[i].SetActive(i == Math.Clamp(Constants.ChosenVehicle, 0, list.Count - 1));
 
         camera.Owner.AddComponent<CameraBehaviour>(c =>
         {
             c.cameraRotateSpeed = 5;
             c.cars = list;
-            c.turntable = turntable;
+            c.Turntable = turntable;
         });
         turntable.AddComponent<camerarotation>(r => r.car = turntable);
         return room;

@@ -16,13 +16,13 @@ namespace Trailbreaker.Game.Garage;
 public class GarageStand : Behaviour
 {
     /// <summary>Local height of the vehicle's origin when it stands on the turntable with its authored springs, metres.</summary>
-    public float standHeight;
+    public float StandHeight;
 
     /// <summary>Fraction of the suspension travel a wheel hangs below its top at rest (a parked vehicle's 55 %).</summary>
-    public float restTravel = 0.55f;
+    public float RestTravel = 0.55f;
 
     /// <summary>How quickly the body settles on its springs: natural frequency in rad/s and damping ratio.</summary>
-    public float settleFrequency = 12f, settleDamping = 0.7f;
+    public float SettleFrequency = 12f, SettleDamping = 0.7f;
 
     /// <summary>This garage visit has put the stored wheel gap on this rig (it adds to the suspension's scale once).</summary>
     internal bool GapApplied { get; set; }
@@ -50,7 +50,7 @@ public class GarageStand : Behaviour
     /// </summary>
     public (float Height, float Pitch) Rest()
     {
-        if (vehicle is not { Wheels.Count: >= 4 } v) return (standHeight, 0);
+        if (vehicle is not { Wheels.Count: >= 4 } v) return (StandHeight, 0);
         float front = 0, rear = 0, frontZ = 0, rearZ = 0;
         int nf = 0, nr = 0;
         for (var i = 0; i < v.Wheels.Count; i++)
@@ -58,11 +58,11 @@ public class GarageStand : Behaviour
             var w = v.Wheels[i];
             var p = w.Transform.LocalPosition;
             // Height of the origin that puts this tyre on the deck.
-            var h = Radius(w) - (p.Y - Length(w) * restTravel);
+            var h = Radius(w) - (p.Y - Length(w) * RestTravel);
             if (p.Z >= 0) { front += h; frontZ += p.Z; nf++; }
             else { rear += h; rearZ += p.Z; nr++; }
         }
-        if (nf == 0 || nr == 0) return (standHeight, 0);
+        if (nf == 0 || nr == 0) return (StandHeight, 0);
         (front, rear, frontZ, rearZ) = (front / nf, rear / nr, frontZ / nf, rearZ / nr);
         var slope = (front - rear) / (frontZ - rearZ);
         return (rear - rearZ * slope, MathF.Atan(slope));
@@ -76,8 +76,8 @@ public class GarageStand : Behaviour
     {
         // The springs push only while the tyres touch: from the rest height plus the sag of the weight upward.
         // Above that the body falls freely, below it they hold it up; at rest both balance exactly.
-        var k = settleFrequency * settleFrequency;
-        var c = 2 * settleDamping * settleFrequency;
+        var k = SettleFrequency * SettleFrequency;
+        var c = 2 * SettleDamping * SettleFrequency;
         var p = Transform.LocalPosition;
         var touch = height + PhysicsWorld.StandardGravity / k;
         var push = MathF.Max(0, k * (touch - p.Y) - c * vy);

@@ -19,7 +19,7 @@ namespace Trailbreaker.Game.Garage;
 public static class GarageWorkshop
 {
     /// <summary>Where the side panels stand: over the vehicle's card.</summary>
-    static readonly Vector2 SidePos = new(-24, 92), SideSize = new(380, 490);
+    static readonly Vector2 sidePos = new(-24, 92), sideSize = new(380, 490);
 
     /// <summary>
     /// Centres of the three places of the entry row, from the bottom centre, and their size. The row stays between
@@ -71,7 +71,7 @@ public static class GarageWorkshop
     /// <summary>A dark card over the right-hand side with a title, hidden until its entry opens it.</summary>
     static SceneObject SidePanel(SceneObject root, string name, string title, UiIcon icon)
     {
-        var panel = Box(root, name, TopRight, SidePos, SideSize, UiStyle.Panel, 18, shadow: true);
+        var panel = Box(root, name, TopRight, sidePos, sideSize, UiStyle.Panel, 18, shadow: true);
         panel.GetComponent<Image>()!.Outline = new UiColor(255, 255, 255, 24);
         Icon(panel, "TitleIcon", icon, TopLeft, new Vector2(24, 22), 36, UiStyle.Sand);
         Label(panel, "Title", title, TopLeft, new Vector2(72, 16), new Vector2(290, 48), UiStyle.TitleSize - 12, bold: true, TextAlign.Left, UiStyle.TextLight);
@@ -121,9 +121,9 @@ public static class GarageWorkshop
             UiStyle.SmallSize, false, TextAlign.Center, UiStyle.TextLight.WithAlpha(0.75f));
         panel.AddComponent<SliderReadout>(r =>
         {
-            r.slider = slider;
-            r.label = value;
-            r.format = v => Metres(v / 10) + " travel";
+            r.Slider = slider;
+            r.Label = value;
+            r.Format = v => Metres(v / 10) + " travel";
         });
         bind(slider);
         return panel;
@@ -152,9 +152,9 @@ public static class GarageWorkshop
             UiStyle.SmallSize, false, TextAlign.Center, UiStyle.TextLight.WithAlpha(0.75f));
         panel.AddComponent<SliderReadout>(r =>
         {
-            r.slider = gauge;
-            r.label = value;
-            r.format = words;
+            r.Slider = gauge;
+            r.Label = value;
+            r.Format = words;
         });
         bind(gauge);
         return panel;
@@ -181,9 +181,9 @@ public static class GarageWorkshop
         var owner = Label(panel, "Owner", "", TopLeft, new Vector2(24, 378), new Vector2(332, 30), UiStyle.SmallSize, false, TextAlign.Center, UiStyle.Danger.Lighten(0.2f));
         panel.AddComponent<SliderReadout>(r =>
         {
-            r.slider = cs.speedslider;
-            r.label = owner;
-            r.format = _ => Progress.Owns(Constants.currentcar) ? "" : "Buy this vehicle to upgrade it";
+            r.Slider = cs.speedslider;
+            r.Label = owner;
+            r.Format = _ => VehicleRoster.Owns(Constants.ChosenVehicle) ? "" : "Buy this vehicle to upgrade it";
         });
         Button(panel, "upgradationinfo", "What do they do?", UiIcon.None, Bottom, new Vector2(0, -24), new Vector2(260, 52), UiStyle.Mud, cs.upgradationinfo,
             UiStyle.SmallSize);
@@ -200,9 +200,9 @@ public static class GarageWorkshop
         RoundButton(row, upName, UiIcon.ArrowUp, TopRight, new Vector2(-12, 54), 56, UiStyle.Sunset, up);
         row.AddComponent<SliderReadout>(r =>
         {
-            r.slider = gauge;
-            r.label = level;
-            r.format = v => $"Level {SetupPositions.Nearest(SetupPositions.Upgrade, v) + 1} of {SetupPositions.Upgrade.Length}";
+            r.Slider = gauge;
+            r.Label = level;
+            r.Format = v => $"Level {SetupPositions.Nearest(SetupPositions.Upgrade, v) + 1} of {SetupPositions.Upgrade.Length}";
         });
         return gauge;
     }

@@ -16,7 +16,6 @@ public class camerarotation : Behaviour
 
     float xrot;
 #pragma warning disable CS0169, IDE0051 // kept with its partner field; nothing reads it yet
-    float yrot;
 #pragma warning restore CS0169, IDE0051
 
     public void Rotate()

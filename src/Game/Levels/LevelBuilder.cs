@@ -23,13 +23,13 @@ public static class LevelBuilder
     /// <summary>Scenery patches farther than this (at medium detail) are drawn with their coarse copies.</summary>
     const float SceneryLodDistance = 45f;
 
-    static readonly Rgba Wood = Rgba.FromHex("#7A5A3A");
-    static readonly Rgba DarkWood = Rgba.FromHex("#5B4636");
-    static readonly Rgba Stone = Rgba.FromHex("#8E877C");
-    static readonly Rgba Danger = Rgba.FromHex("#C8453A");
-    static readonly Rgba OffWhite = Rgba.FromHex("#F4F1EA");
-    static readonly Rgba Orange = Rgba.FromHex("#E8833A");
-    static readonly Rgba Water = Rgba.FromHex("#3E6E8A");
+    static readonly Rgba wood = Rgba.FromHex("#7A5A3A");
+    static readonly Rgba darkWood = Rgba.FromHex("#5B4636");
+    static readonly Rgba stone = Rgba.FromHex("#8E877C");
+    static readonly Rgba danger = Rgba.FromHex("#C8453A");
+    static readonly Rgba offWhite = Rgba.FromHex("#F4F1EA");
+    static readonly Rgba orange = Rgba.FromHex("#E8833A");
+    static readonly Rgba water = Rgba.FromHex("#3E6E8A");
 
     public static SceneObject Build(LevelBuild b)
     {
@@ -181,16 +181,16 @@ public static class LevelBuilder
                 const float thick = 0.5f;
                 o.Transform.Position = (a + b) / 2 - up * (thick / 2);
                 o.Transform.Rotation = rot;
-                Solid(o, "Deck", new Vector3(p.Width, thick, len), mat("Planks", Wood * 1.2f, 0.1f, null, false));
+                Solid(o, "Deck", new Vector3(p.Width, thick, len), mat("Planks", wood * 1.2f, 0.1f, null, false));
                 foreach (var side in new[] { -1f, 1f })
                 {
-                    var rail = Solid(o, "Rail", new Vector3(0.2f, 0.25f, len), mat("Rail", DarkWood, 0.1f, null, false));
+                    var rail = Solid(o, "Rail", new Vector3(0.2f, 0.25f, len), mat("Rail", darkWood, 0.1f, null, false));
                     rail.Transform.LocalPosition = new Vector3(side * (p.Width / 2 - 0.1f), 0.9f, 0);
                     for (var k = 0; k <= (int)(len / 3); k++)
                     {
                         var post = new SceneObject("Post", o);
                         post.Transform.LocalPosition = new Vector3(side * (p.Width / 2 - 0.1f), 0.55f, -len / 2 + k * len / MathF.Max(1, (int)(len / 3)));
-                        post.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Box(new Vector3(0.22f, 0.8f, 0.22f)); r.Material = mat("Rail", DarkWood, 0.1f, null, false); });
+                        post.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Box(new Vector3(0.22f, 0.8f, 0.22f)); r.Material = mat("Rail", darkWood, 0.1f, null, false); });
                     }
                 }
                 // Piers down to the river bed.
@@ -198,7 +198,7 @@ public static class LevelBuilder
                 {
                     var pier = new SceneObject("Pier", o);
                     pier.Transform.LocalPosition = new Vector3(0, -3f, -len / 2 + k * len / 3);
-                    pier.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Box(new Vector3(p.Width * 0.8f, 5.5f, 0.6f)); r.Material = mat("Stone", Stone, 0.1f, null, false); });
+                    pier.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Box(new Vector3(p.Width * 0.8f, 5.5f, 0.6f)); r.Material = mat("Stone", stone, 0.1f, null, false); });
                 }
                 break;
             }
@@ -207,14 +207,14 @@ public static class LevelBuilder
                 const float thick = 0.8f;
                 o.Transform.Position = (a + b) / 2 - up * (thick / 2);
                 o.Transform.Rotation = rot;
-                var color = p.Kind == "ramp" ? Wood : Stone;
+                var color = p.Kind == "ramp" ? wood : stone;
                 Solid(o, "Surface", new Vector3(p.Width, thick, len), mat(p.Kind, color, 0.1f, null, false));
                 if (p.Kind == "ramp")
                     foreach (var side in new[] { -1f, 1f })
                     {
                         var stripe = new SceneObject("Stripe", o);
                         stripe.Transform.LocalPosition = new Vector3(side * (p.Width / 2 - 0.25f), thick / 2 + 0.01f, 0);
-                        stripe.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Box(new Vector3(0.3f, 0.02f, len)); r.Material = mat("Stripe", Orange, 0.2f, Orange * 0.3f, false); });
+                        stripe.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Box(new Vector3(0.3f, 0.02f, len)); r.Material = mat("Stripe", orange, 0.2f, orange * 0.3f, false); });
                     }
                 break;
             }
@@ -237,7 +237,7 @@ public static class LevelBuilder
                     board.AddComponent<MeshRenderer>(r =>
                     {
                         r.Mesh = logs ? MeshBuilder.Cylinder(size.Y / 2, p.Width, 10, Vector3.UnitX) : MeshBuilder.Box(size);
-                        r.Material = mat(logs ? "Log" + k % 3 : "Plank" + k % 3, (logs ? DarkWood : Wood) * (0.9f + shade), 0.1f, null, false);
+                        r.Material = mat(logs ? "Log" + k % 3 : "Plank" + k % 3, (logs ? darkWood : wood) * (0.9f + shade), 0.1f, null, false);
                     });
                 }
                 break;
@@ -266,7 +266,7 @@ public static class LevelBuilder
             surface.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = MeshBuilder.Plane(size.X, size.Z);
-                r.Material = mat("Water", Water.WithAlpha(0.78f), 0.9f, null, true);
+                r.Material = mat("Water", water.WithAlpha(0.78f), 0.9f, null, true);
             });
         }
     }
@@ -290,9 +290,9 @@ public static class LevelBuilder
             v.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = m; });
         }
         // Everything that fails the level wears the hazard stripes, whatever its shape; nothing else in a level does.
-        var hazard = mat("Hazard", Rgba.White, 0.35f, Danger * 0.12f, false);
+        var hazard = mat("Hazard", Rgba.White, 0.35f, danger * 0.12f, false);
         hazard.MainTexture ??= LevelTextures.Hazard();
-        var sign = mat("Hazard sign", Danger, 0.3f, Danger * 0.45f, false);
+        var sign = mat("Hazard sign", danger, 0.3f, danger * 0.45f, false);
         switch (h.Kind)
         {
             case "barrier":
@@ -314,7 +314,7 @@ public static class LevelBuilder
             case "water":
                 // A pond or swamp: the volume reaches 1 m below the surface, which lies 0.1 m over the ground at its centre.
                 o.Transform.Position = new Vector3(at.X, y + 0.1f - s.Y, at.Y);
-                Show(MeshBuilder.Plane(s.X, s.Z), mat("Water", Water.WithAlpha(0.78f), 0.9f, null, true), new Vector3(0, s.Y, 0));
+                Show(MeshBuilder.Plane(s.X, s.Z), mat("Water", water.WithAlpha(0.78f), 0.9f, null, true), new Vector3(0, s.Y, 0));
                 break;
             case "trunk":
                 Show(MeshBuilder.Cylinder(MathF.Min(s.Y, s.Z) / 2, s.X, 12, Vector3.UnitX, new Vector3(0, s.Y / 2, 0)), hazard);
@@ -347,10 +347,10 @@ public static class LevelBuilder
         box.Size = new Vector3(p.Size.X, 3, p.Size.Y);
         box.Center = new Vector3(0, 1.5f, 0);
         o.AddComponent<checktag>();
-        var paint = mat("Paint", OffWhite, 0.2f, OffWhite * 0.25f, false);
-        var glow = mat("Glow", Orange, 0.3f, Orange * 0.4f, false);
-        var pad = mat("Pad", Orange * 0.9f, 0.2f, Orange * 0.2f, false);
-        var pole = mat("Pole", OffWhite, 0.4f, null, false);
+        var paint = mat("Paint", offWhite, 0.2f, offWhite * 0.25f, false);
+        var glow = mat("Glow", orange, 0.3f, orange * 0.4f, false);
+        var pad = mat("Pad", orange * 0.9f, 0.2f, orange * 0.2f, false);
+        var pole = mat("Pole", offWhite, 0.4f, null, false);
         // The parts are merged per material: the whole goal costs four draws.
         var parts = new Dictionary<Material, List<MeshBuilder.Part>>();
         void Part(Vector3 size, Vector3 local, Material m, Mesh? mesh = null)

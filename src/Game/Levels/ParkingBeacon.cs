@@ -16,10 +16,10 @@ public static class ParkingBeacon
         beacon.Transform.LocalPosition = at;
         var ring = new SceneObject("Ring", beacon);
         ring.AddComponent<rotatecircle>(r => r.speed = 1.5f);
-        const int Blocks = 8;
-        for (var i = 0; i < Blocks; i++)
+        const int blocks = 8;
+        for (var i = 0; i < blocks; i++)
         {
-            var a = i * MathF.PI * 2 / Blocks;
+            var a = i * MathF.PI * 2 / blocks;
             var block = MeshRenderer.Create("Block", MeshBuilder.Box(new Vector3(0.32f, 0.32f, 0.12f)), i % 2 == 0 ? glow : paint, ring).Owner;
             block.Transform.LocalPosition = new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * 0.9f;
             block.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);

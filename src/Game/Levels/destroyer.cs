@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Game.Levels;
@@ -6,6 +7,7 @@ namespace Trailbreaker.Game.Levels;
 /// The loading cover of the first level start in the program's life: shown at start, removed after 3 seconds of
 /// game time. Leaving the scene before then leaves <see cref="firsttime"/> set, so the next start shows it again.
 /// </summary>
+[SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
 public class destroyer : Behaviour
 {
     public SceneObject? Loading;

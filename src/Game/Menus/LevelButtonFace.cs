@@ -3,12 +3,12 @@ using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game.Menus;
 
-/// <summary>A level card's face follows its button: the number when it can be pressed, a lock when not.</summary>
+/// <summary>A level card's face follows its Button: the Number when it can be pressed, a lock when not.</summary>
 public class LevelButtonFace : Behaviour
 {
-    public Button? button;
-    public SceneObject? number;
-    public SceneObject? locked;
+    public Button? Button;
+    public SceneObject? Number;
+    public SceneObject? Locked;
 
     protected override void OnFirstRun() => Sync();
 
@@ -16,9 +16,9 @@ public class LevelButtonFace : Behaviour
 
     void Sync()
     {
-        if (button == null) return;
-        var open = button.Interactable;
-        if (number != null && number.ActiveSelf != open) number.SetActive(open);
-        if (locked != null && locked.ActiveSelf == open) locked.SetActive(!open);
+        if (Button == null) return;
+        var open = Button.Interactable;
+        if (Number != null && Number.ActiveSelf != open) Number.SetActive(open);
+        if (Locked != null && Locked.ActiveSelf == open) Locked.SetActive(!open);
     }
 }

@@ -10,16 +10,16 @@ namespace Trailbreaker.Game.Menus;
 /// </summary>
 public class LevelCardBest : Behaviour
 {
-    public int level;
-    public Image? medal;
-    public Text? best;
-    public SceneObject? watch;
+    public int Level;
+    public Image? MedalIcon;
+    public Text? Best;
+    public SceneObject? Watch;
 
     protected override void OnFirstRun()
     {
-        var row = BestRuns.LevelBest(level);
-        if (medal != null) MedalBadge.Show(medal, Medals.Shown(level));
-        if (best != null) best.Value = row != null ? Medals.Time(row.Seconds) : "";
-        watch?.SetActive(row != null && BestRuns.Record(row) != null);
+        var row = BestRuns.LevelBest(Level);
+        if (MedalIcon != null) MedalBadge.Show(MedalIcon, Medals.Shown(Level));
+        if (Best != null) Best.Value = row != null ? Medals.Time(row.Seconds) : "";
+        Watch?.SetActive(row != null && BestRuns.Record(row) != null);
     }
 }

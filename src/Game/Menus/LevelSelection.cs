@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Game.Ads;
 using Trailbreaker.Game.Records;
 using Trailbreaker.Game.Run;
@@ -13,6 +14,7 @@ namespace Trailbreaker.Game.Menus;
 /// "LevelSelection" and hidden by its canvas group; the garage shows it, <see cref="Back"/> hides it again.
 /// Buttons are only ever enabled here, at start and by <see cref="Inapp"/>.
 /// </summary>
+[SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
 public class LevelSelection : Behaviour
 {
     public string backBtnInstantiate = "";
@@ -36,8 +38,8 @@ public class LevelSelection : Behaviour
 
     public void SelectLevel(int levelno)
     {
-        Constants.currentlevel = levelno;
-        Constants.scenetoload = SceneNumbers.Driving;
+        Constants.ChosenLevel = levelno;
+        Constants.NextScene = SceneNumbers.Driving;
         UIManager.CreateScreen(nextBtnInstantiate);
         AdsCallerManager.Instance?.ShowInterstitialAD();
         SceneObject.Destroy(Owner);

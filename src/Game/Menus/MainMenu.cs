@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Audio;
@@ -33,13 +34,11 @@ public sealed record MenuPicture(UiIcon Icon, UiColor Face, string Caption)
 /// (see <see cref="MusicSetting"/>): the switch reads as on while the garage's volume is above 0, and turns
 /// the music on at the garage's level.
 /// </summary>
+[SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
 public class MainMenu : Behaviour
 {
     public string objectToInstantiate = "";
-    public string objectToDestroy = "";
-    public string menuToDisable = "";
     public AudioSource? bgmusic;
-    public SceneObject? Menuscene;
     public SceneObject? musicbtn;
     public SceneObject? soundbtn;
     public MenuPicture? musicon;

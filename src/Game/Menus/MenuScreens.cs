@@ -13,12 +13,12 @@ public static class MenuScreens
 {
     public const int LevelCount = 15;
 
-    static readonly UiColor Off = new(0x55, 0x52, 0x4C);
+    static readonly UiColor offColor = new(0x55, 0x52, 0x4C);
 
     public static readonly MenuPicture MusicOn = new(UiIcon.MusicNote, UiStyle.Forest, "Music on");
-    public static readonly MenuPicture MusicOff = new(UiIcon.MusicNote, Off, "Music off");
+    public static readonly MenuPicture MusicOff = new(UiIcon.MusicNote, offColor, "Music off");
     public static readonly MenuPicture SoundOn = new(UiIcon.Speaker, UiStyle.Forest, "Sound on");
-    public static readonly MenuPicture SoundOff = new(UiIcon.SpeakerMuted, Off, "Sound off");
+    public static readonly MenuPicture SoundOff = new(UiIcon.SpeakerMuted, offColor, "Sound off");
 
     public static void Register()
     {
@@ -105,10 +105,10 @@ public static class MenuScreens
 
         var scroller = scrollerObj.AddComponent<SlideScroller>(s =>
         {
-            s.content = strip;
-            s.slideWidth = pitch;
-            s.visibleSlides = 5;
-            s.rangeFormat = "Levels {0}–{1} of {2}";
+            s.Content = strip;
+            s.SlideWidth = pitch;
+            s.VisibleSlides = 5;
+            s.RangeFormat = "Levels {0}–{1} of {2}";
         });
         RoundButton(card, "PreviousSlide", UiIcon.ArrowLeft, Left, new Vector2(36, 10), 64, UiStyle.Mud, scroller.PreviousSlide);
         RoundButton(card, "NextSlide", UiIcon.ArrowRight, Right, new Vector2(-36, 10), 64, UiStyle.Mud, scroller.NextSlide);
@@ -137,9 +137,9 @@ public static class MenuScreens
             UiStyle.SmallSize, color: UiStyle.TextLight.WithAlpha(0.8f));
         o.AddComponent<LevelButtonFace>(f =>
         {
-            f.button = b;
-            f.number = number;
-            f.locked = locked;
+            f.Button = b;
+            f.Number = number;
+            f.Locked = locked;
         });
 
         // The level's medal and best time, and a button that watches the best run.
@@ -150,10 +150,10 @@ public static class MenuScreens
             UiStyle.VideoBlue, () => selection.WatchBest(n));
         o.AddComponent<LevelCardBest>(c =>
         {
-            c.level = n;
-            c.medal = medal;
-            c.best = best;
-            c.watch = watch.Owner;
+            c.Level = n;
+            c.MedalIcon = medal;
+            c.Best = best;
+            c.Watch = watch.Owner;
         });
     }
 }

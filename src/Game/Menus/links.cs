@@ -1,9 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Game.Ads;
 using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Game.Menus;
 
 /// <summary>Buttons that leave for the store pages (settings in <see cref="GameSettings"/>), and one that shows an interstitial.</summary>
+[SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
 public class links : Behaviour
 {
     public void rate_us() => Shell.OpenAddress(GameSettings.RatingPage);

@@ -53,12 +53,12 @@ public class RunGhost : Behaviour
     /// Parts too small to read through a see-through body but dear to draw (the driver and hands, the steering
     /// wheel, the suspension, the plate, the rim decals): the ghost goes without them, which halves its triangles.
     /// </summary>
-    static readonly HashSet<string> Dropped = ["Hands", "Driver", "SteeringWheel", "Suspension", "Text", "WheelTop"];
+    static readonly HashSet<string> dropped = ["Hands", "Driver", "SteeringWheel", "Suspension", "Text", "WheelTop"];
 
     static void Trim(SceneObject root)
     {
         foreach (var o in root.SelfAndDescendants().ToList())
-            if (Dropped.Contains(o.Name)) SceneObject.Destroy(o);
+            if (dropped.Contains(o.Name)) SceneObject.Destroy(o);
     }
 
     /// <summary>Every drawn part gets its own copy of its material, see-through.</summary>

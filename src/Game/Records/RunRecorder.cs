@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailbreaker.Game.Levels;
 using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
 using Trailbreaker.Platform.Vehicles;

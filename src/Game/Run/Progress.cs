@@ -5,9 +5,9 @@ namespace Trailbreaker.Game.Run;
 
 /// <summary>
 /// Reads and adds of the saved progress that an edited or damaged store must not be able to break: the
-/// level progress read inside the levels that exist, the starter vehicle always owned, and balances that
-/// stop at the int range instead of wrapping round to a negative number. Nothing here rewrites a stored value
-/// it only reads.
+/// level progress read inside the levels that exist, and balances that stop at the int range instead of
+/// wrapping round to a negative number. Nothing here rewrites a stored value it only reads. (Which vehicles
+/// the player owns is the roster's: <c>VehicleRoster.Owns</c>.)
 /// </summary>
 public static class Progress
 {
@@ -32,9 +32,6 @@ public static class Progress
             return read;
         }
     }
-
-    /// <summary>Vehicle <paramref name="car"/> belongs to the player ("unlockcar"+i holds i); vehicle 0 always does.</summary>
-    public static bool Owns(int car) => car == 0 || SaveKeys.Unlockcar[car].Get() == car;
 
     /// <summary>Adds to the stored money ("score").</summary>
     public static void AddMoney(int amount) => AddTo(SaveKeys.Score, amount);

@@ -1,7 +1,7 @@
 namespace Trailbreaker.Game.Run;
 
 /// <summary>
-/// The game's three scenes, registered and loaded by number: screens set <see cref="Constants.scenetoload"/> to
+/// The game's three scenes, registered and loaded by number: screens set <see cref="Constants.NextScene"/> to
 /// one of these before they create the loading screen.
 /// </summary>
 public static class SceneNumbers

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Platform.Ads;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
@@ -15,6 +16,7 @@ namespace Trailbreaker.Game.Ui;
 public class BackKey : Behaviour
 {
     /// <summary>The operation Esc runs; null takes the key and does nothing.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public Action? back;
 
     static readonly List<BackKey> live = new();

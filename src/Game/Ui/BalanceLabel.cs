@@ -8,8 +8,8 @@ namespace Trailbreaker.Game.Ui;
 /// <summary>Shows a stored balance ("score" for money) as it stands, so a paid video shows at once.</summary>
 public class BalanceLabel : Behaviour
 {
-    public Text? label;
-    public IntKey key = SaveKeys.Score;
+    public Text? Label;
+    public IntKey Key = SaveKeys.Score;
     int shown = int.MinValue;
 
     protected override void OnFirstRun() => Refresh();
@@ -18,9 +18,9 @@ public class BalanceLabel : Behaviour
 
     void Refresh()
     {
-        var value = key.Get();
-        if (value == shown || label == null) return;
+        var value = Key.Get();
+        if (value == shown || Label == null) return;
         shown = value;
-        label.Value = value.ToString("N0", CultureInfo.InvariantCulture);
+        Label.Value = value.ToString("N0", CultureInfo.InvariantCulture);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Core;
 
@@ -12,7 +13,9 @@ public class UIManager : Behaviour
 {
     public static UIManager? Instance;
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public SceneObject? hudmenu;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public AudioSource? buttonsound;
 
     protected override void OnCreate() => Instance = this;
@@ -59,5 +62,6 @@ public class UIManager : Behaviour
             StartSequence(loading.instance.loadsceneasync());
     }
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
     public void btnsound() => buttonsound?.Play();
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
@@ -6,7 +7,8 @@ using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game.Ui;
 
-/// <summary>The loading screen: loads the scene in <see cref="Constants.scenetoload"/> and shows how far it is.</summary>
+/// <summary>The loading screen: loads the scene in <see cref="Constants.NextScene"/> and shows how far it is.</summary>
+[SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
 public class loading : Behaviour
 {
     public static loading? instance;
@@ -23,7 +25,7 @@ public class loading : Behaviour
     /// </summary>
     public IEnumerator loadsceneasync()
     {
-        var op = Scenes.LoadAsync(Constants.scenetoload);
+        var op = Scenes.LoadAsync(Constants.NextScene);
         while (!op.IsDone)
         {
             var progress = Math.Clamp(op.Progress / 0.9f, 0f, 1f);

@@ -68,15 +68,6 @@ public static class CosmeticCatalogue
         new("pink", new UiColor(0xE8, 0x6F, 0xA8)),
     ];
 
-    /// <summary>The catalogue of a kind by its name ("skins", "Flags", "rims"), or null for another kind.</summary>
-    public static IReadOnlyList<CosmeticItem>? Of(string kind) => kind switch
-    {
-        "skins" => Skins,
-        "Flags" => Flags,
-        "rims" => Rims,
-        _ => null,
-    };
-
     /// <summary>
     /// Starts drawing catalogues on workers (the skins are most of the pixels), so they are ready by the time the
     /// splash gives way to the garage; the textures are plain pixels until the renderer first draws them, so

@@ -16,13 +16,13 @@ namespace Trailbreaker.Game.Vehicles;
 public class HandsAnimator : Behaviour
 {
     /// <summary>Children of this object: the two hand models, found by name when missing.</summary>
-    public SceneObject? rightHand, leftHand;
+    public SceneObject? RightHand, LeftHand;
 
     /// <summary>The forearms (children of this object, a mesh one metre long along +z), stretched each frame from the wrist to the elbow.</summary>
-    public SceneObject? rightArm, leftArm;
+    public SceneObject? RightArm, LeftArm;
 
     /// <summary>Where the elbows are, in the frame of this object's parent (the vehicle).</summary>
-    public Vector3 rightElbow, leftElbow;
+    public Vector3 RightElbow, LeftElbow;
 
     /// <summary>Steering-wheel angle in degrees, the same value and sign the vehicle turns its wheel by.</summary>
     public float SteeringAngle;
@@ -30,11 +30,11 @@ public class HandsAnimator : Behaviour
     /// <summary>Local axis the hands turn about (the steering column).</summary>
     public Vector3 Axis = Vector3.UnitZ;
 
-    public bool rightOpen;
-    public bool leftOpen;
+    public bool RightOpen;
+    public bool LeftOpen;
 
     /// <summary>Follow <see cref="Constants.angel"/> (the driving scene); off, <see cref="SteeringAngle"/> is set from outside.</summary>
-    public bool followangel = true;
+    public bool FollowAngel = true;
 
     /// <summary>Degrees either side of straight ahead where a hand lets go: past −30 (a right turn) the left hand, past +30 the right.</summary>
     public const float SwitchAngle = 30f;
@@ -54,63 +54,63 @@ public class HandsAnimator : Behaviour
     {
         switch (name)
         {
-            case "rightOpen": rightOpen = value; break;
-            case "leftOpen": leftOpen = value; break;
+            case "rightOpen": RightOpen = value; break;
+            case "leftOpen": LeftOpen = value; break;
             default: Log.Warning($"Hands on \"{Owner.Path}\" have no flag \"{name}\""); break;
         }
     }
 
     public bool GetBool(string name) => name switch
     {
-        "rightOpen" => rightOpen,
-        "leftOpen" => leftOpen,
+        "rightOpen" => RightOpen,
+        "leftOpen" => LeftOpen,
         _ => false,
     };
 
     protected override void OnCreate()
     {
         baseRotation = Transform.LocalRotation;
-        rightHand ??= Owner.FindChild("RightHand");
-        leftHand ??= Owner.FindChild("LeftHand");
-        if (rightHand != null)
+        RightHand ??= Owner.FindChild("RightHand");
+        LeftHand ??= Owner.FindChild("LeftHand");
+        if (RightHand != null)
         {
-            rightGrip = rightHand.Transform.LocalPosition;
-            rightBaseRotation = rightHand.Transform.LocalRotation;
+            rightGrip = RightHand.Transform.LocalPosition;
+            rightBaseRotation = RightHand.Transform.LocalRotation;
         }
-        if (leftHand != null)
+        if (LeftHand != null)
         {
-            leftGrip = leftHand.Transform.LocalPosition;
-            leftBaseRotation = leftHand.Transform.LocalRotation;
+            leftGrip = LeftHand.Transform.LocalPosition;
+            leftBaseRotation = LeftHand.Transform.LocalRotation;
         }
     }
 
     protected override void OnFrame()
     {
-        if (followangel)
+        if (FollowAngel)
         {
-            SteeringAngle = Constants.angel;
+            SteeringAngle = Constants.SteeringWheelAngle;
             var a = float.IsFinite(SteeringAngle) ? SteeringAngle : 0;
             // The flags change only where the angle crosses a switch point. Turning right the wheel's angle goes
             // negative and the left hand rides over the top, so it is the one that lets go; and the other way round.
             var left = a < -SwitchAngle;
             var right = a > SwitchAngle;
-            if (left != leftOpen) SetBool("leftOpen", left);
-            if (right != rightOpen) SetBool("rightOpen", right);
+            if (left != LeftOpen) SetBool("leftOpen", left);
+            if (right != RightOpen) SetBool("rightOpen", right);
         }
         var angle = float.IsFinite(SteeringAngle) ? SteeringAngle : 0;
         var axis = Axis.LengthSquared() > 1e-8f ? Vector3.Normalize(Axis) : Vector3.UnitZ;
         Transform.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(axis, angle * MathF.PI / 180f), baseRotation);
 
         var step = BlendTime > 0 ? Clock.Delta / BlendTime : 1;
-        rightBlend = Math.Clamp(rightBlend + (rightOpen ? step : -step), 0, 1);
-        leftBlend = Math.Clamp(leftBlend + (leftOpen ? step : -step), 0, 1);
+        rightBlend = Math.Clamp(rightBlend + (RightOpen ? step : -step), 0, 1);
+        leftBlend = Math.Clamp(leftBlend + (LeftOpen ? step : -step), 0, 1);
         // A hand that lets go stays where it let go (at the switch angle) instead of riding the rim up into the
         // driver's view, and stands a little off the rim, outward.
         var beyond = angle - Math.Clamp(angle, -SwitchAngle, SwitchAngle);
-        Place(rightHand, rightGrip, rightBaseRotation, new Vector3(OpenLift, 0, 0), rightBlend, beyond, axis);
-        Place(leftHand, leftGrip, leftBaseRotation, new Vector3(-OpenLift, 0, 0), leftBlend, beyond, axis);
-        Reach(rightArm, rightHand, rightElbow);
-        Reach(leftArm, leftHand, leftElbow);
+        Place(RightHand, rightGrip, rightBaseRotation, new Vector3(OpenLift, 0, 0), rightBlend, beyond, axis);
+        Place(LeftHand, leftGrip, leftBaseRotation, new Vector3(-OpenLift, 0, 0), leftBlend, beyond, axis);
+        Reach(RightArm, RightHand, RightElbow);
+        Reach(LeftArm, LeftHand, LeftElbow);
     }
 
     /// <summary>Lays an arm from the hand's wrist to the elbow, which is given in the parent's frame.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Game.Vehicles;
@@ -50,28 +49,6 @@ public static class SetupRanges
         return used;
     }
 
-    // ---- what a vehicle gets on the road ----
-    // The level's set-up and the handling bench both read the stored setup through these, so the bench measures
-    // the vehicle the player drives. A value that reads 0 (never stored) gives the first-run value.
-
     /// <summary>Added to the engine's maximum power and the brakes' maximum torque per upgrade level.</summary>
     public const float UpgradeBonus = 33f;
-
-    /// <summary>The wheel gap vehicle <paramref name="car"/> drives with.</summary>
-    public static float Gap(int car) => Clamp(SaveKeys.Tyredis[car].Name, SaveKeys.Tyredis[car].Get(), GapMin, GapMax, GapMin);
-
-    /// <summary>The tyre radius vehicle <paramref name="car"/> drives with.</summary>
-    public static float Radius(int car)
-    {
-        var key = SaveKeys.Tyreradius[car];
-        return key.Get() == 0 ? RadiusDefault : Clamp(key.Name, key.Get(), RadiusMin, RadiusMax, RadiusDefault);
-    }
-
-    /// <summary>A spring value ("spring" or "springrear" of a vehicle), in tenths of a metre.</summary>
-    public static float Spring(FloatKey key) =>
-        key.Get() == 0 ? SpringDefault : Clamp(key.Name, key.Get(), SpringMin, SpringMax, SpringDefault);
-
-    /// <summary>An upgrade level: 0 is a vehicle never upgraded (no bonus); anything else is kept inside the levels.</summary>
-    public static float Upgrade(FloatKey key) =>
-        key.Get() == 0 ? 0 : Clamp(key.Name, key.Get(), UpgradeMin, UpgradeMax, UpgradeMin);
 }

@@ -14,18 +14,18 @@ internal static class VehicleMeshes
     static readonly Dictionary<(int, string), Mesh?> cache = new();
     static readonly object gate = new();
 
-    static readonly Rgba Dark = new(0.14f, 0.14f, 0.15f);
-    static readonly Rgba Steel = new(0.55f, 0.56f, 0.58f);
-    static readonly Rgba Chrome = new(0.86f, 0.87f, 0.89f);
-    static readonly Rgba Lamp = new(1f, 0.96f, 0.8f);
-    static readonly Rgba TailLamp = new(0.85f, 0.08f, 0.06f);
-    static readonly Rgba Seat = new(0.24f, 0.21f, 0.19f);
-    static readonly Rgba Skin = new(0.86f, 0.67f, 0.52f);
-    static readonly Rgba Overall = new(0.24f, 0.33f, 0.46f);
-    static readonly Rgba Glove = new(0.13f, 0.12f, 0.12f);
-    static readonly Rgba SpringRed = new(0.78f, 0.22f, 0.1f);
-    static readonly Rgba Canvas = new(0.5f, 0.48f, 0.33f);
-    static readonly Rgba Rubber = new(0.16f, 0.15f, 0.14f);
+    static readonly Rgba dark = new(0.14f, 0.14f, 0.15f);
+    static readonly Rgba steel = new(0.55f, 0.56f, 0.58f);
+    static readonly Rgba chrome = new(0.86f, 0.87f, 0.89f);
+    static readonly Rgba lamp = new(1f, 0.96f, 0.8f);
+    static readonly Rgba tailLamp = new(0.85f, 0.08f, 0.06f);
+    static readonly Rgba seatColor = new(0.24f, 0.21f, 0.19f);
+    static readonly Rgba skin = new(0.86f, 0.67f, 0.52f);
+    static readonly Rgba overall = new(0.24f, 0.33f, 0.46f);
+    static readonly Rgba glove = new(0.13f, 0.12f, 0.12f);
+    static readonly Rgba springRed = new(0.78f, 0.22f, 0.1f);
+    static readonly Rgba canvas = new(0.5f, 0.48f, 0.33f);
+    static readonly Rgba rubber = new(0.16f, 0.15f, 0.14f);
 
     /// <summary>
     /// Facets a quarter round of a small rounded box (bumpers, seats, lamp housings; a radius of a few centimetres)
@@ -51,24 +51,24 @@ internal static class VehicleMeshes
     static Mesh MakeBody(VehicleInfo s)
     {
         var p = new MeshParts();
-        var (W, H, L) = (s.BodySize.X, s.BodySize.Y, s.BodySize.Z);
+        var (hullWidth, hullHeight, hullLength) = (s.BodySize.X, s.BodySize.Y, s.BodySize.Z);
         var b = s.BodyBottom;
         var r = s.BodyRound;
         var x = s.Extras;
         if (x.HasFlag(Extras.NoseSlope))
         {
             // The front 30 % drops to a low nose: a short box topped by a ramp falling forward.
-            var noseL = L * 0.3f;
-            var mainL = L - noseL;
-            p.Add(MeshBuilder.RoundedBox(new Vector3(W, H, mainL), r), new Vector3(0, b + H / 2, -L / 2 + mainL / 2));
-            var lowH = H * 0.4f;
-            var nz = L / 2 - noseL / 2;
-            p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.98f, lowH, noseL), MathF.Min(r, lowH * 0.45f)), new Vector3(0, b + lowH / 2, nz - 0.01f));
-            p.Add(MeshBuilder.Wedge(new Vector3(W * 0.98f, H - lowH, noseL)), new Vector3(0, b + lowH + (H - lowH) / 2, nz - 0.01f), null, AboutY(180));
+            var noseL = hullLength * 0.3f;
+            var mainL = hullLength - noseL;
+            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth, hullHeight, mainL), r), new Vector3(0, b + hullHeight / 2, -hullLength / 2 + mainL / 2));
+            var lowH = hullHeight * 0.4f;
+            var nz = hullLength / 2 - noseL / 2;
+            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.98f, lowH, noseL), MathF.Min(r, lowH * 0.45f)), new Vector3(0, b + lowH / 2, nz - 0.01f));
+            p.Add(MeshBuilder.Wedge(new Vector3(hullWidth * 0.98f, hullHeight - lowH, noseL)), new Vector3(0, b + lowH + (hullHeight - lowH) / 2, nz - 0.01f), null, AboutY(180));
         }
         else
         {
-            p.Add(MeshBuilder.RoundedBox(new Vector3(W, H, L), r), new Vector3(0, b + H / 2, 0));
+            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth, hullHeight, hullLength), r), new Vector3(0, b + hullHeight / 2, 0));
         }
 
         var c = s.Cabin;
@@ -117,12 +117,12 @@ internal static class VehicleMeshes
         {
             case RearKind.Bed:
                 foreach (var side in new[] { -1f, 1f })
-                    p.Add(MeshBuilder.RoundedBox(new Vector3(0.07f, height, z1 - z0), 0.025f, SmallRoundSteps), new Vector3(side * (W / 2 - 0.035f), top + height / 2, (z0 + z1) / 2));
-                p.Add(MeshBuilder.RoundedBox(new Vector3(W, height, 0.07f), 0.025f, SmallRoundSteps), new Vector3(0, top + height / 2, z0 + 0.035f));
-                p.Add(MeshBuilder.RoundedBox(new Vector3(W, height * 0.9f, 0.07f), 0.025f, SmallRoundSteps), new Vector3(0, top + height * 0.45f, z1 - 0.035f));
+                    p.Add(MeshBuilder.RoundedBox(new Vector3(0.07f, height, z1 - z0), 0.025f, SmallRoundSteps), new Vector3(side * (hullWidth / 2 - 0.035f), top + height / 2, (z0 + z1) / 2));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth, height, 0.07f), 0.025f, SmallRoundSteps), new Vector3(0, top + height / 2, z0 + 0.035f));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth, height * 0.9f, 0.07f), 0.025f, SmallRoundSteps), new Vector3(0, top + height * 0.45f, z1 - 0.035f));
                 break;
             case RearKind.CargoBox:
-                p.Add(MeshBuilder.RoundedBox(new Vector3(W, height, z1 - z0), 0.06f, SmallRoundSteps), new Vector3(0, top + height / 2, (z0 + z1) / 2));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth, height, z1 - z0), 0.06f, SmallRoundSteps), new Vector3(0, top + height / 2, (z0 + z1) / 2));
                 break;
         }
 
@@ -190,30 +190,30 @@ internal static class VehicleMeshes
     static Mesh MakeTrim(VehicleInfo s)
     {
         var p = new MeshParts();
-        var (W, H, L) = (s.BodySize.X, s.BodySize.Y, s.BodySize.Z);
+        var (hullWidth, hullHeight, hullLength) = (s.BodySize.X, s.BodySize.Y, s.BodySize.Z);
         var b = s.BodyBottom;
         var top = s.BodyTop;
         var x = s.Extras;
         var c = s.Cabin;
-        var bumperColor = s.ChromeBumpers ? Chrome : Dark;
+        var bumperColor = s.ChromeBumpers ? chrome : dark;
 
         // Bumpers.
         var by = b + 0.14f;
-        p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.98f, 0.17f, s.FrontBumper + 0.06f), 0.04f, SmallRoundSteps), new Vector3(0, by, L / 2 + s.FrontBumper / 2 - 0.03f), bumperColor);
-        p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.98f, 0.17f, s.RearBumper + 0.06f), 0.04f, SmallRoundSteps), new Vector3(0, by, -L / 2 - s.RearBumper / 2 + 0.03f), bumperColor);
+        p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.98f, 0.17f, s.FrontBumper + 0.06f), 0.04f, SmallRoundSteps), new Vector3(0, by, hullLength / 2 + s.FrontBumper / 2 - 0.03f), bumperColor);
+        p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.98f, 0.17f, s.RearBumper + 0.06f), 0.04f, SmallRoundSteps), new Vector3(0, by, -hullLength / 2 - s.RearBumper / 2 + 0.03f), bumperColor);
 
         // Lamps and grille on the nose, tail lamps at the back.
         var nose = x.HasFlag(Extras.NoseSlope);
-        var lampY = nose ? b + H * 0.3f : b + H * 0.65f;
-        var lampR = Math.Clamp(H * 0.13f, 0.05f, 0.11f);
+        var lampY = nose ? b + hullHeight * 0.3f : b + hullHeight * 0.65f;
+        var lampR = Math.Clamp(hullHeight * 0.13f, 0.05f, 0.11f);
         foreach (var side in new[] { -1f, 1f })
         {
-            p.Add(MeshBuilder.Cylinder(lampR, 0.04f, 16, Vector3.UnitZ), new Vector3(side * W * 0.34f, lampY, L / 2 + 0.005f), Lamp);
-            p.Add(MeshBuilder.Tube(lampR + 0.02f, lampR, 0.05f, 16, 0, Vector3.UnitZ), new Vector3(side * W * 0.34f, lampY, L / 2 + 0.01f), Chrome);
-            p.Box(new Vector3(side * W * 0.38f, b + H * 0.7f, -L / 2 - 0.01f), new Vector3(W * 0.12f, H * 0.16f, 0.04f), TailLamp);
+            p.Add(MeshBuilder.Cylinder(lampR, 0.04f, 16, Vector3.UnitZ), new Vector3(side * hullWidth * 0.34f, lampY, hullLength / 2 + 0.005f), lamp);
+            p.Add(MeshBuilder.Tube(lampR + 0.02f, lampR, 0.05f, 16, 0, Vector3.UnitZ), new Vector3(side * hullWidth * 0.34f, lampY, hullLength / 2 + 0.01f), chrome);
+            p.Box(new Vector3(side * hullWidth * 0.38f, b + hullHeight * 0.7f, -hullLength / 2 - 0.01f), new Vector3(hullWidth * 0.12f, hullHeight * 0.16f, 0.04f), tailLamp);
         }
         if (!nose)
-            p.Box(new Vector3(0, lampY, L / 2 + 0.01f), new Vector3(W * 0.38f, H * 0.32f, 0.03f), Dark);
+            p.Box(new Vector3(0, lampY, hullLength / 2 + 0.01f), new Vector3(hullWidth * 0.38f, hullHeight * 0.32f, 0.03f), dark);
 
         // Seats (seen through the windows or in an open tub).
         if (c.Kind != CabinKind.None)
@@ -221,34 +221,34 @@ internal static class VehicleMeshes
             var seat = VehicleRigBuilder.SeatOf(s);
             foreach (var sx in s.HasDriver || c.Kind == CabinKind.Open ? new[] { seat.X, -seat.X } : new[] { seat.X })
             {
-                p.Add(MeshBuilder.RoundedBox(new Vector3(0.46f, 0.12f, 0.46f), 0.04f, SmallRoundSteps), new Vector3(sx, seat.Y + 0.02f, seat.Z), Seat);
-                p.Add(MeshBuilder.RoundedBox(new Vector3(0.46f, 0.55f, 0.1f), 0.04f, SmallRoundSteps), new Vector3(sx, seat.Y + 0.3f, seat.Z - 0.25f), Seat, AboutX(-10));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(0.46f, 0.12f, 0.46f), 0.04f, SmallRoundSteps), new Vector3(sx, seat.Y + 0.02f, seat.Z), seatColor);
+                p.Add(MeshBuilder.RoundedBox(new Vector3(0.46f, 0.55f, 0.1f), 0.04f, SmallRoundSteps), new Vector3(sx, seat.Y + 0.3f, seat.Z - 0.25f), seatColor, AboutX(-10));
             }
             // Dashboard.
             var dashZ = c.Kind == CabinKind.Closed ? c.Z + c.Size.Z / 2 - 0.2f : c.Z + c.Size.Z / 2 - 0.22f;
             var dashTop = VehicleRigBuilder.CockpitOf(s).DashTop;
-            p.Box(new Vector3(0, dashTop - 0.06f, dashZ), new Vector3(c.Size.X - 0.12f, 0.12f, 0.25f), Dark);
+            p.Box(new Vector3(0, dashTop - 0.06f, dashZ), new Vector3(c.Size.X - 0.12f, 0.12f, 0.25f), dark);
         }
         else
         {
             // A saddle for the quad.
             var seat = VehicleRigBuilder.SeatOf(s);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(0.36f, 0.14f, 0.7f), 0.06f, SmallRoundSteps), new Vector3(0, top + 0.06f, seat.Z - 0.05f), Seat);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(0.36f, 0.14f, 0.7f), 0.06f, SmallRoundSteps), new Vector3(0, top + 0.06f, seat.Z - 0.05f), seatColor);
         }
 
         if (x.HasFlag(Extras.RollCage))
             RollCage(p, s, full: VehicleRigBuilder.FullCage(s));
         else if (c.Kind == CabinKind.Open)
-            Hoop(p, s, c.Z - c.Size.Z * 0.3f, 0.9f, Steel);
+            Hoop(p, s, c.Z - c.Size.Z * 0.3f, 0.9f, steel);
 
         if (x.HasFlag(Extras.BullBar))
         {
-            var z = L / 2 + s.FrontBumper + 0.1f;
-            var yTop = b + H * 0.95f;
+            var z = hullLength / 2 + s.FrontBumper + 0.1f;
+            var yTop = b + hullHeight * 0.95f;
             foreach (var side in new[] { -1f, 1f })
-                p.Rod(new Vector3(side * W * 0.3f, by, z - 0.05f), new Vector3(side * W * 0.3f, yTop, z), 0.035f, Steel);
-            p.Rod(new Vector3(-W * 0.3f, yTop, z), new Vector3(W * 0.3f, yTop, z), 0.035f, Steel);
-            p.Rod(new Vector3(-W * 0.3f, (by + yTop) / 2, z - 0.02f), new Vector3(W * 0.3f, (by + yTop) / 2, z - 0.02f), 0.03f, Steel);
+                p.Rod(new Vector3(side * hullWidth * 0.3f, by, z - 0.05f), new Vector3(side * hullWidth * 0.3f, yTop, z), 0.035f, steel);
+            p.Rod(new Vector3(-hullWidth * 0.3f, yTop, z), new Vector3(hullWidth * 0.3f, yTop, z), 0.035f, steel);
+            p.Rod(new Vector3(-hullWidth * 0.3f, (by + yTop) / 2, z - 0.02f), new Vector3(hullWidth * 0.3f, (by + yTop) / 2, z - 0.02f), 0.03f, steel);
         }
 
         var roofY = c.Kind == CabinKind.Closed ? top + c.Size.Y : top;
@@ -257,12 +257,12 @@ internal static class VehicleMeshes
             var rl = c.Size.Z - c.Rake - 0.1f;
             var rz = c.Z - c.Rake / 2;
             foreach (var side in new[] { -1f, 1f })
-                p.Box(new Vector3(side * (c.Size.X / 2 - 0.08f), roofY + 0.1f, rz), new Vector3(0.05f, 0.05f, rl), Dark);
+                p.Box(new Vector3(side * (c.Size.X / 2 - 0.08f), roofY + 0.1f, rz), new Vector3(0.05f, 0.05f, rl), dark);
             for (var i = 0; i < 4; i++)
-                p.Box(new Vector3(0, roofY + 0.1f, rz - rl / 2 + 0.05f + i * (rl - 0.1f) / 3), new Vector3(c.Size.X - 0.12f, 0.04f, 0.05f), Dark);
+                p.Box(new Vector3(0, roofY + 0.1f, rz - rl / 2 + 0.05f + i * (rl - 0.1f) / 3), new Vector3(c.Size.X - 0.12f, 0.04f, 0.05f), dark);
             foreach (var side in new[] { -1f, 1f })
                 foreach (var end in new[] { -1f, 1f })
-                    p.Box(new Vector3(side * (c.Size.X / 2 - 0.08f), roofY + 0.05f, rz + end * (rl / 2 - 0.05f)), new Vector3(0.05f, 0.1f, 0.05f), Dark);
+                    p.Box(new Vector3(side * (c.Size.X / 2 - 0.08f), roofY + 0.05f, rz + end * (rl / 2 - 0.05f)), new Vector3(0.05f, 0.1f, 0.05f), dark);
         }
 
         if (x.HasFlag(Extras.RoofBoxes))
@@ -270,10 +270,10 @@ internal static class VehicleMeshes
             // Boxes on the camper's roof, in the accent colour.
             var (z0, z1, height) = VehicleRigBuilder.RearSpan(s);
             var ry = s.Rear == RearKind.CargoBox ? top + height : roofY;
-            p.Box(new Vector3(0, ry + 0.05f, (z0 + z1) / 2), new Vector3(W * 0.9f, 0.05f, (z1 - z0) * 0.9f), Dark);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.38f, 0.3f, (z1 - z0) * 0.35f), 0.05f, SmallRoundSteps), new Vector3(-W * 0.22f, ry + 0.22f, (z0 + z1) / 2 + 0.4f), s.Accent);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.38f, 0.22f, (z1 - z0) * 0.3f), 0.05f, SmallRoundSteps), new Vector3(W * 0.2f, ry + 0.18f, (z0 + z1) / 2 - 0.5f), s.Accent * 0.8f);
-            p.Add(MeshBuilder.Cylinder(0.22f, W * 0.32f, 16, Vector3.UnitX), new Vector3(W * 0.2f, ry + 0.25f, (z0 + z1) / 2 + 0.6f), Rubber);
+            p.Box(new Vector3(0, ry + 0.05f, (z0 + z1) / 2), new Vector3(hullWidth * 0.9f, 0.05f, (z1 - z0) * 0.9f), dark);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.38f, 0.3f, (z1 - z0) * 0.35f), 0.05f, SmallRoundSteps), new Vector3(-hullWidth * 0.22f, ry + 0.22f, (z0 + z1) / 2 + 0.4f), s.Accent);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.38f, 0.22f, (z1 - z0) * 0.3f), 0.05f, SmallRoundSteps), new Vector3(hullWidth * 0.2f, ry + 0.18f, (z0 + z1) / 2 - 0.5f), s.Accent * 0.8f);
+            p.Add(MeshBuilder.Cylinder(0.22f, hullWidth * 0.32f, 16, Vector3.UnitX), new Vector3(hullWidth * 0.2f, ry + 0.25f, (z0 + z1) / 2 + 0.6f), rubber);
         }
 
         if (x.HasFlag(Extras.LightBar))
@@ -287,76 +287,76 @@ internal static class VehicleMeshes
             else
             {
                 // A lamp pod on the bonnet (rally style).
-                ly = (nose ? b + H * 0.75f : top) + 0.1f;
-                lz = L / 2 - 0.12f;
+                ly = (nose ? b + hullHeight * 0.75f : top) + 0.1f;
+                lz = hullLength / 2 - 0.12f;
             }
-            p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.72f, 0.1f, 0.1f), 0.03f, SmallRoundSteps), new Vector3(0, ly, lz), Dark);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.72f, 0.1f, 0.1f), 0.03f, SmallRoundSteps), new Vector3(0, ly, lz), dark);
             for (var i = 0; i < 4; i++)
-                p.Add(MeshBuilder.Cylinder(0.055f, 0.04f, 14, Vector3.UnitZ), new Vector3(-W * 0.27f + i * W * 0.18f, ly, lz + 0.06f), Lamp);
+                p.Add(MeshBuilder.Cylinder(0.055f, 0.04f, 14, Vector3.UnitZ), new Vector3(-hullWidth * 0.27f + i * hullWidth * 0.18f, ly, lz + 0.06f), lamp);
         }
 
         if (x.HasFlag(Extras.Snorkel))
         {
-            var sx = W / 2 + 0.06f;
+            var sx = hullWidth / 2 + 0.06f;
             var sz = c.Z + c.Size.Z / 2 - 0.05f;
             var sy1 = c.Kind == CabinKind.Closed ? top + c.Size.Y + 0.1f : top + 0.8f;
-            p.Rod(new Vector3(sx, b + H * 0.6f, sz + 0.15f), new Vector3(sx, sy1, sz), 0.05f, Dark);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(0.13f, 0.13f, 0.2f), 0.04f, SmallRoundSteps), new Vector3(sx, sy1 + 0.04f, sz + 0.05f), Dark);
+            p.Rod(new Vector3(sx, b + hullHeight * 0.6f, sz + 0.15f), new Vector3(sx, sy1, sz), 0.05f, dark);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(0.13f, 0.13f, 0.2f), 0.04f, SmallRoundSteps), new Vector3(sx, sy1 + 0.04f, sz + 0.05f), dark);
         }
 
         if (x.HasFlag(Extras.SpareWheel))
         {
             var sr = s.Wheels.Radius * 0.95f;
-            var sy = s.Rear == RearKind.Bed ? top + 0.05f : MathF.Max(b + H * 0.55f, top - sr * 0.4f);
-            var sz = -L / 2 - 0.12f;
+            var sy = s.Rear == RearKind.Bed ? top + 0.05f : MathF.Max(b + hullHeight * 0.55f, top - sr * 0.4f);
+            var sz = -hullLength / 2 - 0.12f;
             if (s.Rear == RearKind.CanvasCover)
             {
                 // Carried flat behind the cab on the army truck.
-                p.Add(MeshBuilder.Tube(sr, sr * 0.6f, 0.3f, 24, 0.05f, Vector3.UnitX), new Vector3(W / 2 + 0.16f, b + sr * 0.3f + 0.3f, VehicleRigBuilder.RearSpan(s).Z1 - sr - 0.1f), Rubber);
+                p.Add(MeshBuilder.Tube(sr, sr * 0.6f, 0.3f, 24, 0.05f, Vector3.UnitX), new Vector3(hullWidth / 2 + 0.16f, b + sr * 0.3f + 0.3f, VehicleRigBuilder.RearSpan(s).Z1 - sr - 0.1f), rubber);
             }
             else
             {
-                p.Add(MeshBuilder.Tube(sr, sr * 0.6f, 0.28f, 24, 0.05f, Vector3.UnitZ), new Vector3(0, sy + sr * 0.35f, sz), Rubber);
+                p.Add(MeshBuilder.Tube(sr, sr * 0.6f, 0.28f, 24, 0.05f, Vector3.UnitZ), new Vector3(0, sy + sr * 0.35f, sz), rubber);
                 p.Add(MeshBuilder.Cylinder(sr * 0.6f, 0.22f, 18, Vector3.UnitZ), new Vector3(0, sy + sr * 0.35f, sz), s.RimColor);
             }
         }
 
         if (x.HasFlag(Extras.Spoiler))
         {
-            var wz = -L / 2 + 0.2f;
+            var wz = -hullLength / 2 + 0.2f;
             var wy = top + 0.28f;
             foreach (var side in new[] { -1f, 1f })
-                p.Box(new Vector3(side * W * 0.32f, top + 0.14f, wz), new Vector3(0.05f, 0.28f, 0.12f), Dark);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.95f, 0.04f, 0.36f), 0.015f, SmallRoundSteps), new Vector3(0, wy, wz - 0.02f), s.Accent, AboutX(-6));
+                p.Box(new Vector3(side * hullWidth * 0.32f, top + 0.14f, wz), new Vector3(0.05f, 0.28f, 0.12f), dark);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.95f, 0.04f, 0.36f), 0.015f, SmallRoundSteps), new Vector3(0, wy, wz - 0.02f), s.Accent, AboutX(-6));
         }
 
         if (x.HasFlag(Extras.Stripes))
         {
             foreach (var side in new[] { -1f, 1f })
-                p.Box(new Vector3(side * (W / 2 + 0.004f), b + H * 0.55f, 0), new Vector3(0.01f, H * 0.16f, L * 0.82f), s.Accent);
+                p.Box(new Vector3(side * (hullWidth / 2 + 0.004f), b + hullHeight * 0.55f, 0), new Vector3(0.01f, hullHeight * 0.16f, hullLength * 0.82f), s.Accent);
             // Twin stripes over the bonnet.
-            var hoodZ0 = c.Kind == CabinKind.None ? -L / 4 : c.Z + c.Size.Z / 2;
-            var hoodL = L / 2 - hoodZ0 - 0.05f;
+            var hoodZ0 = c.Kind == CabinKind.None ? -hullLength / 4 : c.Z + c.Size.Z / 2;
+            var hoodL = hullLength / 2 - hoodZ0 - 0.05f;
             if (hoodL > 0.2f && !nose)
                 foreach (var sx in new[] { -0.12f, 0.12f })
-                    p.Box(new Vector3(sx * W, top + 0.003f, hoodZ0 + hoodL / 2), new Vector3(W * 0.09f, 0.008f, hoodL), s.Accent);
+                    p.Box(new Vector3(sx * hullWidth, top + 0.003f, hoodZ0 + hoodL / 2), new Vector3(hullWidth * 0.09f, 0.008f, hoodL), s.Accent);
         }
 
         if (s.Rear == RearKind.CanvasCover)
         {
             var (z0, z1, height) = VehicleRigBuilder.RearSpan(s);
             var cl = z1 - z0;
-            p.Add(MeshBuilder.RoundedBox(new Vector3(W * 0.98f, height * 0.78f, cl), 0.03f, SmallRoundSteps), new Vector3(0, top + height * 0.39f, (z0 + z1) / 2), Canvas);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.98f, height * 0.78f, cl), 0.03f, SmallRoundSteps), new Vector3(0, top + height * 0.39f, (z0 + z1) / 2), canvas);
             // The rounded top of the cover and its hoops.
-            p.Add(MeshBuilder.Cylinder(W * 0.49f, cl, 24, Vector3.UnitZ), new Vector3(0, top + height * 0.78f - W * 0.49f * 0.55f, (z0 + z1) / 2), Canvas, null);
+            p.Add(MeshBuilder.Cylinder(hullWidth * 0.49f, cl, 24, Vector3.UnitZ), new Vector3(0, top + height * 0.78f - hullWidth * 0.49f * 0.55f, (z0 + z1) / 2), canvas, null);
             for (var i = 0; i < 4; i++)
-                p.Box(new Vector3(0, top + height * 0.4f, z0 + 0.1f + i * (cl - 0.2f) / 3), new Vector3(W, height * 0.8f, 0.05f), Canvas * 0.8f);
+                p.Box(new Vector3(0, top + height * 0.4f, z0 + 0.1f + i * (cl - 0.2f) / 3), new Vector3(hullWidth, height * 0.8f, 0.05f), canvas * 0.8f);
         }
 
         if (x.HasFlag(Extras.Handlebars))
         {
             // Front rack of the quad.
-            p.Box(new Vector3(0, top + 0.08f, L / 2 - 0.25f), new Vector3(W * 0.8f, 0.04f, 0.4f), Dark);
+            p.Box(new Vector3(0, top + 0.08f, hullLength / 2 - 0.25f), new Vector3(hullWidth * 0.8f, 0.04f, 0.4f), dark);
         }
 
         if (x.HasFlag(Extras.Exhausts))
@@ -366,20 +366,20 @@ internal static class VehicleMeshes
                 // Upright stacks behind the cab.
                 var ez = VehicleRigBuilder.RearSpan(s).Z1 + 0.04f;
                 foreach (var side in new[] { -1f, 1f })
-                    p.Rod(new Vector3(side * (W / 2 - 0.12f), top, ez), new Vector3(side * (W / 2 - 0.12f), top + c.Size.Y + 0.4f, ez), 0.06f, Chrome);
+                    p.Rod(new Vector3(side * (hullWidth / 2 - 0.12f), top, ez), new Vector3(side * (hullWidth / 2 - 0.12f), top + c.Size.Y + 0.4f, ez), 0.06f, chrome);
             }
             else
             {
                 foreach (var side in new[] { -0.25f, 0.25f })
-                    p.Add(MeshBuilder.Tube(0.05f, 0.035f, 0.3f, 12, 0, Vector3.UnitZ), new Vector3(side * W, b + 0.12f, -L / 2 - s.RearBumper - 0.05f), Chrome);
+                    p.Add(MeshBuilder.Tube(0.05f, 0.035f, 0.3f, 12, 0, Vector3.UnitZ), new Vector3(side * hullWidth, b + 0.12f, -hullLength / 2 - s.RearBumper - 0.05f), chrome);
             }
         }
 
         // Flag mast.
-        p.Rod(VehicleRigBuilder.MastBase(s), VehicleRigBuilder.MastTop(s) + new Vector3(0, 0.04f, 0), 0.016f, Steel, 8);
+        p.Rod(VehicleRigBuilder.MastBase(s), VehicleRigBuilder.MastTop(s) + new Vector3(0, 0.04f, 0), 0.016f, steel, 8);
 
         // A guard under the hull so the underside reads dark from low angles.
-        p.Box(new Vector3(0, b - 0.005f, 0), new Vector3(W * 0.9f, 0.01f, L * 0.9f), Dark);
+        p.Box(new Vector3(0, b - 0.005f, 0), new Vector3(hullWidth * 0.9f, 0.01f, hullLength * 0.9f), dark);
         return p.Merge(s.Name + " trim");
     }
 
@@ -442,12 +442,12 @@ internal static class VehicleMeshes
         // Hub and five wheel nuts on both faces.
         foreach (var side in new[] { -1f, 1f })
         {
-            p.Add(MeshBuilder.Cylinder(rr * 0.3f, 0.03f, 14, Vector3.UnitX), new Vector3(side * w.TyreWidth * 0.41f, 0, 0), Dark);
+            p.Add(MeshBuilder.Cylinder(rr * 0.3f, 0.03f, 14, Vector3.UnitX), new Vector3(side * w.TyreWidth * 0.41f, 0, 0), dark);
             for (var i = 0; i < 5; i++)
             {
                 var a = i * MathF.PI * 2 / 5;
                 p.Add(MeshBuilder.Cylinder(rr * 0.06f, 0.05f, 8, Vector3.UnitX),
-                    new Vector3(side * w.TyreWidth * 0.42f, MathF.Cos(a) * rr * 0.45f, MathF.Sin(a) * rr * 0.45f), Chrome);
+                    new Vector3(side * w.TyreWidth * 0.42f, MathF.Cos(a) * rr * 0.45f, MathF.Sin(a) * rr * 0.45f), chrome);
             }
         }
         return p.Merge(s.Name + " rim");
@@ -464,19 +464,19 @@ internal static class VehicleMeshes
         var springTop = MathF.Max(s.WheelAnchorY + 0.05f, s.BodyBottom + 0.05f);
         foreach (var z in zs)
         {
-            p.Rod(new Vector3(-inner, 0, z), new Vector3(inner, 0, z), MathF.Max(0.04f, w.Radius * 0.09f), Dark);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(0.3f, 0.2f, 0.25f), 0.05f, SmallRoundSteps), new Vector3(0, 0, z), Dark);
+            p.Rod(new Vector3(-inner, 0, z), new Vector3(inner, 0, z), MathF.Max(0.04f, w.Radius * 0.09f), dark);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(0.3f, 0.2f, 0.25f), 0.05f, SmallRoundSteps), new Vector3(0, 0, z), dark);
             foreach (var side in new[] { -1f, 1f })
             {
                 var sx = side * (inner - 0.15f);
                 var coilR = MathF.Max(0.06f, w.Radius * 0.13f);
-                p.Rod(new Vector3(sx, 0, z), new Vector3(sx, springTop, z), coilR * 0.35f, Steel);
+                p.Rod(new Vector3(sx, 0, z), new Vector3(sx, springTop, z), coilR * 0.35f, steel);
                 var turns = 6;
                 for (var i = 0; i < turns; i++)
                 {
                     var y = springTop * (i + 0.5f) / turns;
                     // Small and half hidden behind the wheel: ten facets round and four across read as a coil.
-                    p.Add(MeshBuilder.Torus(coilR, coilR * 0.18f, 10, 4), new Vector3(sx, y, z), SpringRed);
+                    p.Add(MeshBuilder.Torus(coilR, coilR * 0.18f, 10, 4), new Vector3(sx, y, z), springRed);
                 }
             }
         }
@@ -490,22 +490,22 @@ internal static class VehicleMeshes
         var p = new MeshParts();
         if (s.Extras.HasFlag(Extras.Handlebars))
         {
-            p.Rod(new Vector3(-0.32f, 0, 0), new Vector3(0.32f, 0, 0), 0.018f, Steel);
+            p.Rod(new Vector3(-0.32f, 0, 0), new Vector3(0.32f, 0, 0), 0.018f, steel);
             foreach (var side in new[] { -1f, 1f })
-                p.Rod(new Vector3(side * 0.24f, 0, 0), new Vector3(side * 0.34f, 0, 0), 0.03f, Dark);
-            p.Add(MeshBuilder.Torus(0.06f, 0.015f, 16, 6, Vector3.UnitY), Vector3.Zero, Dark);
-            p.Rod(new Vector3(0, -0.3f, 0.02f), Vector3.Zero, 0.025f, Steel);
+                p.Rod(new Vector3(side * 0.24f, 0, 0), new Vector3(side * 0.34f, 0, 0), 0.03f, dark);
+            p.Add(MeshBuilder.Torus(0.06f, 0.015f, 16, 6, Vector3.UnitY), Vector3.Zero, dark);
+            p.Rod(new Vector3(0, -0.3f, 0.02f), Vector3.Zero, 0.025f, steel);
         }
         else
         {
-            p.Add(MeshBuilder.Torus(0.17f, 0.022f, 28, 8, Vector3.UnitZ), Vector3.Zero, Dark);
-            p.Add(MeshBuilder.Cylinder(0.045f, 0.05f, 14, Vector3.UnitZ), Vector3.Zero, Steel);
+            p.Add(MeshBuilder.Torus(0.17f, 0.022f, 28, 8, Vector3.UnitZ), Vector3.Zero, dark);
+            p.Add(MeshBuilder.Cylinder(0.045f, 0.05f, 14, Vector3.UnitZ), Vector3.Zero, steel);
             foreach (var a in new[] { 90f, 210f, 330f })
             {
                 var r = a * MathF.PI / 180f;
-                p.Rod(Vector3.Zero, new Vector3(MathF.Cos(r) * 0.16f, MathF.Sin(r) * 0.16f, 0), 0.014f, Dark, 6);
+                p.Rod(Vector3.Zero, new Vector3(MathF.Cos(r) * 0.16f, MathF.Sin(r) * 0.16f, 0), 0.014f, dark, 6);
             }
-            p.Rod(new Vector3(0, 0, 0.02f), new Vector3(0, 0, 0.35f), 0.025f, Dark);
+            p.Rod(new Vector3(0, 0, 0.02f), new Vector3(0, 0, 0.35f), 0.025f, dark);
         }
         return p.Merge(s.Name + " steering");
     })!;
@@ -514,13 +514,13 @@ internal static class VehicleMeshes
     public static Mesh Hand(bool right) => Cached(right ? -1 : -2, "hand", () =>
     {
         var p = new MeshParts();
-        p.Add(MeshBuilder.Sphere(0.038f, 12, 8), Vector3.Zero, Glove);
+        p.Add(MeshBuilder.Sphere(0.038f, 12, 8), Vector3.Zero, glove);
         return p.Merge(right ? "Right hand" : "Left hand");
     })!;
 
     /// <summary>A sleeve one metre long along +z from the wrist, stretched to the elbow by the hands' animator.</summary>
     public static Mesh Forearm() => Cached(-3, "forearm", () =>
-        new MeshParts().Rod(Vector3.Zero, Vector3.UnitZ, 0.032f, Overall, 8).Merge("Forearm"))!;
+        new MeshParts().Rod(Vector3.Zero, Vector3.UnitZ, 0.032f, overall, 8).Merge("Forearm"))!;
 
     public static Mesh Driver(int index, VehicleInfo s, Vector3 seat, Vector3 wheelHub) => Cached(index, "driver", () =>
     {
@@ -529,12 +529,12 @@ internal static class VehicleMeshes
         var astride = s.Cabin.Kind == CabinKind.None;
         // Torso, leaning back a little in a seat, upright on a quad.
         var lean = astride ? 8f : -10f;
-        p.Add(MeshBuilder.RoundedBox(new Vector3(0.38f, 0.5f, 0.24f), 0.08f), hip + new Vector3(0, 0.27f, astride ? 0.02f : -0.03f), Overall, AboutX(lean));
+        p.Add(MeshBuilder.RoundedBox(new Vector3(0.38f, 0.5f, 0.24f), 0.08f), hip + new Vector3(0, 0.27f, astride ? 0.02f : -0.03f), overall, AboutX(lean));
         var head = hip + new Vector3(0, 0.66f, astride ? 0.06f : -0.04f);
-        p.Add(MeshBuilder.Sphere(0.1f, 12, 8), head, Skin);
+        p.Add(MeshBuilder.Sphere(0.1f, 12, 8), head, skin);
         // Helmet over the top of the head, visor in front.
         p.Add(MeshBuilder.Sphere(0.125f, 12, 8), head + new Vector3(0, 0.035f, -0.015f), s.Accent);
-        p.Box(head + new Vector3(0, 0.02f, 0.1f), new Vector3(0.17f, 0.07f, 0.04f), Dark);
+        p.Box(head + new Vector3(0, 0.02f, 0.1f), new Vector3(0.17f, 0.07f, 0.04f), dark);
         // Arms from the shoulders to the grips.
         var grip = astride ? 0.3f : 0.15f;
         foreach (var side in new[] { -1f, 1f })
@@ -542,14 +542,14 @@ internal static class VehicleMeshes
             var shoulder = hip + new Vector3(side * 0.2f, 0.45f, -0.02f);
             var hand = wheelHub + new Vector3(side * grip, astride ? 0 : 0.04f, astride ? 0 : -0.06f);
             var elbow = (shoulder + hand) / 2 + new Vector3(side * 0.05f, -0.1f, 0);
-            p.Rod(shoulder, elbow, 0.045f, Overall, 8);
-            p.Rod(elbow, hand, 0.04f, Overall, 8);
-            p.Add(MeshBuilder.Sphere(0.045f, 10, 6), hand, Glove);
+            p.Rod(shoulder, elbow, 0.045f, overall, 8);
+            p.Rod(elbow, hand, 0.04f, overall, 8);
+            p.Add(MeshBuilder.Sphere(0.045f, 10, 6), hand, glove);
             // Legs: thighs forward (or down the sides of the quad), shins down.
             var knee = astride ? hip + new Vector3(side * 0.24f, 0.05f, 0.3f) : hip + new Vector3(side * 0.12f, 0.08f, 0.45f);
             var foot = astride ? knee + new Vector3(0, -0.38f, 0.05f) : knee + new Vector3(0, -0.3f, 0.2f);
-            p.Rod(hip + new Vector3(side * 0.1f, 0, 0), knee, 0.07f, Overall, 8);
-            p.Rod(knee, foot, 0.055f, Overall, 8);
+            p.Rod(hip + new Vector3(side * 0.1f, 0, 0), knee, 0.07f, overall, 8);
+            p.Rod(knee, foot, 0.055f, overall, 8);
         }
         return p.Merge(s.Name + " driver");
     })!;

@@ -30,6 +30,12 @@ public static class VehicleRigBuilder
     public const string WheelVisualsTag = "orignalcolliders";
 
     /// <summary>
+    /// The controller's power setting as built, in per cent of the rated engine; the speed upgrades add to it
+    /// (<see cref="VehicleDressing.Upgrades"/>).
+    /// </summary>
+    public const float BuiltPower = 100f;
+
+    /// <summary>
     /// A fresh rig of vehicle <paramref name="index"/> (an index outside the roster logs an error and builds vehicle 0),
     /// under <paramref name="parent"/> when given. Creation handlers run once the whole tree stands.
     /// </summary>
@@ -66,11 +72,11 @@ public static class VehicleRigBuilder
                 r.AngularDrag = 0.1f;
             });
         }
-        var L = s.BodySize.Z;
+        var hullLength = s.BodySize.Z;
         if (!shell)
         {
             var hull = root.AddComponent<BoxCollider>();
-            hull.Size = new Vector3(s.BodySize.X, s.BodySize.Y, L + s.FrontBumper + s.RearBumper);
+            hull.Size = new Vector3(s.BodySize.X, s.BodySize.Y, hullLength + s.FrontBumper + s.RearBumper);
             hull.Center = new Vector3(0, s.BodyBottom + s.BodySize.Y / 2, (s.FrontBumper - s.RearBumper) / 2);
         }
 
@@ -170,7 +176,7 @@ public static class VehicleRigBuilder
 
         // Text plate on the rear bumper, readable from behind.
         var text = new SceneObject("Text", root) { Tag = "text" };
-        text.Transform.LocalPosition = new Vector3(0, s.BodyBottom + 0.16f, -(L / 2 + s.RearBumper + 0.035f));
+        text.Transform.LocalPosition = new Vector3(0, s.BodyBottom + 0.16f, -(hullLength / 2 + s.RearBumper + 0.035f));
         text.Transform.LocalRotation = AboutY(180);
         var label = new SceneObject("PlateText", text) { Tag = "3dtext" };
         label.Transform.LocalPosition = new Vector3(0, 0, 0.006f);
@@ -178,9 +184,9 @@ public static class VehicleRigBuilder
         label.AddComponent<TextLabel3D>(t =>
         {
             t.CharacterSize = 0.1f;
-            // The starter comes with its plate, the one the first garage start stores for it; the others get
-            // theirs from the player.
-            if (index == 0) t.Text = "4 X 4";
+            // A vehicle with a plate of its own (the starter) comes with it, the one the first garage start
+            // stores for it; the others get theirs from the player.
+            t.Text = VehicleRoster.StartPlate(index);
         });
         MeshRenderer.Create("Plate", MeshBuilder.Box(new Vector3(0.5f, 0.14f, 0.01f)), VehicleMaterials.Plate, text);
 
@@ -204,12 +210,12 @@ public static class VehicleRigBuilder
             var leftArm = MeshRenderer.Create("LeftArm", VehicleMeshes.Forearm(), VehicleMaterials.Figure, hands).Owner;
             hands.AddComponent<HandsAnimator>(a =>
             {
-                a.rightHand = right;
-                a.leftHand = left;
-                a.rightArm = rightArm;
-                a.leftArm = leftArm;
-                a.rightElbow = cockpit.Elbow;
-                a.leftElbow = cockpit.Elbow with { X = 2 * cockpit.Eye.X - cockpit.Elbow.X };
+                a.RightHand = right;
+                a.LeftHand = left;
+                a.RightArm = rightArm;
+                a.LeftArm = leftArm;
+                a.RightElbow = cockpit.Elbow;
+                a.LeftElbow = cockpit.Elbow with { X = 2 * cockpit.Eye.X - cockpit.Elbow.X };
                 a.Axis = bars ? -Vector3.UnitY : Vector3.UnitZ;
             });
             var driver = MeshRenderer.Create("Driver", VehicleMeshes.Driver(index, s, seat, wheelPos), VehicleMaterials.Figure, root).Owner;
@@ -220,6 +226,7 @@ public static class VehicleRigBuilder
         root.AddComponent<VehicleController>(c =>
         {
             c.RatedPower = h.EnginePower;
+            c.EngineMaxPower = BuiltPower;
             c.PeakDriveForce = h.PeakDriveForce;
             c.BrakeMaxTorque = h.BrakeTorque;
             c.MaxSteerAngle = h.MaxSteer;

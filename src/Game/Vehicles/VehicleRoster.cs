@@ -1,9 +1,10 @@
 using System.Numerics;
-using DriveType = Trailbreaker.Platform.Vehicles.DriveType;
+using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.Vehicles;
 using static Trailbreaker.Game.Vehicles.Extras;
+using DriveType = Trailbreaker.Platform.Vehicles.DriveType;
 
 namespace Trailbreaker.Game.Vehicles;
 
@@ -20,11 +21,34 @@ public static class VehicleRoster
 {
     public const int Count = 12;
 
+    /// <summary>
+    /// The starter, the one vehicle with rules of its own: every player has it from the first run (its
+    /// "unlockcar" key need not say so); its plate reads <see cref="StarterPlate"/> until the player types
+    /// another; and it keeps the cosmetic parts its model carries: the default look never strips them, and on the
+    /// road its stored rims, flag, glow and plate go on even where they are switched off or were never bought.
+    /// </summary>
+    public const int Starter = 0;
+
+    /// <summary>What the starter's plate reads until the player types another.</summary>
+    public const string StarterPlate = "4 X 4";
+
+    /// <summary>
+    /// Vehicle <paramref name="car"/> belongs to the player: it is the starter, or it was bought ("unlockcar"+i
+    /// holds i).
+    /// </summary>
+    public static bool Owns(int car) => car == Starter || SaveKeys.Unlockcar[car].Get() == car;
+
+    /// <summary>The vehicle keeps the cosmetic parts its model carries (the starter).</summary>
+    public static bool KeepsCosmeticParts(int car) => car == Starter;
+
+    /// <summary>The plate a vehicle comes with: the starter's, none for the others.</summary>
+    public static string StartPlate(int car) => car == Starter ? StarterPlate : "";
+
     static readonly VehicleInfo[] builtIn =
     [
         // 0: light buggy — low, short, a roll hoop over an open tub; quick to turn, easy to flip.
         new(Name: "Pebble", Blurb: "Light buggy: nimble, rear drive",
-            Price: 0, Currency: Currency.Money, // owned from the first run
+            Price: 0, Currency: Currency.Money, // the starter, owned from the first run (see Starter)
             BodySize: new Vector3(1.45f, 0.42f, 2.7f), BodyBottom: -0.02f, BodyRound: 0.12f,
             Cabin: new CabinInfo(Kind: CabinKind.Open, Size: new Vector3(1.3f, 0.55f, 1.1f), Z: -0.25f, Rake: 0.25f),
             Rear: RearKind.None, FrontBumper: 0.12f, RearBumper: 0.10f, ChromeBumpers: false,

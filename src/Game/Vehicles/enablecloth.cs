@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
 using Trailbreaker.Platform.Rendering;
@@ -9,6 +10,7 @@ namespace Trailbreaker.Game.Vehicles;
 /// starts waving afresh instead of resuming a frozen shape, and removes any mesh collider on the flag (the cloth is
 /// not a solid); on hide it switches the cloth off.
 /// </summary>
+[SuppressMessage("Style", "IDE1006", Justification = "Named as the scenes, controls, saves and scripts know it.")]
 public class enablecloth : Behaviour
 {
     Cloth? cloth;

@@ -6,7 +6,7 @@ namespace Trailbreaker.Platform.Ads;
 /// A banner strip. <see cref="Load"/> fetches a promotion; the strip is on screen while it is loaded and shown.
 /// Clicking it opens the promotion full screen (opened, then closed when the player closes it).
 /// </summary>
-public sealed class AdBanner
+public sealed class AdBanner : IAdvert
 {
     int generation;
     bool loaded, shown;

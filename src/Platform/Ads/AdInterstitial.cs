@@ -7,7 +7,7 @@ namespace Trailbreaker.Platform.Ads;
 /// A card that is already on screen runs to its end (opened, closed) even when the interstitial is destroyed
 /// meanwhile, as the game does when it asks for the next one right after a show.
 /// </summary>
-public sealed class AdInterstitial
+public sealed class AdInterstitial : IAdvert
 {
     int generation;
     bool loaded;

@@ -6,7 +6,7 @@ namespace Trailbreaker.Platform.Ads;
 /// The network's rewarded video (one per network, <see cref="AdNetwork.Video"/>). Shown as a countdown card:
 /// opened and started at once; rewarded and closed when the countdown ends; only closed when skipped.
 /// </summary>
-public sealed class AdVideo
+public sealed class AdVideo : IAdvert
 {
     int generation;
     bool loaded;

@@ -257,7 +257,7 @@ public class AdsCallerManagerTests : GameFixture
         Scenes.LoadNow(1);
         Frames(1);
         var m = Manager;
-        Assert.Equal((app, interstitial, game), (m.appID, m.interstitialID, m.gameID));
+        Assert.Equal((app, interstitial, game), (m.AppId, m.InterstitialId, m.GameId));
         Assert.Equal(0, Store.GetInt("RewardWacthed"));
         Assert.Equal(game, VideoAdService.GameId);
     }

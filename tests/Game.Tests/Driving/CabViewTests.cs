@@ -53,7 +53,7 @@ public class CabViewTests : IDisposable
         var (cam, hands, vehicle) = InCab(car);
         Assert.True(hands.Owner.ActiveInHierarchy);
         float w = Screen.Width, h = Screen.Height;
-        foreach (var hand in new[] { hands.rightHand!, hands.leftHand! })
+        foreach (var hand in new[] { hands.RightHand!, hands.LeftHand! })
         {
             var p = OnScreen(cam, hand.Transform.Position);
             Assert.InRange(p.X, 0.1f * w, 0.9f * w);
@@ -95,7 +95,7 @@ public class CabViewTests : IDisposable
             InputState.SetKey(key, true);
             DrivingFixture.Run(1f);
             Assert.True(MathF.Abs(Constants.angel) > 45, $"wheel at {Constants.angel}°");
-            foreach (var (arm, hand, elbow) in new[] { (hands.rightArm!, hands.rightHand!, hands.rightElbow), (hands.leftArm!, hands.leftHand!, hands.leftElbow) })
+            foreach (var (arm, hand, elbow) in new[] { (hands.RightArm!, hands.RightHand!, hands.RightElbow), (hands.LeftArm!, hands.LeftHand!, hands.LeftElbow) })
             {
                 var wrist = arm.Transform.Position;
                 var tip = Vector3.Transform(new Vector3(0, 0, 1), arm.Transform.WorldMatrix);

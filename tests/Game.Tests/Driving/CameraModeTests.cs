@@ -46,7 +46,7 @@ public class CameraModeTests
         Assert.Equal(2, Constants.cameracounter);
         Assert.True(follow.Enabled);
         Assert.False(orbit.Enabled);
-        Assert.Equal(1, follow.viewindex);
+        Assert.Equal(1, follow.ViewIndex);
         Assert.True(Vector3.Distance(DrivingFixture.Drawn(g.CurrentCar!.GetChild(1).Transform, g.CurrentCar!), follow.Transform.Position) < 1e-4f);
         Assert.True(hands.ActiveSelf);
         Assert.False(driver.ActiveSelf);
@@ -59,7 +59,7 @@ public class CameraModeTests
         Engine.Frame(DrivingFixture.Frame);
         Assert.Equal(0, Constants.cameracounter);
         Assert.True(Log.Contains("cameracoutner3"));
-        Assert.Equal(0, follow.viewindex);
+        Assert.Equal(0, follow.ViewIndex);
         Assert.True(follow.Enabled);
         Assert.False(orbit.Enabled);
         Assert.False(hands.ActiveSelf);

@@ -69,7 +69,7 @@ public class DrivingInputTests
     {
         var g = DrivingFixture.LoadLevel(1);
         // A device with a tilt sensor steers by tilt (the desktop HUD authors the on-screen wheel instead).
-        SceneObject.FindWithTag("hudmenu")!.GetComponent<TouchInputManager>()!.inputtype = 0;
+        SceneObject.FindWithTag("hudmenu")!.GetComponent<TouchInputManager>()!.InputType = 0;
         InputState.SetAcceleration(new Vector3(-0.25f, 0, -0.97f));
         try
         {

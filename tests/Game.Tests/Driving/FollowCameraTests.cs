@@ -20,7 +20,7 @@ public class FollowCameraTests
         DrivingFixture.Run(0.5f);
         var body = g.CurrentCar!.GetComponent<Rigidbody>()!;
         Assert.True(body.Interpolate);
-        var offset = cam.Transform.Position - (body.InterpolatedPosition + new Vector3(0, follow.height, 0));
+        var offset = cam.Transform.Position - (body.InterpolatedPosition + new Vector3(0, follow.Height, 0));
         Assert.Equal(follow.distance, offset.Length(), 2);
         // Pitched down by Angle, looking the vehicle's way.
         var f = cam.Transform.Forward;
@@ -67,12 +67,12 @@ public class FollowCameraTests
         var g = DrivingFixture.LoadLevel(1);
         var follow = SceneObject.FindWithTag("MainCamera")!.GetComponent<FollowCamera>()!;
         Engine.Frame(DrivingFixture.Frame);
-        Assert.Same(g.CurrentCar!.GetChild(1).Transform, follow.viewpoints[0]);
+        Assert.Same(g.CurrentCar!.GetChild(1).Transform, follow.Viewpoints[0]);
         follow.SwitchView();
-        Assert.Equal(1, follow.viewindex);
+        Assert.Equal(1, follow.ViewIndex);
         Engine.Frame(DrivingFixture.Frame);
-        Assert.True(Vector3.Distance(DrivingFixture.Drawn(follow.viewpoints[0]!, g.CurrentCar!), follow.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(DrivingFixture.Drawn(follow.Viewpoints[0]!, g.CurrentCar!), follow.Transform.Position) < 1e-4f);
         follow.SwitchView();
-        Assert.Equal(0, follow.viewindex);
+        Assert.Equal(0, follow.ViewIndex);
     }
 }

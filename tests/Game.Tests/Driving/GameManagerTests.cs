@@ -44,7 +44,7 @@ public class GameManagerTests
         Assert.Equal("Level04", g.Level!.Name);
         Assert.Equal(12, g.cars.Count);
         Assert.Equal(new[] { 0 }, Enumerable.Range(0, 12).Where(i => g.cars[i].ActiveSelf));
-        Assert.Equal(FullOrder, g.setuplog);
+        Assert.Equal(FullOrder, g.SetupLog);
         // The defaults written back on a first run, and felt by the wheels.
         Assert.Equal(5, Store.GetFloat("springrear0"));
         Assert.Equal(5, Store.GetFloat("spring0"));
@@ -75,8 +75,8 @@ public class GameManagerTests
         Scenes.LoadNow(2);
         Engine.Frame(DrivingFixture.Frame);
         var g = GameManager.Instance!;
-        Assert.DoesNotContain("Applyflag", g.setuplog);
-        Assert.Equal(FullOrder.Where(s => s != "Applyflag"), g.setuplog);
+        Assert.DoesNotContain("Applyflag", g.SetupLog);
+        Assert.Equal(FullOrder.Where(s => s != "Applyflag"), g.SetupLog);
         var car = g.CurrentCar!;
         Assert.False(car.SelfAndDescendants().First(o => o.Tag == "flag").ActiveSelf);
         Assert.Equal("MUD", car.SelfAndDescendants().First(o => o.Tag == "3dtext").GetComponent<TextLabel3D>()!.Text);
@@ -168,7 +168,7 @@ public class GameManagerTests
             Assert.Equal(shown, parts.Select(p => p.ActiveSelf));
         }
         // Not vehicle 0 and every on/off key at 0: the optional parts are neither hidden-then-applied nor applied.
-        Assert.Equal(FullOrder.Take(5).Append("applyupgradation"), g.setuplog);
+        Assert.Equal(FullOrder.Take(5).Append("applyupgradation"), g.SetupLog);
     }
 
     [Fact]

@@ -57,8 +57,8 @@ public class TouchControlTests : IDisposable
     {
         DrivingFixture.LoadLevel(1);
         var input = SceneObject.FindWithTag("hudmenu")!.GetComponent<TouchInputManager>()!;
-        input.inputtype = 1;
-        input.steeringwheel = null;
+        input.InputType = 1;
+        input.SteeringWheel = null;
         Engine.Frame(DrivingFixture.Frame);
         Assert.True(Log.Contains("Steering Wheel is selected as input but no Steering Wheel has been assigned.", LogLevel.Warning));
     }
@@ -94,12 +94,12 @@ public class TouchControlTests : IDisposable
         DrivingFixture.Run(0.8f);
         Assert.True(v.SteerAngle > 20, $"steer {v.SteerAngle}");
         Assert.Equal(-(v.SteerAngle * v.SteeringWheelTurnRatio), Constants.angel, 2);
-        Assert.True(hands.leftOpen);
-        Assert.False(hands.rightOpen);
+        Assert.True(hands.LeftOpen);
+        Assert.False(hands.RightOpen);
         InputState.SetKey(Key.Right, false);
         DrivingFixture.Run(1);
         Assert.Equal(0, Constants.angel, 2);
-        Assert.False(hands.rightOpen || hands.leftOpen);
+        Assert.False(hands.RightOpen || hands.LeftOpen);
     }
 
     [Theory]
@@ -114,8 +114,8 @@ public class TouchControlTests : IDisposable
         var hands = new SceneObject("Hands").AddComponent<HandsAnimator>();
         Constants.angel = angel;
         Engine.Frame(DrivingFixture.Frame);
-        Assert.Equal(right, hands.rightOpen);
-        Assert.Equal(left, hands.leftOpen);
+        Assert.Equal(right, hands.RightOpen);
+        Assert.Equal(left, hands.LeftOpen);
         Constants.angel = 0;
     }
 

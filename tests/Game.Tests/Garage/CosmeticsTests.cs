@@ -489,7 +489,7 @@ public class CosmeticsTests : GameFixture
         Frames(1);
         Click("Next");
         Click("SelectLevel_1");
-        Assert.True(RunUntil(() => Scenes.Active.Number == SceneNumbers.Driving && GameManager.Instance is { } g && g.setuplog.Count > 0, 60));
+        Assert.True(RunUntil(() => Scenes.Active.Number == SceneNumbers.Driving && GameManager.Instance is { } g && g.SetupLog.Count > 0, 60));
         Frames(1);
     }
 

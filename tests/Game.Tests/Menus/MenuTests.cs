@@ -213,7 +213,7 @@ public class MenuTests : GameFixture
         var scroller = SceneObject.FindComponent<SlideScroller>()!;
         Click("levelgap");
         Assert.Equal(passes, Log.Recent.Count(l => l.Text.StartsWith("k is")));
-        Assert.Equal(passes * 0.01010101f, scroller.targetPosition, 1e-6f);
+        Assert.Equal(passes * 0.01010101f, scroller.TargetPosition, 1e-6f);
         if (passes > 0)
             Assert.Equal("k is" + (passes * 0.01010101f).ToString(System.Globalization.CultureInfo.InvariantCulture), Log.Recent.Last(l => l.Text.StartsWith("k is")).Text);
         Seconds(1);

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using Trailbreaker.Game.Driving;
 using Trailbreaker.Game.Records;
 using Trailbreaker.Game.Tests.Driving;
+using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Storage;
 

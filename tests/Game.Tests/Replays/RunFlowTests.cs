@@ -57,7 +57,7 @@ public class RunFlowTests : IDisposable
         var targets = LevelCatalog().Targets!;
         Assert.True(outcome.NewBest);
         Assert.True(outcome.Clean);
-        Assert.Equal("New best!", clear.newbest!.Value);
+        Assert.Equal("New best!", clear.NewBest!.Value);
         var kept = Store.GetRun(1, 0)!;
         Assert.Equal(outcome.Seconds, kept.Seconds);
         var medal = Medals.For(targets, kept.Seconds);
@@ -65,7 +65,7 @@ public class RunFlowTests : IDisposable
         Assert.Equal(medal, outcome.Medal);
         Assert.Equal((int)medal, SaveKeys.Medalpaid[1].Get());
         Assert.Equal(money + Constants.reward + outcome.Money, SaveKeys.Score.Get());
-        Assert.Equal(Medals.Time(kept.Seconds), clear.time!.Value);
+        Assert.Equal(Medals.Time(kept.Seconds), clear.Time!.Value);
 
         // Again: the ghost is the kept run; a slower start is behind it at the first split.
         var before = Scenes.Active;
@@ -85,7 +85,7 @@ public class RunFlowTests : IDisposable
         Engine.Frame(DrivingFixture.Frame);
         Assert.True(recorder.LastSplitDelta > 0, $"behind by {recorder.LastSplitDelta}");
         Assert.False(hud.ShownAhead);
-        Assert.StartsWith("+", hud.splitvalue!.Value);
+        Assert.StartsWith("+", hud.SplitValue!.Value);
         var ghostAt = ghost.Shell.Transform.Position;
         Assert.True(System.Numerics.Vector3.Distance(ghostAt, ghost.Record!.PoseAt(ghost.Record.StartStep).Position) > 5, "the ghost set off with the clock");
 
@@ -99,7 +99,7 @@ public class RunFlowTests : IDisposable
         Assert.False(RunRecorder.Current.Started);
         var again = RunGhost.Instance!;
         Assert.True(System.Numerics.Vector3.Distance(again.Shell!.Transform.Position, again.Record!.PoseAt(again.Record.StartStep).Position) < 0.01f);
-        Assert.Equal("0", SceneObject.Find("DrivingScreen")!.GetComponent<RunClockHud>()!.whole!.Value);
+        Assert.Equal("0", SceneObject.Find("DrivingScreen")!.GetComponent<RunClockHud>()!.Whole!.Value);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public class RunFlowTests : IDisposable
         Assert.False(clear.Outcome.NewBest);
         Assert.Equal(Medal.None, clear.Outcome.Medal);
         Assert.Same(best, Store.GetRun(1, 0));
-        Assert.Contains("failed once", clear.newbest!.Value);
+        Assert.Contains("failed once", clear.NewBest!.Value);
     }
 
     static Trailbreaker.Game.Levels.LevelDef LevelCatalog() => Trailbreaker.Game.Levels.LevelCatalog.Levels[1];

@@ -1,8 +1,7 @@
 using System.Globalization;
 using Trailbreaker.Game.Run;
-using Trailbreaker.Game.Vehicles;
 
-namespace Trailbreaker.Game.Records;
+namespace Trailbreaker.Game.Vehicles;
 
 /// <summary>
 /// What a vehicle drives with on top of its roster entry: spring travel front and rear (tenths of a metre), the
@@ -20,16 +19,11 @@ public readonly record struct VehicleSetup(float SpringFront, float SpringRear, 
     /// </summary>
     public static VehicleSetup Stored(int car)
     {
-        if (SaveKeys.Springrear[car].Get() == 0) SaveKeys.Springrear[car].Set(5);
-        if (SaveKeys.Spring[car].Get() == 0) SaveKeys.Spring[car].Set(5);
-        if (SaveKeys.Tyreradius[car].Get() == 0) SaveKeys.Tyreradius[car].Set(0.4f);
-        return new VehicleSetup(
-            SetupRanges.Spring(SaveKeys.Spring[car]),
-            SetupRanges.Spring(SaveKeys.Springrear[car]),
-            SetupRanges.Gap(car),
-            SetupRanges.Radius(car),
-            SetupRanges.Upgrade(SaveKeys.Speedbike[car]),
-            SetupRanges.Upgrade(SaveKeys.Brakebike[car]));
+        if (SaveKeys.Springrear[car].Get() == 0) SaveKeys.Springrear[car].Set(SetupRanges.SpringDefault);
+        if (SaveKeys.Spring[car].Get() == 0) SaveKeys.Spring[car].Set(SetupRanges.SpringDefault);
+        if (SaveKeys.Tyreradius[car].Get() == 0) SaveKeys.Tyreradius[car].Set(SetupRanges.RadiusDefault);
+        // Read as the road's dressing reads it, so a run's record holds what the vehicle drove with.
+        return VehicleDressing.StoredSetup(car);
     }
 
     /// <summary>The first value outside its range, as: field "setup.NAME": VALUE is outside MIN to MAX; null when all are inside.</summary>
