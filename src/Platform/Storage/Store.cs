@@ -75,5 +75,8 @@ public static class Store
     public static void SetFloat(string key, float value) => Current.SetFloat(key, value);
     public static void SetString(string key, string? value) => Current.SetString(key, value);
     public static void Flush() => Current.Flush();
+
+    /// <inheritdoc cref="SqliteStore.Lookup"/>
+    public static StoreValue? Lookup(string key) => Current.Lookup(key);
     public static string ToJson() => Current.ToJson();
 }
