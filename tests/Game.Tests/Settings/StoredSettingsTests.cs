@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trailbreaker.Game.Garage;
 using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Tests.Garage;
 using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
@@ -14,7 +15,7 @@ namespace Trailbreaker.Game.Tests.Settings;
 /// store that holds a whole set of good, non-default settings. The bad one is read as its default or the nearer
 /// end of its range with one warning naming the key, the others are read as stored, and nothing is written back.
 /// </summary>
-public class StoredSettingsTests : GameFixture
+public class StoredSettingsTests : GarageFixture
 {
     /// <summary>A good set of settings, none of them a default, and how each reads back once applied.</summary>
     static readonly (string Key, string Type, string Value, string Applied)[] Good =
@@ -210,10 +211,7 @@ public class StoredSettingsTests : GameFixture
         var before = Store.Current.Entries.Where(e => e.Key.StartsWith("settings.", StringComparison.Ordinal)).ToList();
 
         PlayerSettings.Load();
-        Scenes.LoadNow(1);
-        Frames(2);
-        Click("Play");
-        Frames(2);
+        OpenGarage(accept: false);
         Assert.NotNull(CarSelection.instance);
 
         Assert.Equal(191500, Store.GetInt("score"));
