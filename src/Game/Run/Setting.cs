@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.Storage;
@@ -61,8 +62,27 @@ public abstract class Setting(string name, string label)
     {
         if (Store.Lookup(key) is not { } v) return null;
         if (v.Kind == kind) return v;
-        Log.Warning($"Stored \"{key}\" holds {v}, not the {kind.ToString().ToLowerInvariant()} the game keeps there; using {used}");
+        var what = v.Kind == StoreKind.Text ? Quote(v.Text) + " (text)" : v.ToString();
+        Log.Warning($"Stored \"{key}\" holds {what}, not the {kind.ToString().ToLowerInvariant()} the game keeps there; using {used}");
         return null;
+    }
+
+    const int QuotedLength = 40;
+
+    /// <summary>
+    /// A stored text as one log line can carry it: in quotes, control characters written as \uXXXX, and cut after
+    /// a few dozen characters (a text edited into the file may be of any length).
+    /// </summary>
+    protected static string Quote(string text)
+    {
+        var cut = text.Length > QuotedLength ? (char.IsHighSurrogate(text[QuotedLength - 1]) ? QuotedLength - 1 : QuotedLength) : text.Length;
+        var b = new StringBuilder("\"", cut + 24);
+        foreach (var c in text.AsSpan(0, cut))
+            if (char.IsControl(c)) b.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            else b.Append(c);
+        b.Append('"');
+        if (cut < text.Length) b.Append(CultureInfo.InvariantCulture, $" (cut, {text.Length} characters in all)");
+        return b.ToString();
     }
 }
 
@@ -337,13 +357,13 @@ public sealed class KeySetting(TextKey key, DriveAction action, string label) : 
         if (text.Length == 0) return;
         if (KeyBindings.Parse(text) is not { } k)
         {
-            Log.Warning($"Stored keys \"{text}\" for {Action} (\"{Key}\") name no key; the default keys {DefaultText} stay");
+            Log.Warning($"Stored keys {Quote(text)} for {Action} (\"{Key}\") name no key; the default keys {DefaultText} stay");
             return;
         }
         foreach (var one in new[] { k.Primary, k.Secondary })
             if (one != Platform.Input.Key.Null && !KeyBindings.Bindable(one))
             {
-                Log.Warning($"Stored \"{Key}\" \"{text}\" binds {one}, which keeps its own meaning; {Action} keeps its default keys {DefaultText}");
+                Log.Warning($"Stored \"{Key}\" {Quote(text)} binds {one}, which keeps its own meaning; {Action} keeps its default keys {DefaultText}");
                 return;
             }
         Value = k.Secondary == k.Primary ? (k.Primary, Platform.Input.Key.Null) : k;
@@ -353,7 +373,7 @@ public sealed class KeySetting(TextKey key, DriveAction action, string label) : 
     /// <summary>Gives up the stored keys for the default ones, because <paramref name="key"/> already drives <paramref name="other"/>.</summary>
     internal void GiveWay(Key key, DriveAction other)
     {
-        Log.Warning($"Stored \"{Key}\" \"{Key.Get()}\" binds {key}, which {other} already has; {Action} keeps its default keys {DefaultText}");
+        Log.Warning($"Stored \"{Key}\" {Quote(Key.Get())} binds {key}, which {other} already has; {Action} keeps its default keys {DefaultText}");
         ToDefault();
     }
 

@@ -77,6 +77,9 @@ public class StoredSettingsTests : GarageFixture
     {
         ("wrong type", "text") => ("int", "7"),
         ("wrong type", _) => ("text", "lots"),
+        ("5000 characters", _) => ("text", new string('9', 5000)),
+        ("control characters", _) => ("text", "Up\n+W\u0007\r"),
+        ("non-Latin text", _) => ("text", "Вверх+Ж"),
         (_, "text") => ("text", kind switch
         {
             "NaN" => "NaN", "+inf" => "Infinity", "-inf" => "-Infinity", "1e30" => "1e30", "negative" => "-3",
@@ -91,7 +94,8 @@ public class StoredSettingsTests : GarageFixture
         _ => (declared, "2147483647"),
     };
 
-    static readonly string[] Kinds = ["wrong type", "NaN", "+inf", "-inf", "1e30", "negative", "int min", "int max"];
+    static readonly string[] Kinds =
+        ["wrong type", "NaN", "+inf", "-inf", "1e30", "negative", "int min", "int max", "5000 characters", "control characters", "non-Latin text"];
 
     /// <summary>What a bad value of each kind reads as: the default, or for a range the nearer end.</summary>
     static string Expected(string key, string kind)
@@ -159,6 +163,9 @@ public class StoredSettingsTests : GarageFixture
 
         Assert.Equal(Expected(key, kind), Applied(key));
         Assert.Equal(1, WarningsNaming(key));
+        // One line of a readable length, whatever the file held.
+        var warning = Log.Recent.Single(l => l.Level == LogLevel.Warning && l.Text.Contains($"\"{key}\"", StringComparison.Ordinal)).Text;
+        Assert.True(warning.Length < 300 && !warning.Any(char.IsControl), warning);
         // The rest of the set is read as stored.
         foreach (var (other, _, _, applied) in Good)
             if (other != key && !(key.StartsWith("settings.window", StringComparison.Ordinal) && other.StartsWith("settings.window", StringComparison.Ordinal)))
@@ -197,6 +204,9 @@ public class StoredSettingsTests : GarageFixture
     [InlineData("negative")]
     [InlineData("int min")]
     [InlineData("int max")]
+    [InlineData("5000 characters")]
+    [InlineData("control characters")]
+    [InlineData("non-Latin text")]
     public void Bad_settings_cost_no_money_and_are_not_written_over_by_a_garage_visit(string kind)
     {
         Store.SetInt("checkvolume", 1);
