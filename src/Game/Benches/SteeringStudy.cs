@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using DriveType = Trailbreaker.Platform.Vehicles.DriveType;
 using Trailbreaker.Game.Driving;
 using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.Physics;
 using Trailbreaker.Platform.Vehicles;
-using DriveType = Trailbreaker.Platform.Vehicles.DriveType;
 
 namespace Trailbreaker.Game.Benches;
 

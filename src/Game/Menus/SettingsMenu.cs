@@ -1,5 +1,3 @@
-using System.Globalization;
-using Trailbreaker.Game.Records;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
@@ -15,12 +13,13 @@ namespace Trailbreaker.Game.Menus;
 /// </summary>
 public class SettingsMenu : Behaviour
 {
-    public Text? fullscreenvalue, windowsizevalue, renderscalevalue, antialiasingvalue, detailvalue, framecapvalue;
-    public Text? musicvalue, soundvalue, steeringvalue, deadzonevalue, profiletext, hint, ghostvalue;
-    public Slider? musicslider, soundslider, steeringslider, deadzoneslider;
+    public Text? profiletext, hint;
 
-    /// <summary>The key buttons' captions, by <see cref="DriveAction"/>.</summary>
-    public Text?[] keytexts = new Text?[KeyBindings.Actions.Length];
+    /// <summary>Each setting's value caption (a stepper's box, a toggle's or a key button's label, a slider's value), from the table.</summary>
+    public readonly List<(Setting Setting, Text Text)> values = [];
+
+    /// <summary>The sliders, each with the setting it changes.</summary>
+    public readonly List<(RangeSetting Setting, Slider Slider)> sliders = [];
 
     DriveAction? waiting;
     long waitingSince;
@@ -30,10 +29,7 @@ public class SettingsMenu : Behaviour
 
     protected override void OnFirstRun()
     {
-        musicslider?.SetValueWithoutNotify(PlayerSettings.MusicLevel);
-        soundslider?.SetValueWithoutNotify(PlayerSettings.SoundLevel);
-        steeringslider?.SetValueWithoutNotify(PlayerSettings.Steering);
-        deadzoneslider?.SetValueWithoutNotify(PlayerSettings.DeadZone);
+        foreach (var (setting, slider) in sliders) slider.SetValueWithoutNotify(setting.Value);
         Refresh();
     }
 
@@ -52,60 +48,27 @@ public class SettingsMenu : Behaviour
         }
     }
 
-    // ---- display ----
+    // ---- display (the steppers' arrows and the mode button) ----
 
-    public void Fullscreen()
+    public void Step(ISteppedSetting setting, int by)
     {
-        PlayerSettings.SetFullscreen(!PlayerSettings.Fullscreen);
+        setting.Step(by);
         Refresh();
     }
 
-    public void PrevWindowSize() => StepWindowSize(-1);
-    public void NextWindowSize() => StepWindowSize(1);
-
-    void StepWindowSize(int by)
+    public void Flip(ChoiceSetting<bool> setting)
     {
-        var sizes = PlayerSettings.WindowSizes;
-        var i = Array.IndexOf(sizes, PlayerSettings.WindowSize);
-        // A size from elsewhere (the command line, an old save) steps from the nearest offered one.
-        if (i < 0) i = NearestSize();
-        var (w, h) = sizes[Math.Clamp(i + by, 0, sizes.Length - 1)];
-        PlayerSettings.SetWindowSize(w, h);
+        setting.Flip();
         Refresh();
-    }
-
-    static int NearestSize()
-    {
-        var sizes = PlayerSettings.WindowSizes;
-        var best = 0;
-        for (var i = 1; i < sizes.Length; i++)
-            if (Math.Abs(sizes[i].Width - PlayerSettings.WindowSize.Width) < Math.Abs(sizes[best].Width - PlayerSettings.WindowSize.Width))
-                best = i;
-        return best;
-    }
-
-    public void PrevRenderScale() { PlayerSettings.SetRenderScale(Step(PlayerSettings.RenderScales, PlayerSettings.RenderScale, -1)); Refresh(); }
-    public void NextRenderScale() { PlayerSettings.SetRenderScale(Step(PlayerSettings.RenderScales, PlayerSettings.RenderScale, 1)); Refresh(); }
-    public void PrevAntialiasing() { PlayerSettings.SetAntialiasing(Step(Enum.GetValues<Antialiasing>(), PlayerSettings.Antialiasing, -1)); Refresh(); }
-    public void NextAntialiasing() { PlayerSettings.SetAntialiasing(Step(Enum.GetValues<Antialiasing>(), PlayerSettings.Antialiasing, 1)); Refresh(); }
-    public void PrevDetail() { PlayerSettings.SetDetail(Step(Enum.GetValues<DetailLevel>(), PlayerSettings.Detail, -1)); Refresh(); }
-    public void NextDetail() { PlayerSettings.SetDetail(Step(Enum.GetValues<DetailLevel>(), PlayerSettings.Detail, 1)); Refresh(); }
-    public void PrevFrameCap() { PlayerSettings.SetFrameCap(Step(PlayerSettings.FrameCaps, PlayerSettings.FrameCap, -1)); Refresh(); }
-    public void NextFrameCap() { PlayerSettings.SetFrameCap(Step(PlayerSettings.FrameCaps, PlayerSettings.FrameCap, 1)); Refresh(); }
-
-    /// <summary>The choice next to the current one, stopping at either end (an unknown current one starts at the first).</summary>
-    static T Step<T>(T[] choices, T current, int by)
-    {
-        var i = Array.IndexOf(choices, current);
-        return choices[Math.Clamp(i < 0 ? 0 : i + by, 0, choices.Length - 1)];
     }
 
     // ---- sound and feel (slider change events) ----
 
-    public void MusicLevel(float v) { PlayerSettings.SetMusicLevel(v); Refresh(); }
-    public void SoundLevel(float v) { PlayerSettings.SetSoundLevel(v); Refresh(); }
-    public void SteeringSensitivity(float v) { PlayerSettings.SetSteering(v); Refresh(); }
-    public void DeadZone(float v) { PlayerSettings.SetDeadZone(v); Refresh(); }
+    public void Change(RangeSetting setting, float v)
+    {
+        setting.Set(v);
+        Refresh();
+    }
 
     // ---- keys ----
 
@@ -125,13 +88,6 @@ public class SettingsMenu : Behaviour
     }
 
     /// <summary>Closes the screen; while a key is awaited it cancels the wait instead (Esc).</summary>
-    /// <summary>Shows or hides the ghost of the level's best run; a level running now follows at once.</summary>
-    public void Ghost()
-    {
-        SaveKeys.SettingsGhost.Set(RunGhost.Wanted ? 2 : 1);
-        Refresh();
-    }
-
     public void Close()
     {
         if (waiting != null)
@@ -147,42 +103,13 @@ public class SettingsMenu : Behaviour
 
     void Refresh()
     {
-        Set(fullscreenvalue, PlayerSettings.Fullscreen ? "Fullscreen" : "Window");
-        var (w, h) = PlayerSettings.WindowSize;
-        Set(windowsizevalue, string.Create(CultureInfo.InvariantCulture, $"{w} × {h}"));
-        Set(renderscalevalue, PlayerSettings.RenderScale == 0
-            ? string.Create(CultureInfo.InvariantCulture, $"Auto ({RenderQuality.RenderScale * 100:0}%)")
-            : string.Create(CultureInfo.InvariantCulture, $"{PlayerSettings.RenderScale * 100:0}%"));
-        Set(antialiasingvalue, PlayerSettings.Antialiasing switch
-        {
-            Antialiasing.Off => "Off",
-            Antialiasing.Msaa4 => "4× MSAA",
-            _ => RenderQuality.Msaa ? "Auto (4× MSAA)" : "Auto (off)",
-        });
-        Set(detailvalue, PlayerSettings.Detail == DetailLevel.Auto ? $"Auto ({RenderQuality.Detail})" : PlayerSettings.Detail.ToString());
-        Set(framecapvalue, PlayerSettings.FrameCap switch
-        {
-            0 => "Vertical sync",
-            < 0 => "No limit",
-            var n => string.Create(CultureInfo.InvariantCulture, $"{n} fps"),
-        });
-        Set(musicvalue, Percent(PlayerSettings.MusicLevel));
-        Set(soundvalue, Percent(PlayerSettings.SoundLevel));
-        Set(steeringvalue, string.Create(CultureInfo.InvariantCulture, $"{PlayerSettings.Steering:0.0}×"));
-        Set(deadzonevalue, Percent(PlayerSettings.DeadZone));
-        Set(ghostvalue, RunGhost.Wanted ? "Shown" : "Hidden");
-        Set(profiletext, App.Windowed
-            ? $"Renderer: {RenderQuality.Renderer} ({RenderQuality.Profile.ToString().ToLowerInvariant()} profile)"
-            : "No window: display settings apply when the game has one");
-        foreach (var a in KeyBindings.Actions)
-            Set(keytexts[(int)a], waiting == a ? "Press a key…" : KeyBindings.Describe(a).Replace("+", " / "));
-        Set(hint, waiting != null ? "Press the new key, or Esc to keep the old one" : "Changes apply at once · Esc closes");
-    }
-
-    static string Percent(float v) => string.Create(CultureInfo.InvariantCulture, $"{v * 100:0}%");
-
-    static void Set(Text? t, string value)
-    {
-        if (t != null) t.Value = value;
+        foreach (var (setting, text) in values)
+            text.Value = setting is KeySetting k && waiting == k.Action ? "Press a key…" : setting.Shown;
+        if (profiletext != null)
+            profiletext.Value = App.Windowed
+                ? $"Renderer: {RenderQuality.Renderer} ({RenderQuality.Profile.ToString().ToLowerInvariant()} profile)"
+                : "No window: display settings apply when the game has one";
+        if (hint != null)
+            hint.Value = waiting != null ? "Press the new key, or Esc to keep the old one" : "Changes apply at once · Esc closes";
     }
 }

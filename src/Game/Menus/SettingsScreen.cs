@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
@@ -35,34 +36,32 @@ public static class SettingsScreen
         root.AddComponent<BackKey>(k => k.back = menu.Close);
 
         Heading(card, 0, "Display");
-        menu.fullscreenvalue = Toggle(card, 0, 0, "Mode", "Fullscreen", menu.Fullscreen);
-        menu.windowsizevalue = Stepper(card, 0, 1, "Window size", "WindowSize", menu.PrevWindowSize, menu.NextWindowSize);
-        menu.renderscalevalue = Stepper(card, 0, 2, "3D resolution", "RenderScale", menu.PrevRenderScale, menu.NextRenderScale);
-        menu.antialiasingvalue = Stepper(card, 0, 3, "Antialiasing", "Antialiasing", menu.PrevAntialiasing, menu.NextAntialiasing);
-        menu.detailvalue = Stepper(card, 0, 4, "Detail", "Detail", menu.PrevDetail, menu.NextDetail);
-        menu.framecapvalue = Stepper(card, 0, 5, "Frame rate", "FrameCap", menu.PrevFrameCap, menu.NextFrameCap);
+        Toggle(card, 0, 0, menu, PlayerSettings.Fullscreen);
+        Stepper(card, 0, 1, menu, PlayerSettings.WindowSize);
+        Stepper(card, 0, 2, menu, PlayerSettings.RenderScale);
+        Stepper(card, 0, 3, menu, PlayerSettings.Antialiasing);
+        Stepper(card, 0, 4, menu, PlayerSettings.Detail);
+        Stepper(card, 0, 5, menu, PlayerSettings.FrameCap);
 
         Heading(card, 1, "Sound and feel");
-        (menu.musicslider, menu.musicvalue) = Level(card, 1, 0, "Music", "MusicLevel", 0, 1, menu.MusicLevel);
-        (menu.soundslider, menu.soundvalue) = Level(card, 1, 1, "Sound", "SoundLevel", 0, 1, menu.SoundLevel);
-        (menu.steeringslider, menu.steeringvalue) = Level(card, 1, 2, "Steering sensitivity", "SteeringSensitivity", 0.5f, 2f, menu.SteeringSensitivity);
-        (menu.deadzoneslider, menu.deadzonevalue) = Level(card, 1, 3, "Gamepad dead zone", "DeadZone", 0, 0.5f, menu.DeadZone);
-        menu.ghostvalue = Toggle(card, 1, 4, "Ghost of the best run", "Ghost", menu.Ghost);
+        Level(card, 1, 0, menu, PlayerSettings.MusicLevel);
+        Level(card, 1, 1, menu, PlayerSettings.SoundLevel);
+        Level(card, 1, 2, menu, PlayerSettings.Steering);
+        Level(card, 1, 3, menu, PlayerSettings.DeadZone);
+        Toggle(card, 1, 4, menu, PlayerSettings.Ghost);
         menu.profiletext = Label(card, "Renderer", "", TopLeft, new Vector2(columns[1], RowTop(5) + 6), new Vector2(ColumnWidth, 60), UiStyle.SmallSize,
             align: TextAlign.TopLeft, color: UiStyle.TextLight.WithAlpha(0.6f));
 
         Heading(card, 2, "Driving keys");
-        string[] names = ["Throttle", "Brake", "Steer left", "Steer right", "Handbrake"];
-        foreach (var a in KeyBindings.Actions)
+        foreach (var setting in PlayerSettings.Keys)
         {
-            var action = a;
-            var i = (int)a;
-            var y = RowTop(i);
-            Label(card, "KeyLabel_" + a, names[i], TopLeft, new Vector2(columns[2], y + 10), new Vector2(150, 40), UiStyle.LabelSize - 4,
+            var action = setting.Action;
+            var y = RowTop((int)action);
+            Label(card, "KeyLabel_" + action, setting.Label, TopLeft, new Vector2(columns[2], y + 10), new Vector2(150, 40), UiStyle.LabelSize - 4,
                 align: TextAlign.Left);
-            var b = Button(card, "Rebind_" + a, "", UiIcon.None, TopLeft, new Vector2(columns[2] + 160, y + 6), new Vector2(ColumnWidth - 160, 48),
+            var b = Button(card, setting.Name, "", UiIcon.None, TopLeft, new Vector2(columns[2] + 160, y + 6), new Vector2(ColumnWidth - 160, 48),
                 UiStyle.Mud, () => menu.Rebind(action));
-            menu.keytexts[i] = Label(b.Owner, "Label", "", Centre, Vector2.Zero, new Vector2(ColumnWidth - 176, 48), UiStyle.LabelSize - 4, bold: true);
+            menu.values.Add((setting, Label(b.Owner, "Label", "", Centre, Vector2.Zero, new Vector2(ColumnWidth - 176, 48), UiStyle.LabelSize - 4, bold: true)));
         }
         Button(card, "DefaultKeys", "Default keys", UiIcon.Restart, TopLeft, new Vector2(columns[2], RowTop(5) - 6), new Vector2(ColumnWidth, 46),
             UiStyle.Forest, menu.DefaultKeys);
@@ -86,36 +85,39 @@ public static class SettingsScreen
         Label(card, "Caption", text, TopLeft, new Vector2(columns[column], RowTop(row)), new Vector2(ColumnWidth, 24), UiStyle.SmallSize,
             align: TextAlign.Left, color: UiStyle.TextLight.WithAlpha(0.75f));
 
-    /// <summary>A caption, then ‹ value ›: the arrows are named "Prev" and "Next" followed by the setting.</summary>
-    static Text Stepper(SceneObject card, int column, int row, string caption, string setting, Action prev, Action next)
+    /// <summary>A caption, then ‹ value ›: the arrows are named "Prev" and "Next" followed by the setting's name.</summary>
+    static void Stepper<TSetting>(SceneObject card, int column, int row, SettingsMenu menu, TSetting setting)
+        where TSetting : Setting, ISteppedSetting
     {
-        Caption(card, column, row, caption);
+        Caption(card, column, row, setting.Label);
         var y = RowTop(row) + 26;
         var x = columns[column];
-        RoundButton(card, "Prev" + setting, UiIcon.ArrowLeft, TopLeft, new Vector2(x, y), 42, UiStyle.Mud, prev);
-        RoundButton(card, "Next" + setting, UiIcon.ArrowRight, TopLeft, new Vector2(x + ColumnWidth - 42, y), 42, UiStyle.Mud, next);
-        var box = Box(card, setting + "Value", TopLeft, new Vector2(x + 52, y), new Vector2(ColumnWidth - 104, 42), new UiColor(0, 0, 0, 90), 10);
-        return Label(box, "Value", "", Centre, Vector2.Zero, new Vector2(ColumnWidth - 112, 42), UiStyle.LabelSize - 4, bold: true);
+        RoundButton(card, "Prev" + setting.Name, UiIcon.ArrowLeft, TopLeft, new Vector2(x, y), 42, UiStyle.Mud, () => menu.Step(setting, -1));
+        RoundButton(card, "Next" + setting.Name, UiIcon.ArrowRight, TopLeft, new Vector2(x + ColumnWidth - 42, y), 42, UiStyle.Mud, () => menu.Step(setting, 1));
+        var box = Box(card, setting.Name + "Value", TopLeft, new Vector2(x + 52, y), new Vector2(ColumnWidth - 104, 42), new UiColor(0, 0, 0, 90), 10);
+        menu.values.Add((setting, Label(box, "Value", "", Centre, Vector2.Zero, new Vector2(ColumnWidth - 112, 42), UiStyle.LabelSize - 4, bold: true)));
     }
 
-    /// <summary>A caption and one wide button that flips the setting; the button is named after its operation.</summary>
-    static Text Toggle(SceneObject card, int column, int row, string caption, string operation, Action flip)
+    /// <summary>A caption and one wide button, named after the setting, that flips it.</summary>
+    static void Toggle(SceneObject card, int column, int row, SettingsMenu menu, ChoiceSetting<bool> setting)
     {
-        Caption(card, column, row, caption);
-        var b = Button(card, operation, "", UiIcon.None, TopLeft, new Vector2(columns[column], RowTop(row) + 24), new Vector2(ColumnWidth, 46),
-            UiStyle.Mud, flip);
-        return Label(b.Owner, "Label", "", Centre, Vector2.Zero, new Vector2(ColumnWidth - 16, 46), UiStyle.LabelSize - 4, bold: true);
+        Caption(card, column, row, setting.Label);
+        var b = Button(card, setting.Name, "", UiIcon.None, TopLeft, new Vector2(columns[column], RowTop(row) + 24), new Vector2(ColumnWidth, 46),
+            UiStyle.Mud, () => menu.Flip(setting));
+        menu.values.Add((setting, Label(b.Owner, "Label", "", Centre, Vector2.Zero, new Vector2(ColumnWidth - 16, 46), UiStyle.LabelSize - 4, bold: true)));
     }
 
-    /// <summary>A caption, a slider named after its change operation, and its value at the right.</summary>
-    static (Slider, Text) Level(SceneObject card, int column, int row, string caption, string name, float min, float max, Action<float> changed)
+    /// <summary>A caption, a slider over the setting's range named after the setting, and its value at the right.</summary>
+    static void Level(SceneObject card, int column, int row, SettingsMenu menu, RangeSetting setting)
     {
-        Caption(card, column, row, caption);
+        Caption(card, column, row, setting.Label);
         var x = columns[column];
         var y = RowTop(row) + 26;
-        var slider = Slider(card, name, TopLeft, new Vector2(x, y), new Vector2(ColumnWidth - 86, 40), min, max, onChanged: changed);
-        var value = Label(card, name + "Value", "", TopLeft, new Vector2(x + ColumnWidth - 78, y), new Vector2(78, 40), UiStyle.LabelSize - 4,
+        var slider = Slider(card, setting.Name, TopLeft, new Vector2(x, y), new Vector2(ColumnWidth - 86, 40), setting.Min, setting.Max,
+            onChanged: v => menu.Change(setting, v));
+        var value = Label(card, setting.Name + "Value", "", TopLeft, new Vector2(x + ColumnWidth - 78, y), new Vector2(78, 40), UiStyle.LabelSize - 4,
             bold: true, TextAlign.Right);
-        return (slider, value);
+        menu.sliders.Add((setting, slider));
+        menu.values.Add((setting, value));
     }
 }

@@ -26,7 +26,7 @@ public class RunGhost : Behaviour
     public RunRecord? Record => record;
 
     /// <summary>The ghost is shown unless switched off in Settings (it is on until the player says otherwise).</summary>
-    public static bool Wanted => SaveKeys.SettingsGhost.Get() != 2;
+    public static bool Wanted => PlayerSettings.Ghost.Value;
 
     protected override void OnCreate() => Instance = this;
 

@@ -3,236 +3,234 @@ using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.Storage;
 
 namespace Trailbreaker.Game.Run;
 
 /// <summary>
-/// The player's settings: read from the store at start-up and applied to the window, the renderer, the sound
-/// and the driving keys; every change is written at once and applied at once. A stored value out of range is
-/// logged and read as the nearest allowed one (an unknown one as the default); nothing stored is rewritten
-/// until the player changes that setting.
+/// The player's settings, each declared once below: its store key, what it may hold, its default, what the
+/// settings screen calls it and how it applies. Read from the store at start-up and applied to the window, the
+/// renderer, the sound and the driving keys; every change is written at once and applied at once. What the store
+/// holds that the game cannot use is read by the rule in <see cref="Setting"/>; nothing stored is rewritten until
+/// the player changes a setting.
 /// </summary>
 public static class PlayerSettings
 {
-    public static readonly (int Width, int Height)[] WindowSizes = [(1024, 576), (1280, 720), (1600, 900), (1920, 1080)];
-    public static readonly float[] RenderScales = [0f, 0.5f, 0.75f, 1f];
-    public static readonly int[] FrameCaps = [0, 30, 60, 120, -1];
+    /// <summary>The largest window side a stored size may give.</summary>
+    public const int MaxWindowSide = 16384;
 
-    public static bool Fullscreen { get; private set; }
-    public static (int Width, int Height) WindowSize { get; private set; } = (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight);
-    public static float RenderScale { get; private set; }
-    public static Antialiasing Antialiasing { get; private set; }
-    public static DetailLevel Detail { get; private set; }
-    public static int FrameCap { get; private set; }
-    public static float MusicLevel { get; private set; } = 1f;
-    public static float SoundLevel { get; private set; } = 1f;
-    public static float Steering { get; private set; } = KeyBindings.DefaultSensitivity;
-    public static float DeadZone { get; private set; } = KeyBindings.DefaultDeadZone;
+    public static readonly ChoiceSetting<bool> Fullscreen = new(
+        key: SaveKeys.SettingsFullscreen, name: "Fullscreen", label: "Mode",
+        choices: [false, true], @default: false, stored: on => on ? 1 : 0,
+        apply: on => DisplaySettings.Fullscreen = on, shown: on => on ? "Fullscreen" : "Window");
+
+    public static readonly SizeSetting WindowSize = new(
+        widthKey: SaveKeys.SettingsWindowWidth, heightKey: SaveKeys.SettingsWindowHeight, name: "WindowSize", label: "Window size",
+        min: (DisplaySettings.MinWidth, DisplaySettings.MinHeight), max: (MaxWindowSide, MaxWindowSide),
+        @default: (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight),
+        steps: [(1024, 576), (1280, 720), (1600, 900), (1920, 1080)],
+        apply: s => DisplaySettings.SetSize(s.Width, s.Height));
+
+    /// <summary>The 3D scene's share of the window; 0 leaves it to the render profile.</summary>
+    public static readonly RangeSetting RenderScale = new(
+        key: SaveKeys.SettingsRenderScale, name: "RenderScale", label: "3D resolution",
+        min: 0.5f, max: 1f, @default: 0, auto: 0, steps: [0f, 0.5f, 0.75f, 1f],
+        apply: v => RenderQuality.RenderScaleChoice = v,
+        shown: v => v == 0
+            ? string.Create(CultureInfo.InvariantCulture, $"Auto ({RenderQuality.RenderScale * 100:0}%)")
+            : string.Create(CultureInfo.InvariantCulture, $"{v * 100:0}%"));
+
+    public static readonly ChoiceSetting<Antialiasing> Antialiasing = new(
+        key: SaveKeys.SettingsAntialiasing, name: "Antialiasing", label: "Antialiasing",
+        choices: Enum.GetValues<Antialiasing>(), @default: Platform.Rendering.Antialiasing.Auto, stored: a => (int)a,
+        apply: a => RenderQuality.AntialiasingChoice = a,
+        shown: a => a switch
+        {
+            Platform.Rendering.Antialiasing.Off => "Off",
+            Platform.Rendering.Antialiasing.Msaa4 => "4× MSAA",
+            _ => RenderQuality.Msaa ? "Auto (4× MSAA)" : "Auto (off)",
+        });
+
+    public static readonly ChoiceSetting<DetailLevel> Detail = new(
+        key: SaveKeys.SettingsDetail, name: "Detail", label: "Detail",
+        choices: Enum.GetValues<DetailLevel>(), @default: DetailLevel.Auto, stored: d => (int)d,
+        apply: d => RenderQuality.DetailChoice = d,
+        shown: d => d == DetailLevel.Auto ? $"Auto ({RenderQuality.Detail})" : d.ToString());
+
+    /// <summary>0 waits for vertical sync, -1 sets no limit, anything else is frames per second at most.</summary>
+    public static readonly ChoiceSetting<int> FrameCap = new(
+        key: SaveKeys.SettingsFrameCap, name: "FrameCap", label: "Frame rate",
+        choices: [0, 30, 60, 120, -1], @default: 0, stored: c => c,
+        apply: c =>
+        {
+            DisplaySettings.VSync = c == 0;
+            DisplaySettings.FrameCap = Math.Max(0, c);
+        },
+        shown: c => c switch
+        {
+            0 => "Vertical sync",
+            < 0 => "No limit",
+            _ => string.Create(CultureInfo.InvariantCulture, $"{c} fps"),
+        });
+
+    /// <summary>The music and sound levels, on top of the volumes the garage's sliders set.</summary>
+    public static readonly RangeSetting MusicLevel = new(
+        key: SaveKeys.SettingsMusicLevel, name: "MusicLevel", label: "Music",
+        min: 0, max: 1, @default: 1, apply: v => AudioListener.MusicVolume = v, shown: Percent);
+
+    public static readonly RangeSetting SoundLevel = new(
+        key: SaveKeys.SettingsSoundLevel, name: "SoundLevel", label: "Sound",
+        min: 0, max: 1, @default: 1, apply: v => AudioListener.EffectsVolume = v, shown: Percent);
+
+    public static readonly RangeSetting Steering = new(
+        key: SaveKeys.SettingsSteering, name: "SteeringSensitivity", label: "Steering sensitivity",
+        min: 0.5f, max: 2f, @default: KeyBindings.DefaultSensitivity, apply: v => KeyBindings.SteeringSensitivity = v,
+        shown: v => string.Create(CultureInfo.InvariantCulture, $"{v:0.0}×"));
+
+    public static readonly RangeSetting DeadZone = new(
+        key: SaveKeys.SettingsDeadZone, name: "DeadZone", label: "Gamepad dead zone",
+        min: 0, max: 0.5f, @default: KeyBindings.DefaultDeadZone, apply: v => KeyBindings.GamepadDeadZone = v, shown: Percent);
+
+    /// <summary>The level's best run drawn beside the player as a see-through vehicle; on until switched off (2 is off).</summary>
+    public static readonly ChoiceSetting<bool> Ghost = new(
+        key: SaveKeys.SettingsGhost, name: "Ghost", label: "Ghost of the best run",
+        choices: [true, false], @default: true, stored: on => on ? 1 : 2, apply: _ => { }, shown: on => on ? "Shown" : "Hidden");
+
+    /// <summary>The driving keys, by <see cref="DriveAction"/>.</summary>
+    public static readonly KeySetting[] Keys =
+    [
+        new(key: SaveKeys.SettingsKeysOf(DriveAction.Throttle), action: DriveAction.Throttle, label: "Throttle"),
+        new(key: SaveKeys.SettingsKeysOf(DriveAction.Brake), action: DriveAction.Brake, label: "Brake"),
+        new(key: SaveKeys.SettingsKeysOf(DriveAction.SteerLeft), action: DriveAction.SteerLeft, label: "Steer left"),
+        new(key: SaveKeys.SettingsKeysOf(DriveAction.SteerRight), action: DriveAction.SteerRight, label: "Steer right"),
+        new(key: SaveKeys.SettingsKeysOf(DriveAction.Handbrake), action: DriveAction.Handbrake, label: "Handbrake"),
+    ];
+
+    static readonly Setting[] builtIn =
+        [Fullscreen, WindowSize, RenderScale, Antialiasing, Detail, FrameCap, MusicLevel, SoundLevel, Steering, DeadZone, Ghost, .. Keys];
+
+    static PlayerSettings()
+    {
+        foreach (var s in builtIn) s.ToDefault();
+    }
+
+    static string Percent(float v) => string.Create(CultureInfo.InvariantCulture, $"{v * 100:0}%");
+
+    static (Setting[] Settings, string[] Problems)? registered;
+
+    static (Setting[] Settings, string[] Problems) Registered => registered ??= Register(builtIn);
+
+    /// <summary>Every setting, in the order the settings screen shows them.</summary>
+    public static IReadOnlyList<Setting> All => Registered.Settings;
+
+    /// <summary>The problems that refused settings of the table (also logged as errors); empty when all are good.</summary>
+    public static IReadOnlyList<string> Problems => Registered.Problems;
+
+    /// <summary>
+    /// Checks every setting and logs each problem as an error naming it. A refused setting stays at its default and
+    /// is never read or written, so a slip in the table cannot cost the player a stored value.
+    /// </summary>
+    public static (Setting[] Settings, string[] Problems) Register(IReadOnlyList<Setting> entries)
+    {
+        var problems = new List<string>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var s in entries)
+        {
+            var errors = s.Validate().ToList();
+            if (string.IsNullOrWhiteSpace(s.Name) || !names.Add(s.Name))
+                errors.Add($"Setting \"{s.Name}\": the name must be given and not be another setting's (the settings screen finds its control by it)");
+            if (string.IsNullOrWhiteSpace(s.Label))
+                errors.Add($"Setting \"{s.Name}\": the label must not be empty");
+            foreach (var k in s.Keys)
+                if (!k.StartsWith("settings.", StringComparison.Ordinal) || k == SaveKeys.SettingsSaved.Name || !keys.Add(k))
+                    errors.Add($"Setting \"{s.Name}\": key \"{k}\" must start with \"settings.\" and belong to no other setting");
+            s.Refused = errors.Count > 0;
+            problems.AddRange(errors);
+        }
+        foreach (var p in problems) Log.Error(p);
+        return (entries.ToArray(), problems.ToArray());
+    }
 
     /// <summary>Reads every setting (defaults where nothing was saved) and applies them.</summary>
     public static void Load()
     {
         KeyBindings.Reset();
-        var saved = SaveKeys.SettingsSaved.Get() == 1;
-        Fullscreen = saved && SaveKeys.SettingsFullscreen.Get() == 1;
-        WindowSize = saved ? ReadSize() : (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight);
-        RenderScale = saved ? ReadScale() : 0;
-        Antialiasing = saved ? ReadEnum(SaveKeys.SettingsAntialiasing, Antialiasing.Auto) : Antialiasing.Auto;
-        Detail = saved ? ReadEnum(SaveKeys.SettingsDetail, DetailLevel.Auto) : DetailLevel.Auto;
-        FrameCap = saved ? ReadCap() : 0;
-        MusicLevel = saved ? ReadFloat(SaveKeys.SettingsMusicLevel, 0, 1) : 1;
-        SoundLevel = saved ? ReadFloat(SaveKeys.SettingsSoundLevel, 0, 1) : 1;
-        Steering = saved ? ReadFloat(SaveKeys.SettingsSteering, 0.5f, 2f) : KeyBindings.DefaultSensitivity;
-        DeadZone = saved ? ReadFloat(SaveKeys.SettingsDeadZone, 0, 0.5f) : KeyBindings.DefaultDeadZone;
-        if (saved)
-            foreach (var a in KeyBindings.Actions)
-            {
-                var text = SaveKeys.SettingsKeysOf(a).Get();
-                if (text.Length == 0) continue;
-                if (KeyBindings.Parse(text) is { } k) KeyBindings.Set(a, k.Primary, k.Secondary);
-                else Log.Warning($"Stored keys \"{text}\" for {a} name no key; the default keys stay");
-            }
-        ApplyAll();
+        var saved = Saved();
+        foreach (var s in All)
+        {
+            if (saved && !s.Refused) s.Read();
+            else s.ToDefault();
+        }
+        SettleKeys();
+        foreach (var s in All) s.Apply();
     }
 
-    static void ApplyAll()
+    /// <summary>
+    /// Whether the settings were ever saved: until then every setting is its default and none of their entries is
+    /// read. A marker the game cannot use counts as never saved.
+    /// </summary>
+    static bool Saved()
     {
-        DisplaySettings.Fullscreen = Fullscreen;
-        DisplaySettings.SetSize(WindowSize.Width, WindowSize.Height);
-        ApplyCap();
-        RenderQuality.RenderScaleChoice = RenderScale;
-        RenderQuality.AntialiasingChoice = Antialiasing;
-        RenderQuality.DetailChoice = Detail;
-        AudioListener.MusicVolume = MusicLevel;
-        AudioListener.EffectsVolume = SoundLevel;
-        KeyBindings.SteeringSensitivity = Steering;
-        KeyBindings.GamepadDeadZone = DeadZone;
+        var key = SaveKeys.SettingsSaved;
+        switch (Store.Lookup(key.Name))
+        {
+            case null:
+                return false;
+            case { Kind: StoreKind.Int, Int: 0 or 1 } v:
+                return v.Int == 1;
+            case { } v:
+                Log.Warning($"Stored \"{key}\" holds {v}, neither 1 (saved) nor 0; every setting takes its default");
+                return false;
+        }
     }
 
-    static void ApplyCap()
+    /// <summary>
+    /// A stored binding that takes a key another action has gives way to the default keys, so one key never
+    /// drives two actions: against a default the stored one gives way, between two stored ones the later action.
+    /// The settings screen never writes such a pair (a bound key leaves the action that had it); an edited file can.
+    /// </summary>
+    static void SettleKeys()
     {
-        DisplaySettings.VSync = FrameCap == 0;
-        DisplaySettings.FrameCap = Math.Max(0, FrameCap);
+        for (var settled = false; !settled;)
+        {
+            settled = true;
+            foreach (var a in Keys)
+                foreach (var b in Keys)
+                {
+                    if (a.Action >= b.Action || a.Refused || b.Refused) continue;
+                    var shared = a.Has(b.Value.Primary) ? b.Value.Primary : a.Has(b.Value.Secondary) ? b.Value.Secondary : Key.Null;
+                    if (shared == Key.Null) continue;
+                    var (givesWay, keeps) = b.FromStore ? (b, a) : (a, b);
+                    if (!givesWay.FromStore) continue; // two defaults never share a key
+                    givesWay.GiveWay(shared, keeps.Action);
+                    settled = false;
+                }
+        }
     }
 
     /// <summary>
     /// Writes every setting, not only the one that changed: once "saved" is 1 all of them are read back, and an
-    /// entry never written would read as 0 (silence, for a volume).
+    /// entry never written would read as its default, not as what the player saw.
     /// </summary>
-    static void Saved()
+    internal static void Save()
     {
-        SaveKeys.SettingsFullscreen.Set(Fullscreen ? 1 : 0);
-        SaveKeys.SettingsWindowWidth.Set(WindowSize.Width);
-        SaveKeys.SettingsWindowHeight.Set(WindowSize.Height);
-        SaveKeys.SettingsRenderScale.Set(RenderScale);
-        SaveKeys.SettingsAntialiasing.Set((int)Antialiasing);
-        SaveKeys.SettingsDetail.Set((int)Detail);
-        SaveKeys.SettingsFrameCap.Set(FrameCap);
-        SaveKeys.SettingsMusicLevel.Set(MusicLevel);
-        SaveKeys.SettingsSoundLevel.Set(SoundLevel);
-        SaveKeys.SettingsSteering.Set(Steering);
-        SaveKeys.SettingsDeadZone.Set(DeadZone);
-        foreach (var a in KeyBindings.Actions)
-            SaveKeys.SettingsKeysOf(a).Set(KeyBindings.Describe(a));
+        foreach (var s in All)
+            if (!s.Refused) s.Write();
         SaveKeys.SettingsSaved.Set(1);
-    }
-
-    public static void SetFullscreen(bool on)
-    {
-        Fullscreen = on;
-        Saved();
-        DisplaySettings.Fullscreen = on;
-    }
-
-    public static void SetWindowSize(int width, int height)
-    {
-        WindowSize = (width, height);
-        Saved();
-        DisplaySettings.SetSize(width, height);
-    }
-
-    public static void SetRenderScale(float scale)
-    {
-        RenderScale = scale;
-        Saved();
-        RenderQuality.RenderScaleChoice = scale;
-    }
-
-    public static void SetAntialiasing(Antialiasing aa)
-    {
-        Antialiasing = aa;
-        Saved();
-        RenderQuality.AntialiasingChoice = aa;
-    }
-
-    public static void SetDetail(DetailLevel d)
-    {
-        Detail = d;
-        Saved();
-        RenderQuality.DetailChoice = d;
-    }
-
-    public static void SetFrameCap(int cap)
-    {
-        FrameCap = cap;
-        Saved();
-        ApplyCap();
-    }
-
-    public static void SetMusicLevel(float v)
-    {
-        MusicLevel = Math.Clamp(v, 0, 1);
-        Saved();
-        AudioListener.MusicVolume = MusicLevel;
-    }
-
-    public static void SetSoundLevel(float v)
-    {
-        SoundLevel = Math.Clamp(v, 0, 1);
-        Saved();
-        AudioListener.EffectsVolume = SoundLevel;
-    }
-
-    public static void SetSteering(float v)
-    {
-        Steering = Math.Clamp(v, 0.5f, 2f);
-        Saved();
-        KeyBindings.SteeringSensitivity = Steering;
-    }
-
-    public static void SetDeadZone(float v)
-    {
-        DeadZone = Math.Clamp(v, 0, 0.5f);
-        Saved();
-        KeyBindings.GamepadDeadZone = DeadZone;
     }
 
     /// <summary>Binds a key and saves the keys of every action, since a bound key may leave another action.</summary>
     public static bool Bind(DriveAction action, Key key)
     {
         if (!KeyBindings.Bind(action, key)) return false;
-        Saved();
+        Save();
         return true;
     }
 
     public static void ResetKeys()
     {
         KeyBindings.ResetKeys();
-        Saved();
-    }
-
-
-
-    // ---- reading ----
-
-    static (int, int) ReadSize()
-    {
-        int w = SaveKeys.SettingsWindowWidth.Get(), h = SaveKeys.SettingsWindowHeight.Get();
-        if (w == 0 && h == 0) return (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight);
-        if (w is < DisplaySettings.MinWidth or > 16384 || h is < DisplaySettings.MinHeight or > 16384)
-        {
-            Log.Warning($"Stored window size {w}x{h} is out of range; using {DisplaySettings.DefaultWidth}x{DisplaySettings.DefaultHeight}");
-            return (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight);
-        }
-        return (w, h);
-    }
-
-    static float ReadScale()
-    {
-        var s = SaveKeys.SettingsRenderScale.Get();
-        if (s == 0) return 0;
-        if (!float.IsFinite(s) || s < 0.5f || s > 1f)
-        {
-            var read = float.IsFinite(s) ? Math.Clamp(s, 0.5f, 1f) : 0;
-            Log.Warning($"Stored render scale {s.ToString(CultureInfo.InvariantCulture)} is outside 0.5 to 1; read as {read.ToString(CultureInfo.InvariantCulture)}");
-            return read;
-        }
-        return s;
-    }
-
-    static int ReadCap()
-    {
-        var c = SaveKeys.SettingsFrameCap.Get();
-        if (Array.IndexOf(FrameCaps, c) >= 0) return c;
-        Log.Warning($"Stored frame cap {c} is not one the game offers; using vertical sync");
-        return 0;
-    }
-
-    static T ReadEnum<T>(IntKey key, T fallback) where T : struct, Enum
-    {
-        var v = key.Get();
-        var value = (T)(object)v;
-        if (Enum.IsDefined(value)) return value;
-        Log.Warning($"Stored \"{key}\" {v} is not a known choice; using {fallback}");
-        return fallback;
-    }
-
-    static float ReadFloat(FloatKey key, float min, float max)
-    {
-        var v = key.Get();
-        if (float.IsFinite(v) && v >= min && v <= max) return v;
-        var read = float.IsFinite(v) ? Math.Clamp(v, min, max) : max;
-        Log.Warning($"Stored \"{key}\" {v.ToString(CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; read as {read.ToString(CultureInfo.InvariantCulture)}");
-        return read;
+        Save();
     }
 }

@@ -133,7 +133,8 @@ public static class SaveKeys
     public static readonly IntKey RewardWacthed = new("RewardWacthed");
 
     // The player's settings (the settings screen): the game's own keys, all starting with "settings.", that no
-    // screen of the progress schema uses.
+    // screen of the progress schema uses. What each may hold, its default and how it applies are declared once, in
+    // PlayerSettings' table.
     /// <summary>1 once the settings screen has saved; until then every setting is its default and nothing below is read.</summary>
     public static readonly IntKey SettingsSaved = new("settings.saved");
     /// <summary>1 fullscreen, 0 a window.</summary>
@@ -141,20 +142,20 @@ public static class SaveKeys
     /// <summary>The window's size in pixels when it is not fullscreen.</summary>
     public static readonly IntKey SettingsWindowWidth = new("settings.windowwidth");
     public static readonly IntKey SettingsWindowHeight = new("settings.windowheight");
-    /// <summary>The 3D scene's share of the window, 0.5 to 1; 0 leaves it to the render profile.</summary>
+    /// <summary>The 3D scene's share of the window; 0 leaves it to the render profile.</summary>
     public static readonly FloatKey SettingsRenderScale = new("settings.renderscale");
     /// <summary>0 the render profile's choice, 1 off, 2 four-sample MSAA.</summary>
     public static readonly IntKey SettingsAntialiasing = new("settings.antialiasing");
     /// <summary>0 the render profile's choice, 1 low, 2 medium, 3 high.</summary>
     public static readonly IntKey SettingsDetail = new("settings.detail");
-    /// <summary>0 vertical sync; 30, 60 or 120 frames per second at most; -1 no limit.</summary>
+    /// <summary>0 vertical sync, -1 no limit, otherwise frames per second at most.</summary>
     public static readonly IntKey SettingsFrameCap = new("settings.framecap");
-    /// <summary>The player's music and sound levels, 0 to 1, on top of the volumes the garage sliders set.</summary>
+    /// <summary>The player's music and sound levels, on top of the volumes the garage sliders set.</summary>
     public static readonly FloatKey SettingsMusicLevel = new("settings.musiclevel");
     public static readonly FloatKey SettingsSoundLevel = new("settings.soundlevel");
-    /// <summary>Steering sensitivity, 0.5 to 2.</summary>
+    /// <summary>Steering sensitivity.</summary>
     public static readonly FloatKey SettingsSteering = new("settings.steering");
-    /// <summary>The gamepad's dead zone, 0 to 0.5.</summary>
+    /// <summary>The gamepad's dead zone.</summary>
     public static readonly FloatKey SettingsDeadZone = new("settings.deadzone");
 
     /// <summary>The ghost of the level's best run: 0 (never set) and 1 shown, 2 hidden.</summary>

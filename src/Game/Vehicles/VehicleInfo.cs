@@ -1,7 +1,7 @@
 using System.Numerics;
+using DriveType = Trailbreaker.Platform.Vehicles.DriveType;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.Vehicles;
-using DriveType = Trailbreaker.Platform.Vehicles.DriveType;
 
 namespace Trailbreaker.Game.Vehicles;
 

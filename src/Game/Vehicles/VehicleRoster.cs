@@ -1,10 +1,10 @@
 using System.Numerics;
+using DriveType = Trailbreaker.Platform.Vehicles.DriveType;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.Vehicles;
 using static Trailbreaker.Game.Vehicles.Extras;
-using DriveType = Trailbreaker.Platform.Vehicles.DriveType;
 
 namespace Trailbreaker.Game.Vehicles;
 

@@ -24,11 +24,17 @@ public static class KeyBindings
 
     public const float DefaultSensitivity = 1f, DefaultDeadZone = 0.15f;
 
-    /// <summary>Multiplies keyboard and stick steering; 1 is the tuned feel (0.5 to 2).</summary>
+    /// <summary>Multiplies keyboard and stick steering; 1 is the tuned feel (the game sets the range it offers).</summary>
     public static float SteeringSensitivity { get; set; } = DefaultSensitivity;
 
-    /// <summary>Share of a stick's or trigger's travel that counts as rest (0 to 0.5).</summary>
+    /// <summary>Share of a stick's or trigger's travel that counts as rest (the game sets the range it offers).</summary>
     public static float GamepadDeadZone { get; set; } = DefaultDeadZone;
+
+    /// <summary>The keys an action has before the player binds any.</summary>
+    public static (Key Primary, Key Secondary) Default(DriveAction a) => defaults[(int)a];
+
+    /// <summary>Whether <paramref name="key"/> can drive an action: a real key, and not one with its own meaning.</summary>
+    public static bool Bindable(Key key) => key != Key.Null && Enum.IsDefined(key) && Array.IndexOf(reserved, key) < 0;
 
     public static Key Primary(DriveAction a) => keys[(int)a].Primary;
     public static Key Secondary(DriveAction a) => keys[(int)a].Secondary;
@@ -54,7 +60,7 @@ public static class KeyBindings
     /// </summary>
     public static bool Bind(DriveAction action, Key key)
     {
-        if (key == Key.Null || Array.IndexOf(reserved, key) >= 0 || !Enum.IsDefined(key))
+        if (!Bindable(key))
             return false;
         for (var i = 0; i < keys.Length; i++)
         {
@@ -70,7 +76,7 @@ public static class KeyBindings
     /// <summary>Sets both keys at once (loading saved bindings); an unbindable key there is dropped.</summary>
     public static void Set(DriveAction action, Key primary, Key secondary)
     {
-        static Key Check(Key k) => k != Key.Null && Enum.IsDefined(k) && Array.IndexOf(reserved, k) < 0 ? k : Key.Null;
+        static Key Check(Key k) => Bindable(k) ? k : Key.Null;
         keys[(int)action] = (Check(primary), Check(secondary));
     }
 

@@ -177,6 +177,9 @@ public sealed class SqliteStore : IDisposable
     public string GetString(string key) =>
         Find(key) is { Kind: StoreKind.Text } v ? v.Text : "";
 
+    /// <summary>The entry under <paramref name="key"/> as it is held, of whatever type; null when there is none this store can read.</summary>
+    public StoreValue? Lookup(string key) => Find(key);
+
     public void SetInt(string key, int value) => Set(key, StoreValue.Of(value));
     public void SetFloat(string key, float value) => Set(key, StoreValue.Of(value));
 

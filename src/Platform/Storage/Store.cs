@@ -78,5 +78,8 @@ public static class Store
     public static StoredRun? GetRun(int level, int vehicle) => Current.GetRun(level, vehicle);
     public static void SetRun(StoredRun run) => Current.SetRun(run);
     public static IReadOnlyList<StoredRun> Runs => Current.Runs;
+
+    /// <inheritdoc cref="SqliteStore.Lookup"/>
+    public static StoreValue? Lookup(string key) => Current.Lookup(key);
     public static string ToJson() => Current.ToJson();
 }

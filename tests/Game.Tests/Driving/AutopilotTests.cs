@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 
 namespace Trailbreaker.Game.Tests.Driving;
 
+[Trait(Lane.Trait, Lane.Slow)]
 public class AutopilotTests(ITestOutputHelper output)
 {
     public static TheoryData<int> AllLevels()

@@ -7,6 +7,7 @@ namespace Trailbreaker.Game.Tests.Driving;
 /// The setup a player stores is felt on the road: each case measures the same vehicle on the flat test ground with
 /// two stored values of one setting (game time, so the figures repeat exactly) and compares what changed.
 /// </summary>
+[Trait(Lane.Trait, Lane.Slow)]
 public class HandlingStudyTests : GameFixture
 {
     static HandlingStudy.Result With(int vehicle, (string Key, float Value)[] setup)

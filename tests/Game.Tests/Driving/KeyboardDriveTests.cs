@@ -1,4 +1,5 @@
 using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.Menus;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 using Xunit.Abstractions;
@@ -13,8 +14,7 @@ public class KeyboardDriveTests(ITestOutputHelper output) : GameFixture
         // Level 1: twenty metres north, a nudge right round the barrier, back left past the rock, straight on past
         // the barrels, and the brakes into the parking zone. One key at a time, as "key" holds.
         {
-            "one key at a time", """
-            waitfor Play 10
+            "one key at a time", ScriptOpening.MainMenu + """
             level 1
             key Up 3.45
             key Right 0.45
@@ -29,8 +29,7 @@ public class KeyboardDriveTests(ITestOutputHelper output) : GameFixture
         },
         // The same road with the throttle held down all the way and the arrows only tapped, as a new player drives.
         {
-            "throttle held, arrows tapped", """
-            waitfor Play 10
+            "throttle held, arrows tapped", ScriptOpening.MainMenu + """
             level 1
             keydown Up
             wait 3.7

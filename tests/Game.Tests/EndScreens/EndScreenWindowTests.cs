@@ -92,6 +92,7 @@ public sealed class EndScreenWindowTests : IDisposable
     public void Every_end_screen_works_headless() => Play(window: false);
 
     [WindowFact]
+    [Trait(Lane.Trait, Lane.Window)]
     public void Every_end_screen_works_in_the_window_and_is_pictured() => Play(window: true);
 
     void Play(bool window)

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Trailbreaker.Game.Driving;
-using Trailbreaker.Game.Garage;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
@@ -14,20 +13,8 @@ namespace Trailbreaker.Game.Tests.Garage;
 /// The customisation screens worked through their controls in the real garage, checked in the store and in what
 /// the vehicle shows (read as a script's inspect reads it), in the garage and then on the road.
 /// </summary>
-public class CosmeticsTests : GameFixture
+public class CosmeticsTests : GarageFixture
 {
-    static CarSelection Garage => CarSelection.instance ?? throw new Xunit.Sdk.XunitException("no garage screen");
-
-    static void OpenGarage(int car = 0)
-    {
-        Constants.currentcar = car;
-        Scenes.LoadNow(1);
-        Frames(2);
-        Click("Play");
-        Frames(2);
-        if (Garage.privacypolicy!.ActiveSelf) Click("Accept");
-    }
-
     /// <summary>A fresh garage screen in the same run, as when the player comes back to it.</summary>
     static void ReopenGarage() => OpenGarage(Constants.currentcar);
 

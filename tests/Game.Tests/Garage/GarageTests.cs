@@ -11,22 +11,9 @@ using Trailbreaker.Platform.UI;
 namespace Trailbreaker.Game.Tests.Garage;
 
 /// <summary>The real garage scene in the headless engine, worked through its controls, read back from the real store.</summary>
-public class GarageTests : GameFixture
+public class GarageTests : GarageFixture
 {
-    static CarSelection Garage => CarSelection.instance ?? throw new Xunit.Sdk.XunitException("no garage screen");
-
     static SceneObject Cars => SceneObject.FindWithTag("cars")!;
-
-    /// <summary>Loads the garage scene, goes from the main menu to the garage and lets it start; optionally accepts the privacy notice.</summary>
-    static void OpenGarage(bool accept = true)
-    {
-        Scenes.LoadNow(1);
-        Frames(2);
-        Click("Play");
-        Frames(2);
-        if (accept && Garage.privacypolicy!.ActiveSelf)
-            Click("Accept");
-    }
 
     static int ActiveVehicle()
     {

@@ -178,10 +178,7 @@ public class WorkshopTests : GameFixture
     public void Stepped_tyres_are_as_wide_on_the_road_and_at_the_next_visit()
     {
         var built = VehicleRigBuilder.Build(0).FindChild("Wheels")!.GetChild(0).Transform.LocalScale.X;
-        var first = RunScript(1, """
-            waitfor Play 10
-            click Play
-            wait 0.1
+        var first = RunScript(1, ScriptOpening.Garage + """
             click Tunning
             click tyresradiusopener
             click tyreradiusincrease
@@ -419,10 +416,7 @@ public class WorkshopTests : GameFixture
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var runner = new ScriptRunner("""
-            waitfor Play 10
-            click Play
-            wait 0.1
+        var runner = new ScriptRunner((ScriptOpening.Garage + """
             click Tunning
             click tyresoffsetopener
             click IncreaseGap
@@ -449,7 +443,7 @@ public class WorkshopTests : GameFixture
             inspect WheelColliders/RearRight
             inspect WheelColliders/FrontLeft
             inspect Pebble
-            """.Split('\n'), new GameScriptControls(), output, errors);
+            """).Split('\n'), new GameScriptControls(), output, errors);
         Scenes.LoadNow(0);
         for (var i = 0; i < 20000 && HeadlessHost.Frame(runner, Frame); i++) { }
         Assert.True(runner.Finished && !runner.Failed, errors.ToString());

@@ -1,4 +1,5 @@
 using Trailbreaker.Game.Boot;
+using Trailbreaker.Game.Menus;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
@@ -63,6 +64,7 @@ public sealed class HostTests : IDisposable
     public void Script_holds_and_lets_go_of_keys_headless() => HoldsKeys(window: false);
 
     [WindowFact]
+    [Trait(Lane.Trait, Lane.Window)]
     public void Script_holds_and_lets_go_of_keys_in_the_window() => HoldsKeys(window: true);
 
     void HoldsKeys(bool window)
@@ -118,9 +120,7 @@ public sealed class HostTests : IDisposable
     [Fact]
     public void Slow_frames_stretch_waits_instead_of_cutting_them_short()
     {
-        var (code, output, err) = Host(window: false, """
-            waitfor Play 10
-            wait 0.1
+        var (code, output, err) = Host(window: false, ScriptOpening.MainMenu + """
             level 1
             autopilot on
             waitfor LevelClearMenu 60

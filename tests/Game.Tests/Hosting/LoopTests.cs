@@ -21,11 +21,7 @@ public class LoopTests : GameFixture
     [Fact]
     public void Fresh_store_clears_level_one_then_two_restarts_and_returns_to_the_garage()
     {
-        var (runner, output, errors) = Run("""
-            waitfor Play 10
-            wait 0.1
-            click Play
-            wait 0.1
+        var (runner, output, errors) = Run(ScriptOpening.Garage + """
             expect score 5000
             level 1
             autopilot 90
@@ -59,11 +55,7 @@ public class LoopTests : GameFixture
     [Fact]
     public void Driving_into_a_hurdle_ends_on_the_fail_screen_whose_restart_works()
     {
-        var (runner, output, errors) = Run("""
-            waitfor Play 10
-            wait 0.1
-            click Play
-            wait 0.1
+        var (runner, output, errors) = Run(ScriptOpening.Garage + """
             level 8                      # the forest slalom: straight ahead stands a tree
             key UP 12
             waitfor LevelFailMenu 5
@@ -82,11 +74,7 @@ public class LoopTests : GameFixture
     [Fact]
     public void Next_after_the_last_level_leads_to_the_garage()
     {
-        var (runner, output, errors) = Run("""
-            waitfor Play 10
-            wait 0.1
-            click Play
-            wait 0.1
+        var (runner, output, errors) = Run(ScriptOpening.Garage + """
             set unlocklevels int 14
             level 15
             autopilot 150

@@ -1,9 +1,11 @@
 using System.Diagnostics;
+using Trailbreaker.Game.Menus;
 using Trailbreaker.Platform.Tests;
 
 namespace Trailbreaker.Game.Tests.Hosting;
 
 /// <summary>The real program, started as a player or a script would start it.</summary>
+[Trait(Lane.Trait, Lane.Process)]
 public class ProcessTests : IDisposable
 {
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "trailbreaker-test-" + Guid.NewGuid().ToString("N"));
@@ -65,7 +67,7 @@ public class ProcessTests : IDisposable
         Directory.CreateDirectory(folder);
         disk.Fill();
         var (code, output, err) = Start(["--headless", "--data-dir", folder, "--script", "-"],
-            "waitfor Play 10\nclick Play\nwait 0.1\nset score int 777\nexpect score 777\nscene\nquit\n");
+            ScriptOpening.Garage + "set score int 777\nexpect score 777\nscene\nquit\n");
         Assert.True(code == 0, err);
         Assert.Equal("1", output.Trim());
         Assert.Contains("[warning] cannot write the log file", err);
@@ -107,7 +109,7 @@ public class ProcessTests : IDisposable
             first.WaitForExit();
         }
 
-        var (again, _, againErr) = Start(["--headless", "--data-dir", dataDir, "--script", "-"], "waitfor Play 10\nquit\n");
+        var (again, _, againErr) = Start(["--headless", "--data-dir", dataDir, "--script", "-"], ScriptOpening.MainMenu + "quit\n");
         Assert.True(again == 0, againErr);
     }
 
@@ -183,7 +185,7 @@ public class ProcessTests : IDisposable
     public void Startup_bench_prints_json_lines()
     {
         var (code, output, err) = Start(["--headless", "--data-dir", dataDir, "--bench", "startup", "--script", "-"],
-            "waitfor Play 10\nclick Play\nwait 0.1\nclick Next\nwait 0.1\nclick SelectLevel_1\nwaitfor DrivingScreen\nquit\n");
+            ScriptOpening.Garage + "click Next\nwait 0.1\nclick SelectLevel_1\nwaitfor DrivingScreen\nquit\n");
         Assert.True(code == 0, err);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains(lines, l => l.StartsWith("{\"bench\":\"startup\",\"ms\":"));
@@ -203,6 +205,7 @@ public class ProcessTests : IDisposable
 
     /// <summary>The real window under a (virtual) display: splash, garage, loading, driving, each saved as a picture.</summary>
     [WindowFact]
+    [Trait(Lane.Trait, Lane.Window)]
     public void Window_shows_the_splash_then_the_garage_and_saves_screenshots()
     {
         var shots = Path.Combine(dataDir, "shots");
@@ -216,6 +219,7 @@ public class ProcessTests : IDisposable
     // In the window the start-up bench also says when each step was reached; the steps run on three threads,
     // so the marks are checked for what must come before what, not for their order in the line.
     [WindowFact]
+    [Trait(Lane.Trait, Lane.Window)]
     public void Startup_bench_in_the_window_prints_its_steps_and_the_first_frames_split()
     {
         var (code, output, err) = Start(["--data-dir", dataDir, "--bench", "startup"]);

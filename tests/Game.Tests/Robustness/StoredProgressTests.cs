@@ -1,5 +1,5 @@
-using Trailbreaker.Game.Garage;
 using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Tests.Garage;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.UI;
@@ -7,18 +7,8 @@ using Trailbreaker.Platform.UI;
 namespace Trailbreaker.Game.Tests.Robustness;
 
 /// <summary>Level progress and ownership from an edited store: the menus stay usable and the store keeps what it holds.</summary>
-public class StoredProgressTests : GameFixture
+public class StoredProgressTests : GarageFixture
 {
-    static CarSelection Garage => CarSelection.instance ?? throw new Xunit.Sdk.XunitException("no garage screen");
-
-    static void OpenGarage()
-    {
-        Scenes.LoadNow(1);
-        Frames(2);
-        Click("Play");
-        Frames(2);
-    }
-
     static bool Clickable(string name) =>
         UiControls.Find(name) is { } o && o.GetComponent<Button>() is { } b && UiControls.Check(o, b, out _).Ok;
 
@@ -31,7 +21,7 @@ public class StoredProgressTests : GameFixture
     public void Level_progress_is_read_inside_the_levels_that_exist(int stored, int garageLevel, int lastOpen)
     {
         Store.SetInt("unlocklevels", stored);
-        OpenGarage();
+        OpenGarage(accept: false);
         Assert.Equal("Level" + garageLevel, Garage.levelstext!.Value);
         Assert.Equal(garageLevel, Constants.currentlevel);
         Click("Next");
@@ -51,7 +41,7 @@ public class StoredProgressTests : GameFixture
     public void The_starter_vehicle_is_owned_whatever_its_ownership_key_holds(int stored)
     {
         Store.SetInt("unlockcar0", stored);
-        OpenGarage();
+        OpenGarage(accept: false);
         Assert.Equal(0, Constants.currentcar);
         Assert.True(Garage.nextbutton!.ActiveSelf);
         Assert.False(Garage.buybutton!.ActiveSelf);

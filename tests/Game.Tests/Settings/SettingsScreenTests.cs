@@ -116,6 +116,33 @@ public class SettingsScreenTests : EndScreenFixture
         Assert.Equal(0, Count("Settings"));
     }
 
+    /// <summary>
+    /// The keys with their own meaning are refused while a key button waits: the binding and the store stay as they
+    /// were and the button keeps waiting; a key another action has is taken from it, so no key drives two actions.
+    /// </summary>
+    [Theory]
+    [InlineData(Key.P)]
+    [InlineData(Key.F11)]
+    [InlineData(Key.F12)]
+    public void A_key_button_refuses_a_reserved_key(Key key)
+    {
+        OpenFromMainMenu();
+        Click("Rebind_Handbrake");
+        Frames(1);
+        Tap(key);
+        Assert.Equal("Space", KeyBindings.Describe(DriveAction.Handbrake));
+        Assert.Equal("", Store.GetString("settings.keys.handbrake"));
+        Assert.Contains(Log.Recent, l => l.Text.Contains($"{key} cannot be bound", StringComparison.Ordinal));
+
+        Click("Rebind_Handbrake");
+        Frames(1);
+        Tap(Key.W);
+        Assert.Equal("W+Space", Store.GetString("settings.keys.handbrake"));
+        Assert.Equal("Up", Store.GetString("settings.keys.throttle"));
+        var bound = KeyBindings.Actions.SelectMany(a => new[] { KeyBindings.Primary(a), KeyBindings.Secondary(a) }).Where(k => k != Key.Null).ToList();
+        Assert.Equal(bound.Count, bound.Distinct().Count());
+    }
+
     [Fact]
     public void Over_the_pause_screen_esc_closes_the_settings_and_the_game_stays_paused()
     {
@@ -133,9 +160,9 @@ public class SettingsScreenTests : EndScreenFixture
 
     /// <summary>Stored values the game does not offer: one warning each, and the default used; the entry is left as it was.</summary>
     [Theory]
-    [InlineData("settings.renderscale", "float", "7", "render scale")]
+    [InlineData("settings.renderscale", "float", "7", "\"settings.renderscale\"")]
     [InlineData("settings.antialiasing", "int", "9", "settings.antialiasing")]
-    [InlineData("settings.framecap", "int", "45", "frame cap")]
+    [InlineData("settings.framecap", "int", "45", "\"settings.framecap\"")]
     [InlineData("settings.windowwidth", "int", "20", "window size")]
     [InlineData("settings.musiclevel", "float", "NaN", "settings.musiclevel")]
     [InlineData("settings.keys.brake", "text", "Up+Nonsense", "name no key")]

@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 
 namespace Trailbreaker.Platform.Tests.Rendering;
 
+[Trait(Lane.Trait, Lane.Window)]
 public class WindowedRenderTests(ITestOutputHelper output)
 {
     const int W = 480, H = 270;

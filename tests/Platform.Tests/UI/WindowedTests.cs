@@ -7,6 +7,7 @@ using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Platform.Tests.UI;
 
+[Trait(Lane.Trait, Lane.Window)]
 public class WindowedTests : UiFixture
 {
     [WindowFact]
