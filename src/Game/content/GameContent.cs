@@ -1,6 +1,7 @@
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Ads;
 using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game.Content;
@@ -10,7 +11,10 @@ public static class GameContent
 {
     public static void Register(GameOptions options)
     {
+        // The store judges rows by the types the game reads them as, from the first entry it loads.
+        Store.Schema = SaveKeys.Reads;
         Constants.ResetRun();
+        Progress.ResetRun();
         Props.destroyer.firsttime = true;
         // A new run starts with the player at the wheel.
         Game.Driving.Autopilot.Disable();

@@ -314,7 +314,7 @@ public partial class CarSelection
                 return;
             }
             var price = PriceAt(sliderval);
-            if (SaveKeys.Score.Get() < price)
+            if (Progress.Money < price)
             {
                 notenoughcash?.SetActive(true);
                 return;
@@ -335,7 +335,7 @@ public partial class CarSelection
         }
         else if (kind is "tires" or "led" or "tint" or "text")
         {
-            if (SaveKeys.Score.Get() < SingleUnlockPrice)
+            if (Progress.Money < SingleUnlockPrice)
             {
                 notenoughcash?.SetActive(true);
                 return;

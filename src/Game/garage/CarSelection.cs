@@ -84,13 +84,7 @@ public partial class CarSelection : Behaviour
         SetupPositions.NewVisit();
         privacypolicy?.SetActive(SaveKeys.Privacy.Get() == 0);
 
-        if (SaveKeys.Checkvolume.Get() == 0)
-        {
-            SaveKeys.MusicVolume.Set(0.5f);
-            SaveKeys.SoundVolume.Set(0.5f);
-            SaveKeys.Score.Set(5000);
-            SaveKeys.Checkvolume.Set(1);
-        }
+        Progress.FirstRun();
 
         Clock.Scale = 1;
         // A level's banner has no place here: it would sit over the balances in the top bar, whichever way the
@@ -271,7 +265,7 @@ public partial class CarSelection : Behaviour
         var gem = IsGemPriced(i);
         var key = gem ? SaveKeys.Gems : SaveKeys.Score;
         var p = Price(i);
-        var balance = key.Get();
+        var balance = Progress.Balance(key);
         if (balance >= p)
         {
             SaveKeys.Unlockcar[i].Set(i);
@@ -349,12 +343,12 @@ public partial class CarSelection : Behaviour
 
     public void scoretext()
     {
-        if (score != null) score.Value = SaveKeys.Score.Get().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (score != null) score.Value = Progress.Money.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void gems_text()
     {
-        if (gemstext != null) gemstext.Value = SaveKeys.Gems.Get().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (gemstext != null) gemstext.Value = Progress.Gems.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // ---------------------------------------------------------------- rewarded video

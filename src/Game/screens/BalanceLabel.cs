@@ -4,7 +4,7 @@ using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game;
 
-/// <summary>Shows a stored balance ("score" for money) as it stands, so a paid video shows at once.</summary>
+/// <summary>Shows a stored balance ("score" for money) as it stands, so a paid video shows at once; one below 0 shows as 0.</summary>
 public class BalanceLabel : Behaviour
 {
     public Text? label;
@@ -17,7 +17,7 @@ public class BalanceLabel : Behaviour
 
     void Refresh()
     {
-        var value = key.Get();
+        var value = Progress.Balance(key);
         if (value == shown || label == null) return;
         shown = value;
         label.Value = value.ToString("N0", CultureInfo.InvariantCulture);

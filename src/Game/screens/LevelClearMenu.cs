@@ -40,7 +40,7 @@ public class LevelClearMenu : Behaviour
             if (Array.IndexOf(GemMilestones, SaveKeys.Unlocklevels.Get()) >= 0)
                 Progress.AddGems(GemBonus);
             Progress.AddMoney(Constants.reward);
-            if (Gems != null) Gems.Value = SaveKeys.Gems.Get().ToString(CultureInfo.InvariantCulture);
+            if (Gems != null) Gems.Value = Progress.Gems.ToString(CultureInfo.InvariantCulture);
         }
         Log.Info("playerpre" + SaveKeys.Unlocklevels.Get().ToString(CultureInfo.InvariantCulture));
         // Read inside the levels that exist, so a negative stored value still advances to the next level and

@@ -25,6 +25,7 @@ public static class GameSession
         Input.KeyBindings.Reset();
         Audio.AudioListener.Reset();
         UiTheme.Current = new UiTheme();
+        Store.Schema = null;
         Store.ResetToMemory();
         FrameHooks.Install();
     }
