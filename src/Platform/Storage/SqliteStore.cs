@@ -29,6 +29,9 @@ namespace Trailbreaker.Platform.Storage;
 /// </remarks>
 public sealed class SqliteStore : IDisposable
 {
+    /// <summary>The save file's name in the data folder.</summary>
+    public const string DefaultFileName = "progress.db";
+
     /// <summary>Schema version in PRAGMA user_version. A file with a higher number comes from a newer game.</summary>
     internal const int SchemaVersion = 1;
 
@@ -114,6 +117,9 @@ public sealed class SqliteStore : IDisposable
     /// </summary>
     public bool SaveUnread { get; private set; }
 
+    /// <summary>Where a damaged save found at the start was moved to (the file this store writes is a fresh one); null when none was.</summary>
+    public string? MovedAsideTo { get; private set; }
+
     /// <summary>
     /// Which types the game reads each key as: false for a key and a type it never reads (text under "score"),
     /// true for the rest, keys it does not know included. A row of a type the game does not read is logged once,
@@ -164,7 +170,7 @@ public sealed class SqliteStore : IDisposable
     /// at all gives an in-memory store. Each is logged as an error, and <see cref="NotSavedReason"/> says why
     /// nothing is saved.
     /// </summary>
-    public static SqliteStore Open(string folder, string fileName = "progress.db")
+    public static SqliteStore Open(string folder, string fileName = DefaultFileName)
     {
         string path;
         try
@@ -196,7 +202,10 @@ public sealed class SqliteStore : IDisposable
         Log.Error($"The save file {path} is not a valid store ({reason}); moved it to {aside} and starting with an empty store");
         (result, store, reason) = TryOpenFile(path);
         if (result == OpenResult.Opened)
-            return store!;
+        {
+            store!.MovedAsideTo = aside;
+            return store;
+        }
         Log.Error($"Cannot create a fresh save file {path} ({reason}); the game goes on with progress kept in memory and tries to create it again every {DefaultRetrySeconds} s");
         return NotSaving(Plainly(path, reason), path, saveUnread: false);
     }

@@ -73,7 +73,7 @@ public class ProcessTests : IDisposable
     }
 
     [Fact]
-    public void A_second_copy_on_the_same_data_folder_is_refused_and_a_killed_copy_leaves_no_lock()
+    public void A_second_copy_on_the_same_data_folder_is_refused_even_without_the_lock_file_and_a_killed_copy_leaves_no_lock()
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Trailbreaker.dll"), "--headless", "--data-dir", dataDir })
@@ -100,6 +100,12 @@ public class ProcessTests : IDisposable
             Assert.Contains("already running with the data folder " + dataDir, Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
             // The refused copy never started a session: the log still holds the first copy's start only.
             Assert.Single(ReadShared(log).Split('\n'), l => l.Contains(", data in " + dataDir));
+
+            // Nor does deleting the lock file let a second copy in: the save file itself is locked.
+            File.Delete(Path.Combine(dataDir, "trailbreaker.lock"));
+            (code, output, err) = Start(["--headless", "--data-dir", dataDir, "--script", "-"], "set score int 1\nquit\n");
+            Assert.Equal(4, code);
+            Assert.Contains("already running with the data folder " + dataDir, err);
         }
         finally
         {
