@@ -90,7 +90,7 @@ public partial class CarSelection : Behaviour
         // A level's banner has no place here: it would sit over the balances in the top bar, whichever way the
         // player came back from the level.
         ScreenAds.HideBanner();
-        Constants.currentlevel = Progress.UnlockedLevels + 1;
+        Constants.currentlevel = Progress.HighestPlayable;
 
         rand = Rng.Range(0, 2);
         if (rand < skybox.Length && skybox[rand] is { } sky)
@@ -291,7 +291,7 @@ public partial class CarSelection : Behaviour
 
     // ---------------------------------------------------------------- level choice
 
-    static int HighestLevel => Progress.UnlockedLevels + 1;
+    static int HighestLevel => Progress.HighestPlayable;
 
     public void levels()
     {
@@ -300,17 +300,22 @@ public partial class CarSelection : Behaviour
         SetShown(leftlevelbutton, Constants.currentlevel != 1);
     }
 
+    /// <summary>The next level up that is open; a level that cannot be loaded is stepped over.</summary>
     public void Rightlevel()
     {
         if (Constants.currentlevel >= HighestLevel) return;
-        Constants.currentlevel++;
+        var n = Constants.currentlevel + 1;
+        while (n < HighestLevel && !Progress.LevelLoads(n)) n++;
+        Constants.currentlevel = n;
         levels();
     }
 
     public void Leftlevel()
     {
         if (Constants.currentlevel <= 1) return;
-        Constants.currentlevel--;
+        var n = Constants.currentlevel - 1;
+        while (n > 1 && !Progress.LevelLoads(n)) n--;
+        Constants.currentlevel = n;
         levels();
     }
 

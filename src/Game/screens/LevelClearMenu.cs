@@ -45,7 +45,8 @@ public class LevelClearMenu : Behaviour
         Log.Info("playerpre" + SaveKeys.Unlocklevels.Get().ToString(CultureInfo.InvariantCulture));
         // Read inside the levels that exist, so a negative stored value still advances to the next level and
         // one past the end is left as it stands.
-        var unlocked = Progress.UnlockedLevels;
+        // Levels that cannot be loaded count as passed, so clearing the level after one goes on from past it.
+        var unlocked = Progress.ReachedLevels;
         if (unlocked != Progress.LastUnlock && unlocked < Constants.currentlevel)
             SaveKeys.Unlocklevels.Set(unlocked + 1);
         SaveKeys.Claim.Set(skip ? 0 : 1);
@@ -63,10 +64,12 @@ public class LevelClearMenu : Behaviour
         }
     }
 
+    /// <summary>On to the next level that can be loaded; with none left, to the garage.</summary>
     public void Next()
     {
-        Constants.currentlevel += 1;
-        Constants.scenetoload = SaveKeys.Unlocklevels.Get() == 99 ? SceneNumbers.Garage : SceneNumbers.Driving;
+        var next = Progress.NextLoadable(Constants.currentlevel);
+        Constants.currentlevel = next > 0 ? next : Constants.currentlevel + 1;
+        Constants.scenetoload = SaveKeys.Unlocklevels.Get() == 99 || next == 0 ? SceneNumbers.Garage : SceneNumbers.Driving;
         UIManager.CreateScreen("Loading");
         if (AdsAllowed) ScreenAds.IntestritialAdCall();
         SaveKeys.Skip.Set(0);

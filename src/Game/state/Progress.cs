@@ -18,6 +18,7 @@ public static class Progress
     static int warnedUnlock;
     static bool warnedAnyUnlock;
     static readonly HashSet<string> warnedBalance = new(StringComparer.Ordinal);
+    static readonly HashSet<int> warnedLevel = new();
     static bool warnedMarker;
 
     /// <summary>Forgets what was said once this run (a new run, or the next test, says it again).</summary>
@@ -26,7 +27,57 @@ public static class Progress
         warnedUnlock = 0;
         warnedAnyUnlock = false;
         warnedBalance.Clear();
+        warnedLevel.Clear();
         warnedMarker = false;
+    }
+
+    // ---- levels that can be played ----
+    // A level whose file is missing or was refused cannot be played; the progress goes past it as if it were
+    // cleared, so one broken file never walls off the levels after it. Nothing stored changes for that.
+
+    /// <summary>Whether level <paramref name="level"/> can be loaded; the first time it cannot, the reason is logged.</summary>
+    public static bool LevelLoads(int level)
+    {
+        if (Content.Levels.LevelCatalog.Unavailable(level) is not { } why) return true;
+        if (warnedLevel.Add(level))
+            Log.Warning($"Level {level.ToString(CultureInfo.InvariantCulture)} cannot be played: {why}; its button is greyed, and the levels after it open without it");
+        return false;
+    }
+
+    /// <summary>
+    /// The progress as it opens levels: the stored "unlocklevels" (inside the levels that exist), carried on over
+    /// every level after it that cannot be played.
+    /// </summary>
+    public static int ReachedLevels
+    {
+        get
+        {
+            var reached = UnlockedLevels;
+            while (reached < LastUnlock && !LevelLoads(reached + 1)) reached++;
+            return reached;
+        }
+    }
+
+    /// <summary>Level <paramref name="level"/> is open: reached and loadable.</summary>
+    public static bool CanPlay(int level) => level >= 1 && level <= ReachedLevels + 1 && LevelLoads(level);
+
+    /// <summary>The highest level that is open (1 when none is).</summary>
+    public static int HighestPlayable
+    {
+        get
+        {
+            for (var n = ReachedLevels + 1; n > 1; n--)
+                if (LevelLoads(n)) return n;
+            return 1;
+        }
+    }
+
+    /// <summary>The first level after <paramref name="level"/> that can be loaded, or 0 when none can.</summary>
+    public static int NextLoadable(int level)
+    {
+        for (var n = level + 1; n <= LastUnlock + 1; n++)
+            if (LevelLoads(n)) return n;
+        return 0;
     }
 
     /// <summary>The money to show and spend: the stored "score", or 0 for a stored balance below 0.</summary>

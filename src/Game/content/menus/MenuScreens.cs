@@ -132,13 +132,14 @@ public static class MenuScreens
         Label(number, "Value", n.ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0, 12), new Vector2(size.X, 90), 68, bold: true).Shadow = true;
         var locked = Group(o, "Locked", Centre, Vector2.Zero, size);
         Icon(locked, "Lock", UiIcon.Lock, Centre, new Vector2(0, -10), 58, UiStyle.Danger);
-        Label(locked, "Caption", "Level " + n.ToString(CultureInfo.InvariantCulture), Bottom, new Vector2(0, -22), new Vector2(size.X, 28),
+        var caption = Label(locked, "Caption", "Level " + n.ToString(CultureInfo.InvariantCulture), Bottom, new Vector2(0, -22), new Vector2(size.X, 28),
             UiStyle.SmallSize, color: UiStyle.TextLight.WithAlpha(0.8f));
         o.AddComponent<LevelButtonFace>(f =>
         {
             f.button = b;
             f.number = number;
             f.locked = locked;
+            f.lockedCaption = caption;
         });
     }
 }
