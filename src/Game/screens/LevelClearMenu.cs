@@ -64,12 +64,12 @@ public class LevelClearMenu : Behaviour
         }
     }
 
-    /// <summary>On to the next level that can be loaded; with none left, to the garage.</summary>
+    /// <summary>On to the next level that can be loaded (past the last one the driving scene sends the player to the garage).</summary>
     public void Next()
     {
         var next = Progress.NextLoadable(Constants.currentlevel);
         Constants.currentlevel = next > 0 ? next : Constants.currentlevel + 1;
-        Constants.scenetoload = SaveKeys.Unlocklevels.Get() == 99 || next == 0 ? SceneNumbers.Garage : SceneNumbers.Driving;
+        Constants.scenetoload = SaveKeys.Unlocklevels.Get() == 99 ? SceneNumbers.Garage : SceneNumbers.Driving;
         UIManager.CreateScreen("Loading");
         if (AdsAllowed) ScreenAds.IntestritialAdCall();
         SaveKeys.Skip.Set(0);
