@@ -189,7 +189,7 @@ public static class PlayerSettings
     {
         int w = SaveKeys.SettingsWindowWidth.Get(), h = SaveKeys.SettingsWindowHeight.Get();
         if (w == 0 && h == 0) return (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight);
-        if (w is < DisplaySettings.MinWidth or > 16384 || h is < DisplaySettings.MinHeight or > 16384)
+        if (w is < DisplaySettings.MinWidth or > DisplaySettings.MaxWidth || h is < DisplaySettings.MinHeight or > DisplaySettings.MaxHeight)
         {
             Log.Warning($"Stored window size {w}x{h} is out of range; using {DisplaySettings.DefaultWidth}x{DisplaySettings.DefaultHeight}");
             return (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight);

@@ -158,6 +158,8 @@ public class ProcessTests : IDisposable
     [InlineData("--seconds -Infinity", "--seconds needs a positive, finite number")]
     [InlineData("--seconds -5", "--seconds needs a positive, finite number")]
     [InlineData("--seconds", "--seconds needs a number of seconds")]
+    [InlineData("--render-scale NaN", "--render-scale needs a number from 0.5 to 1")]
+    [InlineData("--render-scale 2", "--render-scale needs a number from 0.5 to 1")]
     [InlineData("--script {data}", "it is a folder")]
     [InlineData("--script {data}/none.txt", "no such file")]
     [InlineData("--script /dev/zero", "more than 1 MiB")]
@@ -217,6 +219,40 @@ public class ProcessTests : IDisposable
         Assert.True(code == 0, err);
         foreach (var name in new[] { "splash", "garage", "driving" })
             Assert.True(new FileInfo(Path.Combine(shots, name + ".png")).Length > 2000, name);
+    }
+
+    /// <summary>
+    /// F12 held by a script saves a shot as a player's does, two presses within one second make two files, and a
+    /// shot to a place that cannot be written says so once, with no word of it being saved.
+    /// </summary>
+    [WindowFact]
+    public void F12_from_a_script_saves_one_shot_a_press_and_an_unwritable_shot_is_not_reported_saved()
+    {
+        var (code, _, err) = Start(["--data-dir", dataDir, "--script", "-"],
+            "waitfor Play 90\nkey F12 0.05\nwait 0.05\nkey F12 0.05\nwait 0.3\nscreenshot /proc/none/shot.png\nwait 0.3\nquit\n");
+        Assert.True(code == 0, err);
+        var shots = Directory.GetFiles(Path.Combine(dataDir, "screenshots"), "*.png");
+        Assert.Equal(2, shots.Length);
+        Assert.All(shots, f => Assert.True(new FileInfo(f).Length > 2000, f));
+        Assert.Contains("Could not write the screenshot /proc/none/shot.png", err);
+        Assert.DoesNotContain("Screenshot saved to /proc/none/shot.png", err);
+    }
+
+    /// <summary>A window asked for larger than the display opens at the display's size, with one warning, and runs.</summary>
+    [WindowTheory]
+    [InlineData("2147483647x2147483647")]
+    [InlineData("100000x100000")]
+    public void A_size_larger_than_the_display_opens_a_window_that_fits(string size)
+    {
+        var shot = Path.Combine(dataDir, "fit.png");
+        var (code, _, err) = Start(["--data-dir", dataDir, "--size", size, "--script", "-"], $"waitfor Play 90\nwait 0.3\nscreenshot {shot}\nwait 0.2\nquit\n");
+        Assert.True(code == 0, err);
+        var display = System.Text.RegularExpressions.Regex.Match(err, @"does not fit the display \((\d+)x(\d+)\)");
+        Assert.True(display.Success, err);
+        // The picture is of the whole window: no larger than the display.
+        var png = File.ReadAllBytes(shot);
+        int width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20));
+        Assert.True(width <= int.Parse(display.Groups[1].Value) && height <= int.Parse(display.Groups[2].Value) && width >= 640, $"{width}x{height}");
     }
 
     // In the window the start-up bench also says when each step was reached; the steps run on three threads,
