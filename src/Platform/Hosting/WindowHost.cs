@@ -21,6 +21,11 @@ public static partial class WindowHost
 
     public static int Run(HostOptions options, Func<IScriptControls> controls)
     {
+        if (MissingDrawingLibrary() is { } missing)
+        {
+            Console.Error.WriteLine($"{options.AppName} cannot open its window: {missing}. It runs without a window with --headless.");
+            return 3;
+        }
         if (!HasDisplay())
         {
             Console.Error.WriteLine($"{options.AppName} needs a display to open its window. " +
@@ -175,6 +180,25 @@ public static partial class WindowHost
         App.Windowed = false;
         Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>
+    /// What is wrong with the native drawing library (missing, or one that will not load), or null when it loads.
+    /// Found before the first call into it, which would otherwise end the program with an unhandled exception.
+    /// </summary>
+    static string? MissingDrawingLibrary()
+    {
+        var name = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
+        try
+        {
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out _))
+                return null;
+        }
+        catch (Exception e) when (e is BadImageFormatException or ArgumentException)
+        {
+            return $"the drawing library {name} cannot be loaded ({e.Message})";
+        }
+        return $"the drawing library {name} is missing or cannot be loaded";
     }
 
     static string? pendingShot;

@@ -14,7 +14,8 @@ public class ProcessTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    static (int Code, string Out, string Err) Start(IEnumerable<string> args, string? stdin = null, bool withDisplay = true, int timeoutMs = 120_000)
+    static (int Code, string Out, string Err) Start(IEnumerable<string> args, string? stdin = null, bool withDisplay = true, int timeoutMs = 120_000,
+        string? program = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -23,7 +24,7 @@ public class ProcessTests : IDisposable
             RedirectStandardInput = stdin != null,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Trailbreaker.dll"));
+        info.ArgumentList.Add(program ?? Path.Combine(AppContext.BaseDirectory, "Trailbreaker.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         if (!withDisplay)
         {
@@ -138,6 +139,43 @@ public class ProcessTests : IDisposable
         Assert.NotEqual(0, code);
         Assert.Contains("--headless", err);
         Assert.Contains("xvfb-run", err);
+    }
+
+    /// <summary>
+    /// The game's folder without its native drawing library: the window cannot open, which it says in one line
+    /// with the way that still works, and the exit code is 3; headless it plays on.
+    /// </summary>
+    [Fact]
+    public void Without_the_drawing_library_the_window_says_so_in_one_line_and_headless_still_runs()
+    {
+        var copy = Path.Combine(dataDir, "game");
+        CopyTree(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar), copy, skip: f => Path.GetFileName(f).StartsWith("libraylib", StringComparison.Ordinal));
+        var data = Path.Combine(dataDir, "data");
+
+        var (code, output, err) = Start(["--data-dir", data], program: Path.Combine(copy, "Trailbreaker.dll"));
+        Assert.Equal(3, code);
+        Assert.Equal("", output);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("libraylib", line);
+        Assert.Contains("--headless", line);
+
+        (code, output, err) = Start(["--headless", "--data-dir", data, "--script", "-"], "waitfor Play 10\nclick Play\nwait 0.1\nexpect score 5000\nscene\nquit\n",
+            program: Path.Combine(copy, "Trailbreaker.dll"));
+        Assert.True(code == 0, err);
+        Assert.Equal("1", output.Trim());
+    }
+
+    /// <summary>
+    /// A copy of a folder, less the files <paramref name="skip"/> picks. A real copy: links would not do, as the
+    /// runtime follows a linked program back to its own folder and finds the libraries there.
+    /// </summary>
+    static void CopyTree(string from, string to, Func<string, bool> skip)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from))
+            if (!skip(f)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from))
+            CopyTree(d, Path.Combine(to, Path.GetFileName(d)), skip);
     }
 
     [Theory]
