@@ -1,7 +1,6 @@
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Ads;
 using Trailbreaker.Platform.Rendering;
-using Trailbreaker.Platform.Storage;
 using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game.Content;
@@ -11,13 +10,7 @@ public static class GameContent
 {
     public static void Register(GameOptions options)
     {
-        // The store judges rows by the types the game reads them as, from the first entry it loads.
-        Store.Schema = SaveKeys.Reads;
-        Constants.ResetRun();
-        Progress.ResetRun();
-        Props.destroyer.firsttime = true;
-        // A new run starts with the player at the wheel.
-        Game.Driving.Autopilot.Disable();
+        RunState.Reset();
         SceneRenderer.FontPath = Path.Combine(App.AssetsDir, "fonts", "DejaVuSans-Bold.ttf");
         // Before any screen is built: controls take their colours and sizes from the theme when they are made.
         UiTheme.Current = UiStyle.Theme;
@@ -27,7 +20,6 @@ public static class GameContent
         // (tests start many runs in one process).
         Cosmetics.CosmeticCatalogue.Warm(flagsOnly: true);
         VehicleMaterials.Restore();
-        CarSelection.currentcarskin = CarSelection.currentflag = CarSelection.currentrim = 0;
 
         Scenes.Register(SceneNumbers.Splash, SplashScene.Build);
         Scenes.Register(SceneNumbers.Garage, GarageScene.Build);

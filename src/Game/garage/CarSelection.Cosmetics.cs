@@ -106,6 +106,14 @@ public partial class CarSelection
 
     static readonly HashSet<string> warnedChoice = new();
 
+    /// <summary>The run's cosmetics state: no item previewed, every bad choice warned about again.</summary>
+    internal static void ResetRun()
+    {
+        currentcarskin = currentflag = currentrim = 0;
+        warnedChoice.Clear();
+        instance = null;
+    }
+
     /// <summary>
     /// The item a chosen-item key names. An index outside the catalogue (an edited save) wears item 0, as an
     /// absent key does, with one warning.
