@@ -15,7 +15,11 @@ public class SaveNotice : Behaviour
     public SceneObject? strip;
     public Text? message;
 
+    /// <summary>A panel in the strip's place while it shows (the garage's privacy notice): the strip moves below it.</summary>
+    public SceneObject? giveWayTo;
+
     string? shown = "";
+    bool movedDown;
 
     protected override void OnFirstRun() => Refresh();
 
@@ -23,6 +27,12 @@ public class SaveNotice : Behaviour
 
     void Refresh()
     {
+        var down = giveWayTo is { ActiveSelf: true };
+        if (down != movedDown && strip?.GetComponent<RectLayout>() is { } layout && giveWayTo?.GetComponent<RectLayout>() is { } other)
+        {
+            movedDown = down;
+            layout.AnchoredPosition += new System.Numerics.Vector2(0, (down ? 1 : -1) * (other.SizeDelta.Y + 10));
+        }
         var reason = Store.NotSavedReason;
         if (reason == shown) return;
         shown = reason;

@@ -67,10 +67,11 @@ public static class GarageScreen
         // and it closes the not-enough-money card; the topmost of those that are shown takes it.
         root.AddComponent<BackKey>(k => k.back = cs.Back);
         cs.back.AddComponent<BackKey>(k => k.back = cs.AllBack);
-        // Above Buy and Next, between the level chooser and the offers: clear of the controls and the balances.
-        SaveNotice(root, Bottom, new Vector2(-20, -124), 520);
         cs.notenoughcash = NotEnoughCash(root);
         cs.privacypolicy = PrivacyNotice(root, cs);
+        // Under the top bar, between the links and the vehicle's card, over nothing but the showroom's wall; below
+        // the privacy notice while that shows.
+        SaveNotice(root, Top, new Vector2(-100, 84), 520).giveWayTo = cs.privacypolicy;
         return root;
     }
 

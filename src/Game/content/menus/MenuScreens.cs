@@ -57,6 +57,7 @@ public static class MenuScreens
 
         Button(root, "rate_us", "Rate us", UiIcon.Check, BottomRight, new Vector2(-280, -32), new Vector2(230, 68), UiStyle.Mud, links.rate_us);
         Button(root, "more_games", "More games", UiIcon.Gem, BottomRight, new Vector2(-32, -32), new Vector2(230, 68), UiStyle.Mud, links.more_games);
+        // Between Settings and Quit and the switches and links along the bottom.
         SaveNotice(root, Bottom, new Vector2(0, -118), 720);
         Label(root, "Version", "v" + App.Version, TopRight, new Vector2(-20, 16), new Vector2(200, 28), UiStyle.SmallSize,
             align: TextAlign.Right, color: UiStyle.TextLight.WithAlpha(0.6f));
