@@ -12,7 +12,10 @@ public static class RunState
 {
     public static void Reset()
     {
-        // The store judges rows by the types the game reads them as, from the first entry it loads.
+        // The store judges rows by the types the game reads them as, from the first entry it loads. The table of
+        // declared keys is read from SaveKeys' fields, 5 to 10 ms of cold reflection: on a worker, while the save
+        // file opens on another.
+        SaveKeys.PrepareSchema();
         Store.Schema = SaveKeys.Reads;
         Constants.ResetRun();
         Progress.ResetRun();

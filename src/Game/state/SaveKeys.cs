@@ -182,6 +182,13 @@ public static class SaveKeys
         return true;
     }
 
+    /// <summary>Starts reading the declared keys on a worker, so the first <see cref="Reads"/> finds them ready.</summary>
+    public static void PrepareSchema()
+    {
+        if (!declared.IsValueCreated)
+            Task.Run(() => declared.Value);
+    }
+
     /// <summary>Every key declared above, read once from the fields: single names, vehicle prefixes, catalogue prefixes.</summary>
     static readonly Lazy<(Dictionary<string, List<StoreKind>> Exact, Dictionary<string, StoreKind> Vehicle, List<(string, StoreKind)> Item)> declared = new(() =>
     {
