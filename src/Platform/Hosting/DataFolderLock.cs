@@ -65,7 +65,9 @@ internal sealed class DataFolderLock : IDisposable
             return new DataFolderLock(null, null, savePath) { HeldElsewhere = true };
         // The save file is made here when there is none yet (SQLite takes an empty file for a new database), so a
         // first start is locked as firmly as any later one.
-        var (saveOutcome, saveStream, saveWhy) = TryLock(savePath, create: true);
+        // On Windows a file held without sharing cannot be deleted, so the lock file is enough there; and a handle
+        // on the save file that shares nothing would keep SQLite itself out of it.
+        var (saveOutcome, saveStream, saveWhy) = OperatingSystem.IsWindows() ? (Outcome.Unavailable, null, "") : TryLock(savePath, create: true);
         if (saveOutcome == Outcome.Elsewhere)
         {
             lockStream?.Dispose();
@@ -109,6 +111,8 @@ internal sealed class DataFolderLock : IDisposable
     /// </summary>
     public void SaveMovedAside()
     {
+        if (OperatingSystem.IsWindows())
+            return;
         saveFile?.Dispose();
         saveFile = null;
         var (outcome, stream, why) = TryLock(savePath, create: false);

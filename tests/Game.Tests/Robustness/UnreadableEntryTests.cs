@@ -140,7 +140,7 @@ public sealed class UnreadableEntryTests : GameFixture
         }
     }
 
-    /// <summary>The main menu, the garage, and each workshop panel opened and closed, as the campaign did.</summary>
+    /// <summary>The main menu, the garage, each workshop and customisation panel opened and closed, and the roster browsed.</summary>
     static CarSelection VisitGarage()
     {
         Scenes.LoadNow(1);
@@ -152,8 +152,13 @@ public sealed class UnreadableEntryTests : GameFixture
         TryClick("Accept");
         foreach (var panel in new[] { "Tunning", "tyresoffsetopener", "AllBack", "tyresradiusopener", "AllBack", "Frontsuspensionopener", "AllBack",
                      "Rearsuspensionopener", "AllBack", "AllBack", "Openupgradation", "AllBack", "Customization", "Opencustomizationbutton_skins",
-                     "AllBack", "Opencustomizationbutton_Flags", "AllBack", "Opencustomizationbutton_rims", "AllBack", "AllBack" })
-            TryClick(panel);
+                     "AllBack", "Opencustomizationbutton_Flags", "AllBack", "Opencustomizationbutton_rims", "AllBack", "openledsortires_tires", "AllBack",
+                     "openledsortires_led", "AllBack", "opentint_tint", "AllBack", "opentext_text", "AllBack", "AllBack", "Right", "Right", "Left", "Left" })
+        {
+            // Every one of them is there to be clicked, whatever the store holds.
+            Click(panel);
+            Frames(1);
+        }
         return garage;
     }
 
