@@ -247,7 +247,7 @@ public static class Program
                     }
                     break;
                 case "--render-scale":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var rs) || rs is < 0.5f or > 1f) { error = "--render-scale needs a number from 0.5 to 1"; return null; }
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var rs) || !(rs >= 0.5f && rs <= 1f)) { error = "--render-scale needs a number from 0.5 to 1"; return null; }
                     host.RenderScale = rs;
                     break;
                 case "--lighting":
@@ -287,6 +287,14 @@ public static class Program
                     {
                         error = "--size needs WIDTHxHEIGHT, at least 320x240";
                         return null;
+                    }
+                    // The largest a window may be asked for, as for the stored size; the display may well
+                    // offer less, and the window host fits the window to it.
+                    if (w > DisplaySettings.MaxWidth || h > DisplaySettings.MaxHeight)
+                    {
+                        var (cw, ch) = (Math.Min(w, DisplaySettings.MaxWidth), Math.Min(h, DisplaySettings.MaxHeight));
+                        Log.Warning($"--size {w}x{h} is larger than any window can be; asking for {cw}x{ch}");
+                        (w, h) = (cw, ch);
                     }
                     host.Width = w;
                     host.Height = h;

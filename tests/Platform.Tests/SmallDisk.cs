@@ -66,6 +66,13 @@ public sealed class SmallDisk : IDisposable
         catch (IOException) { }
     }
 
+    /// <summary>Mounts the disk again read-only ("ro") or writable ("rw"), its files as they are.</summary>
+    public void Remount(string mode)
+    {
+        if (Run("mount", "-o", "remount," + mode, Path) is { } error)
+            throw new InvalidOperationException(error);
+    }
+
     /// <summary>Removes the filler: the space comes back.</summary>
     public void Free() => File.Delete(Filler);
 
@@ -116,5 +123,87 @@ public sealed class SmallDiskTheoryAttribute : TheoryAttribute
     {
         if (SmallDisk.Unavailable is { } reason)
             Skip = reason;
+    }
+}
+
+/// <summary>
+/// A data folder that can be made read-only and writable again, for real: the system refuses every write into
+/// it, the game's included. Changing permissions does not stop root, so where a tmpfs can be mounted (root) the
+/// folder is one, remounted read-only; elsewhere (an ordinary user) its write permissions are taken away.
+/// </summary>
+public sealed class ReadOnlyFolder : IDisposable
+{
+    readonly SmallDisk? disk;
+    readonly string path;
+
+    public ReadOnlyFolder()
+    {
+        if (SmallDisk.Unavailable == null)
+        {
+            disk = new SmallDisk(4096);
+            path = disk.Path;
+        }
+        else
+        {
+            path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "trailbreaker-ro-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(path);
+        }
+    }
+
+    public string Path => path;
+
+    /// <summary>From now on nothing in the folder can be created, changed or removed.</summary>
+    public void MakeReadOnly()
+    {
+        if (disk != null)
+            disk.Remount("ro");
+        else
+        {
+            foreach (var f in Directory.GetFiles(path))
+                SetMode(f, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            SetMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
+        }
+        // Proof that it holds for this process, whoever runs it.
+        var probe = System.IO.Path.Combine(path, "probe");
+        try
+        {
+            File.WriteAllText(probe, "x");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        File.Delete(probe);
+        throw new InvalidOperationException("the folder could not be made read-only");
+    }
+
+    public void MakeWritable()
+    {
+        if (disk != null)
+            disk.Remount("rw");
+        else
+        {
+            SetMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            foreach (var f in Directory.GetFiles(path))
+                SetMode(f, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+    }
+
+    static void SetMode(string file, UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(file, mode);
+    }
+
+    public void Dispose()
+    {
+        MakeWritable();
+        if (disk != null)
+            disk.Dispose();
+        else
+        {
+            try { Directory.Delete(path, recursive: true); }
+            catch (IOException) { }
+        }
     }
 }

@@ -19,10 +19,7 @@ public static class GameContent
 {
     public static void Register(GameOptions options)
     {
-        Constants.ResetRun();
-        destroyer.firsttime = true;
-        // A new run starts with the player at the wheel.
-        Game.Driving.Autopilot.Disable();
+        RunState.Reset();
         SceneRenderer.FontPath = Path.Combine(App.AssetsDir, "fonts", "DejaVuSans-Bold.ttf");
         // Before any screen is built: controls take their colours and sizes from the theme when they are made.
         UiTheme.Current = UiStyle.Theme;
@@ -32,7 +29,6 @@ public static class GameContent
         // (tests start many runs in one process).
         CosmeticCatalogue.Warm(flagsOnly: true);
         VehicleMaterials.Restore();
-        CarSelection.currentcarskin = CarSelection.currentflag = CarSelection.currentrim = 0;
 
         Scenes.Register(SceneNumbers.Splash, SplashScene.Build);
         Scenes.Register(SceneNumbers.Garage, GarageScene.Build);

@@ -31,6 +31,13 @@ public class Autopilot : Behaviour
         Log.Info("Autopilot on");
     }
 
+    /// <summary>A new run starts with the player at the wheel and no autopilot of the last run's.</summary>
+    internal static void ResetRun()
+    {
+        Disable();
+        Instance = null;
+    }
+
     public static void Disable()
     {
         if (wanted && Instance?.vehicle is { } v)

@@ -39,6 +39,12 @@ public partial class GameManager : Behaviour
     /// <summary>Forces the next creation's sky draw (tests); null draws at random.</summary>
     internal static int? ForcedRand;
 
+    /// <summary>
+    /// A new run has no level controller (the last run's went with its engine, without its destroy handler).
+    /// <see cref="ForcedRand"/> is a test's own knob, set across the run it starts and put back by that test.
+    /// </summary>
+    internal static void ResetRun() => Instance = null;
+
     /// <summary>The level root created by <see cref="InstantiateLevels"/>, or null when the level does not exist.</summary>
     public SceneObject? Level { get; private set; }
 

@@ -46,7 +46,7 @@ public static class EndScreenTemplates
     {
         var row = Box(parent, "GemBalance", anchor, pos, new Vector2(180, 56), UiColor.Black.WithAlpha(0.35f), 28);
         Icon(row, "Icon", UiIcon.Gem, Left, new Vector2(14, 0), 34, UiStyle.Gem);
-        return Label(row, "Gems", SaveKeys.Gems.Get().ToString(CultureInfo.InvariantCulture), Left, new Vector2(58, 0), new Vector2(110, 56),
+        return Label(row, "Gems", Progress.Gems.ToString(CultureInfo.InvariantCulture), Left, new Vector2(58, 0), new Vector2(110, 56),
             UiStyle.LabelSize, bold: true, TextAlign.Left, UiStyle.Gem);
     }
 

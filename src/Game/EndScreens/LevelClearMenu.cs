@@ -59,12 +59,13 @@ public class LevelClearMenu : Behaviour
             if (Array.IndexOf(gemMilestones, SaveKeys.Unlocklevels.Get()) >= 0)
                 Progress.AddGems(GemBonus);
             Progress.AddMoney(Constants.LevelReward);
-            if (Gems != null) Gems.Value = SaveKeys.Gems.Get().ToString(CultureInfo.InvariantCulture);
+            if (Gems != null) Gems.Value = Progress.Gems.ToString(CultureInfo.InvariantCulture);
         }
         Log.Info("playerpre" + SaveKeys.Unlocklevels.Get().ToString(CultureInfo.InvariantCulture));
         // Read inside the levels that exist, so a negative stored value still advances to the next level and
         // one past the end is left as it stands.
-        var unlocked = Progress.UnlockedLevels;
+        // Levels that cannot be loaded count as passed, so clearing the level after one goes on from past it.
+        var unlocked = Progress.ReachedLevels;
         if (unlocked != Progress.LastUnlock && unlocked < Constants.ChosenLevel)
             SaveKeys.Unlocklevels.Set(unlocked + 1);
         SaveKeys.Claim.Set(skip ? 0 : 1);
@@ -89,7 +90,7 @@ public class LevelClearMenu : Behaviour
         var won = clean ? Medals.For(targets, seconds) : Medal.None;
         var (money, gems) = Medals.Pay(level, won);
         Outcome = new RunOutcome(record, seconds, clean, isNew, won, money, gems);
-        if (gems > 0 && Gems != null) Gems.Value = SaveKeys.Gems.Get().ToString(CultureInfo.InvariantCulture);
+        if (gems > 0 && Gems != null) Gems.Value = Progress.Gems.ToString(CultureInfo.InvariantCulture);
 
         var ci = CultureInfo.InvariantCulture;
         Set(Time, seconds is { } s ? Medals.Time(s) : "—");
@@ -143,7 +144,8 @@ public class LevelClearMenu : Behaviour
 
     public void Next()
     {
-        Constants.ChosenLevel += 1;
+        var next = Progress.NextLoadable(Constants.ChosenLevel);
+        Constants.ChosenLevel = next > 0 ? next : Constants.ChosenLevel + 1;
         Constants.NextScene = SaveKeys.Unlocklevels.Get() == 99 ? SceneNumbers.Garage : SceneNumbers.Driving;
         UIManager.CreateScreen("Loading");
         if (AdsAllowed) ScreenAds.IntestritialAdCall();

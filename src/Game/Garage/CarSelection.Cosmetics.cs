@@ -19,6 +19,13 @@ public partial class CarSelection
     /// <summary>Class-wide, for the run: the skin, flag and rim decal last previewed or committed.</summary>
     public static int currentcarskin, currentflag, currentrim;
 
+    /// <summary>The run's cosmetics state: no item previewed, and no garage from an earlier run.</summary>
+    internal static void ResetRun()
+    {
+        currentcarskin = currentflag = currentrim = 0;
+        instance = null;
+    }
+
     /// <summary>Body material per vehicle index; the tyre and window materials shared by all.</summary>
     public Material?[] carcolor = [];
     public Material? tyre, glass;

@@ -136,7 +136,8 @@ public partial class CarSelection
         }
     }
 
-    static bool TuningOpen(int i) => SaveKeys.Unlocktuning[i].Get() == i;
+    /// <summary>The starter vehicle's tuning is open from the start, whatever its record holds, as the vehicle itself is owned.</summary>
+    static bool TuningOpen(int i) => i == 0 || SaveKeys.Unlocktuning[i].Get() == i;
 
     /// <summary>The lock mark on the tuning entry shows while the shown vehicle's tuning is locked.</summary>
     public void checktunining() => SetShown(tuninglockimage, !TuningOpen(ShownCar));
@@ -147,7 +148,7 @@ public partial class CarSelection
         var i = ShownCar;
         if (!TuningOpen(i))
         {
-            if (SaveKeys.Score.Get() < TuningPrice)
+            if (Progress.Money < TuningPrice)
             {
                 notenoughcash?.SetActive(true);
                 return;

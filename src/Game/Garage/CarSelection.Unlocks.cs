@@ -90,7 +90,7 @@ public partial class CarSelection
                 return;
             }
             var price = PriceAt(sliderval);
-            if (SaveKeys.Score.Get() < price)
+            if (Progress.Money < price)
             {
                 notenoughcash?.SetActive(true);
                 return;
@@ -111,7 +111,7 @@ public partial class CarSelection
         }
         else if (kind.IsSingleUnlock())
         {
-            if (SaveKeys.Score.Get() < SingleUnlockPrice)
+            if (Progress.Money < SingleUnlockPrice)
             {
                 notenoughcash?.SetActive(true);
                 return;

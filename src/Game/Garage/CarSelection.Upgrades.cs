@@ -58,7 +58,7 @@ public partial class CarSelection
 
     void StepUp(Slider? slider, FloatKey key)
     {
-        if (SaveKeys.Score.Get() < UpgradePrice) return;
+        if (Progress.Money < UpgradePrice) return;
         if (!Owned(ShownCar)) return;
         if (slider == null || slider.Value >= SetupRanges.UpgradeMax) return;
         slider.Value = Neighbour(slider.Value, +1);

@@ -81,19 +81,13 @@ public partial class CarSelection : Behaviour
         SetupPositions.NewVisit();
         privacypolicy?.SetActive(SaveKeys.Privacy.Get() == 0);
 
-        if (SaveKeys.Checkvolume.Get() == 0)
-        {
-            SaveKeys.MusicVolume.Set(0.5f);
-            SaveKeys.SoundVolume.Set(0.5f);
-            SaveKeys.Score.Set(5000);
-            SaveKeys.Checkvolume.Set(1);
-        }
+        Progress.FirstRun();
 
         Clock.Scale = 1;
         // A level's banner has no place here: it would sit over the balances in the top bar, whichever way the
         // player came back from the level.
         ScreenAds.HideBanner();
-        Constants.ChosenLevel = Progress.UnlockedLevels + 1;
+        Constants.ChosenLevel = Progress.HighestPlayable;
 
         rand = Rng.Range(0, 2);
         if (rand < skybox.Length && skybox[rand] is { } sky)
@@ -270,7 +264,7 @@ public partial class CarSelection : Behaviour
         var gem = IsGemPriced(i);
         var key = gem ? SaveKeys.Gems : SaveKeys.Score;
         var p = Price(i);
-        var balance = key.Get();
+        var balance = Progress.Balance(key);
         if (balance >= p)
         {
             SaveKeys.Unlockcar[i].Set(i);
@@ -296,7 +290,7 @@ public partial class CarSelection : Behaviour
 
     // ---------------------------------------------------------------- level choice
 
-    static int HighestLevel => Progress.UnlockedLevels + 1;
+    static int HighestLevel => Progress.HighestPlayable;
 
     public void levels()
     {
@@ -305,17 +299,22 @@ public partial class CarSelection : Behaviour
         SetShown(leftlevelbutton, Constants.ChosenLevel != 1);
     }
 
+    /// <summary>The next level up that is open; a level that cannot be loaded is stepped over.</summary>
     public void Rightlevel()
     {
         if (Constants.ChosenLevel >= HighestLevel) return;
-        Constants.ChosenLevel++;
+        var n = Constants.ChosenLevel + 1;
+        while (n < HighestLevel && !Progress.LevelLoads(n)) n++;
+        Constants.ChosenLevel = n;
         levels();
     }
 
     public void Leftlevel()
     {
         if (Constants.ChosenLevel <= 1) return;
-        Constants.ChosenLevel--;
+        var n = Constants.ChosenLevel - 1;
+        while (n > 1 && !Progress.LevelLoads(n)) n--;
+        Constants.ChosenLevel = n;
         levels();
     }
 
@@ -348,12 +347,12 @@ public partial class CarSelection : Behaviour
 
     public void scoretext()
     {
-        if (score != null) score.Value = SaveKeys.Score.Get().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (score != null) score.Value = Progress.Money.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void gems_text()
     {
-        if (gemstext != null) gemstext.Value = SaveKeys.Gems.Get().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (gemstext != null) gemstext.Value = Progress.Gems.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // ---------------------------------------------------------------- rewarded video

@@ -72,6 +72,9 @@ public static class GarageScreen
         cs.back.AddComponent<BackKey>(k => k.back = cs.AllBack);
         cs.notenoughcash = NotEnoughCash(root);
         cs.privacypolicy = PrivacyNotice(root, cs);
+        // Under the top bar, between the links and the vehicle's card, over nothing but the showroom's wall; below
+        // the privacy notice while that shows.
+        SaveNotice(root, Top, new Vector2(-100, 84), 520).GiveWayTo = cs.privacypolicy;
         return root;
     }
 

@@ -12,6 +12,7 @@ public static partial class LevelCatalog
 {
     static readonly Dictionary<int, LevelDef> levels = new();
     static readonly List<string> errors = new();
+    static readonly Dictionary<int, string> refused = new();
     static readonly ConcurrentDictionary<int, Task<LevelBuild>> prepared = new();
 
     public static IReadOnlyDictionary<int, LevelDef> Levels => levels;
@@ -32,6 +33,7 @@ public static partial class LevelCatalog
     {
         levels.Clear();
         errors.Clear();
+        refused.Clear();
         prepared.Clear();
         folder ??= DefaultFolder;
         if (!Directory.Exists(folder))
@@ -52,11 +54,13 @@ public static partial class LevelCatalog
             if (def == null)
             {
                 Fail(error!);
+                Refuse(m, error!);
                 continue;
             }
             if (def.Number != int.Parse(m.Groups[1].Value))
             {
                 Fail($"{name}: \"number\" is {def.Number} but the file name says {int.Parse(m.Groups[1].Value)}");
+                Refuse(m, errors[^1]);
                 continue;
             }
             if (levels.ContainsKey(def.Number))
@@ -76,6 +80,19 @@ public static partial class LevelCatalog
         var n = def.Number;
         Templates.Register(PathFor(n), () => LevelBuilder.Build(Take(n)));
     }
+
+    /// <summary>The reason a numbered file was refused, kept for its level (the first reason, when two files claim one number).</summary>
+    static void Refuse(Match fileName, string why)
+    {
+        if (int.TryParse(fileName.Groups[1].Value, out var n))
+            refused.TryAdd(n, why);
+    }
+
+    /// <summary>Why level <paramref name="level"/> cannot be played (its file refused, or missing), or null when it can.</summary>
+    public static string? Unavailable(int level) =>
+        levels.ContainsKey(level) ? null
+        : refused.TryGetValue(level, out var why) ? why
+        : $"there is no level file level{level:00}.json";
 
     static void Fail(string line)
     {

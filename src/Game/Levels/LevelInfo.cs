@@ -8,6 +8,9 @@ public class LevelInfo : Behaviour
 {
     public static LevelInfo? Current { get; private set; }
 
+    /// <summary>A new run has no level yet.</summary>
+    internal static void ResetRun() => Current = null;
+
     public LevelDef Def { get; private set; } = null!;
     public LevelGround Ground { get; private set; } = null!;
 

@@ -10,7 +10,8 @@ namespace Trailbreaker.Game.Menus;
 
 /// <summary>
 /// The level-selection panel: one button per level, children of <see cref="parent"/>; a level's button is
-/// enabled when the level is unlocked (level n when n ≤ "unlocklevels" + 1). The panel object is tagged
+/// enabled when the level is unlocked (level n when n ≤ "unlocklevels" + 1, counting a level that cannot be loaded
+/// as passed), and greyed as unavailable when its file is missing or was refused. The panel object is tagged
 /// "LevelSelection" and hidden by its canvas group; the garage shows it, <see cref="Back"/> hides it again.
 /// Buttons are only ever enabled here, at start and by <see cref="Inapp"/>.
 /// </summary>
@@ -82,9 +83,18 @@ public class LevelSelection : Behaviour
 
     public void Inapp()
     {
-        var unlocked = Progress.UnlockedLevels;
         for (var i = 0; i < buttons.Length; i++)
-            if (unlocked >= i && buttons[i] is { } b)
+        {
+            if (buttons[i] is not { } b) continue;
+            var level = i + 1;
+            if (!Progress.LevelLoads(level))
+            {
+                // Greyed for good this run, and marked as such rather than as locked.
+                b.Interactable = false;
+                if (b.Owner.GetComponent<LevelButtonFace>() is { } face) face.Unavailable = true;
+            }
+            else if (Progress.CanPlay(level))
                 b.Interactable = true;
+        }
     }
 }

@@ -59,6 +59,8 @@ public static class MenuScreens
 
         Button(root, "rate_us", "Rate us", UiIcon.Check, BottomRight, new Vector2(-280, -32), new Vector2(230, 68), UiStyle.Mud, links.rate_us);
         Button(root, "more_games", "More games", UiIcon.Gem, BottomRight, new Vector2(-32, -32), new Vector2(230, 68), UiStyle.Mud, links.more_games);
+        // Between Settings and Quit and the switches and links along the bottom.
+        SaveNotice(root, Bottom, new Vector2(0, -118), 720);
         Label(root, "Version", "v" + App.Version, TopRight, new Vector2(-20, 16), new Vector2(200, 28), UiStyle.SmallSize,
             align: TextAlign.Right, color: UiStyle.TextLight.WithAlpha(0.6f));
         return root;
@@ -133,13 +135,14 @@ public static class MenuScreens
         Label(number, "Value", n.ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0, 12), new Vector2(size.X, 90), 68, bold: true).Shadow = true;
         var locked = Group(o, "Locked", Centre, Vector2.Zero, size);
         Icon(locked, "Lock", UiIcon.Lock, Centre, new Vector2(0, -10), 58, UiStyle.Danger);
-        Label(locked, "Caption", "Level " + n.ToString(CultureInfo.InvariantCulture), Bottom, new Vector2(0, -22), new Vector2(size.X, 28),
+        var caption = Label(locked, "Caption", "Level " + n.ToString(CultureInfo.InvariantCulture), Bottom, new Vector2(0, -22), new Vector2(size.X, 28),
             UiStyle.SmallSize, color: UiStyle.TextLight.WithAlpha(0.8f));
         o.AddComponent<LevelButtonFace>(f =>
         {
             f.Button = b;
             f.Number = number;
             f.Locked = locked;
+            f.LockedCaption = caption;
         });
 
         // The level's medal and best time, and a button that watches the best run.

@@ -17,6 +17,9 @@ public class RunGhost : Behaviour
 
     public static RunGhost? Instance { get; private set; }
 
+    /// <summary>No ghost from an earlier run of the game.</summary>
+    internal static void ResetRun() => Instance = null;
+
     RunRecord? record;
     SceneObject? shell;
 

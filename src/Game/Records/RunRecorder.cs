@@ -62,6 +62,17 @@ public class RunRecorder : Behaviour, IVehicleInputTap
     /// <summary>The setup the level put on the vehicle this run (the driving scene sets it once it has read it).</summary>
     public static VehicleSetup SetupInUse { get; set; } = VehicleSetup.FirstRun;
 
+    /// <summary>A new run of the game starts with no checkpoints and no setup from an earlier one.</summary>
+    internal static void ResetRun()
+    {
+        checkpoints.Clear();
+        horizontal = vertical = [];
+        handbrake = [];
+        poses = [];
+        SetupInUse = VehicleSetup.FirstRun;
+        current = null;
+    }
+
     /// <summary>Physics steps since the level started.</summary>
     public int Steps => steps;
 

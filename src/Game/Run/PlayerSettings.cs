@@ -17,7 +17,7 @@ namespace Trailbreaker.Game.Run;
 public static class PlayerSettings
 {
     /// <summary>The largest window side a stored size may give.</summary>
-    public const int MaxWindowSide = 16384;
+    public const int MaxWindowSide = DisplaySettings.MaxWidth;
 
     public static readonly ChoiceSetting<bool> Fullscreen = new(
         key: SaveKeys.SettingsFullscreen, name: "Fullscreen", label: "Mode",

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Storage;
 
@@ -24,39 +23,39 @@ public static class SaveKeys
 {
     // Settings.
     /// <summary>"music" as the volume, 0 to 1 (garage slider, driving scene). Shares its name with <see cref="MusicSwitch"/>.</summary>
-    public static readonly FloatKey MusicVolume = new("music");
+    public static readonly FloatKey MusicVolume = new("music", 0, 1);
     /// <summary>"music" as the main menu's switch, 1 on, 0 off. Shares its name with <see cref="MusicVolume"/>.</summary>
-    public static readonly IntKey MusicSwitch = new("music");
+    public static readonly IntKey MusicSwitch = new("music", 0, 1);
     /// <summary>
     /// The garage's last music volume above 0, the level the main menu's switch turns the music on to: the game's
     /// own key, since an int "music" cannot keep the volume it replaced.
     /// </summary>
-    public static readonly FloatKey Musiclevel = new("musiclevel");
+    public static readonly FloatKey Musiclevel = new("musiclevel", 0, 1);
     /// <summary>"sound": the listener volume, 0 to 1 (garage slider, driving scene).</summary>
-    public static readonly FloatKey SoundVolume = new("sound");
+    public static readonly FloatKey SoundVolume = new("sound", 0, 1);
     /// <summary>"Sound": the main menu's sound switch, 1 on (listener volume 1), 0 off.</summary>
-    public static readonly IntKey SoundSwitch = new("Sound");
+    public static readonly IntKey SoundSwitch = new("Sound", 0, 1);
     /// <summary>1 once the privacy notice was accepted.</summary>
-    public static readonly IntKey Privacy = new("privacy");
+    public static readonly IntKey Privacy = new("privacy", 0, 1);
     /// <summary>The game's own driving setting: 0 (absent) fades the HUD's touch controls out on a desktop while the
     /// keyboard drives, 1 keeps them shown.</summary>
-    public static readonly IntKey Touchbuttons = new("touchbuttons");
+    public static readonly IntKey Touchbuttons = new("touchbuttons", 0, 1);
     /// <summary>First-run marker: 1 once the garage has written the first-run values.</summary>
     public static readonly IntKey Checkvolume = new("checkvolume");
 
     // Money and progress.
     /// <summary>Money.</summary>
-    public static readonly IntKey Score = new("score");
+    public static readonly IntKey Score = new("score", 0, int.MaxValue);
     /// <summary>Gems, the second currency.</summary>
-    public static readonly IntKey Gems = new("gems");
+    public static readonly IntKey Gems = new("gems", 0, int.MaxValue);
     /// <summary>The highest level cleared, 0 to 14.</summary>
-    public static readonly IntKey Unlocklevels = new("unlocklevels");
+    public static readonly IntKey Unlocklevels = new("unlocklevels", 0, Progress.LastUnlock);
     /// <summary>Per level ("medalpaid" + level): the best medal whose reward was paid, 0 none, 1 bronze, 2 silver, 3 gold.</summary>
-    public static readonly LevelKeys<IntKey> Medalpaid = new("medalpaid");
+    public static readonly LevelKeys<IntKey> Medalpaid = new("medalpaid", 0, 3);
 
     // Per vehicle: ownership (the value equals the index when owned, so vehicle 0 owns itself when absent).
-    public static readonly VehicleKeys<IntKey> Unlockcar = new("unlockcar");
-    public static readonly VehicleKeys<IntKey> Unlocktuning = new("unlocktuning");
+    public static readonly VehicleKeys<IntKey> Unlockcar = new("unlockcar", 0, GameSizes.Vehicles - 1);
+    public static readonly VehicleKeys<IntKey> Unlocktuning = new("unlocktuning", 0, GameSizes.Vehicles - 1);
 
     // Per vehicle: wheels and suspension.
     /// <summary>Wheel gap: the rim offset of all four wheels, 0 to 0.2.</summary>
@@ -64,7 +63,7 @@ public static class SaveKeys
     /// <summary>Position of the wheel-gap slider, 1 to 5.</summary>
     public static readonly VehicleKeys<FloatKey> Tyredisslider = new("tyredisslider");
     /// <summary>1 once the garage has applied the stored wheel gap to the vehicle's rig.</summary>
-    public static readonly VehicleKeys<IntKey> Carchecked = new("carchecked");
+    public static readonly VehicleKeys<IntKey> Carchecked = new("carchecked", 0, 1);
     /// <summary>Tyre radius (the wheels' width), 0.40 to 0.49; 0.4 is written when it reads 0.</summary>
     public static readonly VehicleKeys<FloatKey> Tyreradius = new("tyreradius");
     /// <summary>Front spring value (length × 10); 5 is written when it reads 0.</summary>
@@ -82,35 +81,35 @@ public static class SaveKeys
     public static readonly ItemKeys Rimunlock = new("rimunlock");
 
     // Cosmetics: the most recently unlocked item of each catalogue, which the vehicle wears.
-    public static readonly IntKey Lastskinunlocked = new("lastskinunlocked");
-    public static readonly IntKey Lastflagunlocked = new("lastflagunlocked");
-    public static readonly IntKey Lastrimunlocked = new("lastrimunlocked");
+    public static readonly IntKey Lastskinunlocked = new("lastskinunlocked", 0, GameSizes.CosmeticItems - 1);
+    public static readonly IntKey Lastflagunlocked = new("lastflagunlocked", 0, GameSizes.CosmeticItems - 1);
+    public static readonly IntKey Lastrimunlocked = new("lastrimunlocked", 0, GameSizes.CosmeticItems - 1);
 
     // Cosmetics: free-unlock flags of the catalogues (the game only reads them).
-    public static readonly IntKey Skininapp = new("skininapp");
-    public static readonly IntKey Flaginapp = new("flaginapp");
-    public static readonly IntKey Rimsinapp = new("rimsinapp");
+    public static readonly IntKey Skininapp = new("skininapp", 0, 1);
+    public static readonly IntKey Flaginapp = new("flaginapp", 0, 1);
+    public static readonly IntKey Rimsinapp = new("rimsinapp", 0, 1);
 
     // Cosmetics: single-unlock kinds, 1 once bought.
-    public static readonly IntKey Tirespaint = new("tirespaint");
-    public static readonly IntKey Led = new("led");
-    public static readonly IntKey Tint = new("tint");
-    public static readonly IntKey Text = new("text");
+    public static readonly IntKey Tirespaint = new("tirespaint", 0, 1);
+    public static readonly IntKey Led = new("led", 0, 1);
+    public static readonly IntKey Tint = new("tint", 0, 1);
+    public static readonly IntKey Text = new("text", 0, 1);
 
     // Cosmetics: 1 once a flag / rim decal was bought with money.
-    public static readonly IntKey Flag = new("flag");
-    public static readonly IntKey Rim = new("rim");
+    public static readonly IntKey Flag = new("flag", 0, 1);
+    public static readonly IntKey Rim = new("rim", 0, 1);
 
     // Cosmetics: kind switched on (1) or off (0); while 0 the part stays hidden or plain except on vehicle 0.
-    public static readonly IntKey Carskindefault = new("carskindefault");
-    public static readonly IntKey Carflagdefault = new("carflagdefault");
-    public static readonly IntKey Carrimdefault = new("carrimdefault");
-    public static readonly IntKey Carleddefault = new("carleddefault");
-    public static readonly IntKey Cartextdefault = new("cartextdefault");
+    public static readonly IntKey Carskindefault = new("carskindefault", 0, 1);
+    public static readonly IntKey Carflagdefault = new("carflagdefault", 0, 1);
+    public static readonly IntKey Carrimdefault = new("carrimdefault", 0, 1);
+    public static readonly IntKey Carleddefault = new("carleddefault", 0, 1);
+    public static readonly IntKey Cartextdefault = new("cartextdefault", 0, 1);
 
     // Cosmetics: per-vehicle marks of tyre paint and tint (written, never read).
-    public static readonly VehicleKeys<IntKey> Cartiresdefault = new("cartiresdefault");
-    public static readonly VehicleKeys<IntKey> Cartintdefault = new("cartintdefault");
+    public static readonly VehicleKeys<IntKey> Cartiresdefault = new("cartiresdefault", 0, 1);
+    public static readonly VehicleKeys<IntKey> Cartintdefault = new("cartintdefault", 0, 1);
 
     // Cosmetics: colours and the text plate.
     /// <summary>Body colour of the vehicle: the name of the swatch pressed ("red", "white", ...).</summary>
@@ -124,21 +123,21 @@ public static class SaveKeys
 
     // Flow flags between screens.
     /// <summary>1 when the current level-clear screen paid its reward.</summary>
-    public static readonly IntKey Claim = new("claim");
+    public static readonly IntKey Claim = new("claim", 0, 1);
     /// <summary>Skip-level signal from the level-fail screen to the level-clear screen.</summary>
-    public static readonly IntKey Skip = new("skip");
+    public static readonly IntKey Skip = new("skip", 0, 1);
     /// <summary>Ad-free flag.</summary>
     public static readonly IntKey NoAdsPurchase = new("NoAdsPurchase");
     /// <summary>1 once the ad network reported a rewarded video as rewarded.</summary>
-    public static readonly IntKey RewardWacthed = new("RewardWacthed");
+    public static readonly IntKey RewardWacthed = new("RewardWacthed", 0, 1);
 
     // The player's settings (the settings screen): the game's own keys, all starting with "settings.", that no
     // screen of the progress schema uses. What each may hold, its default and how it applies are declared once, in
     // PlayerSettings' table.
     /// <summary>1 once the settings screen has saved; until then every setting is its default and nothing below is read.</summary>
-    public static readonly IntKey SettingsSaved = new("settings.saved");
+    public static readonly IntKey SettingsSaved = new("settings.saved", 0, 1);
     /// <summary>1 fullscreen, 0 a window.</summary>
-    public static readonly IntKey SettingsFullscreen = new("settings.fullscreen");
+    public static readonly IntKey SettingsFullscreen = new("settings.fullscreen", 0, 1);
     /// <summary>The window's size in pixels when it is not fullscreen.</summary>
     public static readonly IntKey SettingsWindowWidth = new("settings.windowwidth");
     public static readonly IntKey SettingsWindowHeight = new("settings.windowheight");
@@ -166,37 +165,122 @@ public static class SaveKeys
 
     /// <summary>The keys bound to a driving action, as "Up+W" ("-" for none): "settings.keys." and the action's name in lower case.</summary>
     public static TextKey SettingsKeysOf(Platform.Input.DriveAction action) => settingsKeysOf[(int)action];
+
+    /// <summary>
+    /// Whether the game reads the stored name <paramref name="name"/> as <paramref name="kind"/>: the store's schema.
+    /// A row of another type (text under "score", an int under "textcar0") is one the game cannot read, and the
+    /// store keeps it aside before the game's own value is saved over it. Names the game does not declare (an ad
+    /// network's, a later version's) are never judged.
+    /// </summary>
+    public static bool Reads(string name, StoreKind kind)
+    {
+        var (exact, vehicle, item) = declared.Value;
+        if (exact.TryGetValue(name, out var kinds))
+            return kinds.Contains(kind);
+        // "spring" + "rear0" is not a vehicle key of "spring": only a suffix of digits is a vehicle index.
+        var digits = name.Length;
+        while (digits > 0 && char.IsAsciiDigit(name[digits - 1])) digits--;
+        if (digits < name.Length && digits > 0 && vehicle.TryGetValue(name[..digits], out var vehicleKind))
+            return vehicleKind == kind;
+        foreach (var (prefix, itemKind) in item)
+            if (name.StartsWith(prefix, StringComparison.Ordinal))
+                return itemKind == kind;
+        return true;
+    }
+
+    /// <summary>Starts reading the declared keys on a worker, so the first <see cref="Reads"/> finds them ready.</summary>
+    public static void PrepareSchema()
+    {
+        if (!declared.IsValueCreated)
+            Task.Run(() => declared.Value);
+    }
+
+    /// <summary>Every key declared above, read once from the fields: single names, vehicle prefixes, catalogue prefixes.</summary>
+    static readonly Lazy<(Dictionary<string, List<StoreKind>> Exact, Dictionary<string, StoreKind> Vehicle, List<(string, StoreKind)> Item)> declared = new(() =>
+    {
+        var exact = new Dictionary<string, List<StoreKind>>(StringComparer.Ordinal);
+        var vehicle = new Dictionary<string, StoreKind>(StringComparer.Ordinal);
+        var item = new List<(string, StoreKind)>();
+        void Single(string name, StoreKind kind)
+        {
+            if (!exact.TryGetValue(name, out var list)) exact[name] = list = [];
+            if (!list.Contains(kind)) list.Add(kind);
+        }
+        foreach (var f in typeof(SaveKeys).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+        {
+            switch (f.GetValue(null))
+            {
+                case IntKey k: Single(k.Name, StoreKind.Int); break;
+                case FloatKey k: Single(k.Name, StoreKind.Float); break;
+                case TextKey k: Single(k.Name, StoreKind.Text); break;
+                case VehicleKeys<IntKey> v: vehicle[v.Prefix] = StoreKind.Int; break;
+                case VehicleKeys<FloatKey> v: vehicle[v.Prefix] = StoreKind.Float; break;
+                case VehicleKeys<TextKey> v: vehicle[v.Prefix] = StoreKind.Text; break;
+                case ItemKeys k: item.Add((k.Prefix, StoreKind.Int)); break;
+                case LevelKeys<IntKey> l:
+                    for (var n = 1; n <= GameSizes.Levels; n++) Single(l[n].Name, StoreKind.Int);
+                    break;
+            }
+        }
+        foreach (var k in settingsKeysOf)
+            Single(k.Name, StoreKind.Text);
+        return (exact, vehicle, item);
+    });
 }
 
 /// <summary>A store key and the type its entry holds.</summary>
 public interface ISaveKey<TSelf> where TSelf : ISaveKey<TSelf>
 {
     string Name { get; }
-    static abstract TSelf Named(string name);
+
+    /// <summary>The key of that name; <paramref name="min"/> and <paramref name="max"/> bound an int key's values (others ignore them).</summary>
+    static abstract TSelf Named(string name, int min, int max);
 }
 
-/// <summary>An int entry of the store; absent reads 0.</summary>
-public readonly record struct IntKey(string Name) : ISaveKey<IntKey>
+/// <summary>
+/// An int entry of the store; absent reads 0. <see cref="Min"/> and <see cref="Max"/> are the values the game ever
+/// writes (0 and 1 for a flag, 0 up for a balance): a stored value outside them is one the game cannot use, and
+/// the store keeps its row aside before a write goes over it.
+/// </summary>
+public readonly record struct IntKey(string Name, int Min = int.MinValue, int Max = int.MaxValue) : ISaveKey<IntKey>
 {
-    public static IntKey Named(string name) => new(name);
+    public static IntKey Named(string name, int min, int max) => new(name, min, max);
     public int Get() => Store.GetInt(Name);
-    public void Set(int value) => Store.SetInt(Name, value);
+
+    public void Set(int value)
+    {
+        if (Store.Lookup(Name) is { Kind: StoreKind.Int } old && (old.Int < Min || old.Int > Max))
+            Store.KeepBeforeOverwrite(Name, $"{old.Int.ToString(CultureInfo.InvariantCulture)}, outside {Min.ToString(CultureInfo.InvariantCulture)} to {Max.ToString(CultureInfo.InvariantCulture)}");
+        Store.SetInt(Name, value);
+    }
+
     public override string ToString() => Name;
 }
 
-/// <summary>A float entry of the store; absent reads 0.</summary>
-public readonly record struct FloatKey(string Name) : ISaveKey<FloatKey>
+/// <summary>
+/// A float entry of the store; absent reads 0. A stored value that is not a number or infinite, or outside
+/// <see cref="Min"/> to <see cref="Max"/> where they are given (a volume's 0 to 1), is one the game cannot use,
+/// and the store keeps its row aside before a write goes over it.
+/// </summary>
+public readonly record struct FloatKey(string Name, float Min = float.MinValue, float Max = float.MaxValue) : ISaveKey<FloatKey>
 {
-    public static FloatKey Named(string name) => new(name);
+    public static FloatKey Named(string name, int min, int max) => new(name);
     public float Get() => Store.GetFloat(Name);
-    public void Set(float value) => Store.SetFloat(Name, value);
+
+    public void Set(float value)
+    {
+        if (Store.Lookup(Name) is { Kind: StoreKind.Float } old && !(old.Float >= Min && old.Float <= Max))
+            Store.KeepBeforeOverwrite(Name, $"{old.Float.ToString(CultureInfo.InvariantCulture)}, outside {Min.ToString(CultureInfo.InvariantCulture)} to {Max.ToString(CultureInfo.InvariantCulture)}");
+        Store.SetFloat(Name, value);
+    }
+
     public override string ToString() => Name;
 }
 
 /// <summary>A text entry of the store; absent reads the empty text.</summary>
 public readonly record struct TextKey(string Name) : ISaveKey<TextKey>
 {
-    public static TextKey Named(string name) => new(name);
+    public static TextKey Named(string name, int min, int max) => new(name);
     public string Get() => Store.GetString(Name);
     public void Set(string? value) => Store.SetString(Name, value);
     public override string ToString() => Name;
@@ -206,9 +290,9 @@ public readonly record struct TextKey(string Name) : ISaveKey<TextKey>
 /// A key per vehicle: the prefix followed by the vehicle index in decimal, without leading zeros ("unlockcar10").
 /// The names are built once per index and kept, so per-frame readers allocate nothing.
 /// </summary>
-public sealed class VehicleKeys<TKey>(string prefix) where TKey : struct, ISaveKey<TKey>
+public sealed class VehicleKeys<TKey>(string prefix, int min = int.MinValue, int max = int.MaxValue) where TKey : struct, ISaveKey<TKey>
 {
-    TKey?[] made = new TKey?[VehicleRoster.Count];
+    TKey?[] made = new TKey?[GameSizes.Vehicles];
 
     public string Prefix => prefix;
 
@@ -217,16 +301,16 @@ public sealed class VehicleKeys<TKey>(string prefix) where TKey : struct, ISaveK
         get
         {
             if (vehicle < 0)
-                return TKey.Named(prefix + vehicle.ToString(CultureInfo.InvariantCulture));
+                return TKey.Named(prefix + vehicle.ToString(CultureInfo.InvariantCulture), min, max);
             if (vehicle >= made.Length)
                 Array.Resize(ref made, vehicle + 1);
-            return made[vehicle] ??= TKey.Named(prefix + vehicle.ToString(CultureInfo.InvariantCulture));
+            return made[vehicle] ??= TKey.Named(prefix + vehicle.ToString(CultureInfo.InvariantCulture), min, max);
         }
     }
 }
 
 /// <summary>A key per level: the prefix followed by the level number in decimal ("medalpaid7"), made once per level.</summary>
-public sealed class LevelKeys<TKey>(string prefix) where TKey : struct, ISaveKey<TKey>
+public sealed class LevelKeys<TKey>(string prefix, int min = int.MinValue, int max = int.MaxValue) where TKey : struct, ISaveKey<TKey>
 {
     readonly Dictionary<int, TKey> made = new();
 
@@ -237,7 +321,7 @@ public sealed class LevelKeys<TKey>(string prefix) where TKey : struct, ISaveKey
         get
         {
             if (!made.TryGetValue(level, out var key))
-                made[level] = key = TKey.Named(prefix + level.ToString(CultureInfo.InvariantCulture));
+                made[level] = key = TKey.Named(prefix + level.ToString(CultureInfo.InvariantCulture), min, max);
             return key;
         }
     }
@@ -247,5 +331,5 @@ public sealed class LevelKeys<TKey>(string prefix) where TKey : struct, ISaveKey
 public sealed class ItemKeys(string prefix)
 {
     public string Prefix => prefix;
-    public IntKey this[string item] => new(prefix + item);
+    public IntKey this[string item] => new(prefix + item, 0, GameSizes.CosmeticItems - 1);
 }

@@ -64,6 +64,7 @@ public abstract class Setting(string name, string label)
         if (v.Kind == kind) return v;
         var what = v.Kind == StoreKind.Text ? Quote(v.Text) + " (text)" : v.ToString();
         Log.Warning($"Stored \"{key}\" holds {what}, not the {kind.ToString().ToLowerInvariant()} the game keeps there; using {used}");
+        Store.KeepBeforeOverwrite(key, "a value of another type");
         return null;
     }
 
@@ -158,8 +159,10 @@ public sealed class RangeSetting(FloatKey key, string name, string label, float 
         }
         var v = stored.Float;
         Value = Clamp(v);
-        if (Value != v || float.IsNaN(v))
-            Log.Warning($"Stored \"{Key}\" {F(v)} is outside {F(Min)} to {F(Max)}; using {F(Value)}");
+        if (Value == v && !float.IsNaN(v)) return;
+        Log.Warning($"Stored \"{Key}\" {F(v)} is outside {F(Min)} to {F(Max)}; using {F(Value)}");
+        // Kept aside before the player's next change writes over it, as every entry the game cannot use is.
+        Store.KeepBeforeOverwrite(Key.Name, "out of range");
     }
 
     internal override void ToDefault() => Value = Default;
@@ -223,6 +226,7 @@ public sealed class ChoiceSetting<T>(IntKey key, string name, string label, T[] 
                 return;
             }
         Log.Warning($"Stored \"{key}\" {F(entry.Int)} is not a choice the game offers; using {shown(@default)}");
+        Store.KeepBeforeOverwrite(key.Name, "not a choice the game offers");
     }
 
     internal override void ToDefault() => Value = @default;
@@ -307,6 +311,7 @@ public sealed class SizeSetting(IntKey widthKey, IntKey heightKey, string name, 
         if (size.Item2 < Min.Height || size.Item2 > Max.Height) outside.Add($"\"{heightKey}\" {F(size.Item2)}");
         Log.Warning(string.Create(CultureInfo.InvariantCulture,
             $"Stored window size {size.Item1}x{size.Item2} is outside {Min.Width}x{Min.Height} to {Max.Width}x{Max.Height} ({string.Join(", ", outside)}); using {used}"));
+        foreach (var k in (string[])[widthKey.Name, heightKey.Name]) Store.KeepBeforeOverwrite(k, "a window size out of range");
     }
 
     internal override void ToDefault() => Value = Default;
@@ -358,12 +363,14 @@ public sealed class KeySetting(TextKey key, DriveAction action, string label) : 
         if (KeyBindings.Parse(text) is not { } k)
         {
             Log.Warning($"Stored keys {Quote(text)} for {Action} (\"{Key}\") name no key; the default keys {DefaultText} stay");
+            Store.KeepBeforeOverwrite(Key.Name, "no key");
             return;
         }
         foreach (var one in new[] { k.Primary, k.Secondary })
             if (one != Platform.Input.Key.Null && !KeyBindings.Bindable(one))
             {
                 Log.Warning($"Stored \"{Key}\" {Quote(text)} binds {one}, which keeps its own meaning; {Action} keeps its default keys {DefaultText}");
+                Store.KeepBeforeOverwrite(Key.Name, "a reserved key");
                 return;
             }
         Value = k.Secondary == k.Primary ? (k.Primary, Platform.Input.Key.Null) : k;
@@ -374,6 +381,7 @@ public sealed class KeySetting(TextKey key, DriveAction action, string label) : 
     internal void GiveWay(Key key, DriveAction other)
     {
         Log.Warning($"Stored \"{Key}\" {Quote(Key.Get())} binds {key}, which {other} already has; {Action} keeps its default keys {DefaultText}");
+        Store.KeepBeforeOverwrite(Key.Name, "a key another action has");
         ToDefault();
     }
 

@@ -21,6 +21,13 @@ public class BackKey : Behaviour
 
     static readonly List<BackKey> live = new();
     static readonly List<SceneObject> order = new();
+
+    /// <summary>A new run has no screens yet (the last run's were dropped with its engine, unannounced).</summary>
+    internal static void ResetRun()
+    {
+        live.Clear();
+        order.Clear();
+    }
     long shownFrame = -1;
 
     protected override void OnEnabled()

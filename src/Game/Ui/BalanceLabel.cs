@@ -5,7 +5,7 @@ using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game.Ui;
 
-/// <summary>Shows a stored balance ("score" for money) as it stands, so a paid video shows at once.</summary>
+/// <summary>Shows a stored balance ("score" for money) as it stands, so a paid video shows at once; one below 0 shows as 0.</summary>
 public class BalanceLabel : Behaviour
 {
     public Text? Label;
@@ -18,7 +18,7 @@ public class BalanceLabel : Behaviour
 
     void Refresh()
     {
-        var value = Key.Get();
+        var value = Progress.Balance(Key);
         if (value == shown || Label == null) return;
         shown = value;
         Label.Value = value.ToString("N0", CultureInfo.InvariantCulture);

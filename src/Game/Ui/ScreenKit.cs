@@ -64,6 +64,25 @@ public static class ScreenKit
         return o;
     }
 
+    /// <summary>
+    /// The "progress will not be saved" strip, in the danger colour with a lock, hidden while saving works; the
+    /// screen's root carries the behaviour that shows it.
+    /// </summary>
+    public static SaveNotice SaveNotice(SceneObject root, Vector2 anchor, Vector2 pos, float width)
+    {
+        var strip = Box(root, "SaveNotice", anchor, pos, new Vector2(width, 58), UiStyle.Danger.WithAlpha(0.92f), 14, shadow: true);
+        strip.GetComponent<Image>()!.RaycastTarget = false;
+        Icon(strip, "Icon", UiIcon.Lock, Left, new Vector2(16, 0), 30, UiStyle.TextLight);
+        var message = Label(strip, "Message", "", Left, new Vector2(58, 0), new Vector2(width - 72, 52), UiStyle.SmallSize - 2, false, TextAlign.Left, UiStyle.TextLight);
+        var notice = root.AddComponent<SaveNotice>(n =>
+        {
+            n.Strip = strip;
+            n.Message = message;
+        });
+        strip.SetActive(false);
+        return notice;
+    }
+
     /// <summary>A centred dark card with a title (and an icon before it).</summary>
     public static SceneObject Card(SceneObject parent, string name, Vector2 size, string? title = null, UiIcon icon = UiIcon.None, Vector2? offset = null)
     {

@@ -1,3 +1,4 @@
+using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.UI;
 
@@ -21,7 +22,7 @@ public readonly record struct Swatch(string Name, UiColor Color);
 public static class CosmeticCatalogue
 {
     /// <summary>Items in each catalogue, and the highest browse position.</summary>
-    public const int ItemCount = 13;
+    public const int ItemCount = GameSizes.CosmeticItems;
 
     /// <summary>The price of one tyre paint, glow, tint or plate unlock.</summary>
     public const int SingleUnlockPrice = 1000;

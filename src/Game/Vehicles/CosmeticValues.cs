@@ -15,6 +15,9 @@ public static class StoredColor
 {
     static readonly HashSet<string> warned = new();
 
+    /// <summary>Each bad value is warned about once a run.</summary>
+    internal static void ResetRun() => warned.Clear();
+
     /// <summary>
     /// RRGGBB of a colour: each channel times 255 to the nearest whole number, an exact half to the even
     /// neighbour (0.5 gives 128, not 127), held to 0..255; a channel that is not a number counts as 0.
@@ -89,4 +92,7 @@ public static class PlateText
     }
 
     static readonly HashSet<string> warned = new();
+
+    /// <summary>Each bad plate is warned about once a run.</summary>
+    internal static void ResetRun() => warned.Clear();
 }

@@ -335,6 +335,9 @@ public sealed class VehicleDressing
 
     static readonly HashSet<string> warnedChoice = new();
 
+    /// <summary>Every bad chosen item is warned about again in a new run.</summary>
+    internal static void ResetRun() => warnedChoice.Clear();
+
     /// <summary>
     /// The item a chosen-item key names. An index outside the catalogue (an edited save) wears item 0, as an
     /// absent key does, with one warning.

@@ -19,7 +19,7 @@ namespace Trailbreaker.Game.Vehicles;
 /// </summary>
 public static class VehicleRoster
 {
-    public const int Count = 12;
+    public const int Count = GameSizes.Vehicles;
 
     /// <summary>
     /// The starter, the one vehicle with rules of its own: every player has it from the first run (its

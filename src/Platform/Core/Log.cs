@@ -126,6 +126,9 @@ public static class Log
         try
         {
             w = new StreamWriter(filePath!, append: true) { AutoFlush = true };
+            // A line cut off by a full disk or a killed run has no end: this one starts a line of its own.
+            if (EndsMidLine(filePath!))
+                w.WriteLine();
             w.WriteLine(firstLine);
             file = w;
             unwritten = 0;
@@ -135,6 +138,15 @@ public static class Log
             DisposeQuietly(w);
             Failed(e);
         }
+    }
+
+    static bool EndsMidLine(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (f.Length == 0)
+            return false;
+        f.Seek(-1, SeekOrigin.End);
+        return f.ReadByte() != '\n';
     }
 
     /// <summary>Drops the failing writer, says so once, and waits before the file is tried again. Caller holds fileLock.</summary>

@@ -25,6 +25,7 @@ public static class GameSession
         Input.KeyBindings.Reset();
         Audio.AudioListener.Reset();
         UiTheme.Current = new UiTheme();
+        Store.Schema = null;
         Store.ResetToMemory();
         FrameHooks.Install();
     }
@@ -42,9 +43,15 @@ public static class GameSession
     {
         // A new session in this process ends any earlier one that was never stopped (a test that failed
         // half-way): its lock must not keep this session out of its own folder.
-        folderLock?.Dispose();
-        folderLock = null;
-        var held = DataFolderLock.Acquire(options.DataDir, App.FileNameOf(options.AppName) + ".lock");
+        // The earlier session's store goes first: the lock holds a descriptor on the save file, and closing that
+        // while the store still has the file open would drop the store's own locks on it.
+        if (folderLock != null)
+        {
+            Store.ResetToMemory();
+            folderLock.Dispose();
+            folderLock = null;
+        }
+        var held = DataFolderLock.Acquire(options.DataDir, App.FileNameOf(options.AppName) + ".lock", SqliteStore.DefaultFileName);
         if (held.HeldElsewhere)
         {
             // Said before the log file opens and before anything is reset: both belong to the copy that is running.
@@ -66,6 +73,8 @@ public static class GameSession
         Store.UseOnceOpen(Task.Run(() =>
         {
             var store = SqliteStore.Open(dataDir);
+            if (store.MovedAsideTo != null)
+                held.SaveMovedAside();
             StartupMarks.Mark("store_open");
             return store;
         }));

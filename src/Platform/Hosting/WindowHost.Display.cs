@@ -68,6 +68,27 @@ public static partial class WindowHost
         Log.Info($"Window made anew with MSAA {(msaa ? "on" : "off")}");
     }
 
+    /// <summary>
+    /// A window size no larger than the display the window is on: a window larger than the display ends in an X
+    /// error or worse. Said once for each size that had to shrink.
+    /// </summary>
+    static (int, int) FitToDisplay(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || (width <= mw && height <= mh))
+            return (width, height);
+        var fitted = (Math.Max(DisplaySettings.MinWidth, Math.Min(width, mw)), Math.Max(DisplaySettings.MinHeight, Math.Min(height, mh)));
+        if (warnedFit != (width, height))
+        {
+            warnedFit = (width, height);
+            Log.Warning($"A window of {width}x{height} does not fit the display ({mw}x{mh}); it opens at {fitted.Item1}x{fitted.Item2}");
+        }
+        return fitted;
+    }
+
+    static (int, int) warnedFit;
+
     /// <summary>Applies what changed in the display settings and the render quality since the last frame.</summary>
     static void ApplyDisplayChanges()
     {
@@ -88,8 +109,9 @@ public static partial class WindowHost
             }
             Raylib.ToggleFullscreen();
         }
-        if (!Raylib.IsWindowFullscreen() && (Raylib.GetScreenWidth() != DisplaySettings.Width || Raylib.GetScreenHeight() != DisplaySettings.Height))
-            Raylib.SetWindowSize(DisplaySettings.Width, DisplaySettings.Height);
+        var (width, height) = FitToDisplay(DisplaySettings.Width, DisplaySettings.Height);
+        if (!Raylib.IsWindowFullscreen() && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height))
+            Raylib.SetWindowSize(width, height);
         if (DisplaySettings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(DisplaySettings.FrameCap);

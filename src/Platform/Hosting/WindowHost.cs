@@ -21,6 +21,11 @@ public static partial class WindowHost
 
     public static int Run(HostOptions options, Func<IScriptControls> controls)
     {
+        if (MissingDrawingLibrary() is { } missing)
+        {
+            Console.Error.WriteLine($"{options.AppName} cannot open its window: {missing}. It runs without a window with --headless.");
+            return 3;
+        }
         if (!HasDisplay())
         {
             Console.Error.WriteLine($"{options.AppName} needs a display to open its window. " +
@@ -46,7 +51,10 @@ public static partial class WindowHost
             RuntimeHelpers.RunClassConstructor(typeof(RaylibInput).TypeHandle);
             return true;
         });
-        var (firstWidth, firstHeight) = options.SizeGiven ? (options.Width, options.Height) : (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight);
+        // A size larger than the usual one may be larger than the display: the window opens at the usual size,
+        // and grows to what was asked once the display's size is known (see ApplyDisplayChanges).
+        var (firstWidth, firstHeight) = options.SizeGiven && options.Width <= DisplaySettings.DefaultWidth && options.Height <= DisplaySettings.DefaultHeight
+            ? (options.Width, options.Height) : (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight);
         BeginDisplay(options.AppName, firstWidth, firstHeight);
         StartupMarks.Mark("window_open");
         if (!session.GetAwaiter().GetResult())
@@ -114,10 +122,6 @@ public static partial class WindowHost
             ApplyDisplayChanges();
             Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             RaylibInput.Poll();
-            if (InputState.KeyPressed(Key.F11))
-                DisplaySettings.Fullscreen = !DisplaySettings.Fullscreen;
-            if (InputState.KeyPressed(Key.F12))
-                SaveScreenshot(Path.Combine(App.DataDir, "screenshots", $"{App.FileNameOf(options.AppName)}-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
 
             // A script starts once the first frame is up: its first step reads the whole interface, and the
             // start-up bench is to time the frame a player gets, who runs no script.
@@ -131,6 +135,11 @@ public static partial class WindowHost
                     script = null;
                 }
             }
+            // After the script's step, so that a script's F11 and F12 land like a player's.
+            if (InputState.KeyPressed(Key.F11))
+                DisplaySettings.Fullscreen = !DisplaySettings.Fullscreen;
+            if (InputState.KeyPressed(Key.F12))
+                SaveScreenshot(NewScreenshotPath(Path.Combine(App.DataDir, "screenshots"), App.FileNameOf(options.AppName), DateTime.Now));
 
             FramePhases.BeginFrame();
             Engine.Frame(dt, () =>
@@ -173,6 +182,25 @@ public static partial class WindowHost
         return exit;
     }
 
+    /// <summary>
+    /// What is wrong with the native drawing library (missing, or one that will not load), or null when it loads.
+    /// Found before the first call into it, which would otherwise end the program with an unhandled exception.
+    /// </summary>
+    static string? MissingDrawingLibrary()
+    {
+        var name = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
+        try
+        {
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out _))
+                return null;
+        }
+        catch (Exception e) when (e is BadImageFormatException or ArgumentException)
+        {
+            return $"the drawing library {name} cannot be loaded ({e.Message})";
+        }
+        return $"the drawing library {name} is missing or cannot be loaded";
+    }
+
     static string? pendingShot;
     static Scene? lastScene;
 
@@ -186,8 +214,22 @@ public static partial class WindowHost
         pendingShot = null;
         // 2D drawing is batched until the frame ends; draw what is queued before reading the screen.
         Rlgl.DrawRenderBatchActive();
-        Screenshot.Save(path);
-        Log.Info("Screenshot saved to " + path);
+        // A shot that could not be written has said so, once; only one that was is reported saved.
+        if (Screenshot.Save(path))
+            Log.Info("Screenshot saved to " + path);
+    }
+
+    /// <summary>
+    /// The file for the next F12 shot: the name and the time to the millisecond, and a number after it when a file
+    /// of that name is there already, so no two shots ever share a name.
+    /// </summary>
+    internal static string NewScreenshotPath(string folder, string name, DateTime now)
+    {
+        var stem = Path.Combine(folder, $"{name}-{now:yyyyMMdd-HHmmss-fff}");
+        var path = stem + ".png";
+        for (var n = 2; File.Exists(path) || path == pendingShot; n++)
+            path = $"{stem}-{n}.png";
+        return path;
     }
 
 }

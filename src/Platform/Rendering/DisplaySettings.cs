@@ -10,6 +10,9 @@ public static class DisplaySettings
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const int MinWidth = 640, MinHeight = 360;
 
+    /// <summary>The largest window size taken from the command line or the store; the display usually offers less.</summary>
+    public const int MaxWidth = 16384, MaxHeight = 16384;
+
     static bool fullscreen, vsync = true;
     static int width = DefaultWidth, height = DefaultHeight, frameCap;
 

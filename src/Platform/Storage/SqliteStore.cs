@@ -28,9 +28,17 @@ namespace Trailbreaker.Platform.Storage;
 /// The file runs in WAL journal mode with synchronous NORMAL: a committed transaction survives the
 /// process being killed (only a power cut can roll back the last commits), and a commit costs no
 /// disk sync, so flushing every frame stays cheap.
+///
+/// A save that exists but cannot be written (a read-only folder, another user's file, a full disk at start) is
+/// read as it is, read-only, and nothing is written to it; opening it for writing is tried again every
+/// <see cref="RetryDelay"/>, and once that works every change made meanwhile is saved. <see cref="NotSavedReason"/>
+/// says meanwhile why progress is not being saved, for the game to tell the player.
 /// </remarks>
 public sealed class SqliteStore : IDisposable
 {
+    /// <summary>The save file's name in the data folder.</summary>
+    public const string DefaultFileName = "progress.db";
+
     /// <summary>Schema version in PRAGMA user_version. A file with a higher number comes from a newer game.</summary>
     internal const int SchemaVersion = 1;
 
@@ -85,13 +93,31 @@ public sealed class SqliteStore : IDisposable
     readonly Dictionary<string, StoreValue> entries = new(StringComparer.Ordinal);
     readonly HashSet<string> dirty = new(StringComparer.Ordinal);
 
-    /// <summary>Keys whose row in the file could not be read, with what the row holds; see <see cref="UnreadableTable"/>.</summary>
-    readonly Dictionary<string, string> unreadable = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Keys whose row in the file is to be copied to <see cref="UnreadableTable"/> before the game's value is saved
+    /// over it, with what the row holds: rows this store cannot decode, and rows the game said it cannot use.
+    /// </summary>
+    Dictionary<string, string> unreadable = new(StringComparer.Ordinal);
+
+    /// <summary>The type of every readable row as it stands in the file now.</summary>
+    Dictionary<string, StoreKind> fileKinds = new(StringComparer.Ordinal);
+
+    Func<string, StoreKind, bool>? schema;
     SqliteConnection? connection;
     SqliteCommand? upsert;
     bool flushFailing;
+    string? flushFailure;
     long failedAt;
     bool warnedClosed;
+    bool closed;
+
+    /// <summary>False while the file is open read-only, or not open at all, and writing is waited for.</summary>
+    bool writable = true;
+
+    /// <summary>The file opening for writing is tried again on, while <see cref="writable"/> is false; null when it is not retried.</summary>
+    string? retryPath;
+    long triedAt;
+    string? notSaved;
 
     /// <summary>
     /// Seconds a commit waits for another writer (a second copy of the game) to finish. Commits take
@@ -99,11 +125,53 @@ public sealed class SqliteStore : IDisposable
     /// </summary>
     const int BusyTimeoutSeconds = 1;
 
-    /// <summary>After a failed commit, the next attempt waits this long (real time), so a stuck file does not stall every frame.</summary>
-    internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(10);
+    /// <summary>
+    /// After a failed commit, or while the file cannot be opened for writing, the next attempt waits this long
+    /// (real time), so a stuck file does not stall every frame.
+    /// </summary>
+    public TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>The backing file, or null when the store lives in memory only.</summary>
-    public string? FilePath { get; }
+    /// <summary>The backing file (open for writing, or read-only), or null when the store lives in memory only.</summary>
+    public string? FilePath { get; private set; }
+
+    /// <summary>
+    /// Why the progress is not being saved now, in a few words a player understands ("the save folder is
+    /// read-only"); null while every change is saved, and for a store that never had a file.
+    /// </summary>
+    public string? NotSavedReason => flushFailing ? flushFailure : writable ? null : notSaved;
+
+    /// <summary>
+    /// True while a save file exists that this store could not read at all: a key that reads as absent here may
+    /// well be stored there, so nothing may be taken for a first run.
+    /// </summary>
+    public bool SaveUnread { get; private set; }
+
+    /// <summary>Where a damaged save found at the start was moved to (the file this store writes is a fresh one); null when none was.</summary>
+    public string? MovedAsideTo { get; private set; }
+
+    /// <summary>
+    /// Which types the game reads each key as: false for a key and a type it never reads (text under "score"),
+    /// true for the rest, keys it does not know included. A row of a type the game does not read is logged once,
+    /// reads as absent and is copied to <see cref="UnreadableTable"/> before the game's own value is saved over it.
+    /// </summary>
+    public Func<string, StoreKind, bool>? Schema
+    {
+        get => schema;
+        set
+        {
+            schema = value;
+            if (value == null || FilePath == null)
+                return;
+            foreach (var (key, kind) in fileKinds.OrderBy(k => k.Key, StringComparer.Ordinal))
+                if (!value(key, kind) && !unreadable.ContainsKey(key))
+                {
+                    var what = $"a {kind.ToString().ToLowerInvariant()} value, a type the game does not read under that name";
+                    unreadable[key] = what;
+                    Log.Warning($"Store: the entry \"{key}\" in {FilePath} holds {what}, so it reads as absent; " +
+                                $"the row stays in the file as it is, and if the game writes \"{key}\" the row is first copied to the table {UnreadableTable} of the same file");
+                }
+        }
+    }
 
     /// <summary>SQL statements this store has run since it opened (the file checks and loading excluded).</summary>
     internal int StatementCount { get; private set; }
@@ -117,15 +185,21 @@ public sealed class SqliteStore : IDisposable
         this.connection = connection;
     }
 
+    /// <summary>A store that saves nothing for now: in memory, with the reason, and the file to try again (or null).</summary>
+    static SqliteStore NotSaving(string reason, string? retry, bool saveUnread) =>
+        new(null, null) { writable = false, notSaved = reason, retryPath = retry, SaveUnread = saveUnread, triedAt = Stopwatch.GetTimestamp() };
+
     /// <summary>A store with no file: everything works, nothing outlives the process.</summary>
     public static SqliteStore InMemory() => new(null, null);
 
     /// <summary>
     /// Opens (or creates) the store file in <paramref name="folder"/>. Never throws for a bad file or
-    /// folder: a file that is not a valid store is moved aside and the store starts empty; a folder or
-    /// file that cannot be used gives an in-memory store. Both are logged as errors.
+    /// folder: a file that is not a valid store is moved aside and the store starts empty; a file that exists but
+    /// cannot be opened for writing is read as it is and writing is retried; a folder or file that cannot be used
+    /// at all gives an in-memory store. Each is logged as an error, and <see cref="NotSavedReason"/> says why
+    /// nothing is saved.
     /// </summary>
-    public static SqliteStore Open(string folder, string fileName = "progress.db")
+    public static SqliteStore Open(string folder, string fileName = DefaultFileName)
     {
         string path;
         try
@@ -136,7 +210,7 @@ public sealed class SqliteStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Cannot create the save folder {folder} ({e.Message}); the game goes on with progress kept in memory, and it will not be saved");
-            return InMemory();
+            return NotSaving("the save folder cannot be made", null, saveUnread: false);
         }
 
         var (result, store, reason) = TryOpenFile(path);
@@ -146,22 +220,101 @@ public sealed class SqliteStore : IDisposable
                 return store!;
             case OpenResult.Newer:
                 Log.Error($"The save file {path} comes from a newer version of the game ({reason}); it is left untouched and the game goes on with progress kept in memory, and it will not be saved");
-                return InMemory();
+                return NotSaving("the save file comes from a newer version of the game", null, saveUnread: true);
             case OpenResult.Unavailable:
-                Log.Error($"Cannot open the save file {path} ({reason}); the game goes on with progress kept in memory, and it will not be saved");
-                return InMemory();
+                return OpenWithoutWriting(path, reason);
         }
 
         var aside = MoveAside(path, reason);
         if (aside == null)
-            return InMemory();
+            return NotSaving("the save file is damaged and cannot be moved aside", null, saveUnread: true);
         Log.Error($"The save file {path} is not a valid store ({reason}); moved it to {aside} and starting with an empty store");
         (result, store, reason) = TryOpenFile(path);
         if (result == OpenResult.Opened)
-            return store!;
-        Log.Error($"Cannot create a fresh save file {path} ({reason}); the game goes on with progress kept in memory, and it will not be saved");
-        return InMemory();
+        {
+            store!.MovedAsideTo = aside;
+            return store;
+        }
+        Log.Error($"Cannot create a fresh save file {path} ({reason}); the game goes on with progress kept in memory and tries to create it again every {DefaultRetrySeconds} s");
+        return NotSaving(Plainly(path, reason), path, saveUnread: false);
     }
+
+    const int DefaultRetrySeconds = 10;
+
+    /// <summary>
+    /// The file cannot be opened for writing: a save that is there is read as it stands and never written over;
+    /// with none there, the store starts empty. Either way writing is tried again.
+    /// </summary>
+    static SqliteStore OpenWithoutWriting(string path, string reason)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Error($"Cannot create the save file {path} ({reason}); the game goes on with progress kept in memory and tries to create it again every {DefaultRetrySeconds} s");
+            return NotSaving(Plainly(path, reason), path, saveUnread: false);
+        }
+        var (store, readReason) = TryOpenReadOnly(path);
+        if (store == null)
+        {
+            Log.Error($"Cannot open the save file {path} ({reason}), nor read it ({readReason}); the game goes on with progress kept in memory, writes nothing over that file and tries to open it again every {DefaultRetrySeconds} s");
+            return NotSaving(Plainly(path, reason), path, saveUnread: true);
+        }
+        Log.Error($"Cannot open the save file {path} for writing ({reason}); the progress in it is read as it is, nothing is written to it, and writing is tried again every {DefaultRetrySeconds} s");
+        store.writable = false;
+        store.notSaved = Plainly(path, reason);
+        store.retryPath = path;
+        store.triedAt = Stopwatch.GetTimestamp();
+        return store;
+    }
+
+    /// <summary>
+    /// What a failure to write the save file means, in the words the game shows the player. SQLite's own words are
+    /// often only "unable to open" or "disk I/O error", so the folder is asked too: its free space, and whether a
+    /// file can be made in it (made and removed at once; the save file itself is not touched).
+    /// </summary>
+    static string Plainly(string path, string reason)
+    {
+        var r = reason.ToLowerInvariant();
+        if (r.Contains("full") || r.Contains("no space"))
+            return DiskFull;
+        if (r.Contains("locked") || r.Contains("busy"))
+            return "another program holds the save file";
+        var dir = Path.GetDirectoryName(path) ?? ".";
+        try
+        {
+            if (new DriveInfo(dir).AvailableFreeSpace == 0)
+                return DiskFull;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // No answer about the space; the probe below may still tell.
+        }
+        var probe = Path.Combine(dir, $".{Path.GetFileName(path)}.probe-{Environment.ProcessId}");
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "the game may not write to the save folder";
+        }
+        catch (IOException e)
+        {
+            var m = e.Message.ToLowerInvariant();
+            if (m.Contains("read-only") || e.HResult == ReadOnlyFileSystem)
+                return "the save folder is read-only";
+            if (m.Contains("space"))
+                return DiskFull;
+            return "the save folder cannot be written";
+        }
+        if (r.Contains("readonly") || r.Contains("read-only") || File.Exists(path) && new FileInfo(path).IsReadOnly)
+            return "the save file is read-only";
+        return "the save file cannot be written";
+    }
+
+    const string DiskFull = "the disk is full";
+
+    /// <summary>EROFS, which .NET on Unix gives as the HResult of the IOException.</summary>
+    const int ReadOnlyFileSystem = 30;
 
     // ---- reads and writes ----
 
@@ -179,6 +332,23 @@ public sealed class SqliteStore : IDisposable
 
     /// <summary>The entry under <paramref name="key"/> as it is held, of whatever type; null when there is none this store can read.</summary>
     public StoreValue? Lookup(string key) => Find(key);
+
+    /// <summary>
+    /// Whether <paramref name="key"/> holds anything at all: an entry of any type, or a row in the file this store
+    /// could not read. Absent is the one state in which a default may be taken for a first run.
+    /// </summary>
+    public bool Contains(string key) => key != null && (entries.ContainsKey(key) || unreadable.ContainsKey(key));
+
+    /// <summary>
+    /// The game cannot use what <paramref name="key"/> holds (<paramref name="what"/>: a negative balance, a NaN
+    /// setting): its row in the file stays as it is, and is copied to <see cref="UnreadableTable"/> before the
+    /// game's own value is saved over it. Nothing to do for a key whose row is not in the file.
+    /// </summary>
+    public void KeepBeforeOverwrite(string key, string what)
+    {
+        if (key != null && fileKinds.ContainsKey(key) && !unreadable.ContainsKey(key))
+            unreadable[key] = what;
+    }
 
     public void SetInt(string key, int value) => Set(key, StoreValue.Of(value));
     public void SetFloat(string key, float value) => Set(key, StoreValue.Of(value));
@@ -245,12 +415,12 @@ public sealed class SqliteStore : IDisposable
         if (entries.TryGetValue(key, out var old) && old == value)
             return;
         entries[key] = value;
-        if (connection != null)
+        if (!closed && (connection != null || retryPath != null))
             dirty.Add(key);
-        else if (FilePath != null && !warnedClosed)
+        else if (closed && !warnedClosed)
         {
             warnedClosed = true;
-            Log.Warning($"Store: \"{key}\" was written after the store on {FilePath} was closed; writes from now on are not saved");
+            Log.Warning($"Store: \"{key}\" was written after the store on {retryPath ?? FilePath} was closed; writes from now on are not saved");
         }
     }
 
@@ -259,12 +429,21 @@ public sealed class SqliteStore : IDisposable
     /// <summary>
     /// Commits every entry changed since the last flush, in one transaction. Does nothing (no SQL)
     /// when nothing changed. A failed commit is logged once and rolled back; the changes stay in
-    /// memory and the commit is tried again after RetryDelay (10 s), and always on close.
+    /// memory and the commit is tried again after RetryDelay (10 s), and always on close. While the file
+    /// cannot be opened for writing, opening it is tried again as often, and the changes wait in memory.
     /// </summary>
     public void Flush() => Flush(force: false);
 
     void Flush(bool force)
     {
+        if (!writable)
+        {
+            if (retryPath == null || (!force && Stopwatch.GetElapsedTime(triedAt) < RetryDelay))
+                return;
+            TryToWrite();
+            if (!writable)
+                return;
+        }
         if (dirty.Count == 0 && (dirtyRuns.Count == 0 || runsTableForeign != null) || connection == null)
             return;
         if (flushFailing && !force && Stopwatch.GetElapsedTime(failedAt) < RetryDelay)
@@ -305,6 +484,8 @@ public sealed class SqliteStore : IDisposable
                 StatementCount += 2;
             }
             upsert.Transaction = null;
+            foreach (var key in dirty)
+                fileKinds[key] = entries[key].Kind;
             dirty.Clear();
             if (runsTableForeign == null)
                 dirtyRuns.Clear();
@@ -328,6 +509,7 @@ public sealed class SqliteStore : IDisposable
             if (!flushFailing)
             {
                 flushFailing = true;
+                flushFailure = Plainly(FilePath!, e.Message);
                 Log.Error($"Store: cannot save {dirty.Count} changed entries and {dirtyRuns.Count} runs to {FilePath} ({e.Message}); they stay in memory and saving is retried every {RetryDelay.TotalSeconds:0} s and on quit");
             }
         }
@@ -359,6 +541,57 @@ public sealed class SqliteStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// Opens the file for writing again. What this store read from it stands (it is what the file held); a file
+    /// that could not be read before is taken as it is now, and only the keys it lacks keep what was set here
+    /// meanwhile, so nothing made without it (first-run values) is saved over it.
+    /// </summary>
+    void TryToWrite()
+    {
+        triedAt = Stopwatch.GetTimestamp();
+        var path = retryPath!;
+        var (result, fresh, reason) = TryOpenFile(path);
+        if (result != OpenResult.Opened)
+        {
+            var plainly = result == OpenResult.Unavailable ? Plainly(path, reason) : "the save file cannot be used";
+            if (plainly != notSaved)
+            {
+                notSaved = plainly;
+                Log.Warning($"Store: {path} still cannot be opened for writing ({reason}); tried again every {RetryDelay.TotalSeconds:0} s");
+            }
+            return;
+        }
+        var store = fresh!;
+        foreach (var (key, value) in store.entries)
+            if (SaveUnread || !dirty.Contains(key))
+            {
+                entries[key] = value;
+                dirty.Remove(key);
+            }
+        foreach (var (key, what) in unreadable)
+            if (store.fileKinds.ContainsKey(key) && !store.unreadable.ContainsKey(key))
+                store.unreadable[key] = what;
+        unreadable = store.unreadable;
+        fileKinds = store.fileKinds;
+        // The best runs as for the entries: what the file holds stands, and a run set meanwhile is kept to save.
+        foreach (var (key, run) in store.runs)
+            if (!dirtyRuns.Contains(key))
+                runs[key] = run;
+        runsTableForeign = store.runsTableForeign;
+        runsTableMade = store.runsTableMade;
+        upsert?.Dispose();
+        upsert = null;
+        connection?.Dispose();
+        connection = store.connection;
+        store.connection = null;
+        FilePath = path;
+        writable = true;
+        retryPath = null;
+        notSaved = null;
+        SaveUnread = false;
+        Schema = schema;
+        Log.Info($"Store: {path} can be written again; the progress is saved from now on ({dirty.Count} changes made meanwhile)");
+    }
     void KeepUnreadableRow(SqliteTransaction tx, string key)
     {
         Exec(connection!, CreateUnreadableSql, tx);
@@ -384,15 +617,16 @@ public sealed class SqliteStore : IDisposable
     /// <summary>Flushes and closes the file. Later writes stay in memory only (and say so once).</summary>
     public void Dispose()
     {
-        if (connection == null)
+        if (closed || (connection == null && retryPath == null))
             return;
         Flush(force: true);
         if (dirty.Count > 0 || dirtyRuns.Count > 0 && runsTableForeign == null)
-            Log.Error($"Store: closing {FilePath} with {dirty.Count} changed entries and {dirtyRuns.Count} runs that could not be saved");
+            Log.Error($"Store: closing {FilePath ?? retryPath} with {dirty.Count} changed entries and {dirtyRuns.Count} runs that could not be saved" + (NotSavedReason is { } why ? $" ({why})" : ""));
+        closed = true;
         upsert?.Dispose();
         upsert = null;
         // Closing the last connection checkpoints the write-ahead log into the main file.
-        connection.Dispose();
+        connection?.Dispose();
         connection = null;
     }
 
@@ -420,6 +654,11 @@ public sealed class SqliteStore : IDisposable
             }.ToString());
             c.Open();
             CheckAndMigrate(c);
+            // A file the system lets us open but not change (write-protected, on a read-only mount) opens
+            // read-only without a word from SQLite, and would only fail at the first commit: take the write
+            // lock once, here, to know.
+            Exec(c, "BEGIN IMMEDIATE");
+            Exec(c, "ROLLBACK");
             var store = new SqliteStore(path, c);
             store.Load();
             store.LoadRuns();
@@ -449,6 +688,44 @@ public sealed class SqliteStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// Reads a save that cannot be opened for writing, changing nothing in it. A file in WAL mode needs its
+    /// shared-memory file to be read, which a read-only folder cannot hold; such a file was closed cleanly (its
+    /// log folded in), so it is then read as an immutable file, without locks. Null and the reason when even
+    /// reading fails, or the file is not a store this game reads.
+    /// </summary>
+    static (SqliteStore?, string) TryOpenReadOnly(string path)
+    {
+        var reason = "";
+        foreach (var source in new[] { path, new Uri(path).AbsoluteUri + "?immutable=1" })
+        {
+            SqliteConnection? c = null;
+            try
+            {
+                c = new SqliteConnection(new SqliteConnectionStringBuilder
+                {
+                    DataSource = source,
+                    Mode = SqliteOpenMode.ReadOnly,
+                    Pooling = false,
+                    DefaultTimeout = BusyTimeoutSeconds,
+                }.ToString());
+                c.Open();
+                CheckReadable(c);
+                var store = new SqliteStore(path, c);
+                store.Load();
+                return (store, "");
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or NotAStoreException or NewerFileException)
+            {
+                c?.Dispose();
+                reason = e.Message;
+                if (e is NotAStoreException or NewerFileException)
+                    break;
+            }
+        }
+        return (null, reason);
+    }
+
     /// <summary>SQLITE_CORRUPT (11) and SQLITE_NOTADB (26): the bytes are not a sound database.</summary>
     static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26;
 
@@ -457,6 +734,30 @@ public sealed class SqliteStore : IDisposable
     /// the current schema. A file with no tables at all (new, or empty) becomes a fresh store.
     /// </summary>
     static void CheckAndMigrate(SqliteConnection c)
+    {
+        var (hasEntries, version, appId) = CheckReadable(c);
+
+        // WAL keeps readers and the one writer apart and makes a commit an append; it can only be
+        // switched outside a transaction. A file system without WAL support keeps the rollback
+        // journal, which is just as atomic.
+        var mode = Scalar(c, "PRAGMA journal_mode = WAL") as string;
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            Log.Info($"Store: {c.DataSource} runs in journal mode {mode} (WAL not available)");
+        Exec(c, "PRAGMA synchronous = NORMAL");
+
+        if (hasEntries && version == SchemaVersion && appId == ApplicationId)
+            return;
+        using var tx = c.BeginTransaction();
+        // Version 0 is either a brand-new file or a version-1 layout from before the marks were set.
+        if (!hasEntries)
+            Exec(c, CreateTableSql, tx);
+        Exec(c, $"PRAGMA user_version = {SchemaVersion}", tx);
+        Exec(c, $"PRAGMA application_id = {ApplicationId}", tx);
+        tx.Commit();
+    }
+
+    /// <summary>The checks that need no write: a sound file, ours, of a schema this game reads.</summary>
+    static (bool HasEntries, long Version, long AppId) CheckReadable(SqliteConnection c)
     {
         var check = Scalar(c, "PRAGMA quick_check") as string;
         if (check != "ok")
@@ -482,28 +783,13 @@ public sealed class SqliteStore : IDisposable
         {
             throw new NotAStoreException($"no entries table; it holds the tables {string.Join(", ", tables)}");
         }
-
-        // WAL keeps readers and the one writer apart and makes a commit an append; it can only be
-        // switched outside a transaction. A file system without WAL support keeps the rollback
-        // journal, which is just as atomic.
-        var mode = Scalar(c, "PRAGMA journal_mode = WAL") as string;
-        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-            Log.Info($"Store: {c.DataSource} runs in journal mode {mode} (WAL not available)");
-        Exec(c, "PRAGMA synchronous = NORMAL");
-
-        if (hasEntries && version == SchemaVersion && appId == ApplicationId)
-            return;
-        using var tx = c.BeginTransaction();
-        // Version 0 is either a brand-new file or a version-1 layout from before the marks were set.
-        if (!hasEntries)
-            Exec(c, CreateTableSql, tx);
-        Exec(c, $"PRAGMA user_version = {SchemaVersion}", tx);
-        Exec(c, $"PRAGMA application_id = {ApplicationId}", tx);
-        tx.Commit();
+        return (hasEntries, version, appId);
     }
 
     void Load()
     {
+        if (Scalar(connection!, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'entries'") is 0L)
+            return;
         using var cmd = connection!.CreateCommand();
         cmd.CommandText = "SELECT key, kind, value, typeof(value) FROM entries";
         using var r = cmd.ExecuteReader();
@@ -525,7 +811,10 @@ public sealed class SqliteStore : IDisposable
                 _ => null,
             };
             if (value is { } v)
+            {
                 entries[key] = v;
+                fileKinds[key] = v.Kind;
+            }
             else
             {
                 var what = $"type code {kind} with a {storage} value";

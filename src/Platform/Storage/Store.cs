@@ -12,6 +12,22 @@ public static class Store
 {
     static SqliteStore current = SqliteStore.InMemory();
     static Task<SqliteStore>? opening;
+    static Func<string, StoreKind, bool>? schema;
+
+    /// <summary>
+    /// The types the game reads each key as (see <see cref="SqliteStore.Schema"/>), given to every store made
+    /// current from now on. Set once by the game when its content registers; the platform reads no key itself.
+    /// </summary>
+    public static Func<string, StoreKind, bool>? Schema
+    {
+        get => schema;
+        set
+        {
+            schema = value;
+            // The store being opened gets it when it is taken; asking Current here would wait for it.
+            if (opening == null) current.Schema = value;
+        }
+    }
 
     /// <summary>The store in use; while one is still being opened, the first to ask waits for it.</summary>
     public static SqliteStore Current
@@ -31,6 +47,7 @@ public static class Store
             return;
         var old = current;
         current = store;
+        if (schema != null) store.Schema = schema;
         old.Dispose();
     }
 
@@ -81,5 +98,17 @@ public static class Store
 
     /// <inheritdoc cref="SqliteStore.Lookup"/>
     public static StoreValue? Lookup(string key) => Current.Lookup(key);
+
+    /// <inheritdoc cref="SqliteStore.Contains"/>
+    public static bool Contains(string key) => Current.Contains(key);
+
+    /// <inheritdoc cref="SqliteStore.KeepBeforeOverwrite"/>
+    public static void KeepBeforeOverwrite(string key, string what) => Current.KeepBeforeOverwrite(key, what);
+
+    /// <inheritdoc cref="SqliteStore.NotSavedReason"/>
+    public static string? NotSavedReason => Current.NotSavedReason;
+
+    /// <inheritdoc cref="SqliteStore.SaveUnread"/>
+    public static bool SaveUnread => Current.SaveUnread;
     public static string ToJson() => Current.ToJson();
 }

@@ -11,7 +11,7 @@ namespace Trailbreaker.Game.Tests.Architecture;
 public class RoomDependencyTests
 {
     const string Root = "Trailbreaker.Game";
-    static readonly string[] layers = ["Run", "Audio", "Ui", "Vehicles", "Levels", "Ads", "Records", "Menus", "EndScreens", "Garage", "Driving", "Boot", "Benches", "(root)"];
+    static readonly string[] layers = ["Levels", "Audio", "Run", "Ui", "Vehicles", "Ads", "Records", "Menus", "EndScreens", "Garage", "Driving", "Boot", "Benches", "(root)"];
     readonly ITestOutputHelper output;
 
     public RoomDependencyTests(ITestOutputHelper output) => this.output = output;

@@ -16,7 +16,8 @@ public class ProcessTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    static (int Code, string Out, string Err) Start(IEnumerable<string> args, string? stdin = null, bool withDisplay = true, int timeoutMs = 120_000)
+    static (int Code, string Out, string Err) Start(IEnumerable<string> args, string? stdin = null, bool withDisplay = true, int timeoutMs = 120_000,
+        string? program = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -25,7 +26,7 @@ public class ProcessTests : IDisposable
             RedirectStandardInput = stdin != null,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Trailbreaker.dll"));
+        info.ArgumentList.Add(program ?? Path.Combine(AppContext.BaseDirectory, "Trailbreaker.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         if (!withDisplay)
         {
@@ -75,7 +76,7 @@ public class ProcessTests : IDisposable
     }
 
     [Fact]
-    public void A_second_copy_on_the_same_data_folder_is_refused_and_a_killed_copy_leaves_no_lock()
+    public void A_second_copy_on_the_same_data_folder_is_refused_even_without_the_lock_file_and_a_killed_copy_leaves_no_lock()
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Trailbreaker.dll"), "--headless", "--data-dir", dataDir })
@@ -102,6 +103,12 @@ public class ProcessTests : IDisposable
             Assert.Contains("already running with the data folder " + dataDir, Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
             // The refused copy never started a session: the log still holds the first copy's start only.
             Assert.Single(ReadShared(log).Split('\n'), l => l.Contains(", data in " + dataDir));
+
+            // Nor does deleting the lock file let a second copy in: the save file itself is locked.
+            File.Delete(Path.Combine(dataDir, "trailbreaker.lock"));
+            (code, output, err) = Start(["--headless", "--data-dir", dataDir, "--script", "-"], "set score int 1\nquit\n");
+            Assert.Equal(4, code);
+            Assert.Contains("already running with the data folder " + dataDir, err);
         }
         finally
         {
@@ -136,6 +143,43 @@ public class ProcessTests : IDisposable
         Assert.Contains("xvfb-run", err);
     }
 
+    /// <summary>
+    /// The game's folder without its native drawing library: the window cannot open, which it says in one line
+    /// with the way that still works, and the exit code is 3; headless it plays on.
+    /// </summary>
+    [Fact]
+    public void Without_the_drawing_library_the_window_says_so_in_one_line_and_headless_still_runs()
+    {
+        var copy = Path.Combine(dataDir, "game");
+        CopyTree(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar), copy, skip: f => Path.GetFileName(f).StartsWith("libraylib", StringComparison.Ordinal));
+        var data = Path.Combine(dataDir, "data");
+
+        var (code, output, err) = Start(["--data-dir", data], program: Path.Combine(copy, "Trailbreaker.dll"));
+        Assert.Equal(3, code);
+        Assert.Equal("", output);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("libraylib", line);
+        Assert.Contains("--headless", line);
+
+        (code, output, err) = Start(["--headless", "--data-dir", data, "--script", "-"], "waitfor Play 10\nclick Play\nwait 0.1\nexpect score 5000\nscene\nquit\n",
+            program: Path.Combine(copy, "Trailbreaker.dll"));
+        Assert.True(code == 0, err);
+        Assert.Equal("1", output.Trim());
+    }
+
+    /// <summary>
+    /// A copy of a folder, less the files <paramref name="skip"/> picks. A real copy: links would not do, as the
+    /// runtime follows a linked program back to its own folder and finds the libraries there.
+    /// </summary>
+    static void CopyTree(string from, string to, Func<string, bool> skip)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from))
+            if (!skip(f)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from))
+            CopyTree(d, Path.Combine(to, Path.GetFileName(d)), skip);
+    }
+
     [Theory]
     [InlineData("--version", 0, "Trailbreaker ")]
     [InlineData("--help", 0, "--data-dir")]
@@ -154,6 +198,8 @@ public class ProcessTests : IDisposable
     [InlineData("--seconds -Infinity", "--seconds needs a positive, finite number")]
     [InlineData("--seconds -5", "--seconds needs a positive, finite number")]
     [InlineData("--seconds", "--seconds needs a number of seconds")]
+    [InlineData("--render-scale NaN", "--render-scale needs a number from 0.5 to 1")]
+    [InlineData("--render-scale 2", "--render-scale needs a number from 0.5 to 1")]
     [InlineData("--script {data}", "it is a folder")]
     [InlineData("--script {data}/none.txt", "no such file")]
     [InlineData("--script /dev/zero", "more than 1 MiB")]
@@ -214,6 +260,42 @@ public class ProcessTests : IDisposable
         Assert.True(code == 0, err);
         foreach (var name in new[] { "splash", "garage", "driving" })
             Assert.True(new FileInfo(Path.Combine(shots, name + ".png")).Length > 2000, name);
+    }
+
+    /// <summary>
+    /// F12 held by a script saves a shot as a player's does, two presses within one second make two files, and a
+    /// shot to a place that cannot be written says so once, with no word of it being saved.
+    /// </summary>
+    [WindowFact]
+    [Trait(Lane.Trait, Lane.Window)]
+    public void F12_from_a_script_saves_one_shot_a_press_and_an_unwritable_shot_is_not_reported_saved()
+    {
+        var (code, _, err) = Start(["--data-dir", dataDir, "--script", "-"],
+            "waitfor Play 90\nkey F12 0.05\nwait 0.05\nkey F12 0.05\nwait 0.3\nscreenshot /proc/none/shot.png\nwait 0.3\nquit\n");
+        Assert.True(code == 0, err);
+        var shots = Directory.GetFiles(Path.Combine(dataDir, "screenshots"), "*.png");
+        Assert.Equal(2, shots.Length);
+        Assert.All(shots, f => Assert.True(new FileInfo(f).Length > 2000, f));
+        Assert.Contains("Could not write the screenshot /proc/none/shot.png", err);
+        Assert.DoesNotContain("Screenshot saved to /proc/none/shot.png", err);
+    }
+
+    /// <summary>A window asked for larger than the display opens at the display's size, with one warning, and runs.</summary>
+    [WindowTheory]
+    [Trait(Lane.Trait, Lane.Window)]
+    [InlineData("2147483647x2147483647")]
+    [InlineData("100000x100000")]
+    public void A_size_larger_than_the_display_opens_a_window_that_fits(string size)
+    {
+        var shot = Path.Combine(dataDir, "fit.png");
+        var (code, _, err) = Start(["--data-dir", dataDir, "--size", size, "--script", "-"], $"waitfor Play 90\nwait 0.3\nscreenshot {shot}\nwait 0.2\nquit\n");
+        Assert.True(code == 0, err);
+        var display = System.Text.RegularExpressions.Regex.Match(err, @"does not fit the display \((\d+)x(\d+)\)");
+        Assert.True(display.Success, err);
+        // The picture is of the whole window: no larger than the display.
+        var png = File.ReadAllBytes(shot);
+        int width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20));
+        Assert.True(width <= int.Parse(display.Groups[1].Value) && height <= int.Parse(display.Groups[2].Value) && width >= 640, $"{width}x{height}");
     }
 
     // In the window the start-up bench also says when each step was reached; the steps run on three threads,

@@ -8,7 +8,10 @@ using Trailbreaker.Platform.Storage;
 
 namespace Trailbreaker.Game.Tests.Robustness;
 
-/// <summary>Every way the game pays money or gems stops at the int range: a full purse never wraps to a debt.</summary>
+/// <summary>
+/// Every way the game pays money or gems stops at the int range: a full purse never wraps to a debt, and a stored
+/// debt (an edited save) is paid into as an empty purse.
+/// </summary>
 public class BalanceTests : EndScreenFixture
 {
     static void Pay(string how)
@@ -39,7 +42,11 @@ public class BalanceTests : EndScreenFixture
     [InlineData("level clear", "score", 2147483600, int.MaxValue)]
     [InlineData("level clear", "score", int.MaxValue, int.MaxValue)]
     [InlineData("level clear", "score", 1000, 1300)]
-    [InlineData("level clear", "score", int.MinValue, int.MinValue + 300)]
+    // A balance below 0 counts as none: the payment starts from 0, and no negative balance is written back.
+    [InlineData("level clear", "score", int.MinValue, 300)]
+    [InlineData("level clear", "score", -3, 300)]
+    [InlineData("level clear", "gems", -3, 10)]
+    [InlineData("screen video", "score", -3, 300)]
     [InlineData("level clear", "gems", int.MaxValue - 3, int.MaxValue)]
     [InlineData("level clear", "gems", 7, 17)]
     [InlineData("screen video", "score", 2147483600, int.MaxValue)]

@@ -54,5 +54,35 @@ public class LogFileTests : IDisposable
         Assert.Contains("lines could not be written here", text);
         if (!fullBeforeOpen)
             Assert.Contains("[info] written while there is room", text);
+        // Whatever was cut off when the disk filled, the log's own lines start lines of their own.
+        Assert.All(text.Split('\n').Where(l => l.Contains("---")), l => Assert.StartsWith("---", l));
+    }
+
+    [Fact]
+    public void A_run_starts_on_a_new_line_after_a_line_the_last_run_left_half_written()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "trailbreaker-log-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var logFile = Path.Combine(folder, "game.log");
+            File.WriteAllText(logFile, "--- earlier run ---\n[info] a line cut off by a full di");
+            Log.OpenFile(folder, "game.log");
+            Log.Info("this run");
+            Log.CloseFile();
+            var lines = File.ReadAllLines(logFile);
+            Assert.Equal("[info] a line cut off by a full di", lines[1]);
+            Assert.StartsWith("--- ", lines[2]);
+            Assert.Equal("[info] this run", lines[3]);
+
+            // A log that ended cleanly gets no empty line.
+            Log.OpenFile(folder, "game.log");
+            Log.CloseFile();
+            Assert.DoesNotContain("", File.ReadAllLines(logFile));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }
