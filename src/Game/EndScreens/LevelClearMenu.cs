@@ -41,7 +41,11 @@ public class LevelClearMenu : Behaviour
         else
         {
             StartSequence(Reward());
-            if (Array.IndexOf(GemMilestones, SaveKeys.Unlocklevels.Get()) >= 0)
+            // A milestone pays on the clear that moves progress on from it, once: a replay of an earlier level
+            // while progress stands there would otherwise pay the bonus again on every clear.
+            var before = Progress.UnlockedLevels;
+            var advances = before != Progress.LastUnlock && before < Constants.currentlevel;
+            if (advances && Array.IndexOf(GemMilestones, SaveKeys.Unlocklevels.Get()) >= 0)
                 Progress.AddGems(GemBonus);
             Progress.AddMoney(Constants.reward);
             if (Gems != null) Gems.Value = SaveKeys.Gems.Get().ToString(CultureInfo.InvariantCulture);
