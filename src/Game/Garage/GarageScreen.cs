@@ -1,5 +1,5 @@
 using System.Numerics;
-using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Ui;
 using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
@@ -95,6 +95,9 @@ public static class GarageScreen
         Icon(gems, "Gem", UiIcon.Gem, Left, new Vector2(12, 0), 34, UiStyle.Gem);
         cs.gemstext = Label(gems, "GemsText", "0", Left, new Vector2(56, 0), new Vector2(184, 52), 30, bold: true, TextAlign.Left, UiStyle.Gem);
         cs.gemstext.Overflow = TextOverflow.Shrink;
+        // The top bar shows the stored balances as they stand: a video paid, a purchase made anywhere, shows at once.
+        money.AddComponent<BalanceLabel>(b => (b.label, b.key, b.format) = (cs.score, SaveKeys.Score, "0"));
+        gems.AddComponent<BalanceLabel>(b => (b.label, b.key, b.format) = (cs.gemstext, SaveKeys.Gems, "0"));
         RoundButton(bar, "Quit", UiIcon.Close, Right, new Vector2(-16, 0), 48, UiStyle.Danger, cs.Quit, click: false);
     }
 

@@ -10,6 +10,10 @@ public class BalanceLabel : Behaviour
 {
     public Text? label;
     public IntKey key = SaveKeys.Score;
+
+    /// <summary>How the figure is written: grouped thousands by default; the garage's top bar writes plain digits.</summary>
+    public string format = "N0";
+
     int shown = int.MinValue;
 
     protected override void OnFirstRun() => Refresh();
@@ -21,6 +25,6 @@ public class BalanceLabel : Behaviour
         var value = key.Get();
         if (value == shown || label == null) return;
         shown = value;
-        label.Value = value.ToString("N0", CultureInfo.InvariantCulture);
+        label.Value = value.ToString(format, CultureInfo.InvariantCulture);
     }
 }

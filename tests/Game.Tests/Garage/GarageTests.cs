@@ -240,16 +240,15 @@ public class GarageTests : GameFixture
     [InlineData(ScreenAds.Finished, 300, LogLevel.Info, "Video completed - Offer a reward to the player")]
     [InlineData(ScreenAds.Skipped, 0, LogLevel.Warning, "Video was skipped - Do NOT reward the player")]
     [InlineData(ScreenAds.Failed, 0, LogLevel.Error, "Video failed to show")]
-    public void A_video_result_pays_300_only_when_finished_and_leaves_the_label_alone(int result, int paid, LogLevel level, string line)
+    public void A_video_result_pays_300_only_when_finished_and_the_label_shows_the_stored_balance(int result, int paid, LogLevel level, string line)
     {
         OpenGarage();
         Log.ClearRecent();
         Garage.HandleShowResult(result);
         Assert.Equal(5000 + paid, Store.GetInt("score"));
-        Assert.Equal("5000", Garage.score!.Value);
         Assert.True(Log.Contains(line, level));
-        Garage.scoretext();
-        Assert.Equal((5000 + paid).ToString(), Garage.score.Value);
+        Frames(1);
+        Assert.Equal((5000 + paid).ToString(), Garage.score!.Value);
     }
 
     [Fact]
@@ -261,7 +260,9 @@ public class GarageTests : GameFixture
         Assert.Equal("garage", Constants.videoadname);
         Assert.True(RunUntil(() => Store.GetInt("score") != 5000, 60), "the video never ended");
         Assert.Equal(5300, Store.GetInt("score"));
-        Assert.Equal("5000", Garage.score!.Value);
+        Frames(1);
+        // A balance on screen is the stored balance: the label does not wait for the next purchase to catch up.
+        Assert.Equal("5300", Garage.score!.Value);
         Seconds(1);
         Assert.Equal(5300, Store.GetInt("score"));
     }
