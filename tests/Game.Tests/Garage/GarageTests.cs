@@ -252,6 +252,25 @@ public class GarageTests : GameFixture
     }
 
     [Fact]
+    public void A_video_pressed_before_one_is_ready_says_so_and_the_button_tries_again_later()
+    {
+        OpenGarage();
+        Assert.False(VideoAdService.IsReady());
+        Click("Videoad_garage");
+        Frames(1);
+        Assert.Equal(ScreenAds.NoVideoYet, SceneObject.Find("Toast")?.FindChild("Box/Text")?.GetComponent<Text>()?.Value);
+        Assert.True(RunUntil(() => SceneObject.Find("Toast") == null, 10), "the message never went away");
+
+        Assert.True(RunUntil(() => VideoAdService.IsReady(), 10), "no video became ready");
+        var before = Store.GetInt("score");
+        Click("Videoad_garage");
+        Frames(1);
+        Assert.Null(SceneObject.Find("Toast"));
+        Assert.True(RunUntil(() => Store.GetInt("score") != before, 60), "the video never ended");
+        Assert.Equal(before + 300, Store.GetInt("score"));
+    }
+
+    [Fact]
     public void A_finished_video_watched_from_the_garage_pays_300()
     {
         OpenGarage();
