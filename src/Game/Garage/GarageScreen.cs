@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbreaker.Game.Ads;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Ui;
 using Trailbreaker.Game.Vehicles;
@@ -87,18 +88,21 @@ public static class GarageScreen
 
         // Wide enough for the largest balance the store holds (ten digits) on one line; a longer text (a sign
         // more) shrinks rather than breaking over two lines.
-        var money = Box(bar, "Money", Right, new Vector2(-346, 0), new Vector2(260, 52), UiColor.Black.WithAlpha(0.35f), 26);
+        var money = Box(bar, "Money", Right, new Vector2(-406, 0), new Vector2(260, 52), UiColor.Black.WithAlpha(0.35f), 26);
         Icon(money, "Coin", UiIcon.Coin, Left, new Vector2(12, 0), 34, UiStyle.Gold);
         cs.score = Label(money, "ScoreText", "0", Left, new Vector2(56, 0), new Vector2(194, 52), 30, bold: true, TextAlign.Left, UiStyle.Gold);
         cs.score.Overflow = TextOverflow.Shrink;
-        var gems = Box(bar, "Gems", Right, new Vector2(-84, 0), new Vector2(250, 52), UiColor.Black.WithAlpha(0.35f), 26);
+        var gems = Box(bar, "Gems", Right, new Vector2(-144, 0), new Vector2(250, 52), UiColor.Black.WithAlpha(0.35f), 26);
         Icon(gems, "Gem", UiIcon.Gem, Left, new Vector2(12, 0), 34, UiStyle.Gem);
         cs.gemstext = Label(gems, "GemsText", "0", Left, new Vector2(56, 0), new Vector2(184, 52), 30, bold: true, TextAlign.Left, UiStyle.Gem);
         cs.gemstext.Overflow = TextOverflow.Shrink;
         // The top bar shows the stored balances as they stand: a video paid, a purchase made anywhere, shows at once.
         money.AddComponent<BalanceLabel>(b => (b.label, b.key, b.format) = (cs.score, SaveKeys.Score, "0"));
         gems.AddComponent<BalanceLabel>(b => (b.label, b.key, b.format) = (cs.gemstext, SaveKeys.Gems, "0"));
-        RoundButton(bar, "Quit", UiIcon.Close, Right, new Vector2(-16, 0), 48, UiStyle.Danger, cs.Quit, click: false);
+        // On a desktop a bare red cross reads as "close this panel": it says Quit, and asks before it quits.
+        Button(bar, "Quit", "Quit", UiIcon.Close, Right, new Vector2(-12, 0), new Vector2(120, 48), UiStyle.Danger, () =>
+            ConfirmCard.Show("QuitPrompt", "Quit the game?", "Your progress is saved.", "Quit", UiIcon.Close, UiStyle.Danger, cs.Quit),
+            UiStyle.SmallSize, click: false);
     }
 
     static void SideCard(SceneObject main, CarSelection cs)
@@ -176,8 +180,9 @@ public static class GarageScreen
         Label(video.Owner, "Caption", "Watch a video", Left, new Vector2(72, 20), new Vector2(220, 28), UiStyle.SmallSize, false, TextAlign.Left, UiStyle.TextLight);
         RectLayout.Of(video.Owner.FindChild("Icon")!).Place(Left, new Vector2(20, 0), new Vector2(38, 38));
         cs.ads1 = video.Owner;
+        // Through the stand-in store: the card names the price and asks first; the unlock comes once confirmed.
         cs.ads2 = Button(main, "BuyInapp", "Unlock all vehicles", UiIcon.Lock, BottomRight, new Vector2(-24, -124), new Vector2(300, 56), UiStyle.Mud,
-            cs.BuyInapp, UiStyle.SmallSize).Owner;
+            () => StandInStore.Offer(StandInStore.AllVehicles, cs.BuyInapp), UiStyle.SmallSize).Owner;
     }
 
     static void Links(SceneObject main, CarSelection cs)

@@ -183,11 +183,51 @@ public class GarageTests : GameFixture
     }
 
     [Fact]
-    public void Unlock_all_owns_every_vehicle_without_charging()
+    public void Quit_in_the_garage_asks_first_and_Cancel_or_Esc_keep_the_game_running()
+    {
+        OpenGarage();
+        Click("Quit");
+        Frames(1);
+        Assert.False(App.QuitRequested);
+        Assert.NotNull(SceneObject.Find("QuitPrompt"));
+        Click("Cancel");
+        Frames(1);
+        Assert.Null(SceneObject.Find("QuitPrompt"));
+        Click("Quit");
+        Frames(2);
+        Esc();
+        Frames(1);
+        Assert.Null(SceneObject.Find("QuitPrompt"));
+        Assert.NotNull(SceneObject.Find("GarageScreen"));
+        Assert.False(App.QuitRequested);
+        Click("Quit");
+        Frames(1);
+        Click("Confirm");
+        Assert.True(App.QuitRequested);
+    }
+
+    [Fact]
+    public void Unlock_all_asks_the_stand_in_store_first_then_owns_every_vehicle_without_charging()
     {
         OpenGarage();
         Click("Right");
+        // The stand-in store's card names the product and its price; Cancel changes nothing.
         Click("BuyInapp");
+        Frames(1);
+        var card = SceneObject.Find(StandInStore.CardName)!;
+        Assert.Contains("$4.99", card.FindChild("Card/Message")!.GetComponent<Text>()!.Value);
+        Assert.Contains("stand-in", card.FindChild("Card/Message")!.GetComponent<Text>()!.Value);
+        Click("Cancel");
+        Frames(1);
+        Assert.Null(SceneObject.Find(StandInStore.CardName));
+        for (var i = 1; i < 12; i++)
+            Assert.Equal(0, Store.GetInt("unlockcar" + i));
+        Assert.DoesNotContain(Log.Recent, l => l.Text.Contains("confirmed"));
+
+        Click("BuyInapp");
+        Frames(1);
+        Click("Confirm");
+        Assert.Contains(Log.Recent, l => l.Text.StartsWith("Store: purchase of \"unlock_all_vehicles\"", StringComparison.Ordinal));
         for (var i = 0; i < 12; i++)
             Assert.Equal(i, Store.GetInt("unlockcar" + i));
         Assert.Equal(5000, Store.GetInt("score"));
