@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Trailbreaker.Game.Levels;
 using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.UI;
@@ -109,8 +110,9 @@ public static class MenuScreens
             s.visibleSlides = 5;
             s.rangeFormat = "Levels {0}–{1} of {2}";
         });
-        RoundButton(card, "PreviousSlide", UiIcon.ArrowLeft, Left, new Vector2(36, 10), 64, UiStyle.Mud, scroller.PreviousSlide);
-        RoundButton(card, "NextSlide", UiIcon.ArrowRight, Right, new Vector2(-36, 10), 64, UiStyle.Mud, scroller.NextSlide);
+        // A screenful a press: fifteen levels are three pages, not ten presses.
+        RoundButton(card, "PreviousPage", UiIcon.ArrowLeft, Left, new Vector2(36, 10), 64, UiStyle.Mud, scroller.PreviousPage);
+        RoundButton(card, "NextPage", UiIcon.ArrowRight, Right, new Vector2(-36, 10), 64, UiStyle.Mud, scroller.NextPage);
 
         Button(card, "Back", "Back", UiIcon.ArrowLeft, BottomLeft, new Vector2(36, -30), new Vector2(200, 64), UiStyle.Mud, selection.Back);
         Button(card, "levelgap", "Latest level", UiIcon.ArrowRight, BottomRight, new Vector2(-36, -30), new Vector2(250, 64), UiStyle.Forest,
@@ -118,9 +120,13 @@ public static class MenuScreens
         return root;
     }
 
-    /// <summary>One level's card: "Level" and its number when open; greyed with a lock until the level is unlocked.</summary>
+    /// <summary>
+    /// One level's card: "Level", its number and its name when open, and a mark once cleared; greyed with a lock and
+    /// the name until the level is unlocked.
+    /// </summary>
     static void LevelCard(SceneObject strip, LevelSelection selection, int n, Vector2 pos, Vector2 size)
     {
+        var name = LevelCatalog.Levels.TryGetValue(n, out var def) ? def.Name : "";
         var b = Button(strip, "SelectLevel_" + n.ToString(CultureInfo.InvariantCulture), "", UiIcon.None, Left, pos, size, UiStyle.Forest,
             () => selection.SelectLevel(n));
         // Locked until the level selection's start says otherwise.
@@ -129,16 +135,27 @@ public static class MenuScreens
         var number = Group(o, "Number", Centre, Vector2.Zero, size);
         Label(number, "Caption", "LEVEL", Top, new Vector2(0, 24), new Vector2(size.X, 26), UiStyle.SmallSize, bold: true,
             color: UiStyle.Sand);
-        Label(number, "Value", n.ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0, 12), new Vector2(size.X, 90), 68, bold: true).Shadow = true;
+        Label(number, "Value", n.ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0, -2), new Vector2(size.X, 80), 62, bold: true).Shadow = true;
+        var title = Label(number, "Name", name, Bottom, new Vector2(0, -40), new Vector2(size.X - 12, 26), UiStyle.SmallSize - 2, bold: true,
+            color: UiStyle.TextLight);
+        title.Overflow = TextOverflow.Shrink;
+        var cleared = Group(number, "Cleared", Bottom, new Vector2(0, -12), new Vector2(size.X, 24));
+        Icon(cleared, "Mark", UiIcon.Check, Left, new Vector2(30, 0), 20, UiStyle.Gold);
+        Label(cleared, "Text", "Cleared", Left, new Vector2(54, 0), new Vector2(size.X - 60, 24), UiStyle.SmallSize - 4, bold: true,
+            TextAlign.Left, UiStyle.Gold);
         var locked = Group(o, "Locked", Centre, Vector2.Zero, size);
         Icon(locked, "Lock", UiIcon.Lock, Centre, new Vector2(0, -10), 58, UiStyle.Danger);
-        Label(locked, "Caption", "Level " + n.ToString(CultureInfo.InvariantCulture), Bottom, new Vector2(0, -22), new Vector2(size.X, 28),
+        Label(locked, "Caption", "Level " + n.ToString(CultureInfo.InvariantCulture), Bottom, new Vector2(0, -36), new Vector2(size.X, 28),
             UiStyle.SmallSize, color: UiStyle.TextLight.WithAlpha(0.8f));
+        Label(locked, "Name", name, Bottom, new Vector2(0, -12), new Vector2(size.X - 12, 24), UiStyle.SmallSize - 4,
+            color: UiStyle.TextLight.WithAlpha(0.6f)).Overflow = TextOverflow.Shrink;
         o.AddComponent<LevelButtonFace>(f =>
         {
             f.button = b;
             f.number = number;
             f.locked = locked;
+            f.cleared = cleared;
+            f.level = n;
         });
     }
 }
