@@ -317,7 +317,7 @@ public partial class CarSelection
             var price = PriceAt(sliderval);
             if (SaveKeys.Score.Get() < price)
             {
-                notenoughcash?.SetActive(true);
+                NotEnough(price, gems: false, "this one");
                 return;
             }
             if (kind == "Flags")
@@ -338,7 +338,7 @@ public partial class CarSelection
         {
             if (SaveKeys.Score.Get() < SingleUnlockPrice)
             {
-                notenoughcash?.SetActive(true);
+                NotEnough(SingleUnlockPrice, gems: false, "this one");
                 return;
             }
             var car = Constants.currentcar;

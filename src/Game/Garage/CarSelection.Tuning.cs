@@ -171,7 +171,7 @@ public partial class CarSelection
         {
             if (SaveKeys.Score.Get() < TuningPrice)
             {
-                notenoughcash?.SetActive(true);
+                NotEnough(TuningPrice, gems: false, VehicleRoster.Get(i).Name + "'s tuning");
                 return;
             }
             SaveKeys.Unlocktuning[i].Set(i);

@@ -148,6 +148,8 @@ public class GarageTests : GameFixture
         Click("Right");
         Click("Buy");
         Assert.True(Garage.notenoughcash!.ActiveSelf);
+        Assert.Equal(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"You need ${Garage.carsprice[3]:N0} more for {VehicleRoster.Get(3).Name}. Clear levels, or watch a video for +300."),
+            Garage.notenoughcash.FindChild("Card/Message")!.GetComponent<Text>()!.Value);
         Assert.Equal(0, Store.GetInt("unlockcar3"));
         Assert.Equal(0, Store.GetInt("score"));
         Assert.True(Garage.buybutton.ActiveSelf);
@@ -177,6 +179,8 @@ public class GarageTests : GameFixture
         Click("Right");
         Click("Buy");
         Assert.True(Garage.notenoughcash!.ActiveSelf);
+        Assert.StartsWith($"You need {Garage.carsprice[5] - 15} more gems for {VehicleRoster.Get(5).Name}.",
+            Garage.notenoughcash.FindChild("Card/Message")!.GetComponent<Text>()!.Value);
         Assert.Equal(0, Store.GetInt("unlockcar5"));
         Assert.Equal(15, Store.GetInt("gems"));
         Assert.Equal(5000, Store.GetInt("score"));
