@@ -180,21 +180,30 @@ public static class GarageScreen
         Label(video.Owner, "Caption", "Watch a video", Left, new Vector2(72, 20), new Vector2(220, 28), UiStyle.SmallSize, false, TextAlign.Left, UiStyle.TextLight);
         RectLayout.Of(video.Owner.FindChild("Icon")!).Place(Left, new Vector2(20, 0), new Vector2(38, 38));
         cs.ads1 = video.Owner;
-        // Through the stand-in store: the card names the price and asks first; the unlock comes once confirmed.
-        cs.ads2 = Button(main, "BuyInapp", "Unlock all vehicles", UiIcon.Lock, BottomRight, new Vector2(-24, -124), new Vector2(300, 56), UiStyle.Mud,
-            () => StandInStore.Offer(StandInStore.AllVehicles, cs.BuyInapp), UiStyle.SmallSize).Owner;
     }
 
+    /// <summary>
+    /// The store links and the offers in one column on the left, out of the vehicle's way: rate us, the studio's
+    /// other games, and the two unlock-alls (through the stand-in store: its card names the price and asks first).
+    /// </summary>
     static void Links(SceneObject main, CarSelection cs)
     {
         var y = 92f;
-        Button(main, "RaateUS", "Rate us", UiIcon.Check, TopLeft, new Vector2(24, y), new Vector2(200, 48), UiStyle.Sunset.Darken(0.15f), cs.RaateUS, UiStyle.SmallSize);
-        Label(main, "MoreGames", "More games", TopLeft, new Vector2(28, y + 60), new Vector2(200, 26), UiStyle.SmallSize, false, TextAlign.Left, UiStyle.TextLight.WithAlpha(0.7f)).Shadow = true;
+        Button(main, "RaateUS", "Rate us", UiIcon.Check, TopLeft, new Vector2(24, y), new Vector2(200, 46), UiStyle.Sunset.Darken(0.15f), cs.RaateUS, UiStyle.SmallSize);
+        Heading(main, "MoreGames", "More games", y + 54);
         Action[] ops = [cs.SiblingGame1, cs.SiblingGame2, cs.SiblingGame3];
         for (var i = 0; i < 3; i++)
-            Button(main, "SiblingGame" + (i + 1), GarageCatalogue.SiblingGames[i].Title, UiIcon.Play, TopLeft, new Vector2(24, y + 92 + i * 56), new Vector2(200, 46),
+            Button(main, "SiblingGame" + (i + 1), GarageCatalogue.SiblingGames[i].Title, UiIcon.Play, TopLeft, new Vector2(24, y + 82 + i * 52), new Vector2(200, 44),
                 UiStyle.Panel, ops[i], UiStyle.SmallSize);
+        Heading(main, "Offers", "Offers", y + 240);
+        cs.ads2 = Button(main, "BuyInapp", "Unlock all vehicles", UiIcon.Lock, TopLeft, new Vector2(24, y + 268), new Vector2(200, 44), UiStyle.Mud,
+            () => StandInStore.Offer(StandInStore.AllVehicles, cs.BuyInapp), UiStyle.SmallSize).Owner;
+        Button(main, "tuninginapp", "Unlock all tuning", UiIcon.Gear, TopLeft, new Vector2(24, y + 320), new Vector2(200, 44), UiStyle.Mud,
+            () => StandInStore.Offer(StandInStore.AllTuning, cs.tuninginapp), UiStyle.SmallSize);
     }
+
+    static void Heading(SceneObject main, string name, string text, float y) =>
+        Label(main, name, text, TopLeft, new Vector2(28, y), new Vector2(200, 26), UiStyle.SmallSize, false, TextAlign.Left, UiStyle.TextLight.WithAlpha(0.7f)).Shadow = true;
 
     static SceneObject NotEnoughCash(SceneObject root)
     {

@@ -26,7 +26,10 @@ public static class MenuScreens
         Templates.Register("Menus/LevelSelection", BuildLevelSelection);
     }
 
-    /// <summary>The title, Play, Settings and Quit in the middle, the two switches bottom left, the store links bottom right.</summary>
+    /// <summary>
+    /// The title across the top, above the garage's sign; Play, Settings and Quit in a column on the right, clear of
+    /// the vehicle on the turntable; the two switches bottom left, the store links bottom right.
+    /// </summary>
     static SceneObject BuildMainMenu()
     {
         var root = Canvas("MainMenu");
@@ -41,16 +44,16 @@ public static class MenuScreens
         });
         var links = root.AddComponent<links>();
 
-        var sun = Box(root, "Sun", Top, new Vector2(0, 52), new Vector2(150, 150), UiStyle.Sunset.WithAlpha(0.85f), 75);
+        var sun = Box(root, "Sun", Top, new Vector2(250, 8), new Vector2(130, 130), UiStyle.Sunset.WithAlpha(0.85f), 65);
         sun.GetComponent<Image>()!.Shape = ImageShape.Circle;
         sun.GetComponent<Image>()!.RaycastTarget = false;
-        Label(root, "Title", "TRAILBREAKER", Top, new Vector2(0, 120), new Vector2(1100, 110), 92, bold: true, color: UiStyle.Sand).Shadow = true;
-        Label(root, "Tagline", "Mud, rock and river. Find the parking zone.", Top, new Vector2(0, 226), new Vector2(900, 40), UiStyle.LabelSize,
+        Label(root, "Title", "TRAILBREAKER", Top, new Vector2(0, 46), new Vector2(1100, 100), 84, bold: true, color: UiStyle.Sand).Shadow = true;
+        Label(root, "Tagline", "Mud, rock and river. Find the parking zone.", Top, new Vector2(0, 140), new Vector2(900, 40), UiStyle.LabelSize,
             color: UiStyle.TextLight.WithAlpha(0.9f)).Shadow = true;
 
-        Button(root, "Play", "Play", UiIcon.Play, Centre, new Vector2(0, 40), new Vector2(340, 96), UiStyle.Sunset, menu.Play, UiStyle.TitleSize);
-        Button(root, "Settings", "Settings", UiIcon.Gear, Centre, new Vector2(-128, 150), new Vector2(240, 64), UiStyle.Forest, SettingsScreen.Open);
-        Button(root, "Quit", "Quit", UiIcon.Close, Centre, new Vector2(128, 150), new Vector2(240, 64), UiStyle.Mud, menu.Quit);
+        Button(root, "Play", "Play", UiIcon.Play, Right, new Vector2(-64, -30), new Vector2(340, 96), UiStyle.Sunset, menu.Play, UiStyle.TitleSize);
+        Button(root, "Settings", "Settings", UiIcon.Gear, Right, new Vector2(-64, 70), new Vector2(340, 64), UiStyle.Forest, SettingsScreen.Open);
+        Button(root, "Quit", "Quit", UiIcon.Close, Right, new Vector2(-64, 146), new Vector2(340, 64), UiStyle.Mud, menu.Quit);
 
         var music = Button(root, "Music", MusicOn.Caption, MusicOn.Icon, BottomLeft, new Vector2(32, -32), new Vector2(230, 68), MusicOn.Face, menu.Music);
         var sound = Button(root, "Sound", SoundOn.Caption, SoundOn.Icon, BottomLeft, new Vector2(280, -32), new Vector2(230, 68), SoundOn.Face, menu.Sound);
