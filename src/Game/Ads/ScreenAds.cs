@@ -1,4 +1,6 @@
 using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Ui;
+using Trailbreaker.Platform.Ads;
 using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Game.Ads;
@@ -18,9 +20,19 @@ public static class ScreenAds
 
     public static void HideBanner() => AdsCallerManager.Instance?.HideBanner();
 
-    /// <summary>Shows a video of the zone "rewardedVideo"; the handler gets the result once, later, on the main thread.</summary>
-    public static void AdRewardedShow(Action<int> handler) =>
+    /// <summary>What a player reads when a video button is pressed before the network has a video for it.</summary>
+    public const string NoVideoYet = "No video ready yet, try again in a moment";
+
+    /// <summary>
+    /// Shows a video of the zone "rewardedVideo"; the handler gets the result once, later, on the main thread. A
+    /// press before a video is ready says so on screen (it still fails and logs as before): a button that does
+    /// nothing at all reads as broken, and the button stays ready for another try.
+    /// </summary>
+    public static void AdRewardedShow(Action<int> handler)
+    {
+        if (!VideoAdService.IsReady(AdRewarded.Zone)) Toast.Show(NoVideoYet);
         AdRewarded.AdRewardedShow(AdRewarded.Zone, result => handler((int)result));
+    }
 
     /// <summary>Logs a video's result; a paying handler adds the money on finished only.</summary>
     public static void HandleResult(int result, bool paying)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbreaker.Game.Levels;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
 
@@ -11,8 +12,8 @@ namespace Trailbreaker.Game.Driving;
 /// </summary>
 public static class CameraFit
 {
-    /// <summary>The layer of what blocks a camera's view: terrain and scenery.</summary>
-    public const int BlockingLayer = 8;
+    /// <summary>The layer of what blocks a camera's view: the level's terrain and solid scenery.</summary>
+    public const int BlockingLayer = LevelBuilder.SolidLayer;
     public const int BlockingMask = 1 << BlockingLayer;
 
     /// <summary>Length (metres, front to back) and roof height above the vehicle's origin of a built rig.</summary>

@@ -120,8 +120,15 @@ public static class DrivingHud
         HoldButton(pedals, "Throttledown", "Gas", UiIcon.ArrowUp, BottomRight, Vector2.Zero, new Vector2(170, 180), UiStyle.Sunset,
             input.Throttledown, input.Throttleup);
         if (holdToDrive != null)
-            HoldButton(pedals, "Move", "Hold to drive", UiIcon.Play, TopRight, Vector2.Zero, new Vector2(170, 64), UiStyle.Forest,
+        {
+            // Not a second Gas: it keeps the throttle on while the thumb that pressed it rests there, so the other
+            // hand is free to steer. Its own colour and a line saying so tell the two apart.
+            var cruise = HoldButton(pedals, "Move", "Cruise", UiIcon.Play, TopRight, new Vector2(0, -22), new Vector2(170, 60), UiStyle.Sky.Darken(0.45f),
                 holdToDrive.Move, holdToDrive.Moveup);
+            cruise.Owner.GetComponent<Image>()!.Outline = UiStyle.Sky.WithAlpha(0.8f);
+            Label(pedals, "MoveHint", "hold: gas stays on", TopRight, new Vector2(0, 40), new Vector2(170, 22), UiStyle.SmallSize - 4,
+                color: UiStyle.TextLight.WithAlpha(0.85f)).Shadow = true;
+        }
 
         // Under the camera and pause buttons: the bottom centre is where the chase view puts the vehicle (a long
         // truck's bumper) and the in-cab view the wheel and the hands.

@@ -1,10 +1,13 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 using Trailbreaker.Game.EndScreens;
+using Trailbreaker.Game.Levels;
 using Trailbreaker.Game.Records;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
+using Trailbreaker.Platform.Vehicles;
 
 namespace Trailbreaker.Game.Driving;
 
@@ -24,13 +27,40 @@ public class playercontrol : Behaviour
     /// <summary>Seconds of game time between reaching the parking volume (or touching the ground) and the screen.</summary>
     const float OutcomeDelay = 1f;
 
+    /// <summary>Seconds of game time after Continue before the body touching the ground can fail the level again.</summary>
+    public const float RecoveryGrace = 2f;
+
     bool once;
     bool failonce;
+
+    /// <summary>The last pose in which all four wheels stood on something: where Continue puts a rolled vehicle back.</summary>
+    Vector3? lastGroundedPosition;
+
+    /// <summary>What failed the level last; Continue rights the vehicle only after the body touched the ground.</summary>
+    bool failedOnGround;
+
+    protected override void OnCreate() => LevelFailMenu.Continued += Recover;
+
+    protected override void OnDestroyed() => LevelFailMenu.Continued -= Recover;
 
     protected override void OnFirstRun()
     {
         once = true;
         failonce = true;
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (Constants.FallScheduled || !AllWheelsGrounded()) return;
+        lastGroundedPosition = Transform.Position;
+    }
+
+    bool AllWheelsGrounded()
+    {
+        if (GetComponent<VehicleController>() is not { Wheels: { Count: >= 4 } wheels }) return false;
+        foreach (var w in wheels)
+            if (!w.IsGrounded) return false;
+        return true;
     }
 
     protected override void OnTriggerEntry(SceneObject other)
@@ -45,6 +75,8 @@ public class playercontrol : Behaviour
         }
         if (other.Tag == "hurdle" && failonce)
         {
+            failedOnGround = false;
+            LevelFailMenu.Reason = HurdleReason(other);
             Clock.Scale = 0;
             UIManager.CreateScreen("LevelFailMenu");
         }
@@ -53,6 +85,8 @@ public class playercontrol : Behaviour
     protected override void OnContactStay(SceneObject other)
     {
         if (other.Tag != "Ground" || Constants.FallScheduled || ReplaySession.Current != null) return;
+        failedOnGround = true;
+        LevelFailMenu.Reason = GroundReason(Transform.Up);
         if (UIManager.Instance is { } manager)
             StartSequence(manager.CreateScreenAfter(OutcomeDelay, "LevelFailMenu"));
         else
@@ -62,6 +96,73 @@ public class playercontrol : Behaviour
         }
         Constants.FallScheduled = true;
     }
+
+    /// <summary>The fail card's one line for an obstacle: what it was, by the name the level gave it.</summary>
+    internal static string HurdleReason(SceneObject hurdle)
+    {
+        var what = hurdle.Name.ToLowerInvariant();
+        return what switch
+        {
+            "river" or "water" => "You drove into the water.",
+            "logs" or "planks" => $"You hit the {what}.",
+            _ => $"You hit a{(what.Length > 0 && "aeiou".Contains(what[0]) ? "n" : "")} {what}.",
+        };
+    }
+
+    /// <summary>The fail card's one line for the body touching the ground, by which way up the vehicle was.</summary>
+    internal static string GroundReason(Vector3 up) => up.Y switch
+    {
+        < -0.5f => "The vehicle landed on its roof.",
+        < 0.5f => "The vehicle rolled over: its body touched the ground.",
+        _ => "The vehicle's body touched the ground.",
+    };
+
+    /// <summary>
+    /// Continue after the body touched the ground: the vehicle back on its wheels where they last all stood, facing
+    /// along the route and at rest, and the ground able to fail the level again after a short grace. Left on its
+    /// roof, no input could move it and no second fail could come. After an obstacle the vehicle stays put.
+    /// </summary>
+    void Recover()
+    {
+        if (!failedOnGround) return;
+        failedOnGround = false;
+        var level = LevelInfo.Current;
+        var at = lastGroundedPosition ?? level?.StartPosition ?? Transform.Position;
+        var heading = level != null ? RouteHeading(level.Waypoints, at) : Yaw(Transform.Forward);
+        var pose = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+        // A little above where the wheels stood, so the springs take the weight instead of the body.
+        var lifted = at + Vector3.UnitY * 0.4f;
+        if (GetComponent<VehicleController>() is { } controller) controller.ResetTo(lifted, pose);
+        else GetComponent<Rigidbody>()?.MoveTo(lifted, pose);
+        After(RecoveryGrace, () => Constants.FallScheduled = false);
+    }
+
+    /// <summary>The yaw (radians about +Y, 0 facing +Z) of the route's segment nearest a point; the point's own facing without a route.</summary>
+    internal static float RouteHeading(IReadOnlyList<Vector3> route, Vector3 at)
+    {
+        if (route.Count < 2) return 0;
+        var best = float.MaxValue;
+        var dir = Vector3.UnitZ;
+        for (var i = 0; i + 1 < route.Count; i++)
+        {
+            var a = route[i] with { Y = 0 };
+            var b = route[i + 1] with { Y = 0 };
+            var ab = b - a;
+            var len2 = ab.LengthSquared();
+            if (len2 < 1e-6f) continue;
+            var p = at with { Y = 0 };
+            var t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0, 1);
+            var d = Vector3.DistanceSquared(p, a + ab * t);
+            if (d < best)
+            {
+                best = d;
+                dir = ab;
+            }
+        }
+        return Yaw(dir);
+    }
+
+    static float Yaw(Vector3 forward) => MathF.Atan2(forward.X, forward.Z);
 
     void LevelClearMenu()
     {

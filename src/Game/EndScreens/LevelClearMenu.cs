@@ -56,7 +56,11 @@ public class LevelClearMenu : Behaviour
         else
         {
             StartSequence(Reward());
-            if (Array.IndexOf(gemMilestones, SaveKeys.Unlocklevels.Get()) >= 0)
+            // A milestone pays on the clear that moves progress on from it, once: a replay of an earlier level
+            // while progress stands there would otherwise pay the bonus again on every clear.
+            var before = Progress.ReachedLevels;
+            var advances = before != Progress.LastUnlock && before < Constants.ChosenLevel;
+            if (advances && Array.IndexOf(gemMilestones, SaveKeys.Unlocklevels.Get()) >= 0)
                 Progress.AddGems(GemBonus);
             Progress.AddMoney(Constants.LevelReward);
             if (Gems != null) Gems.Value = Progress.Gems.ToString(CultureInfo.InvariantCulture);

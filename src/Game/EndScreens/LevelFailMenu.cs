@@ -5,6 +5,7 @@ using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game.EndScreens;
 
@@ -18,12 +19,24 @@ public class LevelFailMenu : Behaviour
     public SceneObject? respawn;
     bool once;
 
+    /// <summary>The card's line saying why the level failed; empty when whatever failed it gave no reason.</summary>
+    public Text? ReasonText;
+
+    /// <summary>Why the next fail card opens, set by what fails the level just before; the card takes it and clears it.</summary>
+    public static string? Reason { get; set; }
+
+    /// <summary>Raised by Continue, after the game runs again: the vehicle's watch puts a rolled vehicle back on its wheels.</summary>
+    public static event Action? Continued;
+
     protected override void OnFirstRun()
     {
         UIManager.Instance?.DisableHudmenu();
         Clock.Scale = 0;
         AudioListener.Volume = 0;
         once = true;
+        if (ReasonText != null) ReasonText.Value = Reason ?? "";
+        if (Reason != null) Log.Info("Level failed: " + Reason);
+        Reason = null;
         // Cleared here, so a 1 left in the store from an earlier run cannot skip this level by itself.
         SaveKeys.Skip.Set(0);
     }
@@ -64,6 +77,7 @@ public class LevelFailMenu : Behaviour
         Clock.Scale = 1;
         AudioListener.Volume = SaveKeys.SoundVolume.Get();
         UIManager.Instance?.Enablehudmenu();
+        Continued?.Invoke();
     }
 
     /// <summary>The name only labels the button's video; it selects nothing.</summary>

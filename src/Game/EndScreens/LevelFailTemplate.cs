@@ -23,11 +23,13 @@ public static class LevelFailTemplate
         Label(card, "Level", "Level " + Constants.ChosenLevel, TopRight, new Vector2(-32, 32), new Vector2(160, 36), UiStyle.SmallSize,
             bold: true, TextAlign.Right, UiStyle.Sand);
         EndScreenTemplates.Rule(card, 92, 556);
-        Label(card, "Message", "The trail won this time. Carry on from here, or start the level again.", Top, new Vector2(0, 108),
-            new Vector2(540, 64), UiStyle.SmallSize + 2, color: UiStyle.TextLight.WithAlpha(0.85f));
+        var reason = Label(card, "Reason", "", Top, new Vector2(0, 102), new Vector2(560, 34), UiStyle.SmallSize + 4, bold: true,
+            color: UiStyle.Sand);
+        Label(card, "Message", "Carry on from here, or start the level again.", Top, new Vector2(0, 140),
+            new Vector2(540, 34), UiStyle.SmallSize + 2, color: UiStyle.TextLight.WithAlpha(0.85f));
         EndScreenTemplates.MoneyBalance(card, Top, new Vector2(0, 186));
 
-        var menu = root.AddComponent<LevelFailMenu>();
+        var menu = root.AddComponent<LevelFailMenu>(m => m.ReasonText = reason);
         // On the shown part: after Continue the panel is hidden and Esc pauses the run again.
         shown.AddComponent<BackKey>(k => k.back = menu.MainMenu);
         var respawn = Button(card, "Respawn", "Continue", UiIcon.Play, Top, new Vector2(-140, 270), new Vector2(260, 72), UiStyle.Sunset, () =>

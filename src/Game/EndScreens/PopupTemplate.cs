@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailbreaker.Game.Ui;
+using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.UI;
 using static Trailbreaker.Game.Ui.ScreenKit;
@@ -23,11 +24,14 @@ public static class PopupTemplate
         var controller = root.AddComponent<Popup>(p => p.PromotedCar = PromotedCar);
         root.AddComponent<BackKey>(k => k.back = controller.Close);
 
-        Label(card, "Message", "A heavier rig for the rocky trails, paid for in gems. Have a look at it before the next trail.",
-            Top, new Vector2(0, 104), new Vector2(490, 90), UiStyle.SmallSize + 2, color: UiStyle.TextLight.WithAlpha(0.9f));
+        // The prompt names the vehicle it wants the player to see: "a heavier rig" alone is a riddle.
+        var car = VehicleRoster.Get(PromotedCar);
+        Label(card, "Name", car.Name, Top, new Vector2(0, 92), new Vector2(490, 40), UiStyle.LabelSize + 2, bold: true, color: UiStyle.Gem);
+        Label(card, "Message", car.Blurb + ", paid for in gems. Have a look at it before the next trail.",
+            Top, new Vector2(0, 136), new Vector2(490, 64), UiStyle.SmallSize + 2, color: UiStyle.TextLight.WithAlpha(0.9f));
         var price = Box(card, "Price", Top, new Vector2(0, 204), new Vector2(200, 52), UiColor.Black.WithAlpha(0.35f), 26);
         Icon(price, "Icon", UiIcon.Gem, Left, new Vector2(16, 0), 32, UiStyle.Gem);
-        Label(price, "Value", "Gem vehicle", Left, new Vector2(56, 0), new Vector2(140, 52), UiStyle.SmallSize, bold: true, TextAlign.Left, UiStyle.Gem);
+        Label(price, "Value", car.Price.ToString(System.Globalization.CultureInfo.InvariantCulture) + (car.Currency == Currency.Gems ? " gems" : ""), Left, new Vector2(56, 0), new Vector2(140, 52), UiStyle.SmallSize, bold: true, TextAlign.Left, UiStyle.Gem);
 
         Button(card, "Showcar", "Show me", UiIcon.ArrowRight, BottomRight, new Vector2(-32, -32), new Vector2(230, 68), UiStyle.Sunset, controller.Showcar);
         Button(card, "Close", "Not now", UiIcon.Close, BottomLeft, new Vector2(32, -32), new Vector2(230, 68), UiStyle.Mud, controller.Close);

@@ -4,6 +4,7 @@ using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
 using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game.Garage;
 
@@ -39,6 +40,15 @@ public class CameraBehaviour : Behaviour
 
     /// <summary>Most the turn to <see cref="showPart"/> makes, degrees per second.</summary>
     public float SwingSpeed = 180;
+
+    /// <summary>
+    /// Where across the window the vehicle stands, 0 left to 1 right: left of the middle, in the room between the
+    /// store column and the vehicle's card, so the browse arrows either side of it never cover it.
+    /// </summary>
+    public float ScreenX = 0.41f;
+
+    /// <summary>The window shape the showroom is framed for; a narrower window steps back to keep the vehicle as wide.</summary>
+    const float FramedAspect = 16f / 9f;
 
     Camera? view;
 
@@ -110,10 +120,18 @@ public class CameraBehaviour : Behaviour
         var offset = Transform.Position - centre;
         var distance = offset.Length();
         if (distance < 1e-3f) return;
-        var wanted = Math.Clamp(radius * 2.6f, 4.5f, 16f);
+        // The interface keeps its proportions to the window's width; so does the vehicle, when the camera stands
+        // back in a narrower window (at 4:3 the vehicle would otherwise fill the arrows' room).
+        var aspect = Screen.Height > 0 ? Screen.Width / (float)Screen.Height : FramedAspect;
+        var wanted = Math.Clamp(radius * 2.6f, 4.5f, 16f) * MathF.Max(1, FramedAspect / aspect);
         var next = Lerp(distance, wanted, dt * 2.5f);
         Transform.Position = centre + offset / distance * next;
         Transform.LookAt(centre);
+        // Then a turn to the right so the vehicle stands at ScreenX of the width.
+        var fov = view?.FieldOfView ?? 60;
+        var halfWidth = MathF.Tan(fov * MathF.PI / 360f) * aspect;
+        var yaw = MathF.Atan((0.5f - ScreenX) * 2 * halfWidth);
+        Transform.Rotation = Quaternion.Normalize(Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw), Transform.Rotation));
     }
 
     static float BoundingRadius(SceneObject car)

@@ -150,7 +150,7 @@ public partial class CarSelection
         {
             if (Progress.Money < TuningPrice)
             {
-                notenoughcash?.SetActive(true);
+                NotEnough(TuningPrice, gems: false, VehicleRoster.Get(i).Name + "'s tuning");
                 return;
             }
             SaveKeys.Unlocktuning[i].Set(i);

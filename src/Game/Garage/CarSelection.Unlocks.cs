@@ -92,7 +92,7 @@ public partial class CarSelection
             var price = PriceAt(sliderval);
             if (Progress.Money < price)
             {
-                notenoughcash?.SetActive(true);
+                NotEnough(price, gems: false, "this one");
                 return;
             }
             if (kind == CosmeticKind.Flags)
@@ -113,7 +113,7 @@ public partial class CarSelection
         {
             if (Progress.Money < SingleUnlockPrice)
             {
-                notenoughcash?.SetActive(true);
+                NotEnough(SingleUnlockPrice, gems: false, "this one");
                 return;
             }
             var car = Constants.ChosenVehicle;

@@ -274,10 +274,28 @@ public partial class CarSelection : Behaviour
         }
         else
         {
-            notenoughcash?.SetActive(true);
+            NotEnough(p, gem, VehicleRoster.Get(i).Name);
         }
         CheckCarUnlock();
         Screens?.btnsound();
+    }
+
+    /// <summary>
+    /// The not-enough card, saying how far short the player is and of what: "Not enough" alone leaves a player
+    /// guessing whether it is money or gems, and how many more levels that is.
+    /// </summary>
+    void NotEnough(int price, bool gems, string what)
+    {
+        if (notenoughcash == null) return;
+        var balance = Math.Max(0, (gems ? SaveKeys.Gems : SaveKeys.Score).Get());
+        var shortBy = (long)price - balance;
+        var amount = gems
+            ? shortBy.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + (shortBy == 1 ? " more gem" : " more gems")
+            : "$" + shortBy.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " more";
+        var how = gems ? "Gems come with level milestones." : "Clear levels, or watch a video for +300.";
+        if (notenoughcash.FindChild("Card/Message")?.GetComponent<Text>() is { } message)
+            message.Value = $"You need {amount} for {what}. {how}";
+        notenoughcash.SetActive(true);
     }
 
     /// <summary>Unlock all vehicles: every one becomes owned, nothing is charged.</summary>

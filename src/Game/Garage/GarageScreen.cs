@@ -1,5 +1,7 @@
 using System.Numerics;
+using Trailbreaker.Game.Ads;
 using Trailbreaker.Game.Driving;
+using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Ui;
 using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
@@ -90,15 +92,21 @@ public static class GarageScreen
 
         // Wide enough for the largest balance the store holds (ten digits) on one line; a longer text (a sign
         // more) shrinks rather than breaking over two lines.
-        var money = Box(bar, "Money", Right, new Vector2(-346, 0), new Vector2(260, 52), UiColor.Black.WithAlpha(0.35f), 26);
+        var money = Box(bar, "Money", Right, new Vector2(-406, 0), new Vector2(260, 52), UiColor.Black.WithAlpha(0.35f), 26);
         Icon(money, "Coin", UiIcon.Coin, Left, new Vector2(12, 0), 34, UiStyle.Gold);
         cs.score = Label(money, "ScoreText", "0", Left, new Vector2(56, 0), new Vector2(194, 52), 30, bold: true, TextAlign.Left, UiStyle.Gold);
         cs.score.Overflow = TextOverflow.Shrink;
-        var gems = Box(bar, "Gems", Right, new Vector2(-84, 0), new Vector2(250, 52), UiColor.Black.WithAlpha(0.35f), 26);
+        var gems = Box(bar, "Gems", Right, new Vector2(-144, 0), new Vector2(250, 52), UiColor.Black.WithAlpha(0.35f), 26);
         Icon(gems, "Gem", UiIcon.Gem, Left, new Vector2(12, 0), 34, UiStyle.Gem);
         cs.gemstext = Label(gems, "GemsText", "0", Left, new Vector2(56, 0), new Vector2(184, 52), 30, bold: true, TextAlign.Left, UiStyle.Gem);
         cs.gemstext.Overflow = TextOverflow.Shrink;
-        RoundButton(bar, "Quit", UiIcon.Close, Right, new Vector2(-16, 0), 48, UiStyle.Danger, cs.Quit, click: false);
+        // The top bar shows the stored balances as they stand: a video paid, a purchase made anywhere, shows at once.
+        money.AddComponent<BalanceLabel>(b => (b.Label, b.Key, b.Format) = (cs.score, SaveKeys.Score, "0"));
+        gems.AddComponent<BalanceLabel>(b => (b.Label, b.Key, b.Format) = (cs.gemstext, SaveKeys.Gems, "0"));
+        // On a desktop a bare red cross reads as "close this panel": it says Quit, and asks before it quits.
+        Button(bar, "Quit", "Quit", UiIcon.Close, Right, new Vector2(-12, 0), new Vector2(120, 48), UiStyle.Danger, () =>
+            ConfirmCard.Show("QuitPrompt", "Quit the game?", "Your progress is saved.", "Quit", UiIcon.Close, UiStyle.Danger, cs.Quit),
+            UiStyle.SmallSize, click: false);
     }
 
     static void SideCard(SceneObject main, CarSelection cs)
@@ -176,20 +184,30 @@ public static class GarageScreen
         Label(video.Owner, "Caption", "Watch a video", Left, new Vector2(72, 20), new Vector2(220, 28), UiStyle.SmallSize, false, TextAlign.Left, UiStyle.TextLight);
         RectLayout.Of(video.Owner.FindChild("Icon")!).Place(Left, new Vector2(20, 0), new Vector2(38, 38));
         cs.ads1 = video.Owner;
-        cs.ads2 = Button(main, "BuyInapp", "Unlock all vehicles", UiIcon.Lock, BottomRight, new Vector2(-24, -124), new Vector2(300, 56), UiStyle.Mud,
-            cs.BuyInapp, UiStyle.SmallSize).Owner;
     }
 
+    /// <summary>
+    /// The store links and the offers in one column on the left, out of the vehicle's way: rate us, the studio's
+    /// other games, and the two unlock-alls (through the stand-in store: its card names the price and asks first).
+    /// </summary>
     static void Links(SceneObject main, CarSelection cs)
     {
         var y = 92f;
-        Button(main, "RaateUS", "Rate us", UiIcon.Check, TopLeft, new Vector2(24, y), new Vector2(200, 48), UiStyle.Sunset.Darken(0.15f), cs.RaateUS, UiStyle.SmallSize);
-        Label(main, "MoreGames", "More games", TopLeft, new Vector2(28, y + 60), new Vector2(200, 26), UiStyle.SmallSize, false, TextAlign.Left, UiStyle.TextLight.WithAlpha(0.7f)).Shadow = true;
+        Button(main, "RaateUS", "Rate us", UiIcon.Check, TopLeft, new Vector2(24, y), new Vector2(200, 46), UiStyle.Sunset.Darken(0.15f), cs.RaateUS, UiStyle.SmallSize);
+        Heading(main, "MoreGames", "More games", y + 54);
         Action[] ops = [cs.SiblingGame1, cs.SiblingGame2, cs.SiblingGame3];
         for (var i = 0; i < 3; i++)
-            Button(main, "SiblingGame" + (i + 1), GarageCatalogue.SiblingGames[i].Title, UiIcon.Play, TopLeft, new Vector2(24, y + 92 + i * 56), new Vector2(200, 46),
+            Button(main, "SiblingGame" + (i + 1), GarageCatalogue.SiblingGames[i].Title, UiIcon.Play, TopLeft, new Vector2(24, y + 82 + i * 52), new Vector2(200, 44),
                 UiStyle.Panel, ops[i], UiStyle.SmallSize);
+        Heading(main, "Offers", "Offers", y + 240);
+        cs.ads2 = Button(main, "BuyInapp", "Unlock all vehicles", UiIcon.Lock, TopLeft, new Vector2(24, y + 268), new Vector2(200, 44), UiStyle.Mud,
+            () => StandInStore.Offer(StandInStore.AllVehicles, cs.BuyInapp), UiStyle.SmallSize).Owner;
+        Button(main, "tuninginapp", "Unlock all tuning", UiIcon.Gear, TopLeft, new Vector2(24, y + 320), new Vector2(200, 44), UiStyle.Mud,
+            () => StandInStore.Offer(StandInStore.AllTuning, cs.tuninginapp), UiStyle.SmallSize);
     }
+
+    static void Heading(SceneObject main, string name, string text, float y) =>
+        Label(main, name, text, TopLeft, new Vector2(28, y), new Vector2(200, 26), UiStyle.SmallSize, false, TextAlign.Left, UiStyle.TextLight.WithAlpha(0.7f)).Shadow = true;
 
     static SceneObject NotEnoughCash(SceneObject root)
     {

@@ -64,8 +64,6 @@ public static class GarageWorkshop
         cs.tuninglockimage = mark;
 
         Button(main, "Openupgradation", "Upgrade", UiIcon.ArrowUp, Bottom, new Vector2(EntryX[2], EntryY), EntrySize, UiStyle.Mud, cs.Openupgradation, EntryFont);
-        Button(main, "tuninginapp", "Unlock all tuning", UiIcon.Gear, BottomRight, new Vector2(-24, -188), new Vector2(300, 56), UiStyle.Mud,
-            cs.tuninginapp, UiStyle.SmallSize);
     }
 
     /// <summary>A dark card over the right-hand side with a title, hidden until its entry opens it.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trailbreaker.Game.Driving;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
 using Trailbreaker.Platform.Rendering;
@@ -38,7 +37,7 @@ public static class LevelBuilder
         var root = new SceneObject($"Level0{def.Number}");
         root.AddComponent<LevelInfo>(i => i.Init(def, g));
 
-        var terrain = new SceneObject("Terrain", root) { Tag = GroundTag, Layer = Driving.CameraFit.BlockingLayer };
+        var terrain = new SceneObject("Terrain", root) { Tag = GroundTag, Layer = SolidLayer };
         terrain.Transform.Position = g.Origin;
         var tc = terrain.AddComponent<TerrainCollider>();
         tc.SetGrid(g.Heights, g.Samples, g.Samples, g.Cell, b.Soup);
@@ -96,7 +95,7 @@ public static class LevelBuilder
     /// tagged "hurdle" or "Ground" sits among the scenery's shapes, so running into a tree stops the vehicle without
     /// failing the level.
     /// </summary>
-    public const int SolidLayer = Driving.CameraFit.BlockingLayer;
+    public const int SolidLayer = 8;
 
     /// <summary>Patches of this many metres share one static body for their scenery shapes.</summary>
     const float SolidPatch = 60f;

@@ -1,17 +1,20 @@
+using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.UI;
 
 namespace Trailbreaker.Game.Menus;
 
 /// <summary>
-/// A level card's face follows its button: the number when it can be pressed, a lock when not, and "Unavailable"
-/// under the lock for a level that cannot be loaded.
+/// A level card's face follows its button: the number when it can be pressed, a lock when not, a mark once
+/// cleared, and "Unavailable" under the lock for a level that cannot be loaded.
 /// </summary>
 public class LevelButtonFace : Behaviour
 {
     public Button? Button;
     public SceneObject? Number;
     public SceneObject? Locked;
+    public SceneObject? Cleared;
+    public int Level;
 
     /// <summary>The caption under the lock: "Level N" while locked, "Unavailable" for a level that cannot be loaded.</summary>
     public Text? LockedCaption;
@@ -36,5 +39,7 @@ public class LevelButtonFace : Behaviour
             shownUnavailable = true;
             LockedCaption.Value = "Unavailable";
         }
+        var done = Level >= 1 && Level <= Progress.UnlockedLevels;
+        if (Cleared != null && Cleared.ActiveSelf != done) Cleared.SetActive(done);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Trailbreaker.Game.Levels;
 using Trailbreaker.Game.Records;
 using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Core;
@@ -26,7 +27,10 @@ public static class MenuScreens
         Templates.Register("Menus/LevelSelection", BuildLevelSelection);
     }
 
-    /// <summary>The title, Play, Settings and Quit in the middle, the two switches bottom left, the store links bottom right.</summary>
+    /// <summary>
+    /// The title across the top, above the garage's sign; Play, Settings and Quit in a column on the right, clear of
+    /// the vehicle on the turntable; the two switches bottom left, the store links bottom right.
+    /// </summary>
     static SceneObject BuildMainMenu()
     {
         var root = Canvas("MainMenu");
@@ -41,16 +45,16 @@ public static class MenuScreens
         });
         var links = root.AddComponent<links>();
 
-        var sun = Box(root, "Sun", Top, new Vector2(0, 52), new Vector2(150, 150), UiStyle.Sunset.WithAlpha(0.85f), 75);
+        var sun = Box(root, "Sun", Top, new Vector2(250, 8), new Vector2(130, 130), UiStyle.Sunset.WithAlpha(0.85f), 65);
         sun.GetComponent<Image>()!.Shape = ImageShape.Circle;
         sun.GetComponent<Image>()!.RaycastTarget = false;
-        Label(root, "Title", "TRAILBREAKER", Top, new Vector2(0, 120), new Vector2(1100, 110), 92, bold: true, color: UiStyle.Sand).Shadow = true;
-        Label(root, "Tagline", "Mud, rock and river. Find the parking zone.", Top, new Vector2(0, 226), new Vector2(900, 40), UiStyle.LabelSize,
+        Label(root, "Title", "TRAILBREAKER", Top, new Vector2(0, 46), new Vector2(1100, 100), 84, bold: true, color: UiStyle.Sand).Shadow = true;
+        Label(root, "Tagline", "Mud, rock and river. Find the parking zone.", Top, new Vector2(0, 140), new Vector2(900, 40), UiStyle.LabelSize,
             color: UiStyle.TextLight.WithAlpha(0.9f)).Shadow = true;
 
-        Button(root, "Play", "Play", UiIcon.Play, Centre, new Vector2(0, 40), new Vector2(340, 96), UiStyle.Sunset, menu.Play, UiStyle.TitleSize);
-        Button(root, "Settings", "Settings", UiIcon.Gear, Centre, new Vector2(-128, 150), new Vector2(240, 64), UiStyle.Forest, SettingsScreen.Open);
-        Button(root, "Quit", "Quit", UiIcon.Close, Centre, new Vector2(128, 150), new Vector2(240, 64), UiStyle.Mud, menu.Quit);
+        Button(root, "Play", "Play", UiIcon.Play, Right, new Vector2(-64, -30), new Vector2(340, 96), UiStyle.Sunset, menu.Play, UiStyle.TitleSize);
+        Button(root, "Settings", "Settings", UiIcon.Gear, Right, new Vector2(-64, 70), new Vector2(340, 64), UiStyle.Forest, SettingsScreen.Open);
+        Button(root, "Quit", "Quit", UiIcon.Close, Right, new Vector2(-64, 146), new Vector2(340, 64), UiStyle.Mud, menu.Quit);
 
         var music = Button(root, "Music", MusicOn.Caption, MusicOn.Icon, BottomLeft, new Vector2(32, -32), new Vector2(230, 68), MusicOn.Face, menu.Music);
         var sound = Button(root, "Sound", SoundOn.Caption, SoundOn.Icon, BottomLeft, new Vector2(280, -32), new Vector2(230, 68), SoundOn.Face, menu.Sound);
@@ -112,8 +116,9 @@ public static class MenuScreens
             s.VisibleSlides = 5;
             s.RangeFormat = "Levels {0}–{1} of {2}";
         });
-        RoundButton(card, "PreviousSlide", UiIcon.ArrowLeft, Left, new Vector2(36, 10), 64, UiStyle.Mud, scroller.PreviousSlide);
-        RoundButton(card, "NextSlide", UiIcon.ArrowRight, Right, new Vector2(-36, 10), 64, UiStyle.Mud, scroller.NextSlide);
+        // A screenful a press: fifteen levels are three pages, not ten presses.
+        RoundButton(card, "PreviousPage", UiIcon.ArrowLeft, Left, new Vector2(36, 10), 64, UiStyle.Mud, scroller.PreviousPage);
+        RoundButton(card, "NextPage", UiIcon.ArrowRight, Right, new Vector2(-36, 10), 64, UiStyle.Mud, scroller.NextPage);
 
         Button(card, "Back", "Back", UiIcon.ArrowLeft, BottomLeft, new Vector2(36, -30), new Vector2(200, 64), UiStyle.Mud, selection.Back);
         Button(card, "levelgap", "Latest level", UiIcon.ArrowRight, BottomRight, new Vector2(-36, -30), new Vector2(250, 64), UiStyle.Forest,
@@ -121,9 +126,13 @@ public static class MenuScreens
         return root;
     }
 
-    /// <summary>One level's card: "Level" and its number when open; greyed with a lock until the level is unlocked.</summary>
+    /// <summary>
+    /// One level's card: "Level", its number and its name when open, and a mark once cleared; greyed with a lock and
+    /// the name until the level is unlocked.
+    /// </summary>
     static void LevelCard(SceneObject strip, LevelSelection selection, int n, Vector2 pos, Vector2 size)
     {
+        var name = LevelCatalog.Levels.TryGetValue(n, out var def) ? def.Name : "";
         var b = Button(strip, "SelectLevel_" + n.ToString(CultureInfo.InvariantCulture), "", UiIcon.None, Left, pos, size, UiStyle.Forest,
             () => selection.SelectLevel(n));
         // Locked until the level selection's start says otherwise.
@@ -132,17 +141,29 @@ public static class MenuScreens
         var number = Group(o, "Number", Centre, Vector2.Zero, size);
         Label(number, "Caption", "LEVEL", Top, new Vector2(0, 24), new Vector2(size.X, 26), UiStyle.SmallSize, bold: true,
             color: UiStyle.Sand);
-        Label(number, "Value", n.ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0, 12), new Vector2(size.X, 90), 68, bold: true).Shadow = true;
+        Label(number, "Value", n.ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0, -2), new Vector2(size.X, 80), 62, bold: true).Shadow = true;
+        var title = Label(number, "Name", name, Bottom, new Vector2(0, -40), new Vector2(size.X - 12, 26), UiStyle.SmallSize - 2, bold: true,
+            color: UiStyle.TextLight);
+        title.Overflow = TextOverflow.Shrink;
+        // Up top between the watch button and the medal: the bottom line is the best time's.
+        var cleared = Group(number, "Cleared", Top, new Vector2(0, 4), new Vector2(70, 20));
+        Icon(cleared, "Mark", UiIcon.Check, Left, new Vector2(0, 0), 16, UiStyle.Gold);
+        Label(cleared, "Text", "Cleared", Left, new Vector2(18, 0), new Vector2(54, 20), UiStyle.SmallSize - 6, bold: true,
+            TextAlign.Left, UiStyle.Gold);
         var locked = Group(o, "Locked", Centre, Vector2.Zero, size);
         Icon(locked, "Lock", UiIcon.Lock, Centre, new Vector2(0, -10), 58, UiStyle.Danger);
-        var caption = Label(locked, "Caption", "Level " + n.ToString(CultureInfo.InvariantCulture), Bottom, new Vector2(0, -22), new Vector2(size.X, 28),
+        var caption = Label(locked, "Caption", "Level " + n.ToString(CultureInfo.InvariantCulture), Bottom, new Vector2(0, -36), new Vector2(size.X, 28),
             UiStyle.SmallSize, color: UiStyle.TextLight.WithAlpha(0.8f));
+        Label(locked, "Name", name, Bottom, new Vector2(0, -12), new Vector2(size.X - 12, 24), UiStyle.SmallSize - 4,
+            color: UiStyle.TextLight.WithAlpha(0.6f)).Overflow = TextOverflow.Shrink;
         o.AddComponent<LevelButtonFace>(f =>
         {
             f.Button = b;
             f.Number = number;
             f.Locked = locked;
             f.LockedCaption = caption;
+            f.Cleared = cleared;
+            f.Level = n;
         });
 
         // The level's medal and best time, and a button that watches the best run.

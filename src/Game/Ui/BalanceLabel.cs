@@ -10,6 +10,9 @@ public class BalanceLabel : Behaviour
 {
     public Text? Label;
     public IntKey Key = SaveKeys.Score;
+
+    /// <summary>How the figure is written: grouped thousands by default; the garage's top bar writes plain digits.</summary>
+    public string Format = "N0";
     int shown = int.MinValue;
 
     protected override void OnFirstRun() => Refresh();
@@ -21,6 +24,6 @@ public class BalanceLabel : Behaviour
         var value = Progress.Balance(Key);
         if (value == shown || Label == null) return;
         shown = value;
-        Label.Value = value.ToString("N0", CultureInfo.InvariantCulture);
+        Label.Value = value.ToString(Format, CultureInfo.InvariantCulture);
     }
 }

@@ -50,6 +50,11 @@ public class SlideScroller : Behaviour
 
     public void PreviousSlide() => GoTo((int)MathF.Round(TargetSlide) - 1);
 
+    /// <summary>On by a window's width: the slides just out of view to the right come in.</summary>
+    public void NextPage() => GoTo((int)MathF.Round(TargetSlide) + VisibleSlides);
+
+    public void PreviousPage() => GoTo((int)MathF.Round(TargetSlide) - VisibleSlides);
+
     void GoTo(int slide) => TargetPosition = Math.Clamp(slide, 0, LastFirstSlide) / (float)Math.Max(1, SlideCapacity - 1);
 
     /// <summary>

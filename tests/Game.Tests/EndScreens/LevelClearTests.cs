@@ -37,12 +37,14 @@ public class LevelClearTests : EndScreenFixture
     [Theory]
     // unlocklevels before, level cleared, gems paid, unlocklevels after
     [InlineData(9, 10, 10, 10)]
-    [InlineData(9, 3, 10, 9)]
+    // A milestone pays once, on the clear that moves progress on from it: replaying an earlier level pays no gems.
+    [InlineData(9, 3, 0, 9)]
+    [InlineData(9, 9, 0, 9)]
     [InlineData(14, 15, 0, 14)]
     [InlineData(4, 4, 0, 4)]
     // Progress is read inside 0 to 14: a value past the end (only an edited store has one) is left as it
     // stands, and a negative one moves on from 0.
-    [InlineData(19, 25, 10, 19)]
+    [InlineData(19, 25, 0, 19)]
     [InlineData(-5, 1, 0, 1)]
     [InlineData(13, 14, 0, 14)]
     public void Reward_gems_and_progress(int unlockedBefore, int level, int gemsPaid, int unlockedAfter)

@@ -135,6 +135,8 @@ public class GarageTests : GarageFixture
         Click("Right");
         Click("Buy");
         Assert.True(Garage.notenoughcash!.ActiveSelf);
+        Assert.Equal(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"You need ${Garage.carsprice[3]:N0} more for {VehicleRoster.Get(3).Name}. Clear levels, or watch a video for +300."),
+            Garage.notenoughcash.FindChild("Card/Message")!.GetComponent<Text>()!.Value);
         Assert.Equal(0, Store.GetInt("unlockcar3"));
         Assert.Equal(0, Store.GetInt("score"));
         Assert.True(Garage.buybutton.ActiveSelf);
@@ -164,17 +166,59 @@ public class GarageTests : GarageFixture
         Click("Right");
         Click("Buy");
         Assert.True(Garage.notenoughcash!.ActiveSelf);
+        Assert.StartsWith($"You need {Garage.carsprice[5] - 15} more gems for {VehicleRoster.Get(5).Name}.",
+            Garage.notenoughcash.FindChild("Card/Message")!.GetComponent<Text>()!.Value);
         Assert.Equal(0, Store.GetInt("unlockcar5"));
         Assert.Equal(15, Store.GetInt("gems"));
         Assert.Equal(5000, Store.GetInt("score"));
     }
 
     [Fact]
-    public void Unlock_all_owns_every_vehicle_without_charging()
+    public void Quit_in_the_garage_asks_first_and_Cancel_or_Esc_keep_the_game_running()
+    {
+        OpenGarage();
+        Click("Quit");
+        Frames(1);
+        Assert.False(App.QuitRequested);
+        Assert.NotNull(SceneObject.Find("QuitPrompt"));
+        Click("Cancel");
+        Frames(1);
+        Assert.Null(SceneObject.Find("QuitPrompt"));
+        Click("Quit");
+        Frames(2);
+        Esc();
+        Frames(1);
+        Assert.Null(SceneObject.Find("QuitPrompt"));
+        Assert.NotNull(SceneObject.Find("GarageScreen"));
+        Assert.False(App.QuitRequested);
+        Click("Quit");
+        Frames(1);
+        Click("Confirm");
+        Assert.True(App.QuitRequested);
+    }
+
+    [Fact]
+    public void Unlock_all_asks_the_stand_in_store_first_then_owns_every_vehicle_without_charging()
     {
         OpenGarage();
         Click("Right");
+        // The stand-in store's card names the product and its price; Cancel changes nothing.
         Click("BuyInapp");
+        Frames(1);
+        var card = SceneObject.Find(StandInStore.CardName)!;
+        Assert.Contains("$4.99", card.FindChild("Card/Message")!.GetComponent<Text>()!.Value);
+        Assert.Contains("stand-in", card.FindChild("Card/Message")!.GetComponent<Text>()!.Value);
+        Click("Cancel");
+        Frames(1);
+        Assert.Null(SceneObject.Find(StandInStore.CardName));
+        for (var i = 1; i < 12; i++)
+            Assert.Equal(0, Store.GetInt("unlockcar" + i));
+        Assert.DoesNotContain(Log.Recent, l => l.Text.Contains("confirmed"));
+
+        Click("BuyInapp");
+        Frames(1);
+        Click("Confirm");
+        Assert.Contains(Log.Recent, l => l.Text.StartsWith("Store: purchase of \"unlock_all_vehicles\"", StringComparison.Ordinal));
         for (var i = 0; i < 12; i++)
             Assert.Equal(i, Store.GetInt("unlockcar" + i));
         Assert.Equal(5000, Store.GetInt("score"));
@@ -227,16 +271,34 @@ public class GarageTests : GarageFixture
     [InlineData(ScreenAds.Finished, 300, LogLevel.Info, "Video completed - Offer a reward to the player")]
     [InlineData(ScreenAds.Skipped, 0, LogLevel.Warning, "Video was skipped - Do NOT reward the player")]
     [InlineData(ScreenAds.Failed, 0, LogLevel.Error, "Video failed to show")]
-    public void A_video_result_pays_300_only_when_finished_and_leaves_the_label_alone(int result, int paid, LogLevel level, string line)
+    public void A_video_result_pays_300_only_when_finished_and_the_label_shows_the_stored_balance(int result, int paid, LogLevel level, string line)
     {
         OpenGarage();
         Log.ClearRecent();
         Garage.HandleShowResult(result);
         Assert.Equal(5000 + paid, Store.GetInt("score"));
-        Assert.Equal("5000", Garage.score!.Value);
         Assert.True(Log.Contains(line, level));
-        Garage.scoretext();
-        Assert.Equal((5000 + paid).ToString(), Garage.score.Value);
+        Frames(1);
+        Assert.Equal((5000 + paid).ToString(), Garage.score!.Value);
+    }
+
+    [Fact]
+    public void A_video_pressed_before_one_is_ready_says_so_and_the_button_tries_again_later()
+    {
+        OpenGarage();
+        Assert.False(VideoAdService.IsReady());
+        Click("Videoad_garage");
+        Frames(1);
+        Assert.Equal(ScreenAds.NoVideoYet, SceneObject.Find("Toast")?.FindChild("Box/Text")?.GetComponent<Text>()?.Value);
+        Assert.True(RunUntil(() => SceneObject.Find("Toast") == null, 10), "the message never went away");
+
+        Assert.True(RunUntil(() => VideoAdService.IsReady(), 10), "no video became ready");
+        var before = Store.GetInt("score");
+        Click("Videoad_garage");
+        Frames(1);
+        Assert.Null(SceneObject.Find("Toast"));
+        Assert.True(RunUntil(() => Store.GetInt("score") != before, 60), "the video never ended");
+        Assert.Equal(before + 300, Store.GetInt("score"));
     }
 
     [Fact]
@@ -248,7 +310,9 @@ public class GarageTests : GarageFixture
         Assert.Equal("garage", Constants.videoadname);
         Assert.True(RunUntil(() => Store.GetInt("score") != 5000, 60), "the video never ended");
         Assert.Equal(5300, Store.GetInt("score"));
-        Assert.Equal("5000", Garage.score!.Value);
+        Frames(1);
+        // A balance on screen is the stored balance: the label does not wait for the next purchase to catch up.
+        Assert.Equal("5300", Garage.score!.Value);
         Seconds(1);
         Assert.Equal(5300, Store.GetInt("score"));
     }

@@ -234,6 +234,8 @@ public class WorkshopTests : GameFixture
         Click("Right");
         Assert.True(Garage.tuninglockimage.ActiveSelf);
         Click("tuninginapp");
+        Frames(1);
+        Click("Confirm");
         Assert.Equal(5000, Store.GetInt("score"));
         for (var i = 0; i < 12; i++)
         {
@@ -279,6 +281,8 @@ public class WorkshopTests : GameFixture
         // Each vehicle keeps its own levels.
         Click("AllBack");
         Click("BuyInapp");
+        Frames(1);
+        Click("Confirm");
         Click("Right");
         Assert.Equal((0.1f, 0.1f), (Garage.speedslider.Value, Garage.brakeslider!.Value));
         Open("Openupgradation", "BrakeUpgradation");

@@ -1,5 +1,6 @@
 using Trailbreaker.Game.Ads;
 using Trailbreaker.Game.EndScreens;
+using Trailbreaker.Game.Levels;
 using Trailbreaker.Game.Menus;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Ui;
@@ -129,6 +130,35 @@ public class MenuTests : GameFixture
     }
 
     [Fact]
+    public void Level_cards_name_their_level_mark_it_cleared_and_the_arrows_turn_a_page()
+    {
+        Store.SetInt("unlocklevels", 3);
+        Scenes.LoadNow(1);
+        Frames(1);
+        OpenLevelSelection();
+        Seconds(0.5f);
+        string Shown(int n, string path) => SceneObject.Find("SelectLevel_" + n)!.FindChild(path)!.GetComponent<Text>()!.Value;
+        bool Active(int n, string path) => SceneObject.Find("SelectLevel_" + n)!.FindChild(path)!.ActiveInHierarchy;
+        Assert.Equal(Trailbreaker.Game.Levels.LevelCatalog.Levels[1].Name, Shown(1, "Number/Name"));
+        Assert.NotEqual("", Shown(1, "Number/Name"));
+        Assert.Equal(Trailbreaker.Game.Levels.LevelCatalog.Levels[9].Name, Shown(9, "Locked/Name"));
+        Assert.True(Active(3, "Number/Cleared"));
+        Assert.False(Active(4, "Number/Cleared"));
+        Assert.True(Active(4, "Number"));
+        Assert.False(Active(5, "Number"));
+
+        // Five cards a page: one press shows 6 to 10, a second 11 to 15, a third stays at the end.
+        var scroller = SceneObject.Find("Scroller")!.GetComponent<SlideScroller>()!;
+        Click("NextPage");
+        Assert.Equal(5, scroller.TargetSlide, 3);
+        Click("NextPage");
+        Click("NextPage");
+        Assert.Equal(10, scroller.TargetSlide, 3);
+        Click("PreviousPage");
+        Assert.Equal(5, scroller.TargetSlide, 3);
+    }
+
+    [Fact]
     public void SelectLevel_7_sets_the_level_and_scene_before_loading_then_drives_it()
     {
         Store.SetInt("unlocklevels", 14);
@@ -137,8 +167,7 @@ public class MenuTests : GameFixture
         OpenLevelSelection();
         // Level 7 is past the first five cards: scroll the strip on, as a player would.
         Assert.Equal(UiRefusal.BlockedByCanvasGroup, UiControls.Click("SelectLevel_7").Reason);
-        Click("NextSlide");
-        Click("NextSlide");
+        Click("NextPage");
         Seconds(1);
         Click("SelectLevel_7");
         Assert.Equal((7, 2), (Constants.currentlevel, Constants.scenetoload));

@@ -19,7 +19,8 @@ public class BalanceTests : EndScreenFixture
         switch (how)
         {
             case "level clear":
-                Constants.currentlevel = 1;
+                // The next level after the stored progress: a clear that moves it on.
+                Constants.currentlevel = 10;
                 UIManager.CreateScreen("LevelClearMenu");
                 Frames(1);
                 break;
@@ -55,7 +56,7 @@ public class BalanceTests : EndScreenFixture
     [InlineData("ads manager video", "score", 0, 300)]
     public void A_payment_saturates_at_the_int_range(string how, string key, int before, int after)
     {
-        // A stored progress of 9 makes the clear pay the gem milestone as well.
+        // A stored progress of 9 makes the clear of level 10 pay the gem milestone as well.
         Store.SetInt("unlocklevels", key == "gems" ? 9 : 0);
         Store.SetInt(key, before);
         Pay(how);
