@@ -14,7 +14,8 @@ public class ProcessTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    static (int Code, string Out, string Err) Start(IEnumerable<string> args, string? stdin = null, bool withDisplay = true, int timeoutMs = 120_000)
+    static (int Code, string Out, string Err) Start(IEnumerable<string> args, string? stdin = null, bool withDisplay = true, int timeoutMs = 120_000,
+        string? display = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -28,6 +29,11 @@ public class ProcessTests : IDisposable
         if (!withDisplay)
         {
             info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        if (display != null)
+        {
+            info.Environment["DISPLAY"] = display;
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
         using var p = Process.Start(info)!;
@@ -125,11 +131,15 @@ public class ProcessTests : IDisposable
         Assert.Contains("script:2: expected score = \"99\"", err);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_host_explains_and_exits_non_zero()
+    // A display that is named but does not answer used to end in a segmentation fault: the drawing library goes
+    // on into GL after its window layer fails to start.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4093")]
+    public void Without_a_display_that_answers_the_window_host_explains_and_exits_with_3(string? display)
     {
-        var (code, _, err) = Start(["--data-dir", dataDir], withDisplay: false);
-        Assert.NotEqual(0, code);
+        var (code, _, err) = Start(["--data-dir", dataDir], withDisplay: false, display: display);
+        Assert.True(code == 3, $"exit code {code}: {err}");
         Assert.Contains("--headless", err);
         Assert.Contains("xvfb-run", err);
     }
