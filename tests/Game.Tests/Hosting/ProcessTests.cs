@@ -117,6 +117,43 @@ public class ProcessTests : IDisposable
         Assert.True(again == 0, againErr);
     }
 
+    // A chaotic drive of the kind that once ended three ways in six runs with one seed: into a tree, set going again
+    // from where it stopped, and steered hard left and right through the forest, touching trunks and ground at
+    // several points at once. Each run is a process of its own, as a replay on another day is, so nothing that
+    // belongs to one process (the seed of its hash tables, how fast its loading went) can stay hidden.
+    [Fact]
+    public void Ten_processes_of_one_chaotic_drive_end_with_the_same_store_and_the_same_pose()
+    {
+        const string script = """
+            waitfor Play 10
+            wait 0.1
+            click Play
+            wait 0.1
+            level 8
+            key UP 12
+            waitfor LevelFailMenu 30
+            click Respawn
+            keydown UP
+            key LEFT 2
+            key RIGHT 3
+            wait 3
+            keyup UP
+            key DOWN 3
+            inspect Pebble
+            store
+            quit
+            """;
+        var runs = Enumerable.Range(0, 10).AsParallel().AsOrdered().WithDegreeOfParallelism(5)
+            .Select(i => Start(["--headless", "--seed", "7", "--data-dir", Path.Combine(dataDir, "run" + i), "--script", "-"], script))
+            .ToArray();
+        foreach (var (code, _, err) in runs)
+            Assert.True(code == 0, err);
+        var endings = runs.Select(r => r.Out).Distinct().ToArray();
+        Assert.True(endings.Length == 1, $"ten runs ended {endings.Length} ways:\n" + string.Join("\n", endings));
+        using var pose = System.Text.Json.JsonDocument.Parse(endings[0].Split('\n')[0]);
+        Assert.Equal(4, pose.RootElement.GetProperty("rotation").GetArrayLength());
+    }
+
     static string ReadShared(string path)
     {
         using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
