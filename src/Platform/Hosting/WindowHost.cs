@@ -52,7 +52,7 @@ public static partial class WindowHost
         StartupMarks.Mark("window_open");
         if (!opened)
         {
-            Console.Error.WriteLine($"{options.AppName} could not open its window: the display does not answer. " +
+            Console.Error.WriteLine($"{options.AppName} could not open its window (the drawing library's lines above say why). " +
                                     "Run it with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Game");
             if (session.GetAwaiter().GetResult()) GameSession.Stop();
             AudioDevice.Close();

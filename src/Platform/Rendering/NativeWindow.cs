@@ -52,7 +52,7 @@ public static unsafe class NativeWindow
             if (attempt == Attempts)
             {
                 Raylib.SetTraceLogLevel(LogLevel);
-                Log.Error($"The window could not be opened ({Attempts} attempts); the display does not answer");
+                Log.Error($"The window could not be opened ({Attempts} attempts)");
                 return false;
             }
             // Info, not a warning: the display's hiccup is the machine's, and the next attempt is the answer.
