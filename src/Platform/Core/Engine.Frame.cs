@@ -189,7 +189,7 @@ public static partial class Engine
     {
         ProcessDestroyQueue();
         if (pending != null)
-            AdvanceLoad(pending, LoadSliceMs);
+            AdvanceLoad(pending, App.Windowed ? LoadSliceMs : double.PositiveInfinity);
         if (pending is { Built: true } done)
             SwitchTo(done);
         ProcessDestroyQueue();

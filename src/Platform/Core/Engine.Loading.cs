@@ -4,7 +4,12 @@ namespace Trailbreaker.Platform.Core;
 
 public static partial class Engine
 {
-    /// <summary>Milliseconds of scene building per frame while a load runs; the loading screen keeps drawing.</summary>
+    /// <summary>
+    /// Milliseconds of scene building per frame while a load runs in the window; the loading screen keeps drawing.
+    /// Elsewhere (headless runs, tests) a frame takes no real time, so a slice lasts until the builder ends it and
+    /// the build waits for its workers: how many frames a load takes, and so everything that counts frames or
+    /// time after it, then never depends on how fast the machine is.
+    /// </summary>
     public static double LoadSliceMs { get; set; } = 12;
 
     // ---- scenes ----
@@ -54,6 +59,8 @@ public static partial class Engine
             {
                 if (op.WaitingTask != null)
                 {
+                    if (!App.Windowed)
+                        ((IAsyncResult)op.WaitingTask).AsyncWaitHandle.WaitOne();
                     if (!op.WaitingTask.IsCompleted) return;
                     if (op.WaitingTask.IsFaulted)
                         Log.Error($"Building scene {op.SceneNumber} failed: {op.WaitingTask.Exception?.GetBaseException().Message}");
@@ -119,6 +126,9 @@ public static partial class Engine
         foreach (var r in newRoots) next.AddRoot(r);
         active = next;
         next.IsLive = true;
+        // The new scene's fixed steps start with its first frame. Carried over, the old scene's remainder would
+        // shift every step against the frames (and the inputs they bring) by however long the load took.
+        fixedAccumulator = 0;
         pending = pending == op ? null : pending;
         foreach (var root in newRoots)
             if (root.ActiveInHierarchy)

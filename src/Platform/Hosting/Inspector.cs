@@ -14,7 +14,7 @@ namespace Trailbreaker.Platform.Hosting;
 /// values a player sees or feels of the components it carries. Scripts and tests read the game through this
 /// rather than through its code, so a value that only exists in a field nobody draws stays out of it.
 /// <code>
-/// {"path":"Garage/Cars/Jeep/WheelColliders/RearRight","active":true,"position":[x,y,z],"scale":[x,y,z],
+/// {"path":"Garage/Cars/Jeep/WheelColliders/RearRight","active":true,"position":[x,y,z],"rotation":[x,y,z,w],"scale":[x,y,z],
 ///  "wheel":{"rimOffset":0.05,"springLength":0.5,"wheelWidth":0.4},
 ///  "controller":{"engineMaxPower":90,"brakeMaxTorque":100},
 ///  "slider":{"value":2,"min":1,"max":5}, "text":"Level1", "input":"4 X 4", "label3d":"4 X 4",
@@ -62,6 +62,13 @@ public static class Inspector
             w.WriteString("path", o.Path);
             w.WriteBoolean("active", o.ActiveInHierarchy);
             Vector("position", o.Transform.Position, w);
+            var turn = o.Transform.Rotation;
+            w.WriteStartArray("rotation");
+            Value(turn.X, w);
+            Value(turn.Y, w);
+            Value(turn.Z, w);
+            Value(turn.W, w);
+            w.WriteEndArray();
             Vector("scale", o.Transform.LocalScale, w);
 
             if (o.GetComponent<WheelCollider>() is { } wheel)

@@ -10,16 +10,18 @@ public static partial class WindowHost
     static bool windowMsaa;
     static string title = "";
     static int appliedDisplay = -1;
+    static bool windowLost;
 
     /// <summary>
-    /// Opens the window without multisampling and reads which renderer drives it. It reads no settings: the
-    /// session may still be starting (and loading them) on another thread.
+    /// Opens the window without multisampling and reads which renderer drives it; false when the window cannot be
+    /// opened. It reads no settings: the session may still be starting (and loading them) on another thread.
     /// </summary>
-    static void BeginDisplay(string appName, int width, int height)
+    static bool BeginDisplay(string appName, int width, int height)
     {
         title = appName;
-        OpenWindow(false, width, height, vsync: true);
+        if (!OpenWindow(false, width, height, vsync: true)) return false;
         renderer = GlNative.Renderer;
+        return true;
     }
 
     static string? renderer;
@@ -34,23 +36,24 @@ public static partial class WindowHost
         RenderQuality.Pick(renderer);
         if (RenderQuality.Msaa)
             ReopenWindow(true);
+        if (!Raylib.IsWindowReady()) return;
         App.Windowed = true;
         ApplyDisplayChanges();
     }
 
-    static void OpenWindow(bool msaa) => OpenWindow(msaa, DisplaySettings.Width, DisplaySettings.Height, DisplaySettings.VSync);
+    static bool OpenWindow(bool msaa) => OpenWindow(msaa, DisplaySettings.Width, DisplaySettings.Height, DisplaySettings.VSync);
 
-    static void OpenWindow(bool msaa, int width, int height, bool vsync)
+    static bool OpenWindow(bool msaa, int width, int height, bool vsync)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, title);
+        if (!NativeWindow.Open(width, height, title, flags)) return false;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DisplaySettings.MinWidth, DisplaySettings.MinHeight);
         windowMsaa = msaa;
         appliedDisplay = -1;
+        return true;
     }
 
     /// <summary>
@@ -63,7 +66,13 @@ public static partial class WindowHost
         UiRenderer.Unload();
         SceneRenderer.Unload();
         Raylib.CloseWindow();
-        OpenWindow(msaa);
+        if (!OpenWindow(msaa))
+        {
+            // Nothing can be drawn any more: end the run the ordinary way, so that the progress is saved.
+            windowLost = true;
+            App.Quit();
+            return;
+        }
         Raylib.SetWindowPosition((int)position.X, (int)position.Y);
         Log.Info($"Window made anew with MSAA {(msaa ? "on" : "off")}");
     }
@@ -95,6 +104,7 @@ public static partial class WindowHost
         if (RenderQuality.Msaa != windowMsaa)
         {
             ReopenWindow(RenderQuality.Msaa);
+            if (!Raylib.IsWindowReady()) return;
             Log.Info($"Render profile {RenderQuality.Describe()}");
         }
         if (appliedDisplay == DisplaySettings.Version)

@@ -55,8 +55,17 @@ public static partial class WindowHost
         // and grows to what was asked once the display's size is known (see ApplyDisplayChanges).
         var (firstWidth, firstHeight) = options.SizeGiven && options.Width <= DisplaySettings.DefaultWidth && options.Height <= DisplaySettings.DefaultHeight
             ? (options.Width, options.Height) : (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight);
-        BeginDisplay(options.AppName, firstWidth, firstHeight);
+        windowLost = false;
+        var opened = BeginDisplay(options.AppName, firstWidth, firstHeight);
         StartupMarks.Mark("window_open");
+        if (!opened)
+        {
+            Console.Error.WriteLine($"{options.AppName} could not open its window (the drawing library's lines above say why). " +
+                                    "Run it with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Game");
+            if (session.GetAwaiter().GetResult()) GameSession.Stop();
+            AudioDevice.Close();
+            return 3;
+        }
         if (!session.GetAwaiter().GetResult())
         {
             AudioDevice.Close();
@@ -120,6 +129,8 @@ public static partial class WindowHost
             }
 
             ApplyDisplayChanges();
+            // A window made anew that could not open: nothing more can be drawn, the run ends and saves.
+            if (App.QuitRequested) break;
             Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             RaylibInput.Poll();
 
@@ -179,7 +190,7 @@ public static partial class WindowHost
         SceneRenderer.Unload();
         App.Windowed = false;
         Raylib.CloseWindow();
-        return exit;
+        return windowLost ? 3 : exit;
     }
 
     /// <summary>

@@ -9,10 +9,18 @@ using Trailbreaker.Platform.Core;
 namespace Trailbreaker.Platform.Physics;
 
 /// <summary>
-/// The physics of one scene: a single-threaded world (so two runs of the same input give the same numbers),
-/// stepped by the engine's fixed step after the fixed-step handlers. After each step it moves the body objects,
-/// reports trigger entries and contact stays. Bodies and colliders join when their components are enabled in the
-/// live scene and leave when disabled or destroyed; the world goes with its scene.
+/// The physics of one scene, stepped by the engine's fixed step after the fixed-step handlers. After each step it
+/// moves the body objects, reports trigger entries and contact stays. Bodies and colliders join when their
+/// components are enabled in the live scene and leave when disabled or destroyed; the world goes with its scene.
+/// <para>
+/// Two runs of the same inputs give the same numbers, in one process or in two: the world steps on this thread
+/// alone, and it solves contacts in the library's repeatable order (sorted by the pair of shapes). Its default
+/// order is the order in which the contacts were found, and it finds them by walking a hash table whose hash is
+/// seeded anew in every process: two processes solved the same touch in different orders and drifted apart,
+/// enough for one run to fail a level that the next one cleared. Contact stays are delivered in the same sorted order.
+/// Shapes are numbered as they are made, so that order holds as long as a scene's shapes are made in the same order
+/// each time: on the main thread as their colliders join, and a terrain's triangles on one worker, all before them.
+/// </para>
 /// </summary>
 public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
 {
@@ -26,6 +34,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
     readonly List<(SceneObject Target, SceneObject Other)> outbox = new();
     readonly List<(SceneObject Target, SceneObject Other)> delivering = new();
     readonly HashSet<(SceneObject, SceneObject)> contactSeen = new();
+    readonly List<(ulong, ulong)> touching = new();
     readonly DynamicTree.RayCastFilterPre rayPre;
 
     // Ray-cast state shared with the filter (one query at a time, main thread).
@@ -43,6 +52,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
         {
             Gravity = new JVector(0, -StandardGravity, 0),
             SubstepCount = 2,
+            SolveMode = SolveMode.Deterministic,
             // Smooths contacts where a box slides over the shared edges of terrain triangles.
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
@@ -412,13 +422,20 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
     {
         outbox.Clear();
         contactSeen.Clear();
-        // Read fresh each step: the library recycles its contact records once a collision ends.
+        touching.Clear();
+        // Read fresh each step: the library recycles its contact records once a collision ends. They lie in the
+        // order they were found (see the class summary), so they are taken in the order of their shapes' pair.
         var contacts = world.RawData.Contacts;
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            if (!byShape.TryGetValue(cd.Key.Key1, out var a) || !byShape.TryGetValue(cd.Key.Key2, out var b)) continue;
+            touching.Add((cd.Key.Key1, cd.Key.Key2));
+        }
+        touching.Sort();
+        foreach (var (key1, key2) in touching)
+        {
+            if (!byShape.TryGetValue(key1, out var a) || !byShape.TryGetValue(key2, out var b)) continue;
             if (a.RootObject == b.RootObject) continue;
             if (contactSeen.Add((a.RootObject, b.Owner))) outbox.Add((a.RootObject, b.Owner));
             if (contactSeen.Add((b.RootObject, a.Owner))) outbox.Add((b.RootObject, a.Owner));

@@ -49,9 +49,9 @@ public class EscapeKeyTests : EndScreenFixture
         Esc();
         Assert.Equal(1, Constants.scenetoload);
         Assert.Equal(1, Count("Loading"));
-        // Nothing under the loading screen answers: no second load, no pause.
+        // Nothing under the loading screen answers: no second load, no pause. (Looked at in the frame of the Esc:
+        // the garage is built by the end of the next one.)
         Esc();
-        Frames(1);
         Assert.Equal(1, Count("Loading"));
         Assert.Equal(0, Count("PauseMenu"));
     }

@@ -17,7 +17,7 @@ public class ProcessTests : IDisposable
     }
 
     static (int Code, string Out, string Err) Start(IEnumerable<string> args, string? stdin = null, bool withDisplay = true, int timeoutMs = 120_000,
-        string? program = null)
+        string? program = null, string? display = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -31,6 +31,11 @@ public class ProcessTests : IDisposable
         if (!withDisplay)
         {
             info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        if (display != null)
+        {
+            info.Environment["DISPLAY"] = display;
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
         using var p = Process.Start(info)!;
@@ -120,6 +125,43 @@ public class ProcessTests : IDisposable
         Assert.True(again == 0, againErr);
     }
 
+    // A chaotic drive of the kind that once ended three ways in six runs with one seed: into a tree, set going again
+    // from where it stopped, and steered hard left and right through the forest, touching trunks and ground at
+    // several points at once. Each run is a process of its own, as a replay on another day is, so nothing that
+    // belongs to one process (the seed of its hash tables, how fast its loading went) can stay hidden.
+    [Fact]
+    public void Ten_processes_of_one_chaotic_drive_end_with_the_same_store_and_the_same_pose()
+    {
+        const string script = """
+            waitfor Play 10
+            wait 0.1
+            click Play
+            wait 0.1
+            level 8
+            key UP 12
+            waitfor LevelFailMenu 30
+            click Respawn
+            keydown UP
+            key LEFT 2
+            key RIGHT 3
+            wait 3
+            keyup UP
+            key DOWN 3
+            inspect Pebble
+            store
+            quit
+            """;
+        var runs = Enumerable.Range(0, 10).AsParallel().AsOrdered().WithDegreeOfParallelism(5)
+            .Select(i => Start(["--headless", "--seed", "7", "--data-dir", Path.Combine(dataDir, "run" + i), "--script", "-"], script))
+            .ToArray();
+        foreach (var (code, _, err) in runs)
+            Assert.True(code == 0, err);
+        var endings = runs.Select(r => r.Out).Distinct().ToArray();
+        Assert.True(endings.Length == 1, $"ten runs ended {endings.Length} ways:\n" + string.Join("\n", endings));
+        using var pose = System.Text.Json.JsonDocument.Parse(endings[0].Split('\n')[0]);
+        Assert.Equal(4, pose.RootElement.GetProperty("rotation").GetArrayLength());
+    }
+
     static string ReadShared(string path)
     {
         using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
@@ -134,11 +176,15 @@ public class ProcessTests : IDisposable
         Assert.Contains("script:2: expected score = \"99\"", err);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_host_explains_and_exits_non_zero()
+    // A display that is named but does not answer used to end in a segmentation fault: the drawing library goes
+    // on into GL after its window layer fails to start.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4093")]
+    public void Without_a_display_that_answers_the_window_host_explains_and_exits_with_3(string? display)
     {
-        var (code, _, err) = Start(["--data-dir", dataDir], withDisplay: false);
-        Assert.NotEqual(0, code);
+        var (code, _, err) = Start(["--data-dir", dataDir], withDisplay: false, display: display);
+        Assert.True(code == 3, $"exit code {code}: {err}");
         Assert.Contains("--headless", err);
         Assert.Contains("xvfb-run", err);
     }

@@ -74,6 +74,65 @@ public class SceneTests
         Assert.Contains(Log.Recent, l => l.Level == LogLevel.Error && l.Text.Contains("scene 7"));
     }
 
+    // Headless, a frame takes no real time: a load takes the frames its builder asks for (one per null), however slow
+    // its steps and its worker are. Counted by the wall clock, a busy machine added frames, and everything that
+    // counts frames or game time after the load came out differently from one run to the next.
+    [Fact]
+    public void A_headless_load_takes_the_frames_its_builder_asks_for_however_slow_its_steps_and_its_worker()
+    {
+        IEnumerable<object?> Build(Scene s)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                // Each step outlasts the slice a window gives the build in a frame.
+                Thread.Sleep((int)Engine.LoadSliceMs + 5);
+                yield return (i + 1) / 4f;
+            }
+            yield return Task.Delay(60);
+            yield return null;
+            new SceneObject("built");
+        }
+        Scenes.Register(1, s => Slow(s, "one", 1));
+        Scenes.Register(2, Build);
+        Scenes.LoadNow(1);
+        var op = Scenes.LoadAsync(2);
+        var frames = 0;
+        while (!op.IsDone && frames < 100)
+        {
+            Engine.Frame(1 / 60f);
+            frames++;
+        }
+        Assert.Equal(2, frames);
+        Assert.NotNull(SceneObject.Find("built"));
+    }
+
+    // Carried over, what was left of the old scene's last fixed step shifted every step of the new scene against its
+    // frames (and the inputs they bring) by however long the load took.
+    [Fact]
+    public void A_new_scene_takes_its_fixed_steps_from_its_own_first_frame_whatever_the_old_scene_left()
+    {
+        IEnumerable<object?> Build(Scene s)
+        {
+            new SceneObject("two").AddComponent<Recorder>(r => r.Label = "two");
+            yield break;
+        }
+        Scenes.Register(1, s => Slow(s, "one", 1));
+        Scenes.Register(2, Build);
+        Scenes.LoadNow(1);
+        Engine.Frame(1 / 60f);
+        Scenes.LoadAsync(2);
+        // One step and a third of one in the old scene, and the switch at the end of the frame.
+        Engine.Frame(1 / 60f);
+        Assert.Equal(2, Scenes.Active.Number);
+        int Steps() => Recorder.Journal.Count(e => e == "two:fixed");
+        var expected = new[] { 1, 3, 5, 6, 8 };
+        foreach (var total in expected)
+        {
+            Engine.Frame(1 / 60f);
+            Assert.Equal(total, Steps());
+        }
+    }
+
     [Fact]
     public void Builder_can_wait_for_work_on_another_thread()
     {

@@ -68,7 +68,7 @@ public class WindowedRenderTests(ITestOutputHelper output)
         RenderQuality.RenderScaleChoice = scale;
         Log.ToConsole = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "render test");
+        Assert.True(NativeWindow.Open(W, H, "render test"), "the window did not open");
         try
         {
             BuildScene();
@@ -160,7 +160,7 @@ public class WindowedRenderTests(ITestOutputHelper output)
     {
         Log.ToConsole = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "lighting test");
+        Assert.True(NativeWindow.Open(W, H, "lighting test"), "the window did not open");
         try
         {
             var upLit = PlaneBrightness(vertexLighting, sunAbove: true, fromBelow: false, twoSided: false);

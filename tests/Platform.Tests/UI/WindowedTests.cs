@@ -14,8 +14,7 @@ public class WindowedTests : UiFixture
     public void Sample_screen_draws_with_states_and_saves_screenshots()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "UI sample");
+        Assert.True(Trailbreaker.Platform.Rendering.NativeWindow.Open(1280, 720, "UI sample", ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow), "the window did not open");
         try
         {
             SampleScreen.Build();
@@ -60,7 +59,7 @@ public class WindowedTests : UiFixture
     public unsafe void A_prefetched_font_measures_and_draws_as_the_font_loaded_in_one_call()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(360, 140, "fonts");
+        Assert.True(Trailbreaker.Platform.Rendering.NativeWindow.Open(360, 140, "fonts"), "the window did not open");
         var cps = UiFonts.CodepointsInUse.ToArray();
         var reference = Raylib.LoadFontEx(UiFonts.BoldPath, 40, cps, cps.Length);
         try
