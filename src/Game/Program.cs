@@ -47,6 +47,9 @@ public static class Program
           --bench handling [N] vehicle N (default 0) with the setup stored in the data folder, on flat
                                ground in game time: ride height, 0-50 km/h, top speed, braking from
                                50 km/h and body roll in a steady turn, as one JSON line
+          --bench handling all every vehicle's datasheet, one JSON line each (chassis, speed, braking
+                               on dirt, snow and rock, roll, wheel lift, slopes held and climbed,
+                               the brake on a descent, a ramp's lip, a 1 m drop)
           --version            print the version and exit
           --help               print this text and exit
 
@@ -242,8 +245,10 @@ public static class Program
                     if (host.Bench is not ("startup" or "drive" or "render-all" or "compare" or "steering" or "autopilot" or "handling")) { error = "--bench takes: startup, drive [LEVEL], render-all [SECONDS], compare [LEVEL], steering, autopilot, handling [VEHICLE]"; return null; }
                     if (host.Bench == "handling")
                     {
-                        var vehicle = NextIntOr(0);
-                        if (vehicle < 0 || vehicle >= VehicleRoster.Count) { error = $"--bench handling takes a vehicle from 0 to {VehicleRoster.Count - 1}"; return null; }
+                        var all = i + 1 < args.Length && args[i + 1] == "all";
+                        if (all) i++;
+                        var vehicle = all ? Trailbreaker.Game.Content.Driving.HandlingStudy.AllVehicles : NextIntOr(0);
+                        if (!all && (vehicle < 0 || vehicle >= VehicleRoster.Count)) { error = $"--bench handling takes a vehicle from 0 to {VehicleRoster.Count - 1}"; return null; }
                         game.BenchVehicle = vehicle;
                     }
                     if (host.Bench == "render-all")

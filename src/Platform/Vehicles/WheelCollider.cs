@@ -86,6 +86,10 @@ public sealed class WheelCollider : Component
     /// <summary>Spring and damper force in newtons on the body.</summary>
     public float SuspensionForce { get; private set; }
 
+    /// <summary>The spring rate (N/m) and the damper rate (N·s/m) the last grounded sub-step worked with.</summary>
+    public float SpringRate { get; private set; }
+    public float DamperRate { get; private set; }
+
     /// <summary>Slip speeds at the contact in m/s: tyre surface minus ground along the wheel, and across it.</summary>
     public float ForwardSlip { get; private set; }
     public float SidewaysSlip { get; private set; }
@@ -183,6 +187,8 @@ public sealed class WheelCollider : Component
         var x = MathF.Min(compressionM, travel);
         var k = SpringStiffness > 0 ? SpringStiffness : quarterMass * PhysicsWorld.StandardGravity / (0.45f * travel);
         var c = MathF.Max(0, DamperRatio) * 2f * MathF.Sqrt(k * quarterMass);
+        SpringRate = k;
+        DamperRate = c;
         var force = k * x + c * (x - lastCompression) / dt;
         // Past full compression a stiff bump stop takes over, so a hard landing does not drop the body on the ground.
         if (compressionM > travel)

@@ -23,6 +23,9 @@ public static class HandlingStudy
     const float Frame = StudyGround.Frame;
     const float Fifty = 50 / 3.6f;
 
+    /// <summary>The vehicle number that asks for every vehicle's datasheet (<see cref="VehicleDatasheet"/>).</summary>
+    public const int AllVehicles = -1;
+
     public sealed record Result(int Vehicle, string Name, float Speed, float Brake, float RideHeight, float ZeroToFifty, float FiftyToEighty, float TopKmh, float BrakingMetres,
         float RollDeg)
     {
@@ -46,6 +49,11 @@ public static class HandlingStudy
     /// <summary>Vehicle <paramref name="vehicle"/> with its stored setup, as one JSON line.</summary>
     public static void PrintAll(TextWriter output, int vehicle)
     {
+        if (vehicle == AllVehicles)
+        {
+            VehicleDatasheet.PrintAll(output);
+            return;
+        }
         output.WriteLine(Measure(vehicle).ToJson());
         output.Flush();
     }
@@ -173,7 +181,7 @@ public static class HandlingStudy
     /// The stored setup as a level puts it on the vehicle: springs, wheel gap and tyre size inside their ranges, and
     /// the upgrade bonus of level × 33 on power and brake torque (none for a vehicle never upgraded).
     /// </summary>
-    static void Apply(SceneObject car, VehicleController vc, int i)
+    internal static void Apply(SceneObject car, VehicleController vc, int i)
     {
         // The level's own reads of the stored setup, so the bench drives what the player drives.
         var gap = SetupRanges.Gap(i);
