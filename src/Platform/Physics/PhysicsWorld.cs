@@ -461,7 +461,13 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
         rayIgnore = null;
         if (found && lambda < rayBest && proxy is RigidBodyShape s && ColliderOf(s) is { } c)
         {
-            hit = new RaycastHit(origin + rayDir * lambda, Vector3.Normalize(normal.N()), lambda, c);
+            // A ray that starts inside a solid hits it at once with no face to report (a zero normal): it reads as a
+            // hit at distance 0 facing the ray, never as a normal that is not a number.
+            var n = normal.N();
+            var usable = n.LengthSquared() > 1e-12f && JitterMath.Finite(n) && float.IsFinite(lambda);
+            hit = usable
+                ? new RaycastHit(origin + rayDir * lambda, Vector3.Normalize(n), lambda, c)
+                : new RaycastHit(origin, -rayDir, 0, c);
             return true;
         }
         if (rayBestCollider != null)

@@ -21,6 +21,8 @@ public sealed class VehicleController : Component
     Quaternion? steeringWheelBase;
     float steer;
     bool reversing;
+    bool brakeKeyDown;
+    float standingHeld;
     bool warnedInput;
     bool warnedSetting;
 
@@ -116,6 +118,12 @@ public sealed class VehicleController : Component
     public float LockFadeStart { get; set; } = 4f;
     public float LockFadeSpeed { get; set; } = 10f;
 
+    /// <summary>Speed in m/s under which the vehicle counts as standing: the parking hold holds it, the brake key may reverse.</summary>
+    public float StandstillSpeed { get; set; } = 0.3f;
+
+    /// <summary>Seconds the brake key must be held at a standstill before it backs the vehicle out.</summary>
+    public float ReverseDelay { get; set; } = 0.5f;
+
     /// <summary>Brake fraction applied when neither pedal is pressed (0.1 ≈ 0.7 m/s² on the default brakes).</summary>
     public float EngineBraking { get; set; } = 0.1f;
 
@@ -181,6 +189,8 @@ public sealed class VehicleController : Component
         foreach (var w in wheels) w.ResetState();
         steer = 0;
         reversing = false;
+        brakeKeyDown = false;
+        standingHeld = 0;
         Speed = 0;
     }
 
@@ -216,8 +226,13 @@ public sealed class VehicleController : Component
         var maxStep = SteerRate * dt;
         steer += Math.Clamp(target - steer, -maxStep, maxStep);
 
-        // Throttle forward, brake when asked to slow, reverse once nearly stopped.
+        // Throttle forward, brake when asked to slow. The brake key engages reverse only at a standstill: pressed
+        // afresh while standing, or held for ReverseDelay seconds standing still. Until then, and whichever way the
+        // vehicle rolls, it is a brake, so holding it down a hill never lets the vehicle run away backward.
         float throttle = 0, brake = 0;
+        var standing = MathF.Abs(Speed) < StandstillSpeed;
+        var pressed = v < 0 && !brakeKeyDown;
+        brakeKeyDown = v < 0;
         if (v > 0)
         {
             if (Speed < -1f) brake = v;
@@ -225,14 +240,20 @@ public sealed class VehicleController : Component
         }
         else if (v < 0)
         {
-            if (Speed > 1f && !reversing) brake = -v;
-            else { throttle = v; reversing = true; }
+            standingHeld = standing ? standingHeld + dt : 0;
+            if (!reversing && standing && (pressed || standingHeld >= ReverseDelay)) reversing = true;
+            if (reversing && Speed < 1f && -Speed <= ReverseSpeed + 0.5f) throttle = v;
+            else { brake = -v; if (Speed > 1f) reversing = false; }
         }
         else
         {
-            // Off the pedals: engine braking, and at a crawl a hold (a parked truck does not creep down a slope).
-            brake = MathF.Abs(Speed) < 0.5f ? 0.3f : EngineBraking;
+            standingHeld = 0;
+            // Off the pedals: engine braking, and at a crawl the parking hold (below).
+            brake = EngineBraking;
         }
+        // The parking hold: off the throttle and standing, every wheel is held still, so a parked vehicle stays where
+        // it is on any slope its tyres can grip (it slides only past the ground's friction).
+        var hold = throttle == 0 && standing && (v == 0 || brake > 0);
 
         var driveForce = 0f;
         if (throttle != 0)
@@ -298,9 +319,9 @@ public sealed class VehicleController : Component
             // whose drag turns the nose right, back toward the way the vehicle goes; and the other way round.
             if (stabilityBrake > 0 && front && (SlipAngle > 0) == (w.AnchorLocal.X > 0))
                 wheelBrake = MathF.Max(wheelBrake, Usable(BrakeMaxTorque) * 10f * stabilityBrake);
-            if (Input.Handbrake && !front)
-                wheelBrake = MathF.Max(wheelBrake, Usable(BrakeMaxTorque) * 20f);
             w.BrakeTorque = wheelBrake;
+            // The handbrake locks the rear axle outright (a slide at speed, a hold at rest).
+            w.Locked = hold || Input.Handbrake && !front;
         }
     }
 
@@ -370,6 +391,7 @@ public sealed class VehicleController : Component
         var objPos = body.WorldCenterOfMass - Vector3.Transform(body.CenterOfMass, rot);
         var quarter = body.Mass / wheels.Count;
         var invInertia = body.InverseInertiaWorld();
+        CornerMasses(body);
         var grounded = 0;
         foreach (var w in wheels)
             if (w.IsGrounded) grounded++;
@@ -381,6 +403,26 @@ public sealed class VehicleController : Component
             body.AddImpulseAtPosition(w.PendingImpulse, w.ContactPoint);
             w.PendingGround?.AddImpulseAtPosition(-w.PendingImpulse, w.ContactPoint);
         }
+    }
+
+    /// <summary>
+    /// The mass each wheel carries at rest, from where the centre of mass sits between the axles: a nose-heavy truck
+    /// loads its front springs more, and each corner's spring and damper are worked out for its own load.
+    /// </summary>
+    void CornerMasses(Rigidbody rb)
+    {
+        if (wheels.Count != 4)
+        {
+            foreach (var w in wheels) w.CornerMass = 0;
+            return;
+        }
+        float front = 0, rear = 0;
+        for (var i = 0; i < 4; i++)
+            if (IsFront(i, wheels[i])) front += wheels[i].AnchorLocal.Z / 2; else rear += wheels[i].AnchorLocal.Z / 2;
+        var span = front - rear;
+        var frontShare = span > 0.1f ? Math.Clamp((rb.CenterOfMass.Z - rear) / span, 0.2f, 0.8f) : 0.5f;
+        for (var i = 0; i < 4; i++)
+            wheels[i].CornerMass = rb.Mass * (IsFront(i, wheels[i]) ? frontShare : 1 - frontShare) / 2;
     }
 
     protected internal override void OnFrame()

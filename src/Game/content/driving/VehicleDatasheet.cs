@@ -43,7 +43,7 @@ public static class VehicleDatasheet
                    $"\"hold_slope_deg\":{F(HoldSlopeDeg, "0")},\"hold_creep_mps\":{F(HoldCreep, "0.0000")}," +
                    $"\"creep_8deg_parked_mps\":{F(Creep8Parked, "0.0000")},\"creep_8deg_handbrake_mps\":{F(Creep8Handbrake, "0.0000")}," +
                    $"\"climb_slope_deg\":{F(ClimbSlopeDeg, "0")},\"descent_20_brake_max_kmh\":{F(Descent20MaxKmh, "0.0")}," +
-                   $"\"descent_20_brake_end_mps\":{F(Descent20EndMps, "0.000")},\"lip_pitch_nose_down_dps\":{F(LipPitchDps, "0.0")}," +
+                   $"\"descent_20_creep_mps\":{F(Descent20EndMps, "0.0000")},\"lip_pitch_nose_down_dps\":{F(LipPitchDps, "0.0")}," +
                    $"\"drop_1m_overshoot_pct\":{F(DropOvershootPct, "0.0")},\"drop_1m_settle_s\":{F(DropSettleS)}}}";
         }
     }
@@ -272,21 +272,30 @@ public static class VehicleDatasheet
         return best;
     }
 
-    /// <summary>Down a 20° slope of dirt at 20 km/h, then the brake key held for 8 s: the fastest it went and its speed at the end.</summary>
+    /// <summary>
+    /// Down a 20° slope of dirt at 20 km/h, then the brake key held until the vehicle stands, then let go: the fastest
+    /// it went under the brake (km/h) and its creep over the next 5 s (m/s). NaN creep: it never came to a stand.
+    /// </summary>
     static (float MaxKmh, float EndMps) Descent(int index) => Fresh(() =>
     {
-        var (_, vc) = Slope(index, 20, facingUp: false);
+        var (car, vc) = Slope(index, 20, facingUp: false);
         StudyGround.Run(0.5f);
         vc.Input.Vertical = 1;
         for (var t = 0f; t < 10f && vc.Speed < 20 / 3.6f; t += Frame) Engine.Frame(Frame);
         vc.Input.Vertical = -1;
         var top = 0f;
-        for (var t = 0f; t < 8f; t += Frame)
+        var stood = false;
+        for (var t = 0f; t < 10f && !stood; t += Frame)
         {
             Engine.Frame(Frame);
             top = MathF.Max(top, vc.Body!.Velocity.Length());
+            stood = vc.Body.Velocity.Length() < 0.05f;
         }
-        return (top * 3.6f, vc.Body!.Velocity.Length());
+        vc.Input.Vertical = 0;
+        if (!stood) return (top * 3.6f, float.NaN);
+        var from = car.Transform.Position;
+        StudyGround.Run(5f);
+        return (top * 3.6f, (car.Transform.Position - from).Length() / 5f);
     });
 
     /// <summary>
