@@ -277,8 +277,8 @@ public sealed class WheelCollider : Component
         var load = Math.Clamp(1f - 0.1f * (force / nominal - 1f), 0.8f, 1.08f);
         var mu = groundMu * TyreFactor * load;
 
-        // Rolling resistance and brakes oppose the spin and never reverse it within a step.
-        brakeDw += RollingResistance * force * radius * dt / inertia;
+        // The brake (and the tyre's rolling resistance) can put at most this angular impulse on the wheel this sub-step.
+        var brakeImpulse = (MathF.Max(0, BrakeTorque) + RollingResistance * force * radius) * dt;
 
         // Forces that would cancel the slip within this sub-step. Each grounded wheel takes its share, and the mass
         // the contact point feels includes the body's turning (a push at the ground also rolls and yaws the body);
@@ -295,29 +295,39 @@ public sealed class WheelCollider : Component
         var held = slow && (Locked || BrakeTorque > 0);
         if (!held || holdAnchor is not { } anchorAt || Vector3.DistanceSquared(anchorAt, p) > 0.01f) holdAnchor = held ? p : null;
         var drift = holdAnchor is { } at ? p - at : Vector3.Zero;
-        gLong += 0.2f * Vector3.Dot(drift, fwd);
-        gLat += 0.2f * Vector3.Dot(drift, side);
-        var fLat = -gain * (vLat + gLat) * bodyLat / dt;
-        float fLong;
-        float slipLong;
-        // A wheel the brake can hold: locked by the hold or the handbrake, or a brake strong enough to absorb both the
-        // wheel's own spin and the twist the ground's grip puts on it. The contact then stops the body directly
-        // (the brake is a static constraint, not a drag through the wheel's small inertia).
-        var lockedLong = -gain * (vLong + gLong) * bodyLong / dt;
-        var brakeHolds = Locked || MathF.Abs(inertia * w - lockedLong * radius * dt) <= MathF.Max(0, BrakeTorque) * dt && BrakeTorque > 0;
+        gLong += 0.1f / dt * Vector3.Dot(drift, fwd);
+        gLat += 0.1f / dt * Vector3.Dot(drift, side);
+        var jLat = -gain * (vLat + gLat) * bodyLat;
+
+        // Along the wheel, wheel and body are solved together. First: can the brake keep the wheel still while the
+        // tyre stops the contact? If so the wheel is held, a static constraint, and the ground stops the body
+        // directly. If not, the brake slips at its full strength and the tyre rolls the wheel at the ground's speed:
+        // the brake's whole torque reaches the ground, whatever the speed (not a drag through the wheel's small
+        // inertia, which faded as the vehicle slowed).
+        var jHold = -gain * (vLong + gLong) * bodyLong;
+        // The most the tyre can push along the wheel once the sideways grip is taken: a brake that can resist that
+        // much twist locks the wheel, and the locked tyre slides at the ground's friction.
+        var limitImpulse = MathF.Max(0, mu * force * dt);
+        var latImpulse = MathF.Min(MathF.Abs(jLat), limitImpulse);
+        var longRoom = MathF.Sqrt(MathF.Max(0, limitImpulse * limitImpulse - latImpulse * latImpulse));
+        jHold = Math.Clamp(jHold, -longRoom, longRoom);
+        var needed = inertia * w - jHold * radius;
+        var brakeHolds = Locked || BrakeTorque > 0 && MathF.Abs(needed) <= brakeImpulse;
+        float jLong, brakeL;
         if (brakeHolds)
         {
-            w = 0;
-            slipLong = -vLong;
-            fLong = lockedLong;
+            jLong = jHold;
+            brakeL = needed;
         }
         else
         {
-            w = MathF.Abs(w) <= brakeDw ? 0 : w - MathF.Sign(w) * brakeDw;
-            slipLong = w * radius - vLong;
-            var longMass = 1f / (1f / bodyLong + radius * radius / inertia);
-            fLong = gain * (slipLong - gLong) * longMass / dt;
+            // The brake (and rolling resistance) at full strength, toward holding the wheel.
+            brakeL = MathF.Sign(needed) * brakeImpulse;
+            jLong = gain * (radius * w - vLong - gLong - brakeL * radius / inertia) / (radius * radius / inertia + 1f / bodyLong);
         }
+        var slipLong = w * radius - vLong;
+        var fLong = jLong / dt;
+        var fLat = jLat / dt;
         var limit = mu * force;
         var demand = MathF.Sqrt(fLong * fLong + fLat * fLat);
         if (demand > limit && demand > 0)
@@ -330,8 +340,14 @@ public sealed class WheelCollider : Component
             fLong *= scale;
             fLat *= scale;
         }
-        if (!brakeHolds)
-            w -= fLong * radius * dt / inertia;
+        if (brakeHolds) w = 0;
+        else
+        {
+            var before = w;
+            w -= (fLong * dt * radius + brakeL) / inertia;
+            // The brake stops a wheel; it never spins it the other way.
+            if (BrakeTorque > 0 && MathF.Sign(w) != MathF.Sign(before)) w = 0;
+        }
         if (!float.IsFinite(w)) { NotFinite($"spin {w}"); w = 0; }
 
         // Applied by the controller once every wheel has looked at the same velocities: wheel by wheel, each one's

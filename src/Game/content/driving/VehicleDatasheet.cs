@@ -289,7 +289,7 @@ public static class VehicleDatasheet
         {
             Engine.Frame(Frame);
             top = MathF.Max(top, vc.Body!.Velocity.Length());
-            stood = vc.Body.Velocity.Length() < 0.05f;
+            stood = vc.Body.Velocity.Length() < 0.1f;
         }
         vc.Input.Vertical = 0;
         if (!stood) return (top * 3.6f, float.NaN);
