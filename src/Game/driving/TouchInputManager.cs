@@ -30,8 +30,8 @@ public class TouchInputManager : Behaviour
     public float tiltsensitivity = 2f;
 
     /// <summary>Keyboard steering: input units per second while a key is held, and when it is let go (back to 0).</summary>
-    public float keysteerrate = 2.5f;
-    public float keyreturnrate = 5f;
+    public float keysteerrate = 8f;
+    public float keyreturnrate = 2.5f;
 
     /// <summary>Keyboard pedals: input units per second pressing, and letting go.</summary>
     public float keypedalrate = 3f;

@@ -26,6 +26,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
     readonly List<(SceneObject Target, SceneObject Other)> outbox = new();
     readonly List<(SceneObject Target, SceneObject Other)> delivering = new();
     readonly HashSet<(SceneObject, SceneObject)> contactSeen = new();
+    readonly List<(ulong, ulong)> struck = new();
     readonly DynamicTree.RayCastFilterPre rayPre;
 
     // Ray-cast state shared with the filter (one query at a time, main thread).
@@ -43,9 +44,10 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
         {
             Gravity = new JVector(0, -StandardGravity, 0),
             SubstepCount = 2,
-            // Smooths contacts where a box slides over the shared edges of terrain triangles.
-            NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
+        // Smooths contacts where a box slides over the shared edges of terrain triangles, and notes every pair that
+        // touched during the step (see StrikeFilter).
+        world.NarrowPhaseFilter = new StrikeFilter(new TriangleEdgeCollisionFilter(), struck);
         world.PreSubStep += ts => SubStep?.Invoke(ts.SubstepDt);
         rayPre = RayPre;
     }
@@ -314,6 +316,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
             rb.PreviousRotation = t.Rotation;
             rb.FlushForces(dt);
         }
+        struck.Clear();
         world.Step(dt, multiThread: false);
         StepCount++;
         foreach (var rb in bodies)
@@ -414,6 +417,14 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
             ref var cd = ref contacts[i];
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
             if (!byShape.TryGetValue(cd.Key.Key1, out var a) || !byShape.TryGetValue(cd.Key.Key2, out var b)) continue;
+            if (a.RootObject == b.RootObject) continue;
+            if (contactSeen.Add((a.RootObject, b.Owner))) outbox.Add((a.RootObject, b.Owner));
+            if (contactSeen.Add((b.RootObject, a.Owner))) outbox.Add((b.RootObject, a.Owner));
+        }
+        // A strike that bounced off within the step left no contact behind, but it touched: it counts as well.
+        foreach (var (k1, k2) in struck)
+        {
+            if (!byShape.TryGetValue(k1, out var a) || !byShape.TryGetValue(k2, out var b)) continue;
             if (a.RootObject == b.RootObject) continue;
             if (contactSeen.Add((a.RootObject, b.Owner))) outbox.Add((a.RootObject, b.Owner));
             if (contactSeen.Add((b.RootObject, a.Owner))) outbox.Add((b.RootObject, a.Owner));
@@ -523,5 +534,20 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
         normal = Vector3.Normalize(Vector3.Cross(e1, e2));
         if (Vector3.Dot(normal, d) > 0) normal = -normal;
         return true;
+    }
+
+    /// <summary>
+    /// Passes the narrow phase's contacts to the edge filter and notes each pair of shapes that actually touched
+    /// (within a couple of millimetres). A fast body that strikes the ground and bounces off inside one step leaves no
+    /// contact at the step's end; without this note the strike would go unreported.
+    /// </summary>
+    sealed class StrikeFilter(INarrowPhaseFilter inner, List<(ulong, ulong)> struck) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (!inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            if (penetration > -0.002f) struck.Add((shapeA.ShapeId, shapeB.ShapeId));
+            return true;
+        }
     }
 }
