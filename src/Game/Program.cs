@@ -44,6 +44,8 @@ public static class Program
                                time, no window) and print the tap and hold studies as JSON lines
           --bench autopilot    let the autopilot drive every level with every vehicle (game time, no
                                window); one JSON line each, exit code 1 if any pair is not cleared
+          --bench autopilot extremes  the same on levels 1, 7 and 15 with the workshop's extreme setups
+                               (springs 3/3, 3/8, 8/3, 8/8, 6/3; wheel gap and tyre size at both ends)
           --bench handling [N] vehicle N (default 0) with the setup stored in the data folder, on flat
                                ground in game time: ride height, 0-50 km/h, top speed, braking from
                                50 km/h and body roll in a steady turn, as one JSON line
@@ -88,7 +90,9 @@ public static class Program
         if (options.Bench == "autopilot")
         {
             Log.ToConsole = false;
-            return Trailbreaker.Game.Content.Driving.AutopilotStudy.PrintAll(Console.Out);
+            return game.BenchExtremes
+                ? Trailbreaker.Game.Content.Driving.AutopilotStudy.PrintExtremes(Console.Out)
+                : Trailbreaker.Game.Content.Driving.AutopilotStudy.PrintAll(Console.Out);
         }
         options.Boot = () => GameContent.Register(game);
         if (options.ScriptPath is { } scriptPath)
@@ -243,6 +247,11 @@ public static class Program
                 case "--bench":
                     host.Bench = Next();
                     if (host.Bench is not ("startup" or "drive" or "render-all" or "compare" or "steering" or "autopilot" or "handling")) { error = "--bench takes: startup, drive [LEVEL], render-all [SECONDS], compare [LEVEL], steering, autopilot, handling [VEHICLE]"; return null; }
+                    if (host.Bench == "autopilot" && i + 1 < args.Length && args[i + 1] == "extremes")
+                    {
+                        i++;
+                        game.BenchExtremes = true;
+                    }
                     if (host.Bench == "handling")
                     {
                         var all = i + 1 < args.Length && args[i + 1] == "all";
@@ -296,6 +305,9 @@ public sealed class GameOptions
 
     /// <summary>The vehicle that "--bench handling" measures.</summary>
     public int? BenchVehicle { get; set; }
+
+    /// <summary>"--bench autopilot extremes": the workshop's extreme setups on levels 1, 7 and 15.</summary>
+    public bool BenchExtremes { get; set; }
 
     /// <summary>Seconds of driving per level for "--bench render-all".</summary>
     public float? BenchSeconds { get; set; }

@@ -160,7 +160,8 @@ public class TouchInputManager : Behaviour
         if (!(dt > 0)) return value;
         if (target == 0 || MathF.Sign(target) != MathF.Sign(value) && value != 0)
         {
-            var step = back * dt;
+            // Let go, it returns at the return rate; the other key held, it swings across at the quicker of the two.
+            var step = (target == 0 ? back : MathF.Max(back, rate)) * dt;
             if (MathF.Abs(value) <= step) return target == 0 ? 0 : MathF.Sign(target) * MathF.Min(rate * dt, MathF.Abs(target));
             return value - MathF.Sign(value) * step;
         }

@@ -8,8 +8,7 @@ namespace Trailbreaker.Game;
 /// <summary>
 /// A vehicle standing on the garage turntable. Its body is kinematic, so the physics world leaves it alone; this
 /// stand moves it instead. The height and pitch it rests at come from its own wheel components: each wheel
-/// hangs its share of the travel below its top (a parked vehicle's 55 % of the spring length) with the tyre on
-/// the deck. When the garage lifts the vehicle to show it, it drops under gravity; when a spring or a wheel changes,
+/// hangs below its top by its travel less the sag of its spring (as on the road) with the tyre on the deck. When the garage lifts the vehicle to show it, it drops under gravity; when a spring or a wheel changes,
 /// it rises or sinks onto the new rest on a damped spring, bobbing briefly, while the turntable turns. The
 /// visible wheels stay on the deck whenever they reach it and hang at full travel when they do not.
 /// </summary>
@@ -58,7 +57,7 @@ public class GarageStand : Behaviour
             var w = v.Wheels[i];
             var p = w.Transform.LocalPosition;
             // Height of the origin that puts this tyre on the deck.
-            var h = Radius(w) - (p.Y - Length(w) * restTravel);
+            var h = Radius(w) - (p.Y - (w.RideFrequency > 0 ? w.RestHang : Length(w) * restTravel));
             if (p.Z >= 0) { front += h; frontZ += p.Z; nf++; }
             else { rear += h; rearZ += p.Z; nr++; }
         }
@@ -68,7 +67,7 @@ public class GarageStand : Behaviour
         return (rear - rearZ * slope, MathF.Atan(slope));
     }
 
-    static float Radius(WheelCollider w) => Math.Clamp(float.IsFinite(w.Radius) ? w.Radius : 0.4f, 0.05f, 3f);
+    static float Radius(WheelCollider w) => w.RollingRadius;
 
     static float Length(WheelCollider w) => Math.Clamp(float.IsFinite(w.SpringLength) ? w.SpringLength : 0.5f, 0.02f, 3f);
 

@@ -538,7 +538,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
 
     /// <summary>
     /// Passes the narrow phase's contacts to the edge filter and notes each pair of shapes that actually touched
-    /// (within a couple of millimetres). A fast body that strikes the ground and bounces off inside one step leaves no
+    /// (overlapping by more than a millimetre). A fast body that strikes the ground and bounces off inside one step leaves no
     /// contact at the step's end; without this note the strike would go unreported.
     /// </summary>
     sealed class StrikeFilter(INarrowPhaseFilter inner, List<(ulong, ulong)> struck) : INarrowPhaseFilter
@@ -546,7 +546,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
             if (!inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
-            if (penetration > -0.002f) struck.Add((shapeA.ShapeId, shapeB.ShapeId));
+            if (penetration > 0.001f) struck.Add((shapeA.ShapeId, shapeB.ShapeId));
             return true;
         }
     }

@@ -230,7 +230,8 @@ public sealed class VehicleController : Component
         // afresh while standing, or held for ReverseDelay seconds standing still. Until then, and whichever way the
         // vehicle rolls, it is a brake, so holding it down a hill never lets the vehicle run away backward.
         float throttle = 0, brake = 0;
-        var standing = MathF.Abs(Speed) < StandstillSpeed;
+        // Standing means not moving at all: a vehicle sliding sideways at no forward speed is not parked.
+        var standing = body.Velocity.Length() < StandstillSpeed;
         var pressed = v < 0 && !brakeKeyDown;
         brakeKeyDown = v < 0;
         if (v > 0)

@@ -157,10 +157,28 @@ public sealed class WheelCollider : Component
         }
     }
 
+    /// <summary>The radius in metres the tyre rolls on, with the tyre setting.</summary>
+    public float RollingRadius => UsableRadius;
+
+    /// <summary>
+    /// How far in metres the hub hangs below the top of the suspension when the vehicle stands at rest: the travel less
+    /// the spring's sag under the wheel's share of the weight (by the ride frequency; 55 % of the travel by the plain rule).
+    /// </summary>
+    public float RestHang
+    {
+        get
+        {
+            var travel = Math.Clamp(float.IsFinite(SpringLength) ? SpringLength : 0.5f, 0.02f, 3f);
+            if (!(RideFrequency > 0) || SpringStiffness > 0) return 0.55f * travel;
+            var sag = PhysicsWorld.StandardGravity * travel / (0.5f * Square(2f * MathF.PI * RideFrequency));
+            return MathF.Max(0, travel - sag);
+        }
+    }
+
     internal float Inertia => 0.5f * MathF.Max(1f, WheelMass) * UsableRadius * UsableRadius;
 
-    /// <summary>The tyre compound's factor on the ground's friction: never negative, never more than 1.2.</summary>
-    internal float TyreFactor => Math.Clamp(float.IsFinite(Grip) ? Grip : 1f, 0, 1.2f);
+    /// <summary>The tyre compound's factor on the ground's friction: never negative (the roster keeps its tyres at 1.2 or less).</summary>
+    internal float TyreFactor => Math.Clamp(float.IsFinite(Grip) ? Grip : 1f, 0, 4f);
 
     /// <summary>The friction of a collider at a point: its by-place friction where it has one, else its own; a value
     /// that is not a number counts as firm dirt.</summary>
@@ -310,12 +328,13 @@ public sealed class WheelCollider : Component
         var limitImpulse = MathF.Max(0, mu * force * dt);
         var latImpulse = MathF.Min(MathF.Abs(jLat), limitImpulse);
         var longRoom = MathF.Sqrt(MathF.Max(0, limitImpulse * limitImpulse - latImpulse * latImpulse));
-        jHold = Math.Clamp(jHold, -longRoom, longRoom);
-        var needed = inertia * w - jHold * radius;
+        var needed = inertia * w - Math.Clamp(jHold, -longRoom, longRoom) * radius;
         var brakeHolds = Locked || BrakeTorque > 0 && MathF.Abs(needed) <= brakeImpulse;
         float jLong, brakeL;
         if (brakeHolds)
         {
+            // Held: the contact asks to stop outright; past the grip the friction circle below shares what the tyre
+            // has between the slide along and across, as a locked tyre slides.
             jLong = jHold;
             brakeL = needed;
         }

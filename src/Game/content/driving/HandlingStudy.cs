@@ -6,7 +6,7 @@ using Trailbreaker.Platform.Vehicles;
 namespace Trailbreaker.Game.Content.Driving;
 
 /// <summary>
-/// How a vehicle's stored setup drives, measured on flat ground in game time: the vehicle is built as in a level,
+/// How a vehicle's stored setup drives, measured on flat, firm ground in game time: the vehicle is built as in a level,
 /// given its stored springs, wheel gap, tyre size and upgrades by the level's own set-up rules, and then:
 /// <list type="bullet">
 /// <item>ride height: the body's height above the ground, standing on its springs;</item>
@@ -172,7 +172,9 @@ public static class HandlingStudy
     static (SceneObject Car, VehicleController Controller) Setup(int index)
     {
         // Long enough for a minute at the roster's top speed.
-        var (car, vc) = StudyGround.Place(index, length: 4000, startZ: -1950, drop: 0.3f);
+        // Firm, hard-packed ground (friction 1), so what a setting changes is not hidden under the grip of loose dirt:
+        // the datasheet (VehicleDatasheet) measures dirt, snow and rock.
+        var (car, vc) = StudyGround.Place(index, length: 4000, startZ: -1950, drop: 0.3f, friction: 1f);
         Apply(car, vc, index);
         return (car, vc);
     }

@@ -121,9 +121,10 @@ public sealed record VehicleInfo(
     bool HasDriver = true,
     bool HandsInCabView = true)
 {
-    /// <summary>Height of the top of the suspension above the origin, per axle: a wheel at rest has settled by its
-    /// axle's sag, so its hub hangs the travel less the sag below the top, at the origin.</summary>
-    public float WheelAnchorY(bool front) => Wheels.SpringLength - Wheels.Sag(front);
+    /// <summary>Height of the top of the suspension above the origin: 55 % of the travel, so that at full compression
+    /// the hull still clears the ground. A wheel at rest hangs its travel less its axle's sag below the top, so a
+    /// stiffly sprung vehicle stands a little higher than its origin and a soft one lower.</summary>
+    public float WheelAnchorY(bool front) => 0.55f * Wheels.SpringLength;
 
     /// <summary>Height of the hull's top above the origin.</summary>
     public float BodyTop => BodyBottom + BodySize.Y;

@@ -33,7 +33,7 @@ public static class VehicleRoster
                 RideHzFront: 2.0f, RideHzRear: 2.1f, BumpDamping: 0.3f, ReboundDamping: 0.55f, RollingResistance: 0.015f),
             Paint: Rgba.FromHex("#E8833A"), Accent: Rgba.FromHex("#2B2B2B"), RimColor: Rgba.FromHex("#D8D8D8"),
             Handling: new HandlingInfo(Mass: 700, EnginePower: 52, BrakeTorque: 50, MaxSteer: 34, TopSpeed: 24,
-                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.2f, -0.05f),
+                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.10f, -0.05f),
                 PeakDriveForce: 2700),
             Class: VehicleClass.Buggy),
 
@@ -48,7 +48,7 @@ public static class VehicleRoster
                 RideHzFront: 1.35f, RideHzRear: 1.45f, BumpDamping: 0.35f, ReboundDamping: 0.6f, RollingResistance: 0.015f),
             Paint: Rgba.FromHex("#B0302A"), Accent: Rgba.FromHex("#E8E2D4"), RimColor: Rgba.FromHex("#CFCFCF"),
             Handling: new HandlingInfo(Mass: 1600, EnginePower: 110, BrakeTorque: 115, MaxSteer: 30, TopSpeed: 28,
-                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.28f, 0.1f),
+                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.23f, 0.1f),
                 PeakDriveForce: 7800),
             Class: VehicleClass.Utility),
 
@@ -63,7 +63,7 @@ public static class VehicleRoster
                 RideHzFront: 1.4f, RideHzRear: 1.5f, BumpDamping: 0.35f, ReboundDamping: 0.6f, RollingResistance: 0.015f),
             Paint: Rgba.FromHex("#2F5D3A"), Accent: Rgba.FromHex("#1F1F1F"), RimColor: Rgba.FromHex("#2A2A2A"),
             Handling: new HandlingInfo(Mass: 1400, EnginePower: 120, BrakeTorque: 105, MaxSteer: 32, TopSpeed: 27,
-                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.25f, 0),
+                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.20f, 0),
                 PeakDriveForce: 7000),
             Class: VehicleClass.Utility),
 
@@ -77,8 +77,8 @@ public static class VehicleRoster
             Wheels: new WheelInfo(Radius: 0.35f, TyreWidth: 0.30f, Track: 0.84f, FrontZ: 1.3f, RearZ: -1.3f, Grip: 1.1f, WheelMass: 15,
                 RideHzFront: 1.8f, RideHzRear: 1.9f, BumpDamping: 0.35f, ReboundDamping: 0.6f, RollingResistance: 0.013f),
             Paint: Rgba.FromHex("#1F5FAF"), Accent: Rgba.FromHex("#F2C230"), RimColor: Rgba.FromHex("#F2C230"),
-            Handling: new HandlingInfo(Mass: 1150, EnginePower: 140, BrakeTorque: 95, MaxSteer: 30, TopSpeed: 38,
-                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.14f, 0),
+            Handling: new HandlingInfo(Mass: 1150, EnginePower: 115, BrakeTorque: 95, MaxSteer: 30, TopSpeed: 38,
+                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.04f, 0),
                 PeakDriveForce: 8800),
             Class: VehicleClass.Rally),
 
@@ -107,8 +107,8 @@ public static class VehicleRoster
             Wheels: new WheelInfo(Radius: 0.56f, TyreWidth: 0.42f, Track: 1.02f, FrontZ: 2.25f, RearZ: -2.35f, WheelMass: 45, MiddleZ: -1.15f,
                 RideHzFront: 1.45f, RideHzRear: 1.55f, BumpDamping: 0.35f, ReboundDamping: 0.65f, RollingResistance: 0.018f),
             Paint: Rgba.FromHex("#D8C49A"), Accent: Rgba.FromHex("#C8453A"), RimColor: Rgba.FromHex("#BDBDBD"),
-            Handling: new HandlingInfo(Mass: 3800, EnginePower: 120, BrakeTorque: 400, MaxSteer: 27, TopSpeed: 25,
-                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.46f, 0.2f),
+            Handling: new HandlingInfo(Mass: 3800, EnginePower: 120, BrakeTorque: 400, MaxSteer: 29, TopSpeed: 25,
+                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.41f, 0.2f),
                 PeakDriveForce: 9500),
             Class: VehicleClass.Truck),
 
@@ -123,7 +123,7 @@ public static class VehicleRoster
                 RideHzFront: 1.9f, RideHzRear: 2.0f, BumpDamping: 0.3f, ReboundDamping: 0.55f, RollingResistance: 0.018f),
             Paint: Rgba.FromHex("#F2C230"), Accent: Rgba.FromHex("#2B2B2B"), RimColor: Rgba.FromHex("#E8833A"),
             Handling: new HandlingInfo(Mass: 820, EnginePower: 70, BrakeTorque: 65, MaxSteer: 35, TopSpeed: 31,
-                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.24f, -0.1f),
+                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.14f, -0.1f),
                 PeakDriveForce: 3650),
             Class: VehicleClass.Buggy),
 
@@ -138,7 +138,7 @@ public static class VehicleRoster
                 RideHzFront: 1.3f, RideHzRear: 1.4f, BumpDamping: 0.35f, ReboundDamping: 0.6f, RollingResistance: 0.015f),
             Paint: Rgba.FromHex("#F4F1EA"), Accent: Rgba.FromHex("#5B4636"), RimColor: Rgba.FromHex("#E8E2D4"),
             Handling: new HandlingInfo(Mass: 1750, EnginePower: 105, BrakeTorque: 135, MaxSteer: 30, TopSpeed: 25,
-                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.25f, 0),
+                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.20f, 0),
                 PeakDriveForce: 7600),
             Class: VehicleClass.Utility),
 
@@ -153,7 +153,7 @@ public static class VehicleRoster
                 RideHzFront: 1.4f, RideHzRear: 1.5f, BumpDamping: 0.35f, ReboundDamping: 0.65f, RollingResistance: 0.018f),
             Paint: Rgba.FromHex("#4E5B31"), Accent: Rgba.FromHex("#6B6A4A"), RimColor: Rgba.FromHex("#3A3F28"),
             Handling: new HandlingInfo(Mass: 3200, EnginePower: 110, BrakeTorque: 330, MaxSteer: 26, TopSpeed: 25,
-                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.44f, 0.1f),
+                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.39f, 0.1f),
                 PeakDriveForce: 8200),
             Class: VehicleClass.Truck,
             HandsInCabView: false), // the driver stays in view from the cab; the hands are never shown
@@ -169,7 +169,7 @@ public static class VehicleRoster
                 RideHzFront: 2.2f, RideHzRear: 2.3f, BumpDamping: 0.3f, ReboundDamping: 0.55f, RollingResistance: 0.02f),
             Paint: Rgba.FromHex("#3A9E4A"), Accent: Rgba.FromHex("#1E1E1E"), RimColor: Rgba.FromHex("#C8C8C8"),
             Handling: new HandlingInfo(Mass: 450, EnginePower: 42, BrakeTorque: 35, MaxSteer: 38, TopSpeed: 20,
-                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.09f, 0),
+                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.00f, 0),
                 PeakDriveForce: 1850),
             Class: VehicleClass.Buggy),
 
@@ -184,7 +184,7 @@ public static class VehicleRoster
                 RideHzFront: 1.7f, RideHzRear: 1.8f, BumpDamping: 0.35f, ReboundDamping: 0.6f, RollingResistance: 0.013f),
             Paint: Rgba.FromHex("#35C8E0"), Accent: Rgba.FromHex("#F4F1EA"), RimColor: Rgba.FromHex("#E0E0E0"),
             Handling: new HandlingInfo(Mass: 1000, EnginePower: 71, BrakeTorque: 75, MaxSteer: 32, TopSpeed: 34,
-                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.11f, 0),
+                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.01f, 0),
                 PeakDriveForce: 3850),
             Class: VehicleClass.Rally,
             HasDriver: false, HandsInCabView: false),
@@ -200,7 +200,7 @@ public static class VehicleRoster
                 RideHzFront: 1.4f, RideHzRear: 1.5f, BumpDamping: 0.35f, ReboundDamping: 0.65f, RollingResistance: 0.018f),
             Paint: Rgba.FromHex("#5B4636"), Accent: Rgba.FromHex("#E8833A"), RimColor: Rgba.FromHex("#2A2A2A"),
             Handling: new HandlingInfo(Mass: 3500, EnginePower: 115, BrakeTorque: 390, MaxSteer: 26, TopSpeed: 26,
-                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.46f, 0),
+                Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.41f, 0),
                 PeakDriveForce: 9000),
             Class: VehicleClass.Truck),
     ];
