@@ -56,7 +56,7 @@ public class GarageStand : Behaviour
         {
             var w = v.Wheels[i];
             var p = w.Transform.LocalPosition;
-            // Height of the origin that puts this tyre on the deck.
+            // Height of the origin that puts this tyre on the deck: the wheel hangs as it does at rest on the road.
             var h = Radius(w) - (p.Y - (w.RideFrequency > 0 ? w.RestHang : Length(w) * restTravel));
             if (p.Z >= 0) { front += h; frontZ += p.Z; nf++; }
             else { rear += h; rearZ += p.Z; nr++; }
@@ -67,7 +67,7 @@ public class GarageStand : Behaviour
         return (rear - rearZ * slope, MathF.Atan(slope));
     }
 
-    static float Radius(WheelCollider w) => w.RollingRadius;
+    static float Radius(WheelCollider w) => Math.Clamp(float.IsFinite(w.Radius) ? w.Radius : 0.4f, 0.05f, 3f);
 
     static float Length(WheelCollider w) => Math.Clamp(float.IsFinite(w.SpringLength) ? w.SpringLength : 0.5f, 0.02f, 3f);
 

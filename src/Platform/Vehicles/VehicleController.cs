@@ -100,9 +100,9 @@ public sealed class VehicleController : Component
     public float TractionSlip { get; set; } = 3f;
 
     /// <summary>
-    /// Stability aid: once the body slides more than this many degrees off its heading (above walking pace), the
-    /// drive is cut back, fully at twice the angle, and the outer front wheel is braked to pull the nose back out of
-    /// the slide. 0 switches it off. A slide up to the threshold is left to the driver.
+    /// Stability aid: once the body slides more than this many degrees off its heading (above walking pace), under
+    /// throttle or on the brake, the drive is cut back, fully at twice the angle, and the outer front wheel is braked
+    /// to pull the nose back out of the slide. 0 switches it off. A slide up to the threshold is left to the driver.
     /// </summary>
     public float StabilitySlipAngle { get; set; } = 10f;
 
@@ -230,8 +230,10 @@ public sealed class VehicleController : Component
         // afresh while standing, or held for ReverseDelay seconds standing still. Until then, and whichever way the
         // vehicle rolls, it is a brake, so holding it down a hill never lets the vehicle run away backward.
         float throttle = 0, brake = 0;
-        // Standing means not moving at all: a vehicle sliding sideways at no forward speed is not parked.
-        var standing = body.Velocity.Length() < StandstillSpeed;
+        // Standing means not moving over the ground: a vehicle sliding sideways at no forward speed is not parked,
+        // while one bobbing on its springs after being set down is.
+        var up = body.Transform.Up;
+        var standing = (body.Velocity - up * Vector3.Dot(body.Velocity, up)).Length() < StandstillSpeed;
         var pressed = v < 0 && !brakeKeyDown;
         brakeKeyDown = v < 0;
         if (v > 0)
@@ -282,7 +284,8 @@ public sealed class VehicleController : Component
         SlipAngle = MathF.Sqrt(along * along + across * across) > 3f ? MathF.Atan2(across, MathF.Abs(along)) * 180f / MathF.PI : 0;
         var stabilityCut = 1f;
         var stabilityBrake = 0f;
-        if (StabilitySlipAngle > 0 && throttle > 0 && MathF.Abs(SlipAngle) > StabilitySlipAngle)
+        // Under throttle or on the brake (weight on the nose lightens the tail in a bend), not coasting to a stop.
+        if (StabilitySlipAngle > 0 && (throttle > 0 || brake > EngineBraking) && MathF.Abs(SlipAngle) > StabilitySlipAngle)
         {
             var over = (MathF.Abs(SlipAngle) - StabilitySlipAngle) / StabilitySlipAngle;
             stabilityCut = Math.Clamp(1f - over, 0, 1);

@@ -365,7 +365,7 @@ public sealed class WheelCollider : Component
             var before = w;
             w -= (fLong * dt * radius + brakeL) / inertia;
             // The brake stops a wheel; it never spins it the other way.
-            if (BrakeTorque > 0 && MathF.Sign(w) != MathF.Sign(before)) w = 0;
+            if (BrakeTorque > 0 && before != 0 && MathF.Sign(w) != MathF.Sign(before) && MathF.Abs(brakeL) > MathF.Abs(fLong * dt * radius)) w = 0;
         }
         if (!float.IsFinite(w)) { NotFinite($"spin {w}"); w = 0; }
 

@@ -37,9 +37,11 @@ public class HoldAndContactTests(ITestOutputHelper output)
     [InlineData(20f, true)]
     public void A_stopped_vehicle_stays_put_on_a_slope_its_tyres_can_grip(float degrees, bool handbrake)
     {
+        // Set down on the handbrake, as a driver parks; then left parked, or on the handbrake.
         var v = OnSlope(degrees);
-        v.Input.Handbrake = handbrake;
+        v.Input.Handbrake = true;
         Run(2f);
+        v.Input.Handbrake = handbrake;
         var from = v.Transform.Position;
         Run(10f);
         var creep = Vector3.Distance(from, v.Transform.Position) / 10f;

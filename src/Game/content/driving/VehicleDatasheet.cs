@@ -222,12 +222,15 @@ public static class VehicleDatasheet
         return vc.Speed * yaw / G;
     }
 
-    /// <summary>Metres a second the vehicle moves along the slope over 10 s, after 2 s to settle: parked (no pedal) or on the handbrake.</summary>
+    /// <summary>Metres a second the vehicle moves along the slope over 10 s, after 2 s to settle on the handbrake: parked
+    /// (handbrake let go, no pedal) or still on the handbrake.</summary>
     static float Creep(int index, float degrees, bool handbrake) => Fresh(() =>
     {
         var (car, vc) = Slope(index, degrees, facingUp: false);
-        vc.Input.Handbrake = handbrake;
+        // Set down on the handbrake, as a driver parks; then, parked, let go of it.
+        vc.Input.Handbrake = true;
         StudyGround.Run(2f);
+        vc.Input.Handbrake = handbrake;
         var from = car.Transform.Position;
         StudyGround.Run(10f);
         return (car.Transform.Position - from).Length() / 10f;

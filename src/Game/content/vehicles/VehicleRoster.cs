@@ -107,7 +107,7 @@ public static class VehicleRoster
             Wheels: new WheelInfo(Radius: 0.56f, TyreWidth: 0.42f, Track: 1.02f, FrontZ: 2.25f, RearZ: -2.35f, WheelMass: 45, MiddleZ: -1.15f,
                 RideHzFront: 1.45f, RideHzRear: 1.55f, BumpDamping: 0.35f, ReboundDamping: 0.65f, RollingResistance: 0.018f),
             Paint: Rgba.FromHex("#D8C49A"), Accent: Rgba.FromHex("#C8453A"), RimColor: Rgba.FromHex("#BDBDBD"),
-            Handling: new HandlingInfo(Mass: 3800, EnginePower: 120, BrakeTorque: 400, MaxSteer: 29, TopSpeed: 25,
+            Handling: new HandlingInfo(Mass: 3800, EnginePower: 120, BrakeTorque: 400, MaxSteer: 31, TopSpeed: 25,
                 Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.41f, 0.2f),
                 PeakDriveForce: 9500),
             Class: VehicleClass.Truck),
