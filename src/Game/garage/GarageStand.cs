@@ -50,21 +50,37 @@ public class GarageStand : Behaviour
     public (float Height, float Pitch) Rest()
     {
         if (vehicle is not { Wheels.Count: >= 4 } v) return (standHeight, 0);
-        float front = 0, rear = 0, frontZ = 0, rearZ = 0;
+        // Per axle: the wheel centre's height in the body's frame as it hangs at rest (its top less the travel
+        // less the spring's sag, as on the road), its distance along the body, and the tyre's radius.
+        float yf = 0, yr = 0, zf = 0, zr = 0, rf = 0, rr = 0;
         int nf = 0, nr = 0;
         for (var i = 0; i < v.Wheels.Count; i++)
         {
             var w = v.Wheels[i];
             var p = w.Transform.LocalPosition;
-            // Height of the origin that puts this tyre on the deck: the wheel hangs as it does at rest on the road.
-            var h = Radius(w) - (p.Y - (w.RideFrequency > 0 ? w.RestHang : Length(w) * restTravel));
-            if (p.Z >= 0) { front += h; frontZ += p.Z; nf++; }
-            else { rear += h; rearZ += p.Z; nr++; }
+            var centre = p.Y - (w.RideFrequency > 0 ? w.RestHang : Length(w) * restTravel);
+            if (p.Z >= 0) { yf += centre; zf += p.Z; rf += Radius(w); nf++; }
+            else { yr += centre; zr += p.Z; rr += Radius(w); nr++; }
         }
         if (nf == 0 || nr == 0) return (standHeight, 0);
-        (front, rear, frontZ, rearZ) = (front / nf, rear / nr, frontZ / nf, rearZ / nr);
-        var slope = (front - rear) / (frontZ - rearZ);
-        return (rear - rearZ * slope, MathF.Atan(slope));
+        (yf, yr, zf, zr, rf, rr) = (yf / nf, yr / nr, zf / nf, zr / nr, rf / nf, rr / nr);
+        // Pitched nose up by θ, a body point (y, z) stands y cos θ + z sin θ above the origin, and both axles'
+        // centres must stand a tyre radius above the deck. The small-angle answer leaves the tyres a centimetre or
+        // two off the deck at the 10-12° that long front and short rear springs give, so a few Newton steps
+        // solve the exact condition from it.
+        var theta = MathF.Atan((rf - yf - (rr - yr)) / (zf - zr));
+        for (var n = 0; n < 8; n++)
+        {
+            var (sin, cos) = MathF.SinCos(theta);
+            var f = (yf - yr) * cos + (zf - zr) * sin - (rf - rr);
+            var df = -(yf - yr) * sin + (zf - zr) * cos;
+            if (MathF.Abs(df) < 1e-6f) break;
+            var step = f / df;
+            theta -= step;
+            if (MathF.Abs(step) < 1e-7f) break;
+        }
+        var (s, c) = MathF.SinCos(theta);
+        return (rr - yr * c - zr * s, theta);
     }
 
     static float Radius(WheelCollider w) => Math.Clamp(float.IsFinite(w.Radius) ? w.Radius : 0.4f, 0.05f, 3f);
@@ -105,6 +121,7 @@ public class GarageStand : Behaviour
             Settle(dt / steps, height, restPitch);
         if (vehicle == null) return;
         var up = Transform.Up;
+        var localUp = Vector3.Transform(Vector3.UnitY, Transform.LocalRotation).Y;
         var local = Matrix4x4.CreateFromQuaternion(Transform.LocalRotation) * Matrix4x4.CreateTranslation(Transform.LocalPosition);
         // By index: a foreach over the read-only list would box its enumerator every frame.
         var wheels = vehicle.Wheels;
@@ -113,7 +130,8 @@ public class GarageStand : Behaviour
             if (wheels[i] is not { VisualWheel: { } visual } w) continue;
             // The wheel's top above the deck, in the turntable's frame: the tyre sits on the deck when it reaches it.
             var top = Vector3.Transform(w.Transform.LocalPosition, local).Y;
-            var travel = Math.Clamp(top - Radius(w), 0, Length(w));
+            // The wheel slides along the body's tilted down axis: it covers more than the height it drops.
+            var travel = Math.Clamp((top - Radius(w)) / MathF.Max(0.2f, localUp), 0, Length(w));
             visual.Position = w.Transform.Position - up * travel;
         }
     }

@@ -284,12 +284,19 @@ public sealed class VehicleController : Component
         SlipAngle = MathF.Sqrt(along * along + across * across) > 3f ? MathF.Atan2(across, MathF.Abs(along)) * 180f / MathF.PI : 0;
         var stabilityCut = 1f;
         var stabilityBrake = 0f;
-        // Under throttle or on the brake (weight on the nose lightens the tail in a bend), not coasting to a stop.
+        var stabilityTorque = 0f;
+        var yawCorrection = StabilityCorrection(vel, along, up);
+        // Under throttle or on the brake a slide past the threshold also cuts the drive (weight on the nose lightens
+        // the tail in a bend); coasting there is no drive to cut.
         if (StabilitySlipAngle > 0 && (throttle > 0 || brake > EngineBraking) && MathF.Abs(SlipAngle) > StabilitySlipAngle)
+            stabilityCut = Math.Clamp(1f - (MathF.Abs(SlipAngle) - StabilitySlipAngle) / StabilitySlipAngle, 0, 1);
+        if (yawCorrection != 0)
         {
-            var over = (MathF.Abs(SlipAngle) - StabilitySlipAngle) / StabilitySlipAngle;
-            stabilityCut = Math.Clamp(1f - over, 0, 1);
-            stabilityBrake = Math.Clamp(over, 0, 1) * 0.5f;
+            // The yaw the correction must take off: a front wheel is braked on the side whose drag turns the body
+            // that way, harder the larger the error; the drive is cut with it.
+            stabilityTorque = MathF.Sign(yawCorrection);
+            stabilityBrake = Math.Clamp(MathF.Abs(yawCorrection) / 0.8f, 0, 1) * 0.6f;
+            if (throttle > 0) stabilityCut = MathF.Min(stabilityCut, Math.Clamp(1f - MathF.Abs(yawCorrection) / 0.6f, 0, 1));
         }
         var tractionShare = TractionShareAt(Speed);
         var bodyT = body.Transform;
@@ -312,6 +319,10 @@ public sealed class VehicleController : Component
                 torque *= Math.Clamp(2f - MathF.Abs(w.ForwardSlip) / TractionSlip, 0, 1);
             w.DriveTorque = torque;
             var wheelBrake = Usable(BrakeMaxTorque) * 10f * brake;
+            // The stability aid's wheel: the front wheel whose drag turns the body the way the correction asks. It
+            // goes through the anti-lock limit like the pedal, so the braked tyre keeps turning (and gripping).
+            if (stabilityBrake > 0 && front && MathF.Sign(YawOfDrag(w, bodyT, fwd, up)) == stabilityTorque)
+                wheelBrake = MathF.Max(wheelBrake, Usable(BrakeMaxTorque) * 10f * stabilityBrake);
             if (AntiLockLimit < 1 && w.IsGrounded && wheelBrake > 0 && MathF.Abs(Speed) > 2f)
             {
                 var left = MathF.Sqrt(MathF.Max(0, w.GripLimit * w.GripLimit - w.SidewaysForce * w.SidewaysForce));
@@ -319,14 +330,56 @@ public sealed class VehicleController : Component
                 if (TractionSlip > 0 && MathF.Sign(w.ForwardSlip) == -MathF.Sign(Speed))
                     wheelBrake *= Math.Clamp(2f - MathF.Abs(w.ForwardSlip) / TractionSlip, 0, 1);
             }
-            // Sliding to the right (positive slip) the nose points left of the motion: brake the right front wheel,
-            // whose drag turns the nose right, back toward the way the vehicle goes; and the other way round.
-            if (stabilityBrake > 0 && front && (SlipAngle > 0) == (w.AnchorLocal.X > 0))
-                wheelBrake = MathF.Max(wheelBrake, Usable(BrakeMaxTorque) * 10f * stabilityBrake);
             w.BrakeTorque = wheelBrake;
             // The handbrake locks the rear axle outright (a slide at speed, a hold at rest).
             w.Locked = hold || Input.Handbrake && !front;
         }
+    }
+
+    /// <summary>
+    /// The stability aid's yaw correction in rad/s about the body's up (0: none). The yaw the driver asks for is what
+    /// the steered wheels give rolling without slip (speed × tan(steer) ÷ wheelbase), no more than the tyres can
+    /// carry at that speed, plus a turn of the nose toward the motion once the body slides past
+    /// <see cref="StabilitySlipAngle"/>. The aid only ever slows a yaw (it never spins the body up): when the body
+    /// turns faster than that, or the wrong way, by more than a margin, the answer is the yaw to take off. It works
+    /// on or off the pedals (a spin that starts on the brake goes on after the brake is let go), never in the air
+    /// or at a crawl.
+    /// </summary>
+    float StabilityCorrection(Vector3 vel, float along, Vector3 up)
+    {
+        if (StabilitySlipAngle <= 0 || body == null || wheels.Count < 2) return 0;
+        if (MathF.Abs(along) < 5f) return 0;
+        float mu = 0, frontZ = 0, rearZ = 0;
+        int grounded = 0, nf = 0, nr = 0;
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (w.IsGrounded) { mu += w.GroundFriction * w.TyreFactor; grounded++; }
+            if (IsFront(i, w)) { frontZ += w.AnchorLocal.Z; nf++; } else { rearZ += w.AnchorLocal.Z; nr++; }
+        }
+        if (grounded < 3 || nf == 0 || nr == 0) return 0;
+        mu /= grounded;
+        var wheelbase = MathF.Max(0.5f, frontZ / nf - rearZ / nr);
+        var asked = along * MathF.Tan(steer * MathF.PI / 180f) / wheelbase;
+        var most = MathF.Max(0.2f, mu) * PhysicsWorld.StandardGravity / MathF.Abs(along);
+        asked = Math.Clamp(asked, -most, most);
+        var slip = SlipAngle * MathF.PI / 180f;
+        var allowed = StabilitySlipAngle * MathF.PI / 180f;
+        if (MathF.Abs(slip) > allowed) asked += 2f * (slip - MathF.Sign(slip) * allowed);
+        var yaw = Vector3.Dot(body.AngularVelocity, up);
+        var error = yaw - asked;
+        var margin = 0.15f + 0.15f * MathF.Abs(asked);
+        if (MathF.Abs(error) <= margin || MathF.Abs(yaw) < 0.05f) return 0;
+        // Only a correction against the present yaw: a brake that added yaw would start the spin it is there to stop.
+        if (MathF.Sign(error) != MathF.Sign(yaw)) return 0;
+        return -(error - MathF.Sign(error) * margin);
+    }
+
+    /// <summary>Which way (about the body's up) a brake drag at this wheel turns the body: the sign of its yaw torque.</summary>
+    float YawOfDrag(WheelCollider w, Transform bodyT, Vector3 fwd, Vector3 up)
+    {
+        var arm = w.Transform.Position - (body?.WorldCenterOfMass ?? bodyT.Position);
+        return Vector3.Dot(Vector3.Cross(arm, -fwd * MathF.Sign(Speed == 0 ? 1 : Speed)), up);
     }
 
     /// <summary>

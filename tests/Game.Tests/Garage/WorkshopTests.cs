@@ -413,9 +413,8 @@ public class WorkshopTests : GameFixture
         Assert.True(System.Numerics.Vector3.Dot(forward, up) > 0.05f, "the nose should point up with long front and short rear springs");
         // Every tyre rests on the deck: its lowest point at the turntable's top.
         var deck = SceneObject.FindWithTag("cars")!.Transform.Position.Y;
-        // Within a centimetre: at the 12° of pitch that 8/3 springs now give, the stand's rest is a few millimetres off.
         foreach (var w in Wheels())
-            Assert.InRange(w.VisualWheel!.Position.Y - w.Radius - deck, -0.01f, 0.01f);
+            Assert.Equal(deck, w.VisualWheel!.Position.Y - w.Radius, 2);
     }
 
     /// <summary>What the player set in the garage is what the vehicle has in the level, read with the script command.</summary>
