@@ -112,6 +112,10 @@ public partial class GameManager : Behaviour
         if (SaveKeys.Cartextdefault.Get() == 1 || Constants.currentcar == 0) ApplyText();
         applyupgradation();
         if (text != null) text.Text = PlateText.Shown(Constants.currentcar);
+        // Stood on its wheels as they are now set, at rest: dropped from the build height instead, a vehicle on
+        // short rear springs lands hard enough to strike its hull on the road and fail before it has moved.
+        if (CurrentCar?.GetComponent<Trailbreaker.Platform.Vehicles.VehicleController>() is { } vehicle && LevelInfo.Current is { } info)
+            vehicle.SetDownOnWheels(info.StartPosition, info.StartPosition.Y - LevelInfo.StartLift, info.StartRotation);
     }
 
     protected override void OnFrame()

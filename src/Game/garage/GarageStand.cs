@@ -64,23 +64,7 @@ public class GarageStand : Behaviour
         }
         if (nf == 0 || nr == 0) return (standHeight, 0);
         (yf, yr, zf, zr, rf, rr) = (yf / nf, yr / nr, zf / nf, zr / nr, rf / nf, rr / nr);
-        // Pitched nose up by θ, a body point (y, z) stands y cos θ + z sin θ above the origin, and both axles'
-        // centres must stand a tyre radius above the deck. The small-angle answer leaves the tyres a centimetre or
-        // two off the deck at the 10-12° that long front and short rear springs give, so a few Newton steps
-        // solve the exact condition from it.
-        var theta = MathF.Atan((rf - yf - (rr - yr)) / (zf - zr));
-        for (var n = 0; n < 8; n++)
-        {
-            var (sin, cos) = MathF.SinCos(theta);
-            var f = (yf - yr) * cos + (zf - zr) * sin - (rf - rr);
-            var df = -(yf - yr) * sin + (zf - zr) * cos;
-            if (MathF.Abs(df) < 1e-6f) break;
-            var step = f / df;
-            theta -= step;
-            if (MathF.Abs(step) < 1e-7f) break;
-        }
-        var (s, c) = MathF.SinCos(theta);
-        return (rr - yr * c - zr * s, theta);
+        return VehicleController.RestPose(yf, zf, rf, yr, zr, rr);
     }
 
     static float Radius(WheelCollider w) => Math.Clamp(float.IsFinite(w.Radius) ? w.Radius : 0.4f, 0.05f, 3f);

@@ -195,6 +195,58 @@ public sealed class VehicleController : Component
     }
 
     /// <summary>
+    /// Where a body rests on flat ground on its two axles: the height of its origin above the ground and its nose-up
+    /// pitch in radians. Each axle is given by its wheel centre's height in the body's frame as it hangs at rest, its
+    /// distance along the body (forward positive) and its tyre radius. Pitched by θ, a body point (y, z) stands
+    /// y cos θ + z sin θ above the origin, and both centres must stand a radius above the ground; the small-angle
+    /// answer is a centimetre or two off at the 10-12° that long front and short rear springs give, so a few Newton
+    /// steps solve the exact condition from it.
+    /// </summary>
+    public static (float Height, float Pitch) RestPose(float frontY, float frontZ, float frontRadius, float rearY, float rearZ, float rearRadius)
+    {
+        var span = frontZ - rearZ;
+        if (!(MathF.Abs(span) > 1e-3f)) return (rearRadius - rearY, 0);
+        var theta = MathF.Atan((frontRadius - frontY - (rearRadius - rearY)) / span);
+        for (var n = 0; n < 8; n++)
+        {
+            var (sin, cos) = MathF.SinCos(theta);
+            var f = (frontY - rearY) * cos + span * sin - (frontRadius - rearRadius);
+            var df = -(frontY - rearY) * sin + span * cos;
+            if (MathF.Abs(df) < 1e-6f) break;
+            var step = f / df;
+            theta -= step;
+            if (MathF.Abs(step) < 1e-7f) break;
+        }
+        var (s, c) = MathF.SinCos(theta);
+        return (rearRadius - rearY * c - rearZ * s, theta);
+    }
+
+    /// <summary>
+    /// Puts the vehicle down standing on its wheels as they are set now (travel, tyre size), on flat ground at
+    /// <paramref name="groundY"/> below <paramref name="position"/>, at rest and a few centimetres up, pitched as its springs hold it: a vehicle
+    /// dropped from a fixed height would land on short springs hard enough to strike its hull.
+    /// </summary>
+    public void SetDownOnWheels(Vector3 position, float groundY, Quaternion heading)
+    {
+        if (wheels.Count == 0) FindWheels();
+        float yf = 0, yr = 0, zf = 0, zr = 0, rf = 0, rr = 0;
+        int nf = 0, nr = 0;
+        var inv = Quaternion.Inverse(Transform.Rotation);
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            var local = Vector3.Transform(w.Transform.Position - Transform.Position, inv);
+            var centre = local.Y - w.RestHang;
+            if (wheels.Count == 4 ? i is 1 or 3 : local.Z >= 0) { yf += centre; zf += local.Z; rf += w.UsableRadius; nf++; }
+            else { yr += centre; zr += local.Z; rr += w.UsableRadius; nr++; }
+        }
+        if (nf == 0 || nr == 0) { ResetTo(position, heading); return; }
+        var (height, pitch) = RestPose(yf / nf, zf / nf, rf / nf, yr / nr, zr / nr, rr / nr);
+        var pose = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch), heading);
+        ResetTo(new Vector3(position.X, groundY + height + 0.03f, position.Z), pose);
+    }
+
+    /// <summary>
     /// Front wheel lock in degrees at full input at that forward speed (m/s): the full <see cref="MaxSteerAngle"/> up
     /// to <see cref="LockFadeStart"/>, then less and less, so full input at speed asks for a turn the tyres can hold
     /// (at 11 m/s about 60 % of the lock, at 20 m/s about 40 %).
@@ -295,8 +347,8 @@ public sealed class VehicleController : Component
             // The yaw the correction must take off: a front wheel is braked on the side whose drag turns the body
             // that way, harder the larger the error; the drive is cut with it.
             stabilityTorque = MathF.Sign(yawCorrection);
-            stabilityBrake = Math.Clamp(MathF.Abs(yawCorrection) / 0.8f, 0, 1) * 0.6f;
-            if (throttle > 0) stabilityCut = MathF.Min(stabilityCut, Math.Clamp(1f - MathF.Abs(yawCorrection) / 0.6f, 0, 1));
+            stabilityBrake = Math.Clamp(MathF.Abs(yawCorrection) / 0.4f, 0, 1) * 0.6f;
+            if (throttle > 0) stabilityCut = MathF.Min(stabilityCut, Math.Clamp(1f - MathF.Abs(yawCorrection) / 0.3f, 0, 1));
         }
         var tractionShare = TractionShareAt(Speed);
         var bodyT = body.Transform;
@@ -319,16 +371,23 @@ public sealed class VehicleController : Component
                 torque *= Math.Clamp(2f - MathF.Abs(w.ForwardSlip) / TractionSlip, 0, 1);
             w.DriveTorque = torque;
             var wheelBrake = Usable(BrakeMaxTorque) * 10f * brake;
-            // The stability aid's wheel: the front wheel whose drag turns the body the way the correction asks. It
-            // goes through the anti-lock limit like the pedal, so the braked tyre keeps turning (and gripping).
-            if (stabilityBrake > 0 && front && MathF.Sign(YawOfDrag(w, bodyT, fwd, up)) == stabilityTorque)
-                wheelBrake = MathF.Max(wheelBrake, Usable(BrakeMaxTorque) * 10f * stabilityBrake);
             if (AntiLockLimit < 1 && w.IsGrounded && wheelBrake > 0 && MathF.Abs(Speed) > 2f)
             {
                 var left = MathF.Sqrt(MathF.Max(0, w.GripLimit * w.GripLimit - w.SidewaysForce * w.SidewaysForce));
                 wheelBrake = MathF.Min(wheelBrake, MathF.Max(0, AntiLockLimit) * left * w.UsableRadius);
                 if (TractionSlip > 0 && MathF.Sign(w.ForwardSlip) == -MathF.Sign(Speed))
                     wheelBrake *= Math.Clamp(2f - MathF.Abs(w.ForwardSlip) / TractionSlip, 0, 1);
+            }
+            // The stability aid's wheel: the front wheel whose drag turns the body the way the correction asks. It
+            // is not held to the anti-lock limit (sliding sideways a tyre has no grip left along the wheel, so that
+            // limit would take the whole correction away just when the body slides most), but it eases off as the
+            // wheel slows past a sixth of the speed: the aid drags a wheel, it never locks one.
+            if (stabilityBrake > 0 && front && MathF.Sign(YawOfDrag(w, bodyT, fwd, up)) == stabilityTorque)
+            {
+                var aid = Usable(BrakeMaxTorque) * 10f * stabilityBrake;
+                if (w.IsGrounded && MathF.Sign(w.ForwardSlip) == -MathF.Sign(Speed))
+                    aid *= Math.Clamp(2f - MathF.Abs(w.ForwardSlip) / MathF.Max(1.5f, MathF.Abs(Speed) / 6f), 0, 1);
+                wheelBrake = MathF.Max(wheelBrake, aid);
             }
             w.BrakeTorque = wheelBrake;
             // The handbrake locks the rear axle outright (a slide at speed, a hold at rest).
@@ -368,7 +427,7 @@ public sealed class VehicleController : Component
         if (MathF.Abs(slip) > allowed) asked += 2f * (slip - MathF.Sign(slip) * allowed);
         var yaw = Vector3.Dot(body.AngularVelocity, up);
         var error = yaw - asked;
-        var margin = 0.15f + 0.15f * MathF.Abs(asked);
+        var margin = 0.1f + 0.15f * MathF.Abs(asked);
         if (MathF.Abs(error) <= margin || MathF.Abs(yaw) < 0.05f) return 0;
         // Only a correction against the present yaw: a brake that added yaw would start the spin it is there to stop.
         if (MathF.Sign(error) != MathF.Sign(yaw)) return 0;

@@ -36,13 +36,11 @@ public class KeyboardDriveTests(ITestOutputHelper output) : GameFixture
             keydown Up
             wait 3.7
             key Right 0.2
-            wait 1.9
-            key Left 0.1
-            wait 1.4
+            wait 4.0
             key Left 0.2
-            wait 0.4
+            wait 0.3
             keyup Up
-            key Down 2
+            key Down 2.5
             wait 5
             """
         },
