@@ -54,9 +54,14 @@ public static class Program
                                and the medal targets one rule makes of it, as JSON lines (game time)
           --bench replay       recording cost per physics step, allocations per frame, a 60 s record's
                                size, and how many times real time a replay re-runs headless
+          --bench autopilot extremes  the same on levels 1, 7 and 15 with the workshop's extreme setups
+                               (springs 3/3, 3/8, 8/3, 8/8, 6/3; wheel gap and tyre size at both ends)
           --bench handling [N] vehicle N (default 0) with the setup stored in the data folder, on flat
                                ground in game time: ride height, 0-50 km/h, top speed, braking from
                                50 km/h and body roll in a steady turn, as one JSON line
+          --bench handling all every vehicle's datasheet, one JSON line each (chassis, speed, braking
+                               on dirt, snow and rock, roll, wheel lift, slopes held and climbed,
+                               the brake on a descent, a ramp's lip, a 1 m drop)
           --version            print the version and exit
           --help               print this text and exit
 
@@ -100,7 +105,9 @@ public static class Program
         if (options.Bench == "autopilot")
         {
             Log.ToConsole = false;
-            return Benches.AutopilotStudy.PrintAll(Console.Out);
+            return game.BenchExtremes
+                ? Benches.AutopilotStudy.PrintExtremes(Console.Out)
+                : Benches.AutopilotStudy.PrintAll(Console.Out);
         }
         options.Boot = () => GameContent.Register(game);
         if (options.ScriptPath is { } scriptPath)
@@ -303,10 +310,17 @@ public static class Program
                 case "--bench":
                     host.Bench = Next();
                     if (host.Bench is not ("startup" or "drive" or "render-all" or "compare" or "steering" or "autopilot" or "handling" or "targets" or "replay")) { error = "--bench takes: startup, drive [LEVEL], render-all [SECONDS], compare [LEVEL], steering, autopilot, handling [VEHICLE], targets, replay"; return null; }
+                    if (host.Bench == "autopilot" && i + 1 < args.Length && args[i + 1] == "extremes")
+                    {
+                        i++;
+                        game.BenchExtremes = true;
+                    }
                     if (host.Bench == "handling")
                     {
-                        var vehicle = NextIntOr(0);
-                        if (vehicle < 0 || vehicle >= VehicleRoster.Count) { error = $"--bench handling takes a vehicle from 0 to {VehicleRoster.Count - 1}"; return null; }
+                        var all = i + 1 < args.Length && args[i + 1] == "all";
+                        if (all) i++;
+                        var vehicle = all ? Benches.HandlingStudy.AllVehicles : NextIntOr(0);
+                        if (!all && (vehicle < 0 || vehicle >= VehicleRoster.Count)) { error = $"--bench handling takes a vehicle from 0 to {VehicleRoster.Count - 1}"; return null; }
                         game.BenchVehicle = vehicle;
                     }
                     if (host.Bench == "render-all")

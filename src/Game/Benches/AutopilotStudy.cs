@@ -21,10 +21,11 @@ public static class AutopilotStudy
     const float Frame = 1 / 60f;
 
     /// <param name="Clock">The run clock when the vehicle parked (first pedal input to the parking zone), 0 when it did not.</param>
-    public sealed record Result(int Vehicle, int Level, string Outcome, float Seconds, double Clock = 0)
+    public sealed record Result(int Vehicle, int Level, string Outcome, float Seconds, double Clock = 0, string? Setup = null)
     {
         public string ToJson() =>
-            $"{{\"bench\":\"autopilot\",\"vehicle\":{Vehicle},\"level\":{Level},\"outcome\":\"{Outcome}\",\"seconds\":{Seconds.ToString("0.0", CultureInfo.InvariantCulture)}," +
+            $"{{\"bench\":\"autopilot\",\"vehicle\":{Vehicle},\"level\":{Level}," + (Setup != null ? $"\"setup\":\"{Setup}\"," : "") +
+            $"\"outcome\":\"{Outcome}\",\"seconds\":{Seconds.ToString("0.0", CultureInfo.InvariantCulture)}," +
             $"\"clock\":{Clock.ToString("0.00", CultureInfo.InvariantCulture)}}}";
     }
 
@@ -45,7 +46,23 @@ public static class AutopilotStudy
         }
     }
 
-    public static Result Drive(int vehicle, int level)
+    /// <summary>A workshop setup: front and rear springs (3 to 8), wheel gap (0 to 0.2) and tyre size (0.4 to 0.49).</summary>
+    public readonly record struct Setup(float Front, float Rear, float Gap, float Tyre)
+    {
+        public override string ToString() => FormattableString.Invariant($"springs {Front}/{Rear} gap {Gap} tyre {Tyre}");
+    }
+
+    /// <summary>The ends of what the workshop's sliders and steps reach.</summary>
+    public static readonly Setup[] Extremes =
+    [
+        new(3, 3, 0, 0.4f), new(3, 8, 0, 0.4f), new(8, 3, 0, 0.4f), new(8, 8, 0, 0.4f), new(6, 3, 0, 0.4f),
+        new(5, 5, 0.2f, 0.49f), new(8, 8, 0.2f, 0.49f), new(3, 3, 0.2f, 0.49f),
+    ];
+
+    /// <summary>The levels the extreme setups are driven on: the first, a middle one and the last.</summary>
+    public static readonly int[] ExtremeLevels = [1, 7, 15];
+
+    public static Result Drive(int vehicle, int level, Setup? setup = null)
     {
         Engine.Reset();
         Autopilot.Disable();
@@ -53,6 +70,13 @@ public static class AutopilotStudy
         Store.ResetToMemory();
         Rng.Seed(5);
         GameContent.Register(new GameOptions());
+        if (setup is { } s)
+        {
+            SaveKeys.Spring[vehicle].Set(s.Front);
+            SaveKeys.Springrear[vehicle].Set(s.Rear);
+            SaveKeys.Tyredis[vehicle].Set(s.Gap);
+            SaveKeys.Tyreradius[vehicle].Set(s.Tyre);
+        }
         Constants.ChosenLevel = level;
         Constants.ChosenVehicle = vehicle;
         Constants.NextScene = 2;
@@ -61,7 +85,7 @@ public static class AutopilotStudy
         try
         {
             if (GameManager.Instance?.CurrentCar is not { } car || LevelInfo.Current is not { } info)
-                return new Result(vehicle, level, "missing", 0);
+                return new Result(vehicle, level, "missing", 0, 0, setup?.ToString());
             var watch = car.AddComponent<Watch>();
             Autopilot.Enable();
             var t = 0f;
@@ -73,7 +97,7 @@ public static class AutopilotStudy
                 t += Frame;
             }
             if (recorder?.Finished == true) watch.Ending ??= "cleared";
-            return new Result(vehicle, level, watch.Ending ?? "timeout", t, recorder?.Finished == true ? recorder.Seconds : 0);
+            return new Result(vehicle, level, watch.Ending ?? "timeout", t, recorder?.Finished == true ? recorder.Seconds : 0, setup?.ToString());
         }
         finally
         {
@@ -126,6 +150,24 @@ public static class AutopilotStudy
                 output.Flush();
             }
         output.WriteLine($"{{\"bench\":\"autopilot\",\"failed\":{failed}}}");
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Every vehicle with every extreme setup on the extreme-setup levels; exit code 1 if any is not cleared.</summary>
+    public static int PrintExtremes(TextWriter output)
+    {
+        var failed = 0;
+        GameContent.Register(new GameOptions());
+        for (var v = 0; v < VehicleRoster.Count; v++)
+            foreach (var level in ExtremeLevels)
+                foreach (var setup in Extremes)
+                {
+                    var r = Drive(v, level, setup);
+                    if (r.Outcome != "cleared") failed++;
+                    output.WriteLine(r.ToJson());
+                    output.Flush();
+                }
+        output.WriteLine($"{{\"bench\":\"autopilot\",\"extremes\":true,\"failed\":{failed}}}");
         return failed == 0 ? 0 : 1;
     }
 }

@@ -8,7 +8,7 @@ using Trailbreaker.Platform.Vehicles;
 namespace Trailbreaker.Game.Benches;
 
 /// <summary>
-/// How a vehicle's stored setup drives, measured on flat ground in game time: the vehicle is built as in a level,
+/// How a vehicle's stored setup drives, measured on flat, firm ground in game time: the vehicle is built as in a level,
 /// given its stored springs, wheel gap, tyre size and upgrades by the level's own set-up rules, and then:
 /// <list type="bullet">
 /// <item>ride height: the body's height above the ground, standing on its springs;</item>
@@ -24,6 +24,9 @@ public static class HandlingStudy
 {
     const float Frame = StudyGround.Frame;
     const float Fifty = 50 / 3.6f;
+
+    /// <summary>The vehicle number that asks for every vehicle's datasheet (<see cref="VehicleDatasheet"/>).</summary>
+    public const int AllVehicles = -1;
 
     public sealed record Result(int Vehicle, string Name, float Speed, float Brake, float RideHeight, float ZeroToFifty, float FiftyToEighty, float TopKmh, float BrakingMetres,
         float RollDeg)
@@ -48,6 +51,11 @@ public static class HandlingStudy
     /// <summary>Vehicle <paramref name="vehicle"/> with its stored setup, as one JSON line.</summary>
     public static void PrintAll(TextWriter output, int vehicle)
     {
+        if (vehicle == AllVehicles)
+        {
+            VehicleDatasheet.PrintAll(output);
+            return;
+        }
         output.WriteLine(Measure(vehicle).ToJson());
         output.Flush();
     }
@@ -166,8 +174,10 @@ public static class HandlingStudy
     static (SceneObject Car, VehicleController Controller) Setup(int index)
     {
         // Long enough for a minute at the roster's top speed.
-        var (car, vc) = StudyGround.Place(index, length: 4000, startZ: -1950, drop: 0.3f);
-        Apply(car, index);
+        // Firm, hard-packed ground (friction 1), so what a setting changes is not hidden under the grip of loose dirt:
+        // the datasheet (VehicleDatasheet) measures dirt, snow and rock.
+        var (car, vc) = StudyGround.Place(index, length: 4000, startZ: -1950, drop: 0.3f, friction: 1f);
+        Apply(car, vc, index);
         return (car, vc);
     }
 
@@ -176,7 +186,7 @@ public static class HandlingStudy
     /// size inside their ranges, and the upgrade bonus of level × 33 on power and brake torque (none for a vehicle
     /// never upgraded). Nothing is written back: the bench reads the store it is given.
     /// </summary>
-    static void Apply(SceneObject car, int i)
+    internal static void Apply(SceneObject car, VehicleController vc, int i)
     {
         var dressing = new VehicleDressing(car, i, DressingPlace.Road);
         dressing.BindWheels();

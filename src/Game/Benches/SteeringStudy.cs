@@ -15,6 +15,7 @@ namespace Trailbreaker.Game.Benches;
 /// the HUD's input manager, into the vehicle controller). Two studies:
 /// <list type="bullet">
 /// <item>tap: at a speed, under full throttle, the right arrow is tapped for 0.1 s, then 3 s straight ahead;</item>
+/// <item>long tap: the same at 40 km/h with a 0.3 s tap, what a player does to take a bend;</item>
 /// <item>hold: at 40 km/h under full throttle the right arrow is held 1 s, then released for 3 s.</item>
 /// </list>
 /// The heading change is the whole turn the body made (unwrapped, so a spin counts as 360°).
@@ -42,6 +43,8 @@ public static class SteeringStudy
 
     public static Result Hold(int vehicle) => Measure("hold", vehicle, 40, 1f, 3f);
 
+    public static Result LongTap(int vehicle) => Measure("tap_0.3s", vehicle, 40, 0.3f, 3f);
+
     /// <summary>Every vehicle, both studies, one JSON line each.</summary>
     public static void PrintAll(TextWriter output)
     {
@@ -49,6 +52,7 @@ public static class SteeringStudy
         {
             foreach (var kmh in TapSpeeds)
                 output.WriteLine(Tap(i, kmh).ToJson());
+            output.WriteLine(LongTap(i).ToJson());
             output.WriteLine(Hold(i).ToJson());
             output.Flush();
         }

@@ -121,6 +121,10 @@ public partial class GameManager : Behaviour
         applyupgradation();
         // The plate always reads the vehicle's stored text on the road, whether or not it is on show.
         if (dressing?.Plate?.GetComponent<TextLabel3D>() is { } plate) plate.Text = PlateText.Shown(Constants.ChosenVehicle);
+        // Stood on its wheels as they are now set, at rest: dropped from the build height instead, a vehicle on
+        // short rear springs lands hard enough to strike its hull on the road and fail before it has moved.
+        if (CurrentCar?.GetComponent<Trailbreaker.Platform.Vehicles.VehicleController>() is { } vehicle && LevelInfo.Current is { } info)
+            vehicle.SetDownOnWheels(info.StartPosition, info.StartPosition.Y - LevelInfo.StartLift, info.StartRotation);
     }
 
     protected override void OnFrame()

@@ -32,8 +32,8 @@ public class TouchInputManager : Behaviour
     public float TiltSensitivity = 2f;
 
     /// <summary>Keyboard steering: input units per second while a key is held, and when it is let go (back to 0).</summary>
-    public float KeySteerRate = 2.5f;
-    public float KeyReturnRate = 5f;
+    public float KeySteerRate = 8f;
+    public float KeyReturnRate = 2.5f;
 
     /// <summary>Keyboard pedals: input units per second pressing, and letting go.</summary>
     public float KeyPedalRate = 3f;
@@ -166,7 +166,8 @@ public class TouchInputManager : Behaviour
         if (!(dt > 0)) return value;
         if (target == 0 || MathF.Sign(target) != MathF.Sign(value) && value != 0)
         {
-            var step = back * dt;
+            // Let go, it returns at the return rate; the other key held, it swings across at the quicker of the two.
+            var step = (target == 0 ? back : MathF.Max(back, rate)) * dt;
             if (MathF.Abs(value) <= step) return target == 0 ? 0 : MathF.Sign(target) * MathF.Min(rate * dt, MathF.Abs(target));
             return value - MathF.Sign(value) * step;
         }

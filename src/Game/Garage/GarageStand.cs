@@ -8,8 +8,7 @@ namespace Trailbreaker.Game.Garage;
 /// <summary>
 /// A vehicle standing on the garage turntable. Its body is kinematic, so the physics world leaves it alone; this
 /// stand moves it instead. The height and pitch it rests at come from its own wheel components: each wheel
-/// hangs its share of the travel below its top (a parked vehicle's 55 % of the spring length) with the tyre on
-/// the deck. When the garage lifts the vehicle to show it, it drops under gravity; when a spring or a wheel changes,
+/// hangs below its top by its travel less the sag of its spring (as on the road) with the tyre on the deck. When the garage lifts the vehicle to show it, it drops under gravity; when a spring or a wheel changes,
 /// it rises or sinks onto the new rest on a damped spring, bobbing briefly, while the turntable turns. The
 /// visible wheels stay on the deck whenever they reach it and hang at full travel when they do not.
 /// </summary>
@@ -51,21 +50,21 @@ public class GarageStand : Behaviour
     public (float Height, float Pitch) Rest()
     {
         if (vehicle is not { Wheels.Count: >= 4 } v) return (StandHeight, 0);
-        float front = 0, rear = 0, frontZ = 0, rearZ = 0;
+        // Per axle: the wheel centre's height in the body's frame as it hangs at rest (its top less the travel
+        // less the spring's sag, as on the road), its distance along the body, and the tyre's radius.
+        float yf = 0, yr = 0, zf = 0, zr = 0, rf = 0, rr = 0;
         int nf = 0, nr = 0;
         for (var i = 0; i < v.Wheels.Count; i++)
         {
             var w = v.Wheels[i];
             var p = w.Transform.LocalPosition;
-            // Height of the origin that puts this tyre on the deck.
-            var h = Radius(w) - (p.Y - Length(w) * RestTravel);
-            if (p.Z >= 0) { front += h; frontZ += p.Z; nf++; }
-            else { rear += h; rearZ += p.Z; nr++; }
+            var centre = p.Y - (w.RideFrequency > 0 ? w.RestHang : Length(w) * RestTravel);
+            if (p.Z >= 0) { yf += centre; zf += p.Z; rf += Radius(w); nf++; }
+            else { yr += centre; zr += p.Z; rr += Radius(w); nr++; }
         }
         if (nf == 0 || nr == 0) return (StandHeight, 0);
-        (front, rear, frontZ, rearZ) = (front / nf, rear / nr, frontZ / nf, rearZ / nr);
-        var slope = (front - rear) / (frontZ - rearZ);
-        return (rear - rearZ * slope, MathF.Atan(slope));
+        (yf, yr, zf, zr, rf, rr) = (yf / nf, yr / nr, zf / nf, zr / nr, rf / nf, rr / nr);
+        return VehicleController.RestPose(yf, zf, rf, yr, zr, rr);
     }
 
     static float Radius(WheelCollider w) => Math.Clamp(float.IsFinite(w.Radius) ? w.Radius : 0.4f, 0.05f, 3f);
@@ -106,6 +105,7 @@ public class GarageStand : Behaviour
             Settle(dt / steps, height, restPitch);
         if (vehicle == null) return;
         var up = Transform.Up;
+        var localUp = Vector3.Transform(Vector3.UnitY, Transform.LocalRotation).Y;
         var local = Matrix4x4.CreateFromQuaternion(Transform.LocalRotation) * Matrix4x4.CreateTranslation(Transform.LocalPosition);
         // By index: a foreach over the read-only list would box its enumerator every frame.
         var wheels = vehicle.Wheels;
@@ -114,7 +114,8 @@ public class GarageStand : Behaviour
             if (wheels[i] is not { VisualWheel: { } visual } w) continue;
             // The wheel's top above the deck, in the turntable's frame: the tyre sits on the deck when it reaches it.
             var top = Vector3.Transform(w.Transform.LocalPosition, local).Y;
-            var travel = Math.Clamp(top - Radius(w), 0, Length(w));
+            // The wheel slides along the body's tilted down axis: it covers more than the height it drops.
+            var travel = Math.Clamp((top - Radius(w)) / MathF.Max(0.2f, localUp), 0, Length(w));
             visual.Position = w.Transform.Position - up * travel;
         }
     }

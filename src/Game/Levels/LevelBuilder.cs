@@ -41,6 +41,8 @@ public static class LevelBuilder
         terrain.Transform.Position = g.Origin;
         var tc = terrain.AddComponent<TerrainCollider>();
         tc.SetGrid(g.Heights, g.Samples, g.Samples, g.Cell, b.Soup);
+        // The terrain is the origin's object and the level's world: its grip by place is the ground kind's there.
+        tc.FrictionAt = g.FrictionAt;
         // The detail image multiplies the vertex colours and repeats every 4 m: the ground's grain rushing past is
         // what tells a driver his speed.
         var groundMat = new Material("Terrain", Rgba.White, b.DetailTexture) { Glossiness = 0.05f };
@@ -118,7 +120,8 @@ public static class LevelBuilder
             var o = new SceneObject("Solid", patch) { Layer = SolidLayer };
             o.Transform.Position = s.Center;
             o.Transform.Rotation = Heading(s.Yaw);
-            o.AddComponent<BoxCollider>().Size = s.Size;
+            // Rocks and trunks: a wheel climbing one grips as on rock.
+            o.AddComponent<BoxCollider>(c => { c.Size = s.Size; c.Friction = b.Def.Look.FrictionOf("rock"); });
         }
     }
 
@@ -155,10 +158,10 @@ public static class LevelBuilder
 
     static Quaternion Heading(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
-    static SceneObject Solid(SceneObject parent, string name, Vector3 size, Material mat, Mesh? mesh = null)
+    static SceneObject Solid(SceneObject parent, string name, Vector3 size, Material mat, Mesh? mesh = null, float grip = 1f)
     {
         var o = new SceneObject(name, parent);
-        o.AddComponent<BoxCollider>().Size = size;
+        o.AddComponent<BoxCollider>(c => { c.Size = size; c.Friction = grip; });
         o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh ?? MeshBuilder.Box(size); r.Material = mat; });
         return o;
     }
@@ -173,6 +176,8 @@ public static class LevelBuilder
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var o = new SceneObject(char.ToUpperInvariant(p.Kind[0]) + p.Kind[1..], parent);
+        // Wood grips as the level's planks, the stone slab as its rock.
+        var grip = g.FrictionOf(p.Kind == "slab" ? "rock" : "planks");
         switch (p.Kind)
         {
             case "bridge":
@@ -180,7 +185,7 @@ public static class LevelBuilder
                 const float thick = 0.5f;
                 o.Transform.Position = (a + b) / 2 - up * (thick / 2);
                 o.Transform.Rotation = rot;
-                Solid(o, "Deck", new Vector3(p.Width, thick, len), mat("Planks", wood * 1.2f, 0.1f, null, false));
+                Solid(o, "Deck", new Vector3(p.Width, thick, len), mat("Planks", wood * 1.2f, 0.1f, null, false), grip: grip);
                 foreach (var side in new[] { -1f, 1f })
                 {
                     var rail = Solid(o, "Rail", new Vector3(0.2f, 0.25f, len), mat("Rail", darkWood, 0.1f, null, false));
@@ -207,7 +212,7 @@ public static class LevelBuilder
                 o.Transform.Position = (a + b) / 2 - up * (thick / 2);
                 o.Transform.Rotation = rot;
                 var color = p.Kind == "ramp" ? wood : stone;
-                Solid(o, "Surface", new Vector3(p.Width, thick, len), mat(p.Kind, color, 0.1f, null, false));
+                Solid(o, "Surface", new Vector3(p.Width, thick, len), mat(p.Kind, color, 0.1f, null, false), grip: grip);
                 if (p.Kind == "ramp")
                     foreach (var side in new[] { -1f, 1f })
                     {
@@ -231,7 +236,7 @@ public static class LevelBuilder
                     var board = new SceneObject(logs ? "Log" : "Plank", o);
                     board.Transform.Position = at - up * (size.Y / 2);
                     board.Transform.Rotation = rot;
-                    board.AddComponent<BoxCollider>().Size = size;
+                    board.AddComponent<BoxCollider>(c => { c.Size = size; c.Friction = grip; });
                     var shade = (k * 37 % 5) * 0.04f;
                     board.AddComponent<MeshRenderer>(r =>
                     {

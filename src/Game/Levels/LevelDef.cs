@@ -121,4 +121,24 @@ public sealed record LevelLook
     public float LightIntensity { get; init; } = 1.3f;
     /// <summary>The fill light in the shade; null takes the mood's.</summary>
     public Rgba? Ambient { get; init; }
+
+    /// <summary>
+    /// The friction coefficient of each ground kind (<see cref="LevelFile.GroundKinds"/>) a tyre meets in this level:
+    /// the road, the ground's own kind off it, mud, snow, rock, sand by the river, the planks of the pieces. A level
+    /// names what its ground is like; what it leaves out keeps <see cref="DefaultFriction"/>.
+    /// </summary>
+    public IReadOnlyDictionary<string, float> Friction { get; init; } = DefaultFriction;
+
+    /// <summary>
+    /// What off-road tyres grip with on each kind of ground, dry: a packed dirt road 0.75, rock 0.8, gravel 0.6,
+    /// grass 0.55, sand 0.5, mud 0.4, snow 0.35, planks 0.6, forest needles 0.5.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, float> DefaultFriction = new Dictionary<string, float>
+    {
+        ["road"] = 0.75f, ["planks"] = 0.6f, ["rock"] = 0.8f, ["snow"] = 0.35f, ["mud"] = 0.4f,
+        ["sand"] = 0.5f, ["grass"] = 0.55f, ["gravel"] = 0.6f, ["needles"] = 0.5f,
+    };
+
+    /// <summary>The friction of a ground kind; a kind this game does not know grips as firm dirt.</summary>
+    public float FrictionOf(string kind) => Friction.TryGetValue(kind, out var mu) ? mu : 0.65f;
 }

@@ -16,6 +16,12 @@ public static class LevelFile
     public static readonly string[] TreeKinds = { "pine", "broadleaf", "birch", "dead", "snowpine", "shrub" };
     public static readonly string[] DetailKinds = { "grass", "gravel", "sand", "snow", "mud", "needles" };
 
+    /// <summary>The kinds of ground a tyre can roll on, each with its friction in <c>look.friction</c>.</summary>
+    public static readonly string[] GroundKinds = { "road", "planks", "rock", "snow", "mud", "sand", "grass", "gravel", "needles" };
+
+    /// <summary>The friction coefficients a level may give a ground kind: from glare ice to a sticky rock slab.</summary>
+    public const float MinFriction = 0.1f, MaxFriction = 1.2f;
+
     /// <summary>
     /// How far (in 0..1 RGB) the road's colour must lie from the flat ground's colours, so the way reads at speed
     /// rather than as a tint of the field it crosses.
@@ -153,7 +159,7 @@ public static class LevelFile
         if (!root.TryGetProperty("look", out var l)) return d;
         if (l.ValueKind != JsonValueKind.Object) throw new Bad("\"look\" must be an object");
         Known(l, "look.", "grass", "dry", "earth", "rock", "road", "verge", "snow", "snowLine", "leaves", "trees", "detail",
-            "detailStrength", "fogStart", "fogEnd", "light", "lightIntensity", "ambient");
+            "detailStrength", "fogStart", "fogEnd", "light", "lightIntensity", "ambient", "friction");
         float? OptNum(string name, float min, float max) => l.TryGetProperty(name, out _) ? Num(l, name, "look." + name, min, max) : null;
         var look = new LevelLook
         {
@@ -174,6 +180,7 @@ public static class LevelFile
             Light = Color(l, "light", d.Light),
             LightIntensity = Num(l, "lightIntensity", "look.lightIntensity", 0.3f, 2.5f, d.LightIntensity),
             Ambient = l.TryGetProperty("ambient", out _) ? Color(l, "ambient", Rgba.White) : null,
+            Friction = Friction(l, d.Friction),
         };
         if (look.FogStart.HasValue != look.FogEnd.HasValue)
             throw new Bad("\"look.fogStart\" and \"look.fogEnd\" go together: give both or neither");
@@ -185,6 +192,21 @@ public static class LevelFile
             if (Distance(look.Road, c) < RoadContrast)
                 throw new Bad($"\"look.road\" {look.Road} is too close to \"look.{name}\" {c}: the road would not stand out from the ground");
         return look;
+    }
+
+    /// <summary>
+    /// <c>look.friction</c>: an object from ground kinds to friction coefficients. Only the known kinds, each a number
+    /// in range; the kinds it leaves out keep their defaults.
+    /// </summary>
+    static IReadOnlyDictionary<string, float> Friction(JsonElement look, IReadOnlyDictionary<string, float> defaults)
+    {
+        if (!look.TryGetProperty("friction", out var f)) return defaults;
+        if (f.ValueKind != JsonValueKind.Object) throw new Bad("\"look.friction\" must be an object of ground kinds and friction coefficients");
+        Known(f, "look.friction.", GroundKinds);
+        var map = new Dictionary<string, float>(defaults);
+        foreach (var kind in GroundKinds)
+            map[kind] = Num(f, kind, "look.friction." + kind, MinFriction, MaxFriction, defaults[kind]);
+        return map;
     }
 
     static float Distance(Rgba a, Rgba b) => Vector3.Distance(a.ToVector3(), b.ToVector3());

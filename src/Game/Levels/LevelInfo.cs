@@ -30,9 +30,12 @@ public class LevelInfo : Behaviour
         ParkingCentre = new Vector3(def.Parking.At.X, ground.HeightAt(def.Parking.At), def.Parking.At.Y);
     }
 
+    /// <summary>How high above the road the vehicles are built at the start, metres (the shown one is then set down on its wheels).</summary>
+    public const float StartLift = 0.9f;
+
     /// <summary>Where a vehicle is put at the start: just above the road, facing the start heading.</summary>
     public static (Vector3, Quaternion) StartPose(LevelDef def, LevelGround ground) =>
-        (new Vector3(def.Start.X, ground.RoadHeightAt(def.Start) + 0.9f, def.Start.Y),
+        (new Vector3(def.Start.X, ground.RoadHeightAt(def.Start) + StartLift, def.Start.Y),
          Quaternion.CreateFromAxisAngle(Vector3.UnitY, def.StartHeading * MathF.PI / 180f));
 
     protected override void OnCreate() => Current = this;

@@ -15,6 +15,9 @@ public sealed class GameOptions
     /// <summary>The vehicle that "--bench handling" measures.</summary>
     public int? BenchVehicle { get; set; }
 
+    /// <summary>"--bench autopilot extremes": the workshop's extreme setups on levels 1, 7 and 15.</summary>
+    public bool BenchExtremes { get; set; }
+
     /// <summary>The replay file "--replay" plays.</summary>
     public string? ReplayPath { get; set; }
 

@@ -18,7 +18,9 @@ public enum RearKind { None, Bed, CargoBox, CanvasCover }
 public sealed record CabinInfo(CabinKind Kind, Vector3 Size, float Z, float Rake = 0.2f);
 
 /// <summary>
-/// Wheels and suspension. The origin of the vehicle sits at the hub height of a wheel at rest, so the ground is
+/// Wheels and suspension. Each axle has its own ride frequency in Hz (the spring rate follows from it and the load
+/// the axle carries), bump and rebound damping as fractions of critical, and the tyres a rolling resistance as a share
+/// of their load. The origin of the vehicle sits at the hub height of a wheel at rest, so the ground is
 /// <see cref="Radius"/> below it. <see cref="Track"/> is the sideways distance of a wheel centre from the middle,
 /// <see cref="FrontZ"/> and <see cref="RearZ"/> the axle positions (front positive). <see cref="MiddleZ"/> adds a pair of
 /// wheels that are only shown (the six-wheel look); physics always runs on four.
@@ -32,7 +34,17 @@ public sealed record WheelInfo(
     float SpringLength = 0.5f,
     float Grip = 1f,
     float WheelMass = 20f,
-    float? MiddleZ = null);
+    float? MiddleZ = null,
+    float RideHzFront = 1.4f,
+    float RideHzRear = 1.5f,
+    float BumpDamping = 0.35f,
+    float ReboundDamping = 0.6f,
+    float RollingResistance = 0.015f)
+{
+    /// <summary>How far a wheel's spring settles under its share of the weight at the stock 0.5 m travel, in metres:
+    /// g / (2πf)² for the axle's ride frequency.</summary>
+    public float Sag(bool front) => 9.81f / MathF.Pow(2 * MathF.PI * (front ? RideHzFront : RideHzRear), 2) * SpringLength / 0.5f;
+}
 
 /// <summary>How the vehicle drives. Power is the engine's rated power in kW (the controller's power setting is a
 /// per cent of it, 100 as built, and the speed upgrades add to that per cent); brake torque in the vehicle package's
@@ -105,12 +117,14 @@ public sealed record VehicleInfo(
     Rgba Accent,
     Rgba RimColor,
     HandlingInfo Handling,
+    VehicleClass Class,
     bool HasDriver = true,
     bool HandsInCabView = true)
 {
-    /// <summary>Height of the top of the suspension above the origin: a wheel at rest uses 45 % of its travel,
-    /// so its hub hangs 55 % of the travel below the top, at the origin.</summary>
-    public float WheelAnchorY => 0.55f * Wheels.SpringLength;
+    /// <summary>Height of the top of the suspension above the origin: 55 % of the travel, so that at full compression
+    /// the hull still clears the ground. A wheel at rest hangs its travel less its axle's sag below the top, so a
+    /// stiffly sprung vehicle stands a little higher than its origin and a soft one lower.</summary>
+    public float WheelAnchorY(bool front) => 0.55f * Wheels.SpringLength;
 
     /// <summary>Height of the hull's top above the origin.</summary>
     public float BodyTop => BodyBottom + BodySize.Y;
@@ -169,6 +183,23 @@ public sealed record VehicleInfo(
         Need(float.IsFinite(h.CenterOfMass.X) && float.IsFinite(h.CenterOfMass.Y) && float.IsFinite(h.CenterOfMass.Z)
              && MathF.Abs(h.CenterOfMass.X) <= BodySize.X / 2 && MathF.Abs(h.CenterOfMass.Z) <= BodySize.Z / 2,
             "Handling.CenterOfMass", h.CenterOfMass, "must lie within the hull's footprint");
+        Need(float.IsFinite(w.RideHzFront) && w.RideHzFront >= 0.8f && w.RideHzFront <= 3f, "Wheels.RideHzFront", w.RideHzFront, "must be 0.8 to 3 Hz");
+        Need(float.IsFinite(w.RideHzRear) && w.RideHzRear >= 0.8f && w.RideHzRear <= 3f, "Wheels.RideHzRear", w.RideHzRear, "must be 0.8 to 3 Hz");
+        Need(float.IsFinite(w.BumpDamping) && w.BumpDamping > 0 && w.BumpDamping <= 1.5f, "Wheels.BumpDamping", w.BumpDamping, "must be above 0 and at most 1.5 of critical");
+        Need(float.IsFinite(w.ReboundDamping) && w.ReboundDamping >= w.BumpDamping && w.ReboundDamping <= 1.5f, "Wheels.ReboundDamping", w.ReboundDamping,
+            $"must be at least the bump damping ({w.BumpDamping}) and at most 1.5 of critical");
+        Need(float.IsFinite(w.RollingResistance) && w.RollingResistance >= 0.005f && w.RollingResistance <= 0.05f, "Wheels.RollingResistance", w.RollingResistance, "must be 0.005 to 0.05");
+        Need(w.Grip <= 1.2f, "Wheels.Grip", w.Grip, "must be at most 1.2 (a tyre compound's share of the ground's friction)");
+        if (VehicleClasses.Of(Class) is { } range)
+        {
+            Need(h.Mass >= range.Mass.Min && h.Mass <= range.Mass.Max, "Handling.Mass", h.Mass, $"must be {range.Mass.Min}-{range.Mass.Max} kg for a {Class}");
+            Need(w.RideHzFront >= range.RideHz.Min && w.RideHzFront <= range.RideHz.Max, "Wheels.RideHzFront", w.RideHzFront, $"must be {range.RideHz.Min}-{range.RideHz.Max} Hz for a {Class}");
+            Need(w.RideHzRear >= range.RideHz.Min && w.RideHzRear <= range.RideHz.Max, "Wheels.RideHzRear", w.RideHzRear, $"must be {range.RideHz.Min}-{range.RideHz.Max} Hz for a {Class}");
+            var kwPerTonne = h.EnginePower / h.Mass * 1000;
+            Need(kwPerTonne >= range.KwPerTonne.Min && kwPerTonne <= range.KwPerTonne.Max, "Handling.EnginePower", h.EnginePower,
+                $"gives {kwPerTonne:0} kW/t; a {Class} has {range.KwPerTonne.Min}-{range.KwPerTonne.Max}");
+        }
+        else errors.Add($"{who}: {nameof(Class)} = {Class} must be one of the vehicle classes");
         Need(HasDriver || !HandsInCabView, nameof(HandsInCabView), HandsInCabView, "must be false on a vehicle without a driver");
         return errors;
     }

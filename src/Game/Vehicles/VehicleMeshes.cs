@@ -461,7 +461,7 @@ internal static class VehicleMeshes
         var p = new MeshParts();
         var inner = w.Track - w.TyreWidth / 2 - 0.05f;
         var zs = w.MiddleZ is { } m ? new[] { w.FrontZ, m, w.RearZ } : new[] { w.FrontZ, w.RearZ };
-        var springTop = MathF.Max(s.WheelAnchorY + 0.05f, s.BodyBottom + 0.05f);
+        var springTop = MathF.Max(MathF.Max(s.WheelAnchorY(true), s.WheelAnchorY(false)) + 0.05f, s.BodyBottom + 0.05f);
         foreach (var z in zs)
         {
             p.Rod(new Vector3(-inner, 0, z), new Vector3(inner, 0, z), MathF.Max(0.04f, w.Radius * 0.09f), dark);

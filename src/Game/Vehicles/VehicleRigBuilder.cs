@@ -113,13 +113,13 @@ public static class VehicleRigBuilder
         var visuals = new SceneObject("Wheels", root) { Tag = WheelVisualsTag };
         var tyre = VehicleMeshes.Tyre(index, s);
         var rim = VehicleMeshes.Rim(index, s);
-        var anchorY = s.WheelAnchorY;
         foreach (var (name, x, z) in WheelPlaces(s))
         {
             var vis = WheelVisual(visuals, name, new Vector3(x, 0, z), tyre, rim, w);
             if (name.StartsWith('M') || shell) continue; // the shown middle pair of a six-wheel look
+            var front = z > 0;
             var wo = new SceneObject(name, holder);
-            wo.Transform.LocalPosition = new Vector3(x, anchorY, z);
+            wo.Transform.LocalPosition = new Vector3(x, s.WheelAnchorY(front), z);
             wo.AddComponent<WheelCollider>(c =>
             {
                 c.Radius = w.Radius;
@@ -127,7 +127,10 @@ public static class VehicleRigBuilder
                 c.WheelWidth = 0.4f;
                 c.Grip = w.Grip;
                 c.WheelMass = w.WheelMass;
-                c.DamperRatio = 0.55f;
+                c.RideFrequency = front ? w.RideHzFront : w.RideHzRear;
+                c.DamperRatio = w.BumpDamping;
+                c.ReboundDamperRatio = w.ReboundDamping;
+                c.RollingResistance = w.RollingResistance;
                 c.VisualWheel = vis.Transform;
             });
         }

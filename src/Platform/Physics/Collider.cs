@@ -27,6 +27,15 @@ public abstract class Collider : Component
     /// <summary>Offset of the volume's centre from the object's origin, in the object's local frame (metres).</summary>
     public Vector3 Center { get => center; set { center = value; Refresh(); } }
 
+    /// <summary>
+    /// The surface's friction coefficient for a tyre (dry packed dirt about 0.65, snow 0.3): what a wheel rolling on
+    /// this collider can grip with, before the tyre's own factor. <see cref="FrictionAt"/>, when set, gives it by place.
+    /// </summary>
+    public float Friction { get; set; } = 1f;
+
+    /// <summary>The friction by world point (a terrain with a road on it), or null for <see cref="Friction"/> everywhere.</summary>
+    public Func<Vector3, float>? FrictionAt { get; set; }
+
     /// <summary>A trigger reports entries and never pushes anything.</summary>
     public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; Refresh(); } }
 

@@ -35,6 +35,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
     readonly List<(SceneObject Target, SceneObject Other)> delivering = new();
     readonly HashSet<(SceneObject, SceneObject)> contactSeen = new();
     readonly List<(ulong, ulong)> touching = new();
+    readonly List<(ulong, ulong)> struck = new();
     readonly DynamicTree.RayCastFilterPre rayPre;
 
     // Ray-cast state shared with the filter (one query at a time, main thread).
@@ -53,9 +54,10 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
             Gravity = new JVector(0, -StandardGravity, 0),
             SubstepCount = 2,
             SolveMode = SolveMode.Deterministic,
-            // Smooths contacts where a box slides over the shared edges of terrain triangles.
-            NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
+        // Smooths contacts where a box slides over the shared edges of terrain triangles, and notes every pair that
+        // touched during the step (see StrikeFilter).
+        world.NarrowPhaseFilter = new StrikeFilter(new TriangleEdgeCollisionFilter(), struck);
         world.PreSubStep += ts => SubStep?.Invoke(ts.SubstepDt);
         rayPre = RayPre;
     }
@@ -324,6 +326,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
             rb.PreviousRotation = t.Rotation;
             rb.FlushForces(dt);
         }
+        struck.Clear();
         world.Step(dt, multiThread: false);
         StepCount++;
         foreach (var rb in bodies)
@@ -432,6 +435,9 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
             touching.Add((cd.Key.Key1, cd.Key.Key2));
         }
+        // A strike that bounced off within the step left no contact behind, but it touched: it counts as well, in
+        // the same order of shape pairs.
+        touching.AddRange(struck);
         touching.Sort();
         foreach (var (key1, key2) in touching)
         {
@@ -483,7 +489,13 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
         rayIgnore = null;
         if (found && lambda < rayBest && proxy is RigidBodyShape s && ColliderOf(s) is { } c)
         {
-            hit = new RaycastHit(origin + rayDir * lambda, Vector3.Normalize(normal.N()), lambda, c);
+            // A ray that starts inside a solid hits it at once with no face to report (a zero normal): it reads as a
+            // hit at distance 0 facing the ray, never as a normal that is not a number.
+            var n = normal.N();
+            var usable = n.LengthSquared() > 1e-12f && JitterMath.Finite(n) && float.IsFinite(lambda);
+            hit = usable
+                ? new RaycastHit(origin + rayDir * lambda, Vector3.Normalize(n), lambda, c)
+                : new RaycastHit(origin, -rayDir, 0, c);
             return true;
         }
         if (rayBestCollider != null)
@@ -539,5 +551,20 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
         normal = Vector3.Normalize(Vector3.Cross(e1, e2));
         if (Vector3.Dot(normal, d) > 0) normal = -normal;
         return true;
+    }
+
+    /// <summary>
+    /// Passes the narrow phase's contacts to the edge filter and notes each pair of shapes that actually touched
+    /// (overlapping by more than a millimetre). A fast body that strikes the ground and bounces off inside one step leaves no
+    /// contact at the step's end; without this note the strike would go unreported.
+    /// </summary>
+    sealed class StrikeFilter(INarrowPhaseFilter inner, List<(ulong, ulong)> struck) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (!inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            if (penetration > 0.001f) struck.Add((shapeA.ShapeId, shapeB.ShapeId));
+            return true;
+        }
     }
 }

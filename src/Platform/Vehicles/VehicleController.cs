@@ -21,6 +21,8 @@ public sealed class VehicleController : Component
     Quaternion? steeringWheelBase;
     float steer;
     bool reversing;
+    bool brakeKeyDown;
+    float standingHeld;
     bool warnedInput;
     bool warnedSetting;
 
@@ -101,9 +103,9 @@ public sealed class VehicleController : Component
     public float TractionSlip { get; set; } = 3f;
 
     /// <summary>
-    /// Stability aid: once the body slides more than this many degrees off its heading (above walking pace), the
-    /// drive is cut back, fully at twice the angle, and the outer front wheel is braked to pull the nose back out of
-    /// the slide. 0 switches it off. A slide up to the threshold is left to the driver.
+    /// Stability aid: once the body slides more than this many degrees off its heading (above walking pace), under
+    /// throttle or on the brake, the drive is cut back, fully at twice the angle, and the outer front wheel is braked
+    /// to pull the nose back out of the slide. 0 switches it off. A slide up to the threshold is left to the driver.
     /// </summary>
     public float StabilitySlipAngle { get; set; } = 10f;
 
@@ -118,6 +120,12 @@ public sealed class VehicleController : Component
     /// <summary>Speed in m/s above which the steering lock starts to shrink, and the speed over which it halves again.</summary>
     public float LockFadeStart { get; set; } = 4f;
     public float LockFadeSpeed { get; set; } = 10f;
+
+    /// <summary>Speed in m/s under which the vehicle counts as standing: the parking hold holds it, the brake key may reverse.</summary>
+    public float StandstillSpeed { get; set; } = 0.3f;
+
+    /// <summary>Seconds the brake key must be held at a standstill before it backs the vehicle out.</summary>
+    public float ReverseDelay { get; set; } = 0.5f;
 
     /// <summary>Brake fraction applied when neither pedal is pressed (0.1 ≈ 0.7 m/s² on the default brakes).</summary>
     public float EngineBraking { get; set; } = 0.1f;
@@ -184,7 +192,61 @@ public sealed class VehicleController : Component
         foreach (var w in wheels) w.ResetState();
         steer = 0;
         reversing = false;
+        brakeKeyDown = false;
+        standingHeld = 0;
         Speed = 0;
+    }
+
+    /// <summary>
+    /// Where a body rests on flat ground on its two axles: the height of its origin above the ground and its nose-up
+    /// pitch in radians. Each axle is given by its wheel centre's height in the body's frame as it hangs at rest, its
+    /// distance along the body (forward positive) and its tyre radius. Pitched by θ, a body point (y, z) stands
+    /// y cos θ + z sin θ above the origin, and both centres must stand a radius above the ground; the small-angle
+    /// answer is a centimetre or two off at the 10-12° that long front and short rear springs give, so a few Newton
+    /// steps solve the exact condition from it.
+    /// </summary>
+    public static (float Height, float Pitch) RestPose(float frontY, float frontZ, float frontRadius, float rearY, float rearZ, float rearRadius)
+    {
+        var span = frontZ - rearZ;
+        if (!(MathF.Abs(span) > 1e-3f)) return (rearRadius - rearY, 0);
+        var theta = MathF.Atan((frontRadius - frontY - (rearRadius - rearY)) / span);
+        for (var n = 0; n < 8; n++)
+        {
+            var (sin, cos) = MathF.SinCos(theta);
+            var f = (frontY - rearY) * cos + span * sin - (frontRadius - rearRadius);
+            var df = -(frontY - rearY) * sin + span * cos;
+            if (MathF.Abs(df) < 1e-6f) break;
+            var step = f / df;
+            theta -= step;
+            if (MathF.Abs(step) < 1e-7f) break;
+        }
+        var (s, c) = MathF.SinCos(theta);
+        return (rearRadius - rearY * c - rearZ * s, theta);
+    }
+
+    /// <summary>
+    /// Puts the vehicle down standing on its wheels as they are set now (travel, tyre size), on flat ground at
+    /// <paramref name="groundY"/> below <paramref name="position"/>, at rest and a few centimetres up, pitched as its springs hold it: a vehicle
+    /// dropped from a fixed height would land on short springs hard enough to strike its hull.
+    /// </summary>
+    public void SetDownOnWheels(Vector3 position, float groundY, Quaternion heading)
+    {
+        if (wheels.Count == 0) FindWheels();
+        float yf = 0, yr = 0, zf = 0, zr = 0, rf = 0, rr = 0;
+        int nf = 0, nr = 0;
+        var inv = Quaternion.Inverse(Transform.Rotation);
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            var local = Vector3.Transform(w.Transform.Position - Transform.Position, inv);
+            var centre = local.Y - w.RestHang;
+            if (wheels.Count == 4 ? i is 1 or 3 : local.Z >= 0) { yf += centre; zf += local.Z; rf += w.UsableRadius; nf++; }
+            else { yr += centre; zr += local.Z; rr += w.UsableRadius; nr++; }
+        }
+        if (nf == 0 || nr == 0) { ResetTo(position, heading); return; }
+        var (height, pitch) = RestPose(yf / nf, zf / nf, rf / nf, yr / nr, zr / nr, rr / nr);
+        var pose = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch), heading);
+        ResetTo(new Vector3(position.X, groundY + height + 0.03f, position.Z), pose);
     }
 
     /// <summary>
@@ -220,8 +282,16 @@ public sealed class VehicleController : Component
         var maxStep = SteerRate * dt;
         steer += Math.Clamp(target - steer, -maxStep, maxStep);
 
-        // Throttle forward, brake when asked to slow, reverse once nearly stopped.
+        // Throttle forward, brake when asked to slow. The brake key engages reverse only at a standstill: pressed
+        // afresh while standing, or held for ReverseDelay seconds standing still. Until then, and whichever way the
+        // vehicle rolls, it is a brake, so holding it down a hill never lets the vehicle run away backward.
         float throttle = 0, brake = 0;
+        // Standing means not moving over the ground: a vehicle sliding sideways at no forward speed is not parked,
+        // while one bobbing on its springs after being set down is.
+        var up = body.Transform.Up;
+        var standing = (body.Velocity - up * Vector3.Dot(body.Velocity, up)).Length() < StandstillSpeed;
+        var pressed = v < 0 && !brakeKeyDown;
+        brakeKeyDown = v < 0;
         if (v > 0)
         {
             if (Speed < -1f) brake = v;
@@ -229,14 +299,20 @@ public sealed class VehicleController : Component
         }
         else if (v < 0)
         {
-            if (Speed > 1f && !reversing) brake = -v;
-            else { throttle = v; reversing = true; }
+            standingHeld = standing ? standingHeld + dt : 0;
+            if (!reversing && standing && (pressed || standingHeld >= ReverseDelay)) reversing = true;
+            if (reversing && Speed < 1f && -Speed <= ReverseSpeed + 0.5f) throttle = v;
+            else { brake = -v; if (Speed > 1f) reversing = false; }
         }
         else
         {
-            // Off the pedals: engine braking, and at a crawl a hold (a parked truck does not creep down a slope).
-            brake = MathF.Abs(Speed) < 0.5f ? 0.3f : EngineBraking;
+            standingHeld = 0;
+            // Off the pedals: engine braking, and at a crawl the parking hold (below).
+            brake = EngineBraking;
         }
+        // The parking hold: off the throttle and standing, every wheel is held still, so a parked vehicle stays where
+        // it is on any slope its tyres can grip (it slides only past the ground's friction).
+        var hold = throttle == 0 && standing && (v == 0 || brake > 0);
 
         var driveForce = 0f;
         if (throttle != 0)
@@ -264,11 +340,19 @@ public sealed class VehicleController : Component
         SlipAngle = MathF.Sqrt(along * along + across * across) > 3f ? MathF.Atan2(across, MathF.Abs(along)) * 180f / MathF.PI : 0;
         var stabilityCut = 1f;
         var stabilityBrake = 0f;
-        if (StabilitySlipAngle > 0 && throttle > 0 && MathF.Abs(SlipAngle) > StabilitySlipAngle)
+        var stabilityTorque = 0f;
+        var yawCorrection = StabilityCorrection(vel, along, up);
+        // Under throttle or on the brake a slide past the threshold also cuts the drive (weight on the nose lightens
+        // the tail in a bend); coasting there is no drive to cut.
+        if (StabilitySlipAngle > 0 && (throttle > 0 || brake > EngineBraking) && MathF.Abs(SlipAngle) > StabilitySlipAngle)
+            stabilityCut = Math.Clamp(1f - (MathF.Abs(SlipAngle) - StabilitySlipAngle) / StabilitySlipAngle, 0, 1);
+        if (yawCorrection != 0)
         {
-            var over = (MathF.Abs(SlipAngle) - StabilitySlipAngle) / StabilitySlipAngle;
-            stabilityCut = Math.Clamp(1f - over, 0, 1);
-            stabilityBrake = Math.Clamp(over, 0, 1) * 0.5f;
+            // The yaw the correction must take off: a front wheel is braked on the side whose drag turns the body
+            // that way, harder the larger the error; the drive is cut with it.
+            stabilityTorque = MathF.Sign(yawCorrection);
+            stabilityBrake = Math.Clamp(MathF.Abs(yawCorrection) / 0.4f, 0, 1) * 0.6f;
+            if (throttle > 0) stabilityCut = MathF.Min(stabilityCut, Math.Clamp(1f - MathF.Abs(yawCorrection) / 0.3f, 0, 1));
         }
         var tractionShare = TractionShareAt(Speed);
         var bodyT = body.Transform;
@@ -298,14 +382,67 @@ public sealed class VehicleController : Component
                 if (TractionSlip > 0 && MathF.Sign(w.ForwardSlip) == -MathF.Sign(Speed))
                     wheelBrake *= Math.Clamp(2f - MathF.Abs(w.ForwardSlip) / TractionSlip, 0, 1);
             }
-            // Sliding to the right (positive slip) the nose points left of the motion: brake the right front wheel,
-            // whose drag turns the nose right, back toward the way the vehicle goes; and the other way round.
-            if (stabilityBrake > 0 && front && (SlipAngle > 0) == (w.AnchorLocal.X > 0))
-                wheelBrake = MathF.Max(wheelBrake, Usable(BrakeMaxTorque) * 10f * stabilityBrake);
-            if (Input.Handbrake && !front)
-                wheelBrake = MathF.Max(wheelBrake, Usable(BrakeMaxTorque) * 20f);
+            // The stability aid's wheel: the front wheel whose drag turns the body the way the correction asks. It
+            // is not held to the anti-lock limit (sliding sideways a tyre has no grip left along the wheel, so that
+            // limit would take the whole correction away just when the body slides most), but it eases off as the
+            // wheel slows past a sixth of the speed: the aid drags a wheel, it never locks one.
+            if (stabilityBrake > 0 && front && MathF.Sign(YawOfDrag(w, bodyT, fwd, up)) == stabilityTorque)
+            {
+                var aid = Usable(BrakeMaxTorque) * 10f * stabilityBrake;
+                if (w.IsGrounded && MathF.Sign(w.ForwardSlip) == -MathF.Sign(Speed))
+                    aid *= Math.Clamp(2f - MathF.Abs(w.ForwardSlip) / MathF.Max(1.5f, MathF.Abs(Speed) / 6f), 0, 1);
+                wheelBrake = MathF.Max(wheelBrake, aid);
+            }
             w.BrakeTorque = wheelBrake;
+            // The handbrake locks the rear axle outright (a slide at speed, a hold at rest).
+            w.Locked = hold || Input.Handbrake && !front;
         }
+    }
+
+    /// <summary>
+    /// The stability aid's yaw correction in rad/s about the body's up (0: none). The yaw the driver asks for is what
+    /// the steered wheels give rolling without slip (speed × tan(steer) ÷ wheelbase), no more than the tyres can
+    /// carry at that speed, plus a turn of the nose toward the motion once the body slides past
+    /// <see cref="StabilitySlipAngle"/>. The aid only ever slows a yaw (it never spins the body up): when the body
+    /// turns faster than that, or the wrong way, by more than a margin, the answer is the yaw to take off. It works
+    /// on or off the pedals (a spin that starts on the brake goes on after the brake is let go), never in the air
+    /// or at a crawl.
+    /// </summary>
+    float StabilityCorrection(Vector3 vel, float along, Vector3 up)
+    {
+        if (StabilitySlipAngle <= 0 || body == null || wheels.Count < 2) return 0;
+        if (MathF.Abs(along) < 5f) return 0;
+        float mu = 0, frontZ = 0, rearZ = 0;
+        int grounded = 0, nf = 0, nr = 0;
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (w.IsGrounded) { mu += w.GroundFriction * w.TyreFactor; grounded++; }
+            if (IsFront(i, w)) { frontZ += w.AnchorLocal.Z; nf++; } else { rearZ += w.AnchorLocal.Z; nr++; }
+        }
+        if (grounded < 3 || nf == 0 || nr == 0) return 0;
+        mu /= grounded;
+        var wheelbase = MathF.Max(0.5f, frontZ / nf - rearZ / nr);
+        var asked = along * MathF.Tan(steer * MathF.PI / 180f) / wheelbase;
+        var most = MathF.Max(0.2f, mu) * PhysicsWorld.StandardGravity / MathF.Abs(along);
+        asked = Math.Clamp(asked, -most, most);
+        var slip = SlipAngle * MathF.PI / 180f;
+        var allowed = StabilitySlipAngle * MathF.PI / 180f;
+        if (MathF.Abs(slip) > allowed) asked += 2f * (slip - MathF.Sign(slip) * allowed);
+        var yaw = Vector3.Dot(body.AngularVelocity, up);
+        var error = yaw - asked;
+        var margin = 0.1f + 0.15f * MathF.Abs(asked);
+        if (MathF.Abs(error) <= margin || MathF.Abs(yaw) < 0.05f) return 0;
+        // Only a correction against the present yaw: a brake that added yaw would start the spin it is there to stop.
+        if (MathF.Sign(error) != MathF.Sign(yaw)) return 0;
+        return -(error - MathF.Sign(error) * margin);
+    }
+
+    /// <summary>Which way (about the body's up) a brake drag at this wheel turns the body: the sign of its yaw torque.</summary>
+    float YawOfDrag(WheelCollider w, Transform bodyT, Vector3 fwd, Vector3 up)
+    {
+        var arm = w.Transform.Position - (body?.WorldCenterOfMass ?? bodyT.Position);
+        return Vector3.Dot(Vector3.Cross(arm, -fwd * MathF.Sign(Speed == 0 ? 1 : Speed)), up);
     }
 
     /// <summary>
@@ -374,6 +511,7 @@ public sealed class VehicleController : Component
         var objPos = body.WorldCenterOfMass - Vector3.Transform(body.CenterOfMass, rot);
         var quarter = body.Mass / wheels.Count;
         var invInertia = body.InverseInertiaWorld();
+        CornerMasses(body);
         var grounded = 0;
         foreach (var w in wheels)
             if (w.IsGrounded) grounded++;
@@ -385,6 +523,26 @@ public sealed class VehicleController : Component
             body.AddImpulseAtPosition(w.PendingImpulse, w.ContactPoint);
             w.PendingGround?.AddImpulseAtPosition(-w.PendingImpulse, w.ContactPoint);
         }
+    }
+
+    /// <summary>
+    /// The mass each wheel carries at rest, from where the centre of mass sits between the axles: a nose-heavy truck
+    /// loads its front springs more, and each corner's spring and damper are worked out for its own load.
+    /// </summary>
+    void CornerMasses(Rigidbody rb)
+    {
+        if (wheels.Count != 4)
+        {
+            foreach (var w in wheels) w.CornerMass = 0;
+            return;
+        }
+        float front = 0, rear = 0;
+        for (var i = 0; i < 4; i++)
+            if (IsFront(i, wheels[i])) front += wheels[i].AnchorLocal.Z / 2; else rear += wheels[i].AnchorLocal.Z / 2;
+        var span = front - rear;
+        var frontShare = span > 0.1f ? Math.Clamp((rb.CenterOfMass.Z - rear) / span, 0.2f, 0.8f) : 0.5f;
+        for (var i = 0; i < 4; i++)
+            wheels[i].CornerMass = rb.Mass * (IsFront(i, wheels[i]) ? frontShare : 1 - frontShare) / 2;
     }
 
     protected internal override void OnFrame()

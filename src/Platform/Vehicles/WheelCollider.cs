@@ -23,19 +23,35 @@ public sealed class WheelCollider : Component
     public float SpringLength { get; set; } = 0.5f;
 
     /// <summary>
-    /// Tyre width factor (the game uses 0.40 to 0.49). Grip scales with (width / 0.4)^1.5, so 0.49 grips about 36 %
-    /// more than 0.40.
+    /// The tyre setting (the game uses 0.40 to 0.49): a bigger tyre rolls on a larger radius, so it stands higher,
+    /// clears more and is geared taller (0.49 rolls on a 4.5 % larger radius than 0.40). It never grips beyond the
+    /// ground: grip is the ground's and the tyre compound's, not the size's.
     /// </summary>
     public float WheelWidth { get; set; } = 0.4f;
 
-    /// <summary>Spring rate in N/m; 0 picks one so a quarter of the vehicle's weight uses 45 % of the travel.</summary>
+    /// <summary>Spring rate in N/m; 0 derives one from <see cref="RideFrequency"/>, or, without that, so that the
+    /// wheel's share of the weight uses 45 % of the travel.</summary>
     public float SpringStiffness { get; set; }
 
-    /// <summary>Damping as a fraction of critical damping for a quarter of the vehicle's mass.</summary>
+    /// <summary>
+    /// Ride frequency in Hz of this corner at 0.5 m of travel (0: the 45 % sag rule). The spring rate is
+    /// m·(2πf)² for the mass the wheel carries, softened in proportion as the travel grows past 0.5 m (a longer spring
+    /// is a softer one) and stiffened as it shrinks.
+    /// </summary>
+    public float RideFrequency { get; set; }
+
+    /// <summary>Damping while the spring compresses, as a fraction of critical damping for the mass the wheel carries.</summary>
     public float DamperRatio { get; set; } = 0.5f;
 
-    /// <summary>Friction coefficient of the tyre at the reference width 0.4 (dry dirt ~1).</summary>
+    /// <summary>Damping while it extends again (a fraction of critical); 0 uses <see cref="DamperRatio"/>. Rebound damped
+    /// harder than bump keeps the body from springing up off a bump or a ramp's lip.</summary>
+    public float ReboundDamperRatio { get; set; }
+
+    /// <summary>The tyre compound's share of the ground's friction (1: the ground's µ; a soft rally tyre 1.05).</summary>
     public float Grip { get; set; } = 1f;
+
+    /// <summary>Rolling resistance of the tyre as a share of its load (0.015 on firm ground; soft ground adds its own).</summary>
+    public float RollingResistance { get; set; } = 0.015f;
 
     /// <summary>Mass of wheel and tyre in kg; with the radius it sets the spin inertia.</summary>
     public float WheelMass { get; set; } = 20f;
@@ -86,6 +102,13 @@ public sealed class WheelCollider : Component
     /// <summary>Spring and damper force in newtons on the body.</summary>
     public float SuspensionForce { get; private set; }
 
+    /// <summary>The spring rate (N/m) and the damper rate (N·s/m) the last grounded sub-step worked with.</summary>
+    public float SpringRate { get; private set; }
+    public float DamperRate { get; private set; }
+
+    /// <summary>The damper rate (N·s/m) in rebound, as the last grounded sub-step worked it out.</summary>
+    public float ReboundRate { get; private set; }
+
     /// <summary>Slip speeds at the contact in m/s: tyre surface minus ground along the wheel, and across it.</summary>
     public float ForwardSlip { get; private set; }
     public float SidewaysSlip { get; private set; }
@@ -102,28 +125,67 @@ public sealed class WheelCollider : Component
     /// <summary>Spin angle in radians (for the visual wheel).</summary>
     public float SpinAngle { get; private set; }
 
+    /// <summary>The ground's friction coefficient under the wheel in the last sub-step (0 in the air).</summary>
+    public float GroundFriction { get; private set; }
+
     // Set by the vehicle controller each fixed step.
     internal float DriveTorque;
     internal float BrakeTorque;
     internal Vector3 AnchorLocal;
 
+    /// <summary>Held still by the parking hold or the handbrake: the wheel does not turn, whatever the torque on it.</summary>
+    internal bool Locked;
+
+    /// <summary>The mass in kg this wheel carries at rest (the controller's share by the centre of mass); 0: a plain share.</summary>
+    internal float CornerMass;
+
     float lastCompression;
+    Vector3? holdAnchor;
     bool warnedNotFinite;
     internal Vector3 PendingImpulse;
     internal Rigidbody? PendingGround;
 
-    /// <summary>The radius the step works with: a radius that is not a number, or absurd, cannot stop the wheel.</summary>
-    internal float UsableRadius => Math.Clamp(float.IsFinite(Radius) ? Radius : 0.4f, 0.05f, 3f);
-
-    internal float Inertia => 0.5f * MathF.Max(1f, WheelMass) * UsableRadius * UsableRadius;
-
-    internal float FrictionCoefficient
+    /// <summary>The rolling radius the step works with: the tyre's radius grown by the tyre setting; a value that is not
+    /// a number, or absurd, cannot stop the wheel.</summary>
+    internal float UsableRadius
     {
         get
         {
-            var w = Math.Clamp(float.IsFinite(WheelWidth) ? WheelWidth : 0.4f, 0.05f, 2f);
-            return MathF.Max(0, Grip) * MathF.Pow(w / 0.4f, 1.5f);
+            var r = Math.Clamp(float.IsFinite(Radius) ? Radius : 0.4f, 0.05f, 3f);
+            var size = Math.Clamp(float.IsFinite(WheelWidth) ? WheelWidth : 0.4f, 0.3f, 0.6f);
+            return r * (1f + 0.5f * (size - 0.4f));
         }
+    }
+
+    /// <summary>The radius in metres the tyre rolls on, with the tyre setting.</summary>
+    public float RollingRadius => UsableRadius;
+
+    /// <summary>
+    /// How far in metres the hub hangs below the top of the suspension when the vehicle stands at rest: the travel less
+    /// the spring's sag under the wheel's share of the weight (by the ride frequency; 55 % of the travel by the plain rule).
+    /// </summary>
+    public float RestHang
+    {
+        get
+        {
+            var travel = Math.Clamp(float.IsFinite(SpringLength) ? SpringLength : 0.5f, 0.02f, 3f);
+            if (!(RideFrequency > 0) || SpringStiffness > 0) return 0.55f * travel;
+            var sag = PhysicsWorld.StandardGravity * travel / (0.5f * Square(2f * MathF.PI * RideFrequency));
+            return MathF.Max(0, travel - sag);
+        }
+    }
+
+    internal float Inertia => 0.5f * MathF.Max(1f, WheelMass) * UsableRadius * UsableRadius;
+
+    /// <summary>The tyre compound's factor on the ground's friction: never negative (the roster keeps its tyres at 1.2 or less).</summary>
+    internal float TyreFactor => Math.Clamp(float.IsFinite(Grip) ? Grip : 1f, 0, 4f);
+
+    /// <summary>The friction of a collider at a point: its by-place friction where it has one, else its own; a value
+    /// that is not a number counts as firm dirt.</summary>
+    static float SurfaceFriction(Collider c, Vector3 point)
+    {
+        var mu = c.FrictionAt != null ? c.FrictionAt(point) : c.Friction;
+        return float.IsFinite(mu) ? Math.Clamp(mu, 0, 2f) : 0.65f;
     }
 
     protected internal override void OnCreate() => authored ??= Transform.LocalPosition;
@@ -133,6 +195,7 @@ public sealed class WheelCollider : Component
     {
         AngularVelocity = 0;
         lastCompression = 0;
+        holdAnchor = null;
         IsGrounded = false;
     }
 
@@ -171,27 +234,41 @@ public sealed class WheelCollider : Component
             SuspensionForce = 0;
             SidewaysForce = GripLimit = 0;
             ForwardSlip = SidewaysSlip = 0;
+            GroundFriction = 0;
             lastCompression = 0;
-            w = MathF.Abs(w) <= brakeDw ? 0 : w - MathF.Sign(w) * brakeDw;
+            w = Locked ? 0 : MathF.Abs(w) <= brakeDw ? 0 : w - MathF.Sign(w) * brakeDw;
             w *= 1f - 0.2f * dt; // bearing drag in the air
             AngularVelocity = w;
             SpinAngle = WrapAngle(SpinAngle + w * dt);
             return;
         }
 
-        var compressionM = reach - hit.Distance;
+        // A ray that starts inside a solid (a rock pushed into the wheel) reports no distance and no usable normal:
+        // the wheel is at full compression on that solid's top face, never a huge push or a NaN.
+        var inside = !(hit.Distance > 1e-4f) || !JitterFinite(hit.Normal);
+        var n = inside ? InsideNormal(world, rb, anchor, up, reach) : hit.Normal;
+        var compressionM = inside ? travel : reach - hit.Distance;
         var x = MathF.Min(compressionM, travel);
-        var k = SpringStiffness > 0 ? SpringStiffness : quarterMass * PhysicsWorld.StandardGravity / (0.45f * travel);
-        var c = MathF.Max(0, DamperRatio) * 2f * MathF.Sqrt(k * quarterMass);
-        var force = k * x + c * (x - lastCompression) / dt;
-        // Past full compression a stiff bump stop takes over, so a hard landing does not drop the body on the ground.
+        var m = CornerMass > 0 ? CornerMass : quarterMass;
+        var k = SpringStiffness > 0 ? SpringStiffness
+            : RideFrequency > 0 ? m * Square(2f * MathF.PI * RideFrequency) * 0.5f / travel
+            : quarterMass * PhysicsWorld.StandardGravity / (0.45f * travel);
+        var rate = (x - lastCompression) / dt;
+        var ratio = rate < 0 && ReboundDamperRatio > 0 ? ReboundDamperRatio : DamperRatio;
+        var c = MathF.Max(0, ratio) * 2f * MathF.Sqrt(k * m);
+        SpringRate = k;
+        DamperRate = MathF.Max(0, DamperRatio) * 2f * MathF.Sqrt(k * m);
+        ReboundRate = c;
+        var force = k * x + c * rate;
+        // Past full compression a stiff bump stop takes over, so a hard landing does not drop the body on the ground;
+        // it works over the tyre's own squash only (a quarter of the radius), so a wheel jammed into a solid cannot
+        // throw the vehicle into the air.
         if (compressionM > travel)
-            force += 10f * k * (compressionM - travel);
+            force += 10f * k * MathF.Min(compressionM - travel, 0.25f * radius);
         force = MathF.Max(0, force);
         lastCompression = x;
 
-        var p = hit.Point;
-        var n = hit.Normal;
+        var p = inside ? anchor : hit.Point;
         // Tyre frame on the ground: along the steered wheel and across it.
         var steer = SteerAngle * MathF.PI / 180f;
         var wheelFwd = Vector3.Transform(new Vector3(MathF.Sin(steer), 0, MathF.Cos(steer)), rot);
@@ -205,21 +282,71 @@ public sealed class WheelCollider : Component
             v -= groundBody.GetPointVelocity(p);
         var vLong = Vector3.Dot(v, fwd);
         var vLat = Vector3.Dot(v, side);
+        // What gravity will add along the ground within this sub-step: the tyre's hold cancels it as well, so a
+        // vehicle standing on a slope ends the sub-step standing, not sliding by a sub-step's worth of gravity.
+        var g = world.Gravity;
+        var gLong = Vector3.Dot(g, fwd) * dt;
+        var gLat = Vector3.Dot(g, side) * dt;
 
-        // Rolling resistance and brakes oppose the spin and never reverse it within a step.
-        brakeDw += 0.015f * force * radius * dt / inertia;
-        w = MathF.Abs(w) <= brakeDw ? 0 : w - MathF.Sign(w) * brakeDw;
+        var groundMu = SurfaceFriction(hit.Collider, p);
+        // Load sensitivity: a tyre pressed harder than its share of the weight grips with a little less µ, so the
+        // loaded outer wheels of a bend do not carry all the extra load as grip.
+        var nominal = MathF.Max(1f, m * PhysicsWorld.StandardGravity);
+        var load = Math.Clamp(1f - 0.1f * (force / nominal - 1f), 0.8f, 1.08f);
+        var mu = groundMu * TyreFactor * load;
+
+        // The brake (and the tyre's rolling resistance) can put at most this angular impulse on the wheel this sub-step.
+        var brakeImpulse = (MathF.Max(0, BrakeTorque) + RollingResistance * force * radius) * dt;
 
         // Forces that would cancel the slip within this sub-step. Each grounded wheel takes its share, and the mass
         // the contact point feels includes the body's turning (a push at the ground also rolls and yaws the body);
         // with the plain quarter mass the four wheels over-correct and the parked vehicle creeps.
         var share = 1f / MathF.Max(1, groundedWheels);
-        var slipLong = w * radius - vLong;
         var bodyLong = share * EffectiveMass(rb, p, fwd, invInertia);
-        var longMass = 1f / (1f / bodyLong + radius * radius / inertia);
-        var fLong = 0.8f * slipLong * longMass / dt;
-        var fLat = -0.8f * vLat * share * EffectiveMass(rb, p, side, invInertia) / dt;
-        var mu = FrictionCoefficient;
+        var bodyLat = share * EffectiveMass(rb, p, side, invInertia);
+        var slow = MathF.Sqrt(vLong * vLong + vLat * vLat) < 0.5f;
+        // At a crawl the tyre holds outright (static friction); under way it corrects most of the slip each
+        // sub-step, which keeps the stiff tyre from ringing.
+        var gain = slow ? 1f : 0.8f;
+        // A held wheel also remembers where it stood and pulls back toward it, so what the sub-steps leave over
+        // (the four wheels share the body's mass only roughly) never adds up to a creep.
+        var held = slow && (Locked || BrakeTorque > 0);
+        if (!held || holdAnchor is not { } anchorAt || Vector3.DistanceSquared(anchorAt, p) > 0.01f) holdAnchor = held ? p : null;
+        var drift = holdAnchor is { } at ? p - at : Vector3.Zero;
+        gLong += 0.1f / dt * Vector3.Dot(drift, fwd);
+        gLat += 0.1f / dt * Vector3.Dot(drift, side);
+        var jLat = -gain * (vLat + gLat) * bodyLat;
+
+        // Along the wheel, wheel and body are solved together. First: can the brake keep the wheel still while the
+        // tyre stops the contact? If so the wheel is held, a static constraint, and the ground stops the body
+        // directly. If not, the brake slips at its full strength and the tyre rolls the wheel at the ground's speed:
+        // the brake's whole torque reaches the ground, whatever the speed (not a drag through the wheel's small
+        // inertia, which faded as the vehicle slowed).
+        var jHold = -gain * (vLong + gLong) * bodyLong;
+        // The most the tyre can push along the wheel once the sideways grip is taken: a brake that can resist that
+        // much twist locks the wheel, and the locked tyre slides at the ground's friction.
+        var limitImpulse = MathF.Max(0, mu * force * dt);
+        var latImpulse = MathF.Min(MathF.Abs(jLat), limitImpulse);
+        var longRoom = MathF.Sqrt(MathF.Max(0, limitImpulse * limitImpulse - latImpulse * latImpulse));
+        var needed = inertia * w - Math.Clamp(jHold, -longRoom, longRoom) * radius;
+        var brakeHolds = Locked || BrakeTorque > 0 && MathF.Abs(needed) <= brakeImpulse;
+        float jLong, brakeL;
+        if (brakeHolds)
+        {
+            // Held: the contact asks to stop outright; past the grip the friction circle below shares what the tyre
+            // has between the slide along and across, as a locked tyre slides.
+            jLong = jHold;
+            brakeL = needed;
+        }
+        else
+        {
+            // The brake (and rolling resistance) at full strength, toward holding the wheel.
+            brakeL = MathF.Sign(needed) * brakeImpulse;
+            jLong = gain * (radius * w - vLong - gLong - brakeL * radius / inertia) / (radius * radius / inertia + 1f / bodyLong);
+        }
+        var slipLong = w * radius - vLong;
+        var fLong = jLong / dt;
+        var fLat = jLat / dt;
         var limit = mu * force;
         var demand = MathF.Sqrt(fLong * fLong + fLat * fLat);
         if (demand > limit && demand > 0)
@@ -232,7 +359,14 @@ public sealed class WheelCollider : Component
             fLong *= scale;
             fLat *= scale;
         }
-        w -= fLong * radius * dt / inertia;
+        if (brakeHolds) w = 0;
+        else
+        {
+            var before = w;
+            w -= (fLong * dt * radius + brakeL) / inertia;
+            // The brake stops a wheel; it never spins it the other way.
+            if (BrakeTorque > 0 && before != 0 && MathF.Sign(w) != MathF.Sign(before) && MathF.Abs(brakeL) > MathF.Abs(fLong * dt * radius)) w = 0;
+        }
         if (!float.IsFinite(w)) { NotFinite($"spin {w}"); w = 0; }
 
         // Applied by the controller once every wheel has looked at the same velocities: wheel by wheel, each one's
@@ -248,10 +382,11 @@ public sealed class WheelCollider : Component
 
         IsGrounded = true;
         GroundObject = hit.Object;
+        GroundFriction = groundMu;
         ContactPoint = p;
         ContactNormal = n;
         Compression = x / travel;
-        SuspensionTravel = MathF.Max(0, hit.Distance - radius);
+        SuspensionTravel = inside ? 0 : MathF.Max(0, hit.Distance - radius);
         SuspensionForce = force;
         SidewaysForce = MathF.Abs(fLat);
         GripLimit = limit;
@@ -259,6 +394,22 @@ public sealed class WheelCollider : Component
         SidewaysSlip = vLat;
         AngularVelocity = w;
         SpinAngle = WrapAngle(SpinAngle + w * dt);
+    }
+
+    static float Square(float v) => v * v;
+
+    static bool JitterFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && v.LengthSquared() > 0.25f;
+
+    /// <summary>
+    /// The face of the solid the wheel's ray started in: a ray cast down from well above the wheel finds its top;
+    /// failing that (a solid too deep), the body's up.
+    /// </summary>
+    static Vector3 InsideNormal(PhysicsWorld world, Rigidbody rb, Vector3 anchor, Vector3 up, float reach)
+    {
+        var lift = reach + 2f;
+        if (world.Raycast(anchor + up * lift, -up, lift, out var top, ignore: rb) && top.Distance > 1e-4f && JitterFinite(top.Normal))
+            return top.Normal;
+        return up;
     }
 
     void NotFinite(string what)

@@ -121,7 +121,7 @@ public class DrivingInputTests
         {
             // A tap is a nudge: one frame of a key asks for a little, not for full lock.
             Engine.Frame(DrivingFixture.Frame);
-            Assert.InRange(v.Input.Horizontal, 0.01f, 0.1f);
+            Assert.InRange(v.Input.Horizontal, 0.01f, 0.2f);
             Assert.InRange(v.Input.Vertical, 0.01f, 0.1f);
             DrivingFixture.Run(0.5f);
             Assert.Equal(1, v.Input.Vertical);
@@ -134,7 +134,7 @@ public class DrivingInputTests
         }
         Engine.Frame(DrivingFixture.Frame);
         Assert.InRange(v.Input.Horizontal, 0.5f, 0.99f);
-        DrivingFixture.Run(0.25f);
+        DrivingFixture.Run(0.4f);
         Assert.Equal(0, v.Input.Vertical);
         Assert.Equal(0, v.Input.Horizontal);
 
@@ -145,7 +145,7 @@ public class DrivingInputTests
         InputState.SetKey(Key.A, true);
         try
         {
-            DrivingFixture.Run(0.3f);
+            DrivingFixture.Run(0.15f);
             Assert.InRange(v.Input.Horizontal, -0.5f, -0.05f);
         }
         finally

@@ -33,14 +33,12 @@ public class KeyboardDriveTests(ITestOutputHelper output) : GameFixture
             level 1
             keydown Up
             wait 3.7
-            key Right 0.3
-            wait 1.9
-            key Left 0.1
-            wait 1.4
-            key Left 0.5
-            wait 1.4
+            key Right 0.2
+            wait 4.0
+            key Left 0.2
+            wait 0.3
             keyup Up
-            key Down 2
+            key Down 2.5
             wait 5
             """
         },

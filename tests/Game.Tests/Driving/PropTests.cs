@@ -166,6 +166,9 @@ public class PropTests : IDisposable
         InputState.SetKey(Key.Space, true);
         DrivingFixture.Run(1);
         InputState.SetKey(Key.Space, false);
+        // Released, a locked wheel takes a frame or two to spin back up to the road's speed on a road that grips
+        // with 0.75 (it still slides, and marks, meanwhile); from then on it rolls and leaves none.
+        DrivingFixture.Run(0.1f);
         var laid = marks.PiecesLaid;
         Assert.True(laid > 4, $"{laid} pieces");
         var pieces = Engine.ActiveScene.Roots.Count(o => o.Name == "SkidMark");

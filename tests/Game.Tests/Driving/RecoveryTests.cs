@@ -88,10 +88,15 @@ public class RecoveryTests(ITestOutputHelper output) : IDisposable
     {
         var g = DrivingFixture.LoadLevel(13);
         var car = g.CurrentCar!;
-        // Eight metres short of the level's first rock, facing it, then the throttle.
-        var rock = SceneObject.FindAllWithTag("hurdle").First(h => h.Name == "Rock").Transform.Position;
-        var start = rock + new Vector3(0, 0, -8);
-        car.GetComponent<VehicleController>()!.ResetTo(start with { Y = rock.Y + 1 }, Quaternion.Identity);
+        // On the road eight metres short of the rock nearest the route, facing it, then the throttle: off the road
+        // the pass's slopes are too steep and slippery to drive at a rock from anywhere.
+        var level = Trailbreaker.Game.Levels.LevelInfo.Current!;
+        var (rock, road) = SceneObject.FindAllWithTag("hurdle").Where(h => h.Name == "Rock").Select(h => h.Transform.Position)
+            .Select(r => (r, level.Waypoints.MinBy(w => Vector3.DistanceSquared(w with { Y = 0 }, r with { Y = 0 })))).OrderBy(p => Vector3.DistanceSquared(p.Item1 with { Y = 0 }, p.Item2 with { Y = 0 })).First();
+        var towards = Vector3.Normalize((rock - road) with { Y = 0 });
+        var start = rock - towards * 8;
+        var ground = level.Ground.RoadHeightAt(new Vector2(start.X, start.Z));
+        car.GetComponent<VehicleController>()!.ResetTo(start with { Y = ground + 1 }, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(towards.X, towards.Z)));
         InputState.SetScriptKey(Key.Up, true);
         var hit = RunUntil(() => FailCardUp, 8);
         InputState.SetScriptKey(Key.Up, false);

@@ -31,6 +31,16 @@ public class SteeringStudyTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Vehicles))]
+    public void A_three_tenths_tap_at_40_takes_a_bend_without_a_slide(int vehicle)
+    {
+        var r = SteeringStudy.LongTap(vehicle);
+        output.WriteLine(r.ToJson());
+        Assert.InRange(r.HeadingDeg, 8f, 25f);
+        Assert.True(r.MaxSlipDeg < 8f, $"{r.Name} slid {r.MaxSlipDeg:0.0} degrees");
+    }
+
+    [Theory]
+    [MemberData(nameof(Vehicles))]
     public void A_one_second_hold_at_40_turns_without_spinning_or_stopping(int vehicle)
     {
         var r = SteeringStudy.Hold(vehicle);

@@ -89,10 +89,12 @@ public class GarageTests : GarageFixture
     public void Each_show_raises_the_vehicle_half_a_metre_from_where_it_stands()
     {
         OpenGarage();
-        var stand = VehicleRoster.All[0].Wheels.Radius;
         var car0 = Cars.GetChild(0).Transform;
-        // Garage start lifted it; it has begun to drop back since, by a few centimetres at most.
-        Assert.InRange(car0.LocalPosition.Y, stand + 0.45f, stand + 0.5f);
+        // Where it stands on its own springs: the tyre on the deck, each wheel hanging its travel less its sag.
+        var stand = car0.Owner.GetComponent<GarageStand>()!.Rest().Height;
+        // Garage start lifted it; it has begun to drop back since (it stands higher on its stiff springs than the
+        // turntable's authored height, so the lift's start is a little lower than half a metre over its rest).
+        Assert.InRange(car0.LocalPosition.Y, stand + 0.3f, stand + 0.5f);
         var y0 = car0.LocalPosition.Y;
         var car1 = Cars.GetChild(1).Transform;
         var y1 = car1.LocalPosition.Y;

@@ -393,6 +393,8 @@ public class WorkshopTests : GameFixture
         Seconds(2);
         var car = Car(0);
         var y5 = car.Transform.LocalPosition.Y;
+        var wheels = car.GetComponent<Trailbreaker.Platform.Vehicles.VehicleController>()!.Wheels;
+        var hang5 = wheels.Average(w => w.RestHang);
         Open("Tunning", "Frontsuspensionopener");
         Assert.True(UiControls.Slide("springsliderfront", 8).Ok);
         Open("AllBack", "Rearsuspensionopener");
@@ -400,8 +402,12 @@ public class WorkshopTests : GameFixture
         Frames(3);
         Assert.True(car.Transform.LocalPosition.Y < y5 + 0.1f, "the body jumped instead of rising on its springs");
         Seconds(2);
-        // 0.3 m more travel, 55 % of it hanging at rest.
-        Assert.Equal(y5 + 0.165f, car.Transform.LocalPosition.Y, 3);
+        // 0.3 m more travel: the body rises by what the wheels now hang at rest (the travel less the spring's sag),
+        // as it stands on the road; the softer long spring sags more, so that is less than the 0.3 m.
+        var rise = wheels.Average(w => w.RestHang) - hang5;
+        Assert.InRange(rise, 0.15f, 0.35f);
+        Assert.InRange(car.Transform.LocalPosition.Y - car.GetComponent<GarageStand>()!.Rest().Height, -0.01f, 0.01f);
+        Assert.InRange(car.Transform.LocalPosition.Y - y5, rise - 0.05f, rise + 0.05f);
 
         Assert.True(UiControls.Slide("springsliderrear", 3).Ok);
         Seconds(2);

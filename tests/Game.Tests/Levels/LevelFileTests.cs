@@ -95,6 +95,10 @@ public class LevelFileTests
         { "road the colour of the grass", WithLook("{ \"grass\": \"#8A7050\", \"road\": \"#907656\" }"), "\"look.road\" #907656 is too close to \"look.grass\"" },
         { "road the colour of the dry ground", WithLook("{ \"dry\": \"#BC9E70\" }"), "too close to \"look.dry\"" },
         { "misspelt look key", WithLook("{ \"fogstart\": 40 }"), "unknown key \"look.fogstart\"" },
+        { "friction of an unknown ground", WithLook("{ \"friction\": { \"road\": 0.7, \"ice\": 0.1 } }"), "unknown key \"look.friction.ice\"" },
+        { "friction out of range", WithLook("{ \"friction\": { \"mud\": 3 } }"), "\"look.friction.mud\" is 3; it must be between 0.1 and 1.2" },
+        { "friction as text", WithLook("{ \"friction\": { \"snow\": \"slippery\" } }"), "\"look.friction.snow\" must be a number" },
+        { "friction not an object", WithLook("{ \"friction\": 0.7 }"), "\"look.friction\" must be an object" },
         { "old palette name", Good.Replace("\"seed\": 1,", "\"seed\": 1, \"scenery\": { \"trees\": 5, \"palette\": \"forest\" },"), "unknown key \"scenery.palette\"" },
     };
 

@@ -39,26 +39,26 @@ public class VehicleFeelTests
     }
 
     [Fact]
-    public void Wider_tyres_grip_more()
+    public void A_bigger_tyre_stands_taller_but_never_grips_beyond_the_ground()
     {
-        // A sideways shove of 1.15 × the weight at the height of the contact patches (no roll moment):
-        // narrow tyres (friction 1.0) break away, wide ones (1.36) hold.
+        // A sideways shove of 1.15 × the weight at the height of the contact patches (no roll moment), on ground of
+        // friction 1: every tyre size breaks away alike, while the bigger tyre rolls on a larger radius and rides higher.
         var slide = new List<float>();
-        foreach (var width in new[] { 0.40f, 0.43f, 0.46f, 0.49f })
+        var height = new List<float>();
+        foreach (var width in new[] { 0.40f, 0.49f })
         {
             var v = Parked(w => w.WheelWidth = width);
+            height.Add(v.Transform.Position.Y);
             var p = v.Owner.AddComponent<Pusher>();
             p.LocalPoint = new Vector3(0, -0.775f, 0);
             p.Force = () => v.Transform.Right * (1.15f * Weight);
             Run(1f);
-            var lateral = Vector3.Dot(v.Body!.Velocity, v.Transform.Right);
-            slide.Add(lateral);
-            output.WriteLine($"width {width:0.00}: sideways speed after 1 s of a 1.15 g shove = {lateral:0.00} m/s");
+            slide.Add(Vector3.Dot(v.Body!.Velocity, v.Transform.Right));
+            output.WriteLine($"tyre {width:0.00}: stands at {height[^1]:0.000} m, sideways speed after a 1.15 g shove = {slide[^1]:0.00} m/s");
         }
-        Assert.True(slide[0] > 1f, $"narrow tyres held ({slide[0]} m/s)");
-        Assert.True(slide[3] < 0.2f, $"wide tyres slid ({slide[3]} m/s)");
-        for (var i = 1; i < slide.Count; i++)
-            Assert.True(slide[i] < slide[i - 1]);
+        Assert.All(slide, s => Assert.True(s > 1f, $"a tyre held past the ground's friction ({s} m/s)"));
+        Assert.InRange(slide[1] / slide[0], 0.9f, 1.1f);
+        Assert.True(height[1] > height[0] + 0.01f, $"the bigger tyre stands at {height[1]} m, the stock one at {height[0]} m");
     }
 
     [Fact]

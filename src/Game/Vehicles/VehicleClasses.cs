@@ -1,0 +1,28 @@
+namespace Trailbreaker.Game.Vehicles;
+
+/// <summary>The kinds of vehicle in the roster; each has the ranges its real counterparts keep to.</summary>
+public enum VehicleClass { Buggy, Rally, Utility, Monster, Truck }
+
+/// <summary>
+/// What a vehicle of each class weighs, how its springs ride and how much power it has per tonne, from published
+/// figures for real vehicles of the class (light buggies and quads; rally cars and roadsters; pick-ups, jeeps and
+/// estates; monster trucks; haulers, army trucks and campers). A roster entry outside its class is refused at
+/// registration, so a vehicle keeps its character when someone retunes it.
+/// </summary>
+public static class VehicleClasses
+{
+    public readonly record struct Range(float Min, float Max);
+
+    public sealed record Ranges(Range Mass, Range RideHz, Range KwPerTonne);
+
+    static readonly Dictionary<VehicleClass, Ranges> table = new()
+    {
+        [VehicleClass.Buggy] = new(new(300, 1000), new(1.6f, 2.5f), new(50, 120)),
+        [VehicleClass.Rally] = new(new(900, 1400), new(1.5f, 2.2f), new(60, 160)),
+        [VehicleClass.Utility] = new(new(1200, 2400), new(1.2f, 1.6f), new(45, 100)),
+        [VehicleClass.Monster] = new(new(2000, 5000), new(1.0f, 1.5f), new(50, 120)),
+        [VehicleClass.Truck] = new(new(2500, 9000), new(1.2f, 1.8f), new(15, 40)),
+    };
+
+    public static Ranges? Of(VehicleClass c) => table.GetValueOrDefault(c);
+}

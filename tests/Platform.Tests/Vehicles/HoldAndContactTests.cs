@@ -1,0 +1,191 @@
+using System.Numerics;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Physics;
+using Trailbreaker.Platform.Tests.Physics;
+using Trailbreaker.Platform.Vehicles;
+using Xunit.Abstractions;
+using static Trailbreaker.Platform.Tests.Physics.PhysicsScene;
+
+namespace Trailbreaker.Platform.Tests.Vehicles;
+
+/// <summary>
+/// The rules a driver relies on without thinking: a stopped vehicle stays put on a slope, the brake key brakes
+/// whichever way the vehicle rolls and backs out only from a standstill, the ground's friction sets the stopping
+/// distance, and the body's touches and the wheels' rays are reported truthfully. Each on a small ground built here.
+/// </summary>
+public class HoldAndContactTests(ITestOutputHelper output)
+{
+    /// <summary>A slope of <paramref name="degrees"/> rising toward +Z, the test vehicle standing on it facing down it.</summary>
+    static VehicleController OnSlope(float degrees, float friction = 0.65f)
+    {
+        Fresh();
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -degrees * MathF.PI / 180f);
+        var normal = Vector3.Transform(Vector3.UnitY, tilt);
+        var g = new SceneObject("Slope");
+        g.Transform.Rotation = tilt;
+        g.Transform.Position = -0.5f * normal;
+        var box = g.AddComponent<BoxCollider>();
+        box.Size = new Vector3(100, 1, 300);
+        box.Friction = friction;
+        var down = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), tilt);
+        return TestVehicle.Build(normal * 0.95f, rotation: down);
+    }
+
+    [Theory]
+    [InlineData(9f, false)]
+    [InlineData(20f, false)]
+    [InlineData(20f, true)]
+    public void A_stopped_vehicle_stays_put_on_a_slope_its_tyres_can_grip(float degrees, bool handbrake)
+    {
+        // Set down on the handbrake, as a driver parks; then left parked, or on the handbrake.
+        var v = OnSlope(degrees);
+        v.Input.Handbrake = true;
+        Run(2f);
+        v.Input.Handbrake = handbrake;
+        var from = v.Transform.Position;
+        Run(10f);
+        var creep = Vector3.Distance(from, v.Transform.Position) / 10f;
+        output.WriteLine($"{degrees}° {(handbrake ? "handbrake" : "parked")}: creep {creep:0.00000} m/s");
+        Assert.True(creep < 0.01f, $"creeps {creep} m/s on {degrees}°");
+    }
+
+    [Fact]
+    public void Past_the_grounds_friction_a_parked_vehicle_slides()
+    {
+        // tan 20° = 0.36: snow at 0.3 cannot hold it, whatever the hold does.
+        var v = OnSlope(20, friction: 0.3f);
+        Run(4f);
+        Assert.True(v.Body!.Velocity.Length() > 1f, $"held on snow at {v.Body.Velocity.Length()} m/s");
+    }
+
+    [Fact]
+    public void The_brake_key_stops_a_vehicle_rolling_down_a_hill_and_never_lets_it_speed_up()
+    {
+        var v = OnSlope(20);
+        v.Input.Vertical = 1;
+        RunUntil(() => v.Speed > 6f, 6f);
+        v.Input.Vertical = -1;
+        var last = v.Body!.Velocity.Length();
+        var stood = false;
+        for (var i = 0; i < 600 && !stood; i++)
+        {
+            Engine.Frame(1 / 60f);
+            var now = v.Body.Velocity.Length();
+            Assert.True(now <= last + 0.05f, $"sped up from {last} to {now} m/s with the brake held");
+            Assert.False(v.IsReversing && v.Speed < -0.3f, "backed away down the hill");
+            last = now;
+            stood = now < 0.1f;
+        }
+        Assert.True(stood, $"still {last} m/s after 10 s of braking");
+    }
+
+    [Fact]
+    public void The_brake_key_reverses_only_from_a_standstill()
+    {
+        Fresh();
+        Ground();
+        var v = TestVehicle.Build(new Vector3(0, 1.2f, 0));
+        Run(1f);
+        v.Input.Vertical = 1;
+        Run(2f);
+        // Braking from speed: no reverse while it still rolls forward, however long the key is down.
+        v.Input.Vertical = -1;
+        while (v.Speed > 0.3f)
+        {
+            Assert.False(v.IsReversing, $"reverse engaged at {v.Speed} m/s");
+            Engine.Frame(1 / 60f);
+        }
+        // Let go at the stand, press again: that backs out at once.
+        v.Input.Vertical = 0;
+        Run(0.5f);
+        v.Input.Vertical = -1;
+        Run(0.1f);
+        Assert.True(v.IsReversing);
+        Run(2f);
+        Assert.True(v.Speed < -1f, $"backing at {v.Speed} m/s");
+    }
+
+    [Fact]
+    public void The_grounds_friction_sets_the_stopping_distance()
+    {
+        float Stop(float friction)
+        {
+            Fresh();
+            var g = Ground(size: 2000);
+            g.GetComponent<BoxCollider>()!.Friction = friction;
+            var v = TestVehicle.Build(new Vector3(0, 1.2f, -900), setup: c => c.BrakeMaxTorque = 400);
+            Run(1f);
+            v.Input.Vertical = 1;
+            RunUntil(() => v.Speed > 12f, 20f);
+            var from = v.Transform.Position;
+            v.Input.Vertical = -1;
+            RunUntil(() => v.Speed < 0.1f, 20f);
+            return Vector3.Distance(from, v.Transform.Position);
+        }
+        var snow = Stop(0.3f);
+        var rock = Stop(0.8f);
+        output.WriteLine($"from 12 m/s: {snow:0.0} m on 0.3, {rock:0.0} m on 0.8");
+        // Grip-limited stops scale with 1/µ: 2.7 times as long; the brake aid's margins keep it near that.
+        Assert.InRange(snow / rock, 2.0f, 3.2f);
+    }
+
+    [Fact]
+    public void A_body_strike_that_bounces_off_within_a_step_is_reported()
+    {
+        Fresh();
+        var ground = Ground("Ground");
+        var (box, body) = Box(new Vector3(0, 0.6f, 0), mass: 50, size: new Vector3(1, 1, 1));
+        body.Velocity = new Vector3(0, -12, 0);
+        box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.4f, 0.2f);
+        body.Body!.Restitution = 1f;
+        ground.GetComponent<BoxCollider>();
+        var probe = box.AddComponent<CallbackProbe>();
+        var wasDown = false;
+        for (var i = 0; i < 30; i++)
+        {
+            Engine.Frame(1 / 100f);
+            wasDown |= probe.Stays.Count > 0;
+        }
+        Assert.True(wasDown, "the strike was not reported");
+    }
+
+    [Fact]
+    public void A_wheel_whose_ray_starts_inside_a_solid_stays_finite_and_is_not_thrown()
+    {
+        Fresh();
+        Ground();
+        var v = TestVehicle.Build(new Vector3(0, 1.2f, 0));
+        Run(2f);
+        // A rock around the front right wheel's suspension top.
+        var fr = v.Wheels[1];
+        var rock = new SceneObject("Rock");
+        rock.Transform.Position = fr.Transform.Position;
+        rock.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
+        var top = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            Engine.Frame(1 / 60f);
+            top = MathF.Max(top, v.Body!.Velocity.Y);
+            Assert.True(float.IsFinite(fr.AngularVelocity) && float.IsFinite(fr.ContactNormal.X), "a wheel value is not a number");
+        }
+        Assert.True(fr.IsGrounded);
+        Assert.True(fr.ContactNormal.Y > 0.9f, $"normal {fr.ContactNormal}");
+        Assert.True(top < 3f, $"thrown up at {top} m/s");
+        Assert.DoesNotContain(Log.Recent, l => l.Text.StartsWith("Unhandled"));
+    }
+
+    [Fact]
+    public void A_ray_that_starts_inside_a_solid_never_reports_a_normal_that_is_not_a_number()
+    {
+        Fresh();
+        var rock = new SceneObject("Rock");
+        rock.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        Run(0.05f);
+        var world = PhysicsWorld.Of(rock.Scene);
+        if (world.Raycast(Vector3.Zero, -Vector3.UnitY, 5, out var hit))
+        {
+            Assert.True(JitterMath.Finite(hit.Normal) && hit.Normal.LengthSquared() > 0.5f, $"normal {hit.Normal}");
+            Assert.True(float.IsFinite(hit.Distance) && hit.Distance >= 0, $"distance {hit.Distance}");
+        }
+    }
+}
