@@ -42,7 +42,7 @@ public static class GarageWorkshop
             "DecreaseGap", cs.DecreaseGap, "IncreaseGap", cs.IncreaseGap, "Narrow", "Wide", s => cs.tyreslider = s);
         cs.tyresradius = StepPanel(root, "tyresradius", "TYRE SIZE",
             "Bigger tyres put more rubber on the ground: more grip to climb, to brake and to hold a bend.",
-            "tyreradiusslider", SetupPositions.Radius.Length, p => SetupPositions.Radius[Index(p, SetupPositions.Radius)].ToString("0.00", CultureInfo.InvariantCulture),
+            "tyreradiusslider", SetupPositions.Radius.Length, p => Metres(SetupPositions.Radius[Index(p, SetupPositions.Radius)]) + " radius",
             "Tyreradiusdecrease", cs.Tyreradiusdecrease, "tyreradiusincrease", cs.tyreradiusincrease, "Standard", "Big", s => cs.tyreradiusslider = s);
         UpgradePanel(root, cs);
         UpgradeInfo(root, cs);

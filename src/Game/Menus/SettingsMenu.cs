@@ -27,14 +27,29 @@ public class SettingsMenu : Behaviour
     /// <summary>The action whose key is awaited, if any (tests, the HUD).</summary>
     public DriveAction? Waiting => waiting;
 
+    int displayShown = -1;
+
     protected override void OnFirstRun()
     {
         foreach (var (setting, slider) in sliders) slider.SetValueWithoutNotify(setting.Value);
+        FollowDisplay();
         Refresh();
+    }
+
+    /// <summary>The mode and size rows follow the window's own state (the command line's, F11 pressed while open).</summary>
+    void FollowDisplay()
+    {
+        displayShown = DisplaySettings.Version;
+        PlayerSettings.FollowDisplay();
     }
 
     protected override void OnFrame()
     {
+        if (displayShown != DisplaySettings.Version)
+        {
+            FollowDisplay();
+            Refresh();
+        }
         if (waiting is not { } action || Clock.Frame == waitingSince) return;
         foreach (var key in InputState.PressedKeys)
         {

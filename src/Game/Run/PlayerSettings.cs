@@ -152,6 +152,17 @@ public static class PlayerSettings
         return (entries.ToArray(), problems.ToArray());
     }
 
+    /// <summary>
+    /// The mode and the window size as the window runs them: the command line (`--fullscreen`, `--size`) and F11
+    /// change the display after the settings were read, and the settings screen must show what the player sees.
+    /// Nothing is written: the command line's choice is for this run, until the player changes a setting.
+    /// </summary>
+    public static void FollowDisplay()
+    {
+        Fullscreen.Follow(DisplaySettings.Fullscreen);
+        WindowSize.Follow((DisplaySettings.Width, DisplaySettings.Height));
+    }
+
     /// <summary>Reads every setting (defaults where nothing was saved) and applies them.</summary>
     public static void Load()
     {

@@ -195,6 +195,15 @@ public sealed class ChoiceSetting<T>(IntKey key, string name, string label, T[] 
         Changed();
     }
 
+    /// <summary>
+    /// Takes what the game already runs with (a choice made outside the settings screen, such as the command line's),
+    /// neither saving nor applying it; a value that is not a choice is left alone.
+    /// </summary>
+    internal void Follow(T v)
+    {
+        if (Array.IndexOf(choices, v) >= 0) Value = v;
+    }
+
     /// <summary>The choice next to the current one, stopping at either end.</summary>
     public void Step(int by)
     {
@@ -263,6 +272,12 @@ public sealed class SizeSetting(IntKey widthKey, IntKey heightKey, string name, 
         if (!Fits(size)) return;
         Value = size;
         Changed();
+    }
+
+    /// <summary>Takes the size the game already runs with, neither saving nor applying it; a size outside the range is left alone.</summary>
+    internal void Follow((int Width, int Height) size)
+    {
+        if (Fits(size)) Value = size;
     }
 
     /// <summary>The next offered size up or down; a size from elsewhere steps from the nearest offered one.</summary>

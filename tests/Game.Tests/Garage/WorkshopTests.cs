@@ -106,6 +106,9 @@ public class WorkshopTests : GameFixture
         }
         Assert.Equal(4f, Garage.tyreradiusslider!.Value);
         Assert.Equal(scale + 0.21f, WheelScaleX(), 5);
+        // The readout names its unit: the setting is the tyre's rolling radius in metres.
+        Frames(1);
+        Assert.Equal("0.49 m radius", SceneObject.Find("tyresradius")!.FindChild("Value")!.GetComponent<Text>()!.Value);
         for (var k = 0; k < 4; k++)
             Click("Tyreradiusdecrease");
         Assert.All(Wheels(), w => Assert.Equal(0.4f, w.WheelWidth));

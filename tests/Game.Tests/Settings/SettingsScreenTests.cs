@@ -63,6 +63,36 @@ public class SettingsScreenTests : EndScreenFixture
         Assert.Equal(1f, Store.GetFloat("settings.musiclevel"));
     }
 
+    /// <summary>
+    /// Started with `--fullscreen` or `--size`: the window host sets the display after the settings were read, and
+    /// the screen shows the mode and size the window runs with, writing nothing until the player changes something.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 1280, 720, "Fullscreen", "1280 × 720")]
+    [InlineData(false, 1600, 900, "Window", "1600 × 900")]
+    [InlineData(true, 1000, 700, "Fullscreen", "1000 × 700")]
+    public void Mode_and_size_show_what_the_window_runs_with(bool fullscreen, int width, int height, string mode, string size)
+    {
+        Scenes.LoadNow(1);
+        Frames(2);
+        DisplaySettings.Fullscreen = fullscreen;
+        DisplaySettings.SetSize(width, height);
+        Click("MainMenu/Settings");
+        Frames(1);
+        string Shown(string path) => SceneObject.Find(path.Split('/')[0])!.FindChild(path.Split('/')[1])!.GetComponent<Text>()!.Value;
+        Assert.Equal((mode, size), (Shown("Fullscreen/Label"), Shown("WindowSizeValue/Value")));
+        Assert.False(Store.Contains("settings.saved"));
+
+        // F11 while the screen is open: the mode row follows.
+        DisplaySettings.Fullscreen = !fullscreen;
+        Frames(1);
+        Assert.Equal(fullscreen ? "Window" : "Fullscreen", Shown("Fullscreen/Label"));
+        // A step goes on from the size shown.
+        Click("NextWindowSize");
+        Frames(1);
+        Assert.True(Store.GetInt("settings.windowwidth") > width);
+    }
+
     [Fact]
     public void Sliders_set_the_levels_and_the_next_run_reads_them_back()
     {
