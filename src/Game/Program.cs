@@ -15,8 +15,9 @@ public static class Program
 
           --headless           run without a window (fixed frame time, as fast as possible)
           --script FILE        run a scenario script, one command a line; "-" reads standard input
-          --data-dir DIR       keep the saved progress and the log in DIR
-                               (default: $XDG_DATA_HOME/trailbreaker, or ~/.local/share/trailbreaker)
+          --data-dir DIR       keep the saved progress and the log in DIR (default: on Linux
+                               $XDG_DATA_HOME/trailbreaker or ~/.local/share/trailbreaker, on Windows
+                               %APPDATA%\Trailbreaker, on macOS ~/Library/Application Support/Trailbreaker)
           --no-ads             turn interstitial and banner adverts off (stored in the saved progress)
           --ads-fail           make every advert fail to load and every video fail to show
           --seed N             seed the game's random numbers (repeatable runs)
@@ -47,7 +48,7 @@ public static class Program
           --bench handling [N] vehicle N (default 0) with the setup stored in the data folder, on flat
                                ground in game time: ride height, 0-50 km/h, top speed, braking from
                                50 km/h and body roll in a steady turn, as one JSON line
-          --version            print the version and exit
+          --version            print the version, the build's commit and the runtime, and exit
           --help               print this text and exit
 
         Keys: F11 fullscreen, F12 screenshot into the data folder.
@@ -157,7 +158,7 @@ public static class Program
                     Console.WriteLine(Usage);
                     return null;
                 case "--version":
-                    Console.WriteLine("Trailbreaker " + App.Version);
+                    Console.WriteLine(App.Describe(host.AppName));
                     return null;
                 case "--headless":
                     host.Headless = true;

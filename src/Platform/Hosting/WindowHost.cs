@@ -24,7 +24,7 @@ public static partial class WindowHost
         if (!HasDisplay())
         {
             Console.Error.WriteLine($"{options.AppName} needs a display to open its window. " +
-                                    "Run it with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Game");
+                                    $"Run it with --headless, or under a virtual display: xvfb-run -a {CommandLine()}");
             return 3;
         }
 
@@ -171,6 +171,15 @@ public static partial class WindowHost
         App.Windowed = false;
         Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>How this copy of the game was started, for advice to start it again: from a clone through dotnet, or a packaged game.</summary>
+    static string CommandLine()
+    {
+        var path = Environment.ProcessPath;
+        if (path == null || Path.GetFileNameWithoutExtension(path) == "dotnet")
+            return "dotnet run --project src/Game";
+        return path.Contains(' ') ? $"\"{path}\"" : path;
     }
 
     static string? pendingShot;
