@@ -48,6 +48,7 @@ public static class Program
           --bench handling [N] vehicle N (default 0) with the setup stored in the data folder, on flat
                                ground in game time: ride height, 0-50 km/h, top speed, braking from
                                50 km/h and body roll in a steady turn, as one JSON line
+          --write-icons DIR    write the game's icon files (PNG, ICO, ICNS) into DIR and exit
           --version            print the version, the build's commit and the runtime, and exit
           --help               print this text and exit
 
@@ -68,6 +69,8 @@ public static class Program
             return 0;
         }
         var (options, game) = parsed.Value;
+        if (game.WriteIconsTo is { } iconFolder)
+            return WriteIcons(iconFolder);
         if (options.Bench == "steering")
         {
             Log.ToConsole = false;
@@ -89,6 +92,8 @@ public static class Program
             return Trailbreaker.Game.Content.Driving.AutopilotStudy.PrintAll(Console.Out);
         }
         options.Boot = () => GameContent.Register(game);
+        options.Icon = GameIcon.Draw;
+        options.IconSizes = GameIcon.WindowSizes;
         if (options.ScriptPath is { } scriptPath)
         {
             // Read (and refuse) the script before anything starts, so a bad one costs no window or save folder.
@@ -128,6 +133,26 @@ public static class Program
         return options.Headless ? HeadlessHost.Run(options, controls) : WindowHost.Run(options, controls);
     }
 
+    /// <summary>Writes the icon files the packages carry into a folder; 0 when all are written.</summary>
+    static int WriteIcons(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            foreach (var (name, bytes) in GameIcon.Files())
+            {
+                File.WriteAllBytes(Path.Combine(folder, name), bytes);
+                Console.WriteLine(Path.Combine(folder, name));
+            }
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the icons into {folder}: {e.Message}");
+            return 2;
+        }
+    }
+
     /// <summary>Parses the command line; null with no error means "done" (help, version).</summary>
     internal static (HostOptions Host, GameOptions Game)? ParseArgs(string[] args, out string? error)
     {
@@ -162,6 +187,11 @@ public static class Program
                     return null;
                 case "--headless":
                     host.Headless = true;
+                    break;
+                case "--write-icons":
+                    var iconDir = Next();
+                    if (string.IsNullOrWhiteSpace(iconDir)) { error = "--write-icons needs a folder"; return null; }
+                    game.WriteIconsTo = Path.GetFullPath(iconDir);
                     break;
                 case "--script":
                     host.ScriptPath = Next();
@@ -295,4 +325,7 @@ public sealed class GameOptions
 
     /// <summary>Seconds of driving per level for "--bench render-all".</summary>
     public float? BenchSeconds { get; set; }
+
+    /// <summary>The folder "--write-icons" writes the icon files into.</summary>
+    public string? WriteIconsTo { get; set; }
 }

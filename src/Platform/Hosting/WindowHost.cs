@@ -44,6 +44,9 @@ public static partial class WindowHost
             // The input reader's tables (every key to poll, found by reflection) take the first frame 10 ms on
             // a cold start; built here, they are ready when it comes.
             RuntimeHelpers.RunClassConstructor(typeof(RaylibInput).TypeHandle);
+            // The icon's pictures are drawn here too; the window takes them once the session is joined.
+            if (options.Icon is { } drawIcon)
+                icons = options.IconSizes.Select(drawIcon).ToArray();
             return true;
         });
         var (firstWidth, firstHeight) = options.SizeGiven ? (options.Width, options.Height) : (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight);
