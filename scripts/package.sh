@@ -115,7 +115,7 @@ desktop_entry() {
     cat <<EOF
 [Desktop Entry]
 Type=Application
-Version=1.5
+Version=1.4
 Name=$name
 GenericName=Off-road driving game
 Comment=Drive off-road vehicles through fifteen levels, and tune and dress them up in the garage

@@ -167,6 +167,12 @@ public class PackageTests : IClassFixture<BuiltPackages>, IDisposable
             var icon = Path.Combine(dataHome, "icons", "hicolor", $"{size}x{size}", "apps", "trailbreaker.png");
             Assert.Equal(size, ImageFiles.DecodePng(File.ReadAllBytes(icon)).Width);
         }
+        // Where the freedesktop validator is installed, it has nothing to say against the entry.
+        if (Environment.GetEnvironmentVariable("PATH")!.Split(':').Select(d => Path.Combine(d, "desktop-file-validate")).FirstOrDefault(System.IO.File.Exists) is { } validator)
+        {
+            var (valid, notes, validatorErr) = Run(validator, [entry], env);
+            Assert.True(valid == 0 && notes.Trim() == "", notes + validatorErr);
+        }
         // What the menu starts is the game.
         var (started, version, startErr) = Run(ExecArguments(fields["Exec"])[0], ["--version"], env);
         Assert.True(started == 0, startErr);
@@ -248,7 +254,8 @@ public class PackageTests : IClassFixture<BuiltPackages>, IDisposable
         foreach (var native in new[] { raylib, sqlite })
             Assert.True(BinaryFormat.IsFor(File(native).Bytes!, rid), $"{native} is {BinaryFormat.Describe(File(native).Bytes!)}");
         var system = rid.Replace('-', ' ');
-        foreach (var assembly in new[] { "Trailbreaker.dll", "Trailbreaker.Platform.dll", "Jitter2.dll", "Raylib-cs.dll", "System.Private.CoreLib.dll" })
+        // One composite image holds the compiled code of the game and the runtime's libraries; each of them points into it.
+        foreach (var assembly in new[] { "Trailbreaker.r2r.dll", "Trailbreaker.dll", "Trailbreaker.Platform.dll", "Jitter2.dll", "Raylib-cs.dll", "System.Private.CoreLib.dll" })
             Assert.Equal(system, BinaryFormat.ReadyToRunTarget(File(assembly).Bytes!));
         Assert.Equal(15, entries.Keys.Count(k => k.StartsWith(folder + "assets/levels/") && k.EndsWith(".json")));
         // Self-contained: the runtime is inside, and the game is not told to look for a shared one.
