@@ -3,6 +3,7 @@ using Trailbreaker.Game.Benches;
 using Trailbreaker.Game.Boot;
 using Trailbreaker.Game.Records;
 using Trailbreaker.Game.Run;
+using Trailbreaker.Game.Ui;
 using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
@@ -19,8 +20,9 @@ public static class Program
 
           --headless           run without a window (fixed frame time, as fast as possible)
           --script FILE        run a scenario script, one command a line; "-" reads standard input
-          --data-dir DIR       keep the saved progress and the log in DIR
-                               (default: $XDG_DATA_HOME/trailbreaker, or ~/.local/share/trailbreaker)
+          --data-dir DIR       keep the saved progress and the log in DIR (default: on Linux
+                               $XDG_DATA_HOME/trailbreaker or ~/.local/share/trailbreaker, on Windows
+                               %APPDATA%\Trailbreaker, on macOS ~/Library/Application Support/Trailbreaker)
           --no-ads             turn interstitial and banner adverts off (stored in the saved progress)
           --ads-fail           make every advert fail to load and every video fail to show
           --seed N             seed the game's random numbers (repeatable runs)
@@ -62,7 +64,8 @@ public static class Program
           --bench handling all every vehicle's datasheet, one JSON line each (chassis, speed, braking
                                on dirt, snow and rock, roll, wheel lift, slopes held and climbed,
                                the brake on a descent, a ramp's lip, a 1 m drop)
-          --version            print the version and exit
+          --write-icons DIR    write the game's icon files (PNG, ICO, ICNS) into DIR and exit
+          --version            print the version, the build's commit and the runtime, and exit
           --help               print this text and exit
 
         Keys: F11 fullscreen, F12 screenshot into the data folder.
@@ -82,6 +85,8 @@ public static class Program
             return 0;
         }
         var (options, game) = parsed.Value;
+        if (game.WriteIconsTo is { } iconFolder)
+            return WriteIcons(iconFolder);
         if (options.Bench == "steering")
         {
             Log.ToConsole = false;
@@ -110,6 +115,8 @@ public static class Program
                 : Benches.AutopilotStudy.PrintAll(Console.Out);
         }
         options.Boot = () => GameContent.Register(game);
+        options.Icon = GameIcon.Draw;
+        options.IconSizes = GameIcon.WindowSizes;
         if (options.ScriptPath is { } scriptPath)
         {
             // Read (and refuse) the script before anything starts, so a bad one costs no window or save folder.
@@ -184,6 +191,26 @@ public static class Program
         }
     }
 
+    /// <summary>Writes the icon files the packages carry into a folder; 0 when all are written.</summary>
+    static int WriteIcons(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            foreach (var (name, bytes) in GameIcon.Files())
+            {
+                File.WriteAllBytes(Path.Combine(folder, name), bytes);
+                Console.WriteLine(Path.Combine(folder, name));
+            }
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the icons into {folder}: {e.Message}");
+            return 2;
+        }
+    }
+
     /// <summary>Parses the command line; null with no error means "done" (help, version).</summary>
     internal static (HostOptions Host, GameOptions Game)? ParseArgs(string[] args, out string? error)
     {
@@ -214,7 +241,7 @@ public static class Program
                     Console.WriteLine(Usage);
                     return null;
                 case "--version":
-                    Console.WriteLine("Trailbreaker " + App.Version);
+                    Console.WriteLine(App.Describe(host.AppName));
                     return null;
                 case "--headless":
                     host.Headless = true;
@@ -223,6 +250,11 @@ public static class Program
                     var replay = Next();
                     if (string.IsNullOrWhiteSpace(replay)) { error = "--replay needs a replay file"; return null; }
                     game.ReplayPath = Path.GetFullPath(replay);
+                    break;
+                case "--write-icons":
+                    var iconDir = Next();
+                    if (string.IsNullOrWhiteSpace(iconDir)) { error = "--write-icons needs a folder"; return null; }
+                    game.WriteIconsTo = Path.GetFullPath(iconDir);
                     break;
                 case "--script":
                     host.ScriptPath = Next();

@@ -23,4 +23,7 @@ public sealed class GameOptions
 
     /// <summary>Seconds of driving per level for "--bench render-all".</summary>
     public float? BenchSeconds { get; set; }
+
+    /// <summary>The folder "--write-icons" writes the icon files into.</summary>
+    public string? WriteIconsTo { get; set; }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Trailbreaker.Platform.Core;
@@ -10,6 +11,11 @@ namespace Trailbreaker.Platform.Core;
 /// <see cref="OnFrame"/> and <see cref="OnLateFrame"/>, every fixed step <see cref="OnFixedStep"/>;
 /// <see cref="OnDisabled"/> and <see cref="OnDestroyed"/> at the end.
 /// </summary>
+/// <remarks>
+/// Which handlers a type overrides is read from its methods when it is attached; the annotation keeps those
+/// methods' descriptions in a trimmed build, for every component type.
+/// </remarks>
+[DynamicallyAccessedMembers(HandlerMasks.Members)]
 public abstract class Component
 {
     bool enabled = true;
@@ -96,10 +102,11 @@ internal enum HandlerMask
 
 internal static class HandlerMasks
 {
+    internal const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
     static readonly Dictionary<Type, HandlerMask> cache = new();
 
     /// <summary>Which per-step handlers a type overrides, so the frame loop skips the rest.</summary>
-    internal static HandlerMask For(Type type)
+    internal static HandlerMask For([DynamicallyAccessedMembers(Members)] Type type)
     {
         lock (cache)
         {
@@ -116,7 +123,7 @@ internal static class HandlerMasks
         }
     }
 
-    static bool Overrides(Type type, string method)
+    static bool Overrides([DynamicallyAccessedMembers(Members)] Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return m != null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;

@@ -55,8 +55,12 @@ public static class Log
         while (recent.TryDequeue(out _)) { }
     }
 
-    /// <summary>Opens (appends to) the log file in the given folder. A folder or file that cannot be written leaves the log on the console.</summary>
-    public static void OpenFile(string folder, string name)
+    /// <summary>
+    /// Opens (appends to) the log file in the given folder; each opening starts with a line of dashes, the date and
+    /// <paramref name="title"/> (what a bug report needs to know of the build). A folder or file that cannot be
+    /// written leaves the log on the console.
+    /// </summary>
+    public static void OpenFile(string folder, string name, string? title = null)
     {
         lock (fileLock)
         {
@@ -74,7 +78,7 @@ public static class Log
                 Notice($"cannot write the log file in {folder} ({e.Message}); log lines go to standard error only");
                 return;
             }
-            TryOpen($"--- {DateTime.Now:yyyy-MM-dd HH:mm:ss} ---");
+            TryOpen(string.IsNullOrEmpty(title) ? $"--- {DateTime.Now:yyyy-MM-dd HH:mm:ss} ---" : $"--- {DateTime.Now:yyyy-MM-dd HH:mm:ss} {title} ---");
         }
     }
 

@@ -63,8 +63,11 @@ public static class GameSession
         Reset();
         App.DataDir = options.DataDir;
         App.Headless = options.Headless;
-        Log.OpenFile(options.DataDir, App.FileNameOf(options.AppName) + ".log");
-        Log.Info($"{options.AppName} {App.Version}, data in {options.DataDir}");
+        // The build (version, commit, runtime) heads the session's part of the log file and is its first line on
+        // standard error, so a log pasted into a bug report says what it came from.
+        var build = App.Describe(options.AppName);
+        Log.OpenFile(options.DataDir, App.FileNameOf(options.AppName) + ".log", build);
+        Log.Info($"{build}, data in {options.DataDir}");
         if (options.Seed is { } seed)
             Rng.Seed(seed);
         StartupMarks.Mark("log_open");

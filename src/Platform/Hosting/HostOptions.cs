@@ -58,6 +58,12 @@ public sealed class HostOptions
     /// <summary>Registers the game's scenes and templates and anything else it needs; runs after the engine is reset.</summary>
     public Action Boot { get; set; } = () => { };
 
+    /// <summary>Draws the window's icon at a square size in pixels; null leaves the system's default icon.</summary>
+    public Func<int, Rendering.Texture>? Icon { get; set; }
+
+    /// <summary>The sizes of <see cref="Icon"/> handed to the desktop, which picks the one each place shows.</summary>
+    public IReadOnlyList<int> IconSizes { get; set; } = [32, 64];
+
     /// <summary>The first scene to load.</summary>
     public int FirstScene { get; set; }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Rendering;
@@ -33,6 +34,7 @@ public static partial class WindowHost
     /// </summary>
     static void FinishDisplay()
     {
+        ApplyIcon();
         RenderQuality.Pick(renderer);
         if (RenderQuality.Msaa)
             ReopenWindow(true);
@@ -53,7 +55,37 @@ public static partial class WindowHost
         Raylib.SetWindowMinSize(DisplaySettings.MinWidth, DisplaySettings.MinHeight);
         windowMsaa = msaa;
         appliedDisplay = -1;
+        ApplyIcon();
         return true;
+    }
+
+    /// <summary>The window icon's pictures, drawn on the session's worker; none until it is joined.</summary>
+    static Texture[] icons = [];
+
+    /// <summary>
+    /// Hands the window its icon at every size drawn; the desktop picks the one each place shows and keeps a copy.
+    /// On macOS a window has no icon of its own: the application bundle's is shown.
+    /// </summary>
+    static unsafe void ApplyIcon()
+    {
+        if (icons.Length == 0 || OperatingSystem.IsMacOS())
+            return;
+        var pins = icons.Select(t => GCHandle.Alloc(t.Pixels, GCHandleType.Pinned)).ToArray();
+        try
+        {
+            var images = stackalloc Image[icons.Length];
+            for (var i = 0; i < icons.Length; i++)
+                images[i] = new Image
+                {
+                    Data = (void*)pins[i].AddrOfPinnedObject(), Width = icons[i].Width, Height = icons[i].Height,
+                    Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            Raylib.SetWindowIcons(images, icons.Length);
+        }
+        finally
+        {
+            foreach (var pin in pins) pin.Free();
+        }
     }
 
     /// <summary>

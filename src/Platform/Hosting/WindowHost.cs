@@ -29,7 +29,7 @@ public static partial class WindowHost
         if (!HasDisplay())
         {
             Console.Error.WriteLine($"{options.AppName} needs a display to open its window. " +
-                                    "Run it with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Game");
+                                    $"Run it with --headless, or under a virtual display: xvfb-run -a {CommandLine()}");
             return 3;
         }
 
@@ -49,6 +49,9 @@ public static partial class WindowHost
             // The input reader's tables (every key to poll, found by reflection) take the first frame 10 ms on
             // a cold start; built here, they are ready when it comes.
             RuntimeHelpers.RunClassConstructor(typeof(RaylibInput).TypeHandle);
+            // The icon's pictures are drawn here too; the window takes them once the session is joined.
+            if (options.Icon is { } drawIcon)
+                icons = options.IconSizes.Select(drawIcon).ToArray();
             return true;
         });
         // A size larger than the usual one may be larger than the display: the window opens at the usual size,
@@ -210,6 +213,15 @@ public static partial class WindowHost
             return $"the drawing library {name} cannot be loaded ({e.Message})";
         }
         return $"the drawing library {name} is missing or cannot be loaded";
+    }
+
+    /// <summary>How this copy of the game was started, for advice to start it again: from a clone through dotnet, or a packaged game.</summary>
+    static string CommandLine()
+    {
+        var path = Environment.ProcessPath;
+        if (path == null || Path.GetFileNameWithoutExtension(path) == "dotnet")
+            return "dotnet run --project src/Game";
+        return path.Contains(' ') ? $"\"{path}\"" : path;
     }
 
     static string? pendingShot;
