@@ -250,7 +250,7 @@ public sealed class VehicleDressing
 
     /// <summary>This vehicle wears the stored look of <paramref name="kind"/> here (the one rule the two places differ in).</summary>
     public bool Dresses(CosmeticKind kind) =>
-        (SwitchedOn(kind) && Bought(kind)) || (Place == DressingPlace.Road && KeepsParts);
+        (SwitchedOn(kind) && Bought(kind)) || (Place == DressingPlace.Road && KeepsParts && kind != CosmeticKind.Led);
 
     static void Hide(SceneObject? o)
     {
@@ -259,10 +259,14 @@ public sealed class VehicleDressing
 
     /// <summary>
     /// The default look: the parts of kinds that are switched off are hidden, and with <paramref name="body"/>
-    /// given its skin comes off (the body colour stays). A vehicle that keeps its parts is left as it is.
+    /// given its skin comes off (the body colour stays); a glow not bought and switched on is hidden on every
+    /// vehicle. A vehicle that keeps its parts is otherwise left as it is.
     /// </summary>
     public void DefaultLook(Material? body)
     {
+        // The glow is never a part a vehicle comes with: it is bought, and then switched on. Before that, not even
+        // the starter trails one (the starter keeps the rims, flag and plate its model carries).
+        if (!(SwitchedOn(CosmeticKind.Led) && Bought(CosmeticKind.Led))) Hide(Glow);
         if (KeepsParts) return;
         static bool Off(CosmeticKind kind) => kind.Switch()?.Get() == 0;
         if (body != null && Off(CosmeticKind.Skins)) body.MainTexture = null;

@@ -384,8 +384,10 @@ public class CosmeticsTests : GarageFixture
         Store.SetInt("checkvolume", 1);
         Store.SetInt("score", 0);
         OpenGarage();
-        foreach (var part in new[] { "Flag", "Led/Glow", "Text/PlateText", "RearRightModel/WheelTop/RimDecal" })
+        foreach (var part in new[] { "Flag", "Text/PlateText", "RearRightModel/WheelTop/RimDecal" })
             Assert.True(Inspect(part).GetProperty("active").GetBoolean(), part);
+        // The glow is bought, not a part the starter comes with: none shows before one is bought and switched on.
+        Assert.False(Inspect("Led/Glow").GetProperty("active").GetBoolean());
         // The starter's plate reads as the road will show it.
         Assert.Equal("4 X 4", Inspect("Text/PlateText").GetProperty("label3d").GetString());
         Click("Right");
