@@ -101,7 +101,9 @@ public partial class GameManager : Behaviour
             dressing = new VehicleDressing(car, Constants.ChosenVehicle, DressingPlace.Road);
             dressing.BindLook();
         }
-        AudioListener.Volume = SaveKeys.SoundVolume.Get();
+        // The master volume is only the fail card's mute; the player's sound volume is the effects'.
+        AudioListener.Volume = 1;
+        SoundSetting.Apply();
         Constants.CameraView = CameraView.Follow;
         Constants.controlchange = 0;
         Constants.left = false;

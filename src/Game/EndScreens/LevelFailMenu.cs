@@ -69,13 +69,14 @@ public class LevelFailMenu : Behaviour
     }
 
     /// <summary>
-    /// Runs the game on where it stopped, HUD shown, and the sound back at the player's volume: the screen's
-    /// start muted everything, and the rest of the run would otherwise be silent.
+    /// Runs the game on where it stopped, HUD shown, and the sound back: the screen's start muted everything (the
+    /// master volume), and the rest of the run would otherwise be silent. The player's own volumes are the music's
+    /// and the effects', which the mute never touched.
     /// </summary>
     public void Respawn()
     {
         Clock.Scale = 1;
-        AudioListener.Volume = SaveKeys.SoundVolume.Get();
+        AudioListener.Volume = 1;
         UIManager.Instance?.Enablehudmenu();
         Continued?.Invoke();
     }

@@ -139,7 +139,7 @@ public partial class CarSelection : Behaviour
 
         // What the music plays at: a main menu switch turned off shows as 0 here.
         musicslider?.SetValueWithoutNotify(MusicSetting.Volume);
-        soundslider?.SetValueWithoutNotify(SaveKeys.SoundVolume.Get());
+        soundslider?.SetValueWithoutNotify(SoundSetting.Volume);
         Music();
         Sound();
 
@@ -353,12 +353,11 @@ public partial class CarSelection : Behaviour
         MusicSetting.SetVolume(v);
     }
 
-    /// <summary>Every sound of the game follows the sound slider (the listener's volume), and it is remembered.</summary>
+    /// <summary>Every sound but the music follows the sound slider, shared with the main menu's switch and the settings screen.</summary>
     public void Sound()
     {
-        var v = soundslider?.Value ?? SaveKeys.SoundVolume.Get();
-        AudioListener.Volume = v;
-        SaveKeys.SoundVolume.Set(v);
+        AudioListener.Volume = 1;
+        SoundSetting.SetVolume(soundslider?.Value ?? SoundSetting.Volume);
     }
 
     // ---------------------------------------------------------------- labels

@@ -29,8 +29,9 @@ public sealed record MenuPicture(UiIcon Icon, UiColor Face, string Caption)
 
 /// <summary>
 /// The main menu: music and sound switches whose pictures show their state, Play (opens the next screen) and
-/// Quit. The switch states live only in the store ("music" and "Sound", 1 on, 0 off); each start re-reads them.
-/// A stored value other than 0 or 1 leaves the switch alone. "music" is shared with the garage's volume slider
+/// Quit. The switch states live only in the store; each start re-reads them. A stored "music" int other than 0 or
+/// 1 leaves the music switch alone. The sound switch is one of the sound's three controls (see
+/// <see cref="SoundSetting"/>): it shows on while any sound plays, and nothing stored is a new game, on. "music" is shared with the garage's volume slider
 /// (see <see cref="MusicSetting"/>): the switch reads as on while the garage's volume is above 0, and turns
 /// the music on at the garage's level.
 /// </summary>
@@ -62,17 +63,24 @@ public class MainMenu : Behaviour
                 musicon?.ShowOn(musicbtn);
                 break;
         }
-        switch (SaveKeys.SoundSwitch.Get())
-        {
-            case 0:
-                AudioListener.Volume = 0;
-                soundoff?.ShowOn(soundbtn);
-                break;
-            case 1:
-                AudioListener.Volume = 1;
-                soundon?.ShowOn(soundbtn);
-                break;
-        }
+        // The listener's master volume is the fail card's mute; a menu reached from there plays again.
+        AudioListener.Volume = 1;
+        SoundSetting.Apply();
+        ShowSound();
+    }
+
+    bool? shownSound;
+
+    void ShowSound()
+    {
+        shownSound = SoundSetting.SwitchedOn;
+        (shownSound.Value ? soundon : soundoff)?.ShowOn(soundbtn);
+    }
+
+    /// <summary>The settings screen opens over the menu and its "Sound" row is the same volume: the switch follows it.</summary>
+    protected override void OnFrame()
+    {
+        if (shownSound != SoundSetting.SwitchedOn) ShowSound();
     }
 
     void SetMusicVolume(float v)
@@ -107,18 +115,7 @@ public class MainMenu : Behaviour
 
     public void Sound()
     {
-        switch (SaveKeys.SoundSwitch.Get())
-        {
-            case 0:
-                AudioListener.Volume = 1;
-                soundon?.ShowOn(soundbtn);
-                SaveKeys.SoundSwitch.Set(1);
-                break;
-            case 1:
-                AudioListener.Volume = 0;
-                soundoff?.ShowOn(soundbtn);
-                SaveKeys.SoundSwitch.Set(0);
-                break;
-        }
+        SoundSetting.SetSwitch(!SoundSetting.SwitchedOn);
+        ShowSound();
     }
 }

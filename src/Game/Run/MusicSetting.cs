@@ -1,3 +1,5 @@
+using Trailbreaker.Platform.Storage;
+
 namespace Trailbreaker.Game.Run;
 
 /// <summary>
@@ -8,6 +10,7 @@ namespace Trailbreaker.Game.Run;
 /// "on at the player's level", the garage's last volume above 0, kept under a key of the game's own
 /// (<see cref="SaveKeys.Musiclevel"/>) so off and on again in the main menu comes back at the same volume; an int
 /// 0 is off.
+/// Nothing stored at all is a new game, and it plays music.
 /// The garage opens with its slider at what the music plays at, so a switch turned off shows as 0 there, and a
 /// slider raised above 0 reads as "Music on" in the main menu.
 /// </summary>
@@ -21,6 +24,8 @@ public static class MusicSetting
     {
         get
         {
+            // Never set: a new game plays music, at the half the garage's first run writes.
+            if (!Store.Contains(SaveKeys.MusicVolume.Name)) return SoundSetting.FirstRunLevel;
             var f = SaveKeys.MusicVolume.Get();
             if (f != 0 || float.IsNaN(f)) return Clamp(f);
             return SaveKeys.MusicSwitch.Get() > 0 ? Level : 0f;
@@ -35,6 +40,7 @@ public static class MusicSetting
     {
         get
         {
+            if (!Store.Contains(SaveKeys.MusicVolume.Name)) return true;
             var f = SaveKeys.MusicVolume.Get();
             if (f != 0 || float.IsNaN(f)) return Clamp(f) > 0;
             return SaveKeys.MusicSwitch.Get() switch
@@ -59,8 +65,9 @@ public static class MusicSetting
     /// <summary>The main menu's switch: stores the int, keeping the volume it switches off from for the next "on".</summary>
     public static void SetSwitch(bool on)
     {
-        var f = SaveKeys.MusicVolume.Get();
-        if (float.IsFinite(f) && f > 0) SaveKeys.Musiclevel.Set(Math.Min(f, 1f));
+        // What plays now, a new game's half included, is what the next "on" comes back at.
+        var now = Volume;
+        if (now > 0) SaveKeys.Musiclevel.Set(now);
         SaveKeys.MusicSwitch.Set(on ? 1 : 0);
     }
 

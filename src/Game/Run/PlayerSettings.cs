@@ -73,14 +73,16 @@ public static class PlayerSettings
             _ => string.Create(CultureInfo.InvariantCulture, $"{c} fps"),
         });
 
-    /// <summary>The music and sound levels, on top of the volumes the garage's sliders set.</summary>
+    /// <summary>The music's level, on top of the volume the garage's slider sets.</summary>
     public static readonly RangeSetting MusicLevel = new(
         key: SaveKeys.SettingsMusicLevel, name: "MusicLevel", label: "Music",
         min: 0, max: 1, @default: 1, apply: v => AudioListener.MusicVolume = v, shown: Percent);
 
+    /// <summary>The sound's volume: the one the main menu's switch and the garage's slider set too (see <see cref="SoundSetting"/>).</summary>
     public static readonly RangeSetting SoundLevel = new(
-        key: SaveKeys.SettingsSoundLevel, name: "SoundLevel", label: "Sound",
-        min: 0, max: 1, @default: 1, apply: v => AudioListener.EffectsVolume = v, shown: Percent);
+        key: SaveKeys.SoundVolume, name: "SoundLevel", label: "Sound",
+        min: 0, max: 1, @default: SoundSetting.FirstRunLevel, apply: v => AudioListener.EffectsVolume = v, shown: Percent,
+        shared: () => SoundSetting.Volume, keep: SoundSetting.SetVolume);
 
     public static readonly RangeSetting Steering = new(
         key: SaveKeys.SettingsSteering, name: "SteeringSensitivity", label: "Steering sensitivity",

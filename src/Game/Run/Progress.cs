@@ -105,7 +105,7 @@ public static class Progress
     public const int FirstRunMoney = 5000;
 
     /// <summary>
-    /// The first-run values, at every garage start: music and sound at half, 5000 money, then the marker
+    /// The first-run values, at every garage start: music and sound at half (unless the main menu set them), 5000 money, then the marker
     /// "checkvolume" = 1. They are for a store the garage never started, so they are written only while the marker
     /// is absent (or holds the 0 it reads before the first run): a marker that is there but cannot be read (text,
     /// NaN) means the garage has run before, and a save that could not be read at all may hold everything. What
@@ -132,8 +132,10 @@ public static class Progress
             }
             return;
         }
-        SaveKeys.MusicVolume.Set(0.5f);
-        SaveKeys.SoundVolume.Set(0.5f);
+        // A switch the player turned in the main menu before the garage first opened is their choice, and stays:
+        // the half is only for a volume never set.
+        if (!Store.Contains(SaveKeys.MusicVolume.Name)) SaveKeys.MusicVolume.Set(0.5f);
+        if (!Store.Contains(SaveKeys.SoundVolume.Name)) SaveKeys.SoundVolume.Set(0.5f);
         SaveKeys.Score.Set(FirstRunMoney);
         marker.Set(1);
     }

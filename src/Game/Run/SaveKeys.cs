@@ -17,7 +17,8 @@ namespace Trailbreaker.Game.Run;
 /// the garage slider and the driving scene, and the main menu's music switch (int, 1 on, 0 off); the store
 /// keeps one entry per name, so whichever screen wrote last wins and the other reads its absent value (0).
 /// "sound" (float, volume) and "Sound" (int, switch) differ in case and are two separate entries. The music's
-/// readers go through <see cref="MusicSetting"/>, which reads "music" as whichever type it holds.
+/// readers go through <see cref="MusicSetting"/>, which reads "music" as whichever type it holds, and the sound's
+/// through <see cref="SoundSetting"/>, which writes both of its entries together.
 /// </summary>
 public static class SaveKeys
 {
@@ -31,10 +32,12 @@ public static class SaveKeys
     /// own key, since an int "music" cannot keep the volume it replaced.
     /// </summary>
     public static readonly FloatKey Musiclevel = new("musiclevel", 0, 1);
-    /// <summary>"sound": the listener volume, 0 to 1 (garage slider, driving scene).</summary>
+    /// <summary>"sound": the sound's volume, 0 to 1; read and written through <see cref="SoundSetting"/>.</summary>
     public static readonly FloatKey SoundVolume = new("sound", 0, 1);
-    /// <summary>"Sound": the main menu's sound switch, 1 on (listener volume 1), 0 off.</summary>
+    /// <summary>"Sound": the main menu's sound switch, 1 on, 0 off; written with "sound" by <see cref="SoundSetting"/>.</summary>
     public static readonly IntKey SoundSwitch = new("Sound", 0, 1);
+    /// <summary>The last sound volume above 0, the level the main menu's switch turns the sound on to.</summary>
+    public static readonly FloatKey Soundlevel = new("soundlevel", 0, 1);
     /// <summary>1 once the privacy notice was accepted.</summary>
     public static readonly IntKey Privacy = new("privacy", 0, 1);
     /// <summary>The game's own driving setting: 0 (absent) fades the HUD's touch controls out on a desktop while the
@@ -149,9 +152,12 @@ public static class SaveKeys
     public static readonly IntKey SettingsDetail = new("settings.detail");
     /// <summary>0 vertical sync, -1 no limit, otherwise frames per second at most.</summary>
     public static readonly IntKey SettingsFrameCap = new("settings.framecap");
-    /// <summary>The player's music and sound levels, on top of the volumes the garage sliders set.</summary>
+    /// <summary>
+    /// The player's music level, on top of the volume the garage slider sets. The sound has no level of its own:
+    /// the settings screen's row is the sound's one volume, "sound" (an older save's "settings.soundlevel" is left
+    /// unread).
+    /// </summary>
     public static readonly FloatKey SettingsMusicLevel = new("settings.musiclevel");
-    public static readonly FloatKey SettingsSoundLevel = new("settings.soundlevel");
     /// <summary>Steering sensitivity.</summary>
     public static readonly FloatKey SettingsSteering = new("settings.steering");
     /// <summary>The gamepad's dead zone.</summary>

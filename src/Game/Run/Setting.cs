@@ -99,9 +99,14 @@ public interface ISteppedSetting
 /// stepper through those values. <see cref="Auto"/>, where given, is a value outside the range that leaves the
 /// choice to the game (a render scale of 0: the render profile's). Not-a-number reads as the default, anything else
 /// outside the range as the nearer end, stored or set.
+/// With <paramref name="shared"/> the number is one the game keeps elsewhere (the sound's volume, which the main
+/// menu's switch and the garage's slider set too): the setting reads it live, writes it through
+/// <paramref name="keep"/> and has no settings entry of its own (its key names where the game keeps it), so the
+/// controls can never disagree.
 /// </summary>
 public sealed class RangeSetting(FloatKey key, string name, string label, float min, float max, float @default, Action<float> apply,
-    Func<float, string> shown, float[]? steps = null, float? auto = null) : Setting(name, label), ISteppedSetting
+    Func<float, string> shown, float[]? steps = null, float? auto = null, Func<float>? shared = null, Action<float>? keep = null)
+    : Setting(name, label), ISteppedSetting
 {
     public FloatKey Key => key;
     public float Min => min;
@@ -110,10 +115,16 @@ public sealed class RangeSetting(FloatKey key, string name, string label, float 
     public float? Auto => auto;
     public IReadOnlyList<float>? Steps => steps;
 
-    /// <summary>The current value; the default until the settings are loaded.</summary>
-    public float Value { get; private set; }
+    float value;
 
-    public override IReadOnlyList<string> Keys => [key.Name];
+    /// <summary>The current value; the default until the settings are loaded (a shared one: what the game keeps now).</summary>
+    public float Value
+    {
+        get => shared != null ? Clamp(shared()) : value;
+        private set => this.value = value;
+    }
+
+    public override IReadOnlyList<string> Keys => shared != null ? [] : [key.Name];
     public override string Shown => shown(Value);
 
     /// <summary><paramref name="v"/> kept to the range: not-a-number gives the default, an infinity its end.</summary>
@@ -122,7 +133,8 @@ public sealed class RangeSetting(FloatKey key, string name, string label, float 
     /// <summary>The settings screen's change: kept to the range, saved and applied at once.</summary>
     public void Set(float v)
     {
-        Value = Clamp(v);
+        if (shared != null) keep?.Invoke(Clamp(v));
+        else Value = Clamp(v);
         Changed();
     }
 
@@ -152,6 +164,7 @@ public sealed class RangeSetting(FloatKey key, string name, string label, float 
 
     internal override void Read()
     {
+        if (shared != null) return;
         if (Stored(Key.Name, StoreKind.Float, F(Default)) is not { } stored)
         {
             Value = Default;
@@ -166,7 +179,12 @@ public sealed class RangeSetting(FloatKey key, string name, string label, float 
     }
 
     internal override void ToDefault() => Value = Default;
-    internal override void Write() => key.Set(Value);
+
+    internal override void Write()
+    {
+        if (shared == null) key.Set(Value);
+    }
+
     internal override void Apply() => apply(Value);
 }
 

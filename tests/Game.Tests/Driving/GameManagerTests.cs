@@ -87,19 +87,22 @@ public class GameManagerTests
     }
 
     [Theory]
-    [InlineData(0.25f, 0.75f)]
-    [InlineData(0f, 0f)]
-    public void Music_and_sound_play_at_the_stored_volumes(float music, float sound)
+    [InlineData(0.25f, 0.75f, 0.25f, 0.75f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    // Nothing stored is a new game: music and sound both play, at the half the garage's first run writes.
+    [InlineData(null, null, 0.5f, 0.5f)]
+    public void Music_and_sound_play_at_the_stored_volumes(float? music, float? sound, float playsMusic, float playsSound)
     {
         DrivingFixture.Fresh();
-        if (music > 0) Store.SetFloat("music", music);
-        if (sound > 0) Store.SetFloat("sound", sound);
+        if (music is { } m) Store.SetFloat("music", m);
+        if (sound is { } s) Store.SetFloat("sound", s);
         Constants.currentlevel = 2;
         Scenes.LoadNow(2);
         Engine.Frame(DrivingFixture.Frame);
         var g = GameManager.Instance!;
-        Assert.Equal(music, g.music!.Volume);
-        Assert.Equal(sound, Trailbreaker.Platform.Audio.AudioListener.Volume);
+        Assert.Equal(playsMusic, g.music!.Volume);
+        // The sound is the effects' volume; the master stays whole so that the music does not follow it.
+        Assert.Equal((playsSound, 1f), (Trailbreaker.Platform.Audio.AudioListener.EffectsVolume, Trailbreaker.Platform.Audio.AudioListener.Volume));
     }
 
     [Theory]

@@ -40,7 +40,8 @@ public class FailPauseTests : EndScreenFixture
     [Fact]
     public void Respawn_runs_the_game_with_the_hud_and_the_stored_sound_volume_and_the_screen_watching()
     {
-        Store.SetFloat("sound", 0.7f);
+        // The player's sound volume, as the garage's slider or the settings screen sets it while the run plays.
+        SoundSetting.SetVolume(0.7f);
         UIManager.CreateScreen("LevelFailMenu");
         Frames(1);
         Assert.Equal(0, AudioListener.Volume);
@@ -48,8 +49,9 @@ public class FailPauseTests : EndScreenFixture
         Frames(1);
         Assert.Equal(1, Clock.Scale);
         Assert.True(Hud.ActiveSelf);
-        // The fail screen muted everything; the rest of the run plays at the player's volume again.
-        Assert.Equal(0.7f, AudioListener.Volume);
+        // The fail screen muted everything (the master volume); the rest of the run plays again, the sound at the
+        // player's volume, which the mute never touched.
+        Assert.Equal((1f, 0.7f), (AudioListener.Volume, AudioListener.EffectsVolume));
         Assert.Equal(1, Count("LevelFailMenu"));
         // Its card is out of the way and its buttons out of reach.
         Assert.Null(Trailbreaker.Platform.UI.UiControls.Find("LevelFailMenu/Panel/Card/Restart"));

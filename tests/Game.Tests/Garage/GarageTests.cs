@@ -40,7 +40,8 @@ public class GarageTests : GarageFixture
         Assert.Equal("Level1", Garage.levelstext!.Value);
         Assert.Equal(0.5f, Garage.musicslider!.Value);
         Assert.Equal(0.5f, Garage.soundslider!.Value);
-        Assert.Equal(0.5f, AudioListener.Volume);
+        // The sound plays at the slider's half; the master volume stays whole, or the music would follow it too.
+        Assert.Equal((0.5f, 1f), (AudioListener.EffectsVolume, AudioListener.Volume));
         Assert.Equal(0.5f, SceneObject.FindWithTag("menumusic")!.GetComponent<AudioSource>()!.Volume);
         Assert.Equal(0, ActiveVehicle());
         Assert.True(Garage.nextbutton!.ActiveSelf);
@@ -327,7 +328,8 @@ public class GarageTests : GarageFixture
         Assert.True(UiControls.Slide("Sound", 0.8f).Ok);
         Assert.Equal(0.2f, SceneObject.FindWithTag("menumusic")!.GetComponent<AudioSource>()!.Volume, 4);
         Assert.Equal(0.2f, Store.GetFloat("music"), 4);
-        Assert.Equal(0.8f, AudioListener.Volume, 4);
+        Assert.Equal(0.8f, AudioListener.EffectsVolume, 4);
+        Assert.Equal(1f, AudioListener.Volume);
         Assert.Equal(0.8f, Store.GetFloat("sound"), 4);
     }
 

@@ -46,7 +46,7 @@ public class ScriptTests : GameFixture
             """);
         Assert.False(runner.Failed, errors.ToString());
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(new[] { "1", "2", "1", "{\"RewardWacthed\":0,\"brakebike0\":0.1,\"carchecked0\":1,\"checkvolume\":1,\"music\":0.5,\"musiclevel\":0.5,\"score\":5000,\"sound\":0.5,\"speedbike0\":0.1,\"spring0\":5,\"springrear0\":5,\"textcar0\":\"4 X 4\",\"tyreradius0\":0.4}" }, lines);
+        Assert.Equal(new[] { "1", "2", "1", "{\"RewardWacthed\":0,\"Sound\":1,\"brakebike0\":0.1,\"carchecked0\":1,\"checkvolume\":1,\"music\":0.5,\"musiclevel\":0.5,\"score\":5000,\"sound\":0.5,\"soundlevel\":0.5,\"speedbike0\":0.1,\"spring0\":5,\"springrear0\":5,\"textcar0\":\"4 X 4\",\"tyreradius0\":0.4}" }, lines);
     }
 
     [Theory]

@@ -15,6 +15,8 @@ public class MenuScriptTests : GameFixture
             waitfor Play 10
             # one frame for the screens' start (the level buttons are enabled there)
             wait 0.05
+            # a new game plays sound: the switch turns it off, then on again
+            click Sound
             expect Sound 0
             click Sound
             expect Sound 1

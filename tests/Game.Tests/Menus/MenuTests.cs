@@ -45,20 +45,90 @@ public class MenuTests : GameFixture
         Frames(1);
     }
 
+    static string Caption(string button) => Obj(button).FindChild("Label")!.GetComponent<Text>()!.Value;
+
     [Fact]
-    public void Sound_switch_starts_off_when_absent_and_toggles_on_then_off()
+    public void A_new_game_plays_music_and_sound_and_the_sound_switch_leaves_the_music_alone()
     {
         Scenes.LoadNow(1);
         Frames(1);
         var button = Obj("Sound");
-        Assert.Equal(0, AudioListener.Volume);
-        Assert.True(MenuScreens.SoundOff.IsShownOn(button));
-        Click("Sound");
-        Assert.Equal((1f, 1), (AudioListener.Volume, Store.GetInt("Sound")));
+        // Nothing stored: both switches say on, and both really play, at the half the garage's first run writes.
+        Assert.Equal(("Music on", "Sound on"), (Caption("Music"), Caption("Sound")));
         Assert.True(MenuScreens.SoundOn.IsShownOn(button));
+        Assert.Equal((0.5f, 0.5f, 1f), (MenuMusic.Volume, AudioListener.EffectsVolume, AudioListener.Volume));
+
         Click("Sound");
-        Assert.Equal((0f, 0), (AudioListener.Volume, Store.GetInt("Sound")));
+        Assert.Equal(("Music on", "Sound off"), (Caption("Music"), Caption("Sound")));
         Assert.True(MenuScreens.SoundOff.IsShownOn(button));
+        Assert.Equal((0f, 0, 0f), (AudioListener.EffectsVolume, Store.GetInt("Sound"), Store.GetFloat("sound")));
+        // The music plays on: neither its source nor the master volume follows the sound switch.
+        Assert.Equal((0.5f, 1f, 1f), (MenuMusic.Volume, AudioListener.Volume, AudioListener.MusicVolume));
+
+        Click("Sound");
+        Assert.Equal("Sound on", Caption("Sound"));
+        Assert.Equal((0.5f, 1, 0.5f), (AudioListener.EffectsVolume, Store.GetInt("Sound"), Store.GetFloat("sound")));
+    }
+
+    [Fact]
+    public void The_garage_slider_the_main_menu_switch_and_the_settings_row_are_one_sound_setting()
+    {
+        Store.SetInt("privacy", 1);
+        Scenes.LoadNow(1);
+        Frames(2);
+        string SettingsRow() => Obj("SoundLevelValue").GetComponent<Text>()!.Value;
+        void OpenSettings()
+        {
+            Click("MainMenu/Settings");
+            Frames(1);
+        }
+        void CloseSettings()
+        {
+            Click("Close");
+            Frames(1);
+        }
+
+        // The garage's slider sets it: the menu says on and plays at that volume, the settings row shows it.
+        Click("Play");
+        Frames(2);
+        Assert.Equal(0.5f, Trailbreaker.Game.Garage.CarSelection.instance!.soundslider!.Value);
+        Assert.True(UiControls.Slide("Sound", 0.3f).Ok);
+        Click("Back");
+        Frames(1);
+        Assert.Equal(("Sound on", 0.3f), (Caption("Sound"), AudioListener.EffectsVolume));
+        OpenSettings();
+        Assert.Equal("30%", SettingsRow());
+
+        // The settings row at 0, seen by the menu behind it at once.
+        Assert.True(UiControls.Slide("SoundLevel", 0f).Ok);
+        CloseSettings();
+        Assert.Equal(("Sound off", 0f), (Caption("Sound"), AudioListener.EffectsVolume));
+
+        // The switch turns it on again at the garage's level, and the other two show that level.
+        Click("Sound");
+        Assert.Equal(("Sound on", 0.3f), (Caption("Sound"), AudioListener.EffectsVolume));
+        OpenSettings();
+        Assert.Equal("30%", SettingsRow());
+        CloseSettings();
+        Click("Play");
+        Frames(2);
+        Assert.Equal(0.3f, Trailbreaker.Game.Garage.CarSelection.instance!.soundslider!.Value, 4);
+    }
+
+    [Theory]
+    // A save from before the switch and the slider were joined: the switch's int alone.
+    [InlineData(null, 0, "Sound off", 0f)]
+    [InlineData(null, 1, "Sound on", 0.5f)]
+    // The garage's volume decides whatever the old switch says: 0 reads as off, above 0 as on at that level.
+    [InlineData(0f, 1, "Sound off", 0f)]
+    [InlineData(0.8f, 0, "Sound on", 0.8f)]
+    public void Sound_switch_shows_what_plays(float? volume, int switchInt, string caption, float plays)
+    {
+        if (volume is { } v) Store.SetFloat("sound", v);
+        Store.SetInt("Sound", switchInt);
+        Scenes.LoadNow(1);
+        Frames(1);
+        Assert.Equal((caption, plays), (Caption("Sound"), AudioListener.EffectsVolume));
     }
 
     [Theory]

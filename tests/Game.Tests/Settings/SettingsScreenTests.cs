@@ -98,6 +98,7 @@ public class SettingsScreenTests : EndScreenFixture
     {
         OpenFromMainMenu();
         Assert.True(UiControls.Slide("MusicLevel", 0.25f).Ok);
+        Assert.True(UiControls.Slide("SoundLevel", 0.4f).Ok);
         Assert.True(UiControls.Slide("SteeringSensitivity", 1.5f).Ok);
         Assert.True(UiControls.Slide("DeadZone", 0.3f).Ok);
         Assert.Equal(0.25f, AudioListener.MusicVolume, 3);
@@ -109,7 +110,9 @@ public class SettingsScreenTests : EndScreenFixture
         AudioListener.Reset();
         PlayerSettings.Load();
         Assert.Equal(0.25f, AudioListener.MusicVolume, 3);
-        Assert.Equal(1f, AudioListener.EffectsVolume, 3);
+        // The sound row is the sound's one volume, kept where the main menu's switch and the garage's slider read it.
+        Assert.Equal(0.4f, AudioListener.EffectsVolume, 3);
+        Assert.Equal(0.4f, Store.GetFloat("sound"), 3);
         Assert.Equal(0.3f, KeyBindings.GamepadDeadZone, 3);
     }
 

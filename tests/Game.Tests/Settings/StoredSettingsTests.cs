@@ -28,7 +28,6 @@ public class StoredSettingsTests : GarageFixture
         ("settings.detail", "int", "3", "High"),
         ("settings.framecap", "int", "60", "60"),
         ("settings.musiclevel", "float", "0.4", "0.4"),
-        ("settings.soundlevel", "float", "0.6", "0.6"),
         ("settings.steering", "float", "1.5", "1.5"),
         ("settings.deadzone", "float", "0.3", "0.3"),
         ("settings.keys.throttle", "text", "I+Up", "I+Up"),
@@ -48,7 +47,6 @@ public class StoredSettingsTests : GarageFixture
         "settings.detail" => RenderQuality.DetailChoice.ToString(),
         "settings.framecap" => DisplaySettings.VSync ? "0" : DisplaySettings.FrameCap == 0 ? "-1" : F(DisplaySettings.FrameCap),
         "settings.musiclevel" => F(AudioListener.MusicVolume),
-        "settings.soundlevel" => F(AudioListener.EffectsVolume),
         "settings.steering" => F(KeyBindings.SteeringSensitivity),
         "settings.deadzone" => F(KeyBindings.GamepadDeadZone),
         _ => KeyBindings.Describe(KeyBindings.Actions.Single(a => "settings.keys." + a.ToString().ToLowerInvariant() == key)),
@@ -103,7 +101,7 @@ public class StoredSettingsTests : GarageFixture
         (string Default, string Low, string High)? range = key switch
         {
             "settings.renderscale" => ("0", "0.5", "1"),
-            "settings.musiclevel" or "settings.soundlevel" => ("1", "0", "1"),
+            "settings.musiclevel" => ("1", "0", "1"),
             "settings.steering" => ("1", "0.5", "2"),
             "settings.deadzone" => ("0.15", "0", "0.5"),
             _ => null,
