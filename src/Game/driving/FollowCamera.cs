@@ -1,6 +1,8 @@
 using System.Numerics;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
+using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.Vehicles;
 
 namespace Trailbreaker.Game.Driving;
 
@@ -48,6 +50,14 @@ public class FollowCamera : Behaviour
     float current = -1;
     float distancevelocity;
     bool started;
+    Camera? lens;
+    CameraShake? shake;
+    VehicleController? driven;
+    WheelEffects? feel;
+    float fov = -1, fovvelocity;
+
+    /// <summary>Seconds the field of view takes to follow a change of speed.</summary>
+    public float fovsmooth = 0.6f;
 
     /// <summary>Metres the camera stands from its pivot this frame (less than <see cref="distance"/> when something is in the way).</summary>
     public float CurrentDistance => current < 0 ? distance : current;
@@ -95,6 +105,8 @@ public class FollowCamera : Behaviour
 
     protected override void OnFirstRun()
     {
+        lens = GetComponent<Camera>();
+        shake = GetComponent<CameraShake>();
         target ??= SceneObject.FindWithTag("Vehicle")?.Transform;
         if (target != null && target.Owner.ChildCount > 1)
         {
@@ -110,9 +122,16 @@ public class FollowCamera : Behaviour
         if (target == null) return;
         // A body stepped at 100 Hz is drawn between its last two poses; follow that pose, not the last step's.
         var body = target.Owner.GetComponent<Rigidbody>();
-        if (viewindex > 0 && viewindex - 1 < viewpoints.Count && viewpoints[viewindex - 1] is { } view)
+        if (driven?.Owner != target.Owner)
         {
-            SitAt(view, body);
+            driven = target.Owner.GetComponent<VehicleController>();
+            feel = target.Owner.GetComponent<WheelEffects>();
+        }
+        var inCab = viewindex > 0 && viewindex - 1 < viewpoints.Count && viewpoints[viewindex - 1] != null;
+        Widen(inCab);
+        if (inCab)
+        {
+            SitAt(viewpoints[viewindex - 1]!, body);
             return;
         }
         shownview = null;
@@ -143,5 +162,24 @@ public class FollowCamera : Behaviour
         }
         else current = Damp.Smooth(current, clear, ref distancevelocity, 0.4f, Clock.Delta);
         Transform.Position = pivot + current * back;
+        if (shake != null)
+        {
+            shake.Step(Clock.Delta, feel?.Roughness ?? 0);
+            if (shake.Offset != Vector3.Zero || shake.Roll != 0)
+            {
+                Transform.Position += Vector3.Transform(shake.Offset, rot);
+                Transform.Rotation = rot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, shake.Roll * MathF.PI / 180f);
+            }
+        }
+    }
+
+    /// <summary>Opens the view with speed (half as much from the cab, where the frame moves with the head).</summary>
+    void Widen(bool inCab)
+    {
+        if (lens == null) return;
+        var wanted = SpeedFov.At(driven?.Speed ?? 0);
+        if (inCab) wanted = SpeedFov.Rest + (wanted - SpeedFov.Rest) * 0.5f;
+        fov = fov < 0 ? wanted : Math.Clamp(Damp.Smooth(fov, wanted, ref fovvelocity, fovsmooth, Clock.Delta), SpeedFov.Rest, SpeedFov.Widest);
+        lens.FieldOfView = fov;
     }
 }

@@ -14,7 +14,7 @@ namespace Trailbreaker.Game;
 public class SettingsMenu : Behaviour
 {
     public Text? fullscreenvalue, windowsizevalue, renderscalevalue, antialiasingvalue, detailvalue, framecapvalue;
-    public Text? musicvalue, soundvalue, steeringvalue, deadzonevalue, profiletext, hint;
+    public Text? musicvalue, soundvalue, steeringvalue, deadzonevalue, shakevalue, profiletext, hint;
     public Slider? musicslider, soundslider, steeringslider, deadzoneslider;
 
     /// <summary>The key buttons' captions, by <see cref="DriveAction"/>.</summary>
@@ -55,6 +55,13 @@ public class SettingsMenu : Behaviour
     public void Fullscreen()
     {
         PlayerSettings.SetFullscreen(!PlayerSettings.Fullscreen);
+        Refresh();
+    }
+
+    /// <summary>Switches the chase camera's shake on landings, knocks and rough ground on or off.</summary>
+    public void CameraShake()
+    {
+        PlayerSettings.SetCameraShake(!PlayerSettings.CameraShake);
         Refresh();
     }
 
@@ -161,6 +168,7 @@ public class SettingsMenu : Behaviour
         Set(soundvalue, Percent(PlayerSettings.SoundLevel));
         Set(steeringvalue, string.Create(CultureInfo.InvariantCulture, $"{PlayerSettings.Steering:0.0}×"));
         Set(deadzonevalue, Percent(PlayerSettings.DeadZone));
+        Set(shakevalue, PlayerSettings.CameraShake ? "On" : "Off");
         Set(profiletext, App.Windowed
             ? $"Renderer: {RenderQuality.Renderer} ({RenderQuality.Profile.ToString().ToLowerInvariant()} profile)"
             : "No window: display settings apply when the game has one");

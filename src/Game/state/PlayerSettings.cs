@@ -28,6 +28,7 @@ public static class PlayerSettings
     public static float SoundLevel { get; private set; } = 1f;
     public static float Steering { get; private set; } = KeyBindings.DefaultSensitivity;
     public static float DeadZone { get; private set; } = KeyBindings.DefaultDeadZone;
+    public static bool CameraShake { get; private set; } = true;
 
     /// <summary>Reads every setting (defaults where nothing was saved) and applies them.</summary>
     public static void Load()
@@ -44,6 +45,8 @@ public static class PlayerSettings
         SoundLevel = saved ? ReadFloat(SaveKeys.SettingsSoundLevel, 0, 1) : 1;
         Steering = saved ? ReadFloat(SaveKeys.SettingsSteering, 0.5f, 2f) : KeyBindings.DefaultSensitivity;
         DeadZone = saved ? ReadFloat(SaveKeys.SettingsDeadZone, 0, 0.5f) : KeyBindings.DefaultDeadZone;
+        // Stored as "off", so a save from before the setting existed keeps the shake on.
+        CameraShake = !saved || SaveKeys.SettingsShakeOff.Get() != 1;
         if (saved)
             foreach (var a in KeyBindings.Actions)
             {
@@ -67,6 +70,7 @@ public static class PlayerSettings
         AudioListener.EffectsVolume = SoundLevel;
         KeyBindings.SteeringSensitivity = Steering;
         KeyBindings.GamepadDeadZone = DeadZone;
+        Driving.CameraShake.On = CameraShake;
     }
 
     static void ApplyCap()
@@ -92,6 +96,7 @@ public static class PlayerSettings
         SaveKeys.SettingsSoundLevel.Set(SoundLevel);
         SaveKeys.SettingsSteering.Set(Steering);
         SaveKeys.SettingsDeadZone.Set(DeadZone);
+        SaveKeys.SettingsShakeOff.Set(CameraShake ? 0 : 1);
         foreach (var a in KeyBindings.Actions)
             SaveKeys.SettingsKeysOf(a).Set(KeyBindings.Describe(a));
         SaveKeys.SettingsSaved.Set(1);
@@ -165,6 +170,13 @@ public static class PlayerSettings
         DeadZone = Math.Clamp(v, 0, 0.5f);
         Saved();
         KeyBindings.GamepadDeadZone = DeadZone;
+    }
+
+    public static void SetCameraShake(bool on)
+    {
+        CameraShake = on;
+        Saved();
+        Driving.CameraShake.On = on;
     }
 
     /// <summary>Binds a key and saves the keys of every action, since a bound key may leave another action.</summary>

@@ -153,6 +153,8 @@ public static class SaveKeys
     public static readonly FloatKey SettingsSteering = new("settings.steering");
     /// <summary>The gamepad's dead zone, 0 to 0.5.</summary>
     public static readonly FloatKey SettingsDeadZone = new("settings.deadzone");
+    /// <summary>1 keeps the chase camera still on landings, knocks and rough ground; 0 (or absent) lets it shake.</summary>
+    public static readonly IntKey SettingsShakeOff = new("settings.shakeoff");
 
     static readonly TextKey[] settingsKeysOf = Array.ConvertAll(Platform.Input.KeyBindings.Actions,
         a => new TextKey("settings.keys." + a.ToString().ToLowerInvariant()));

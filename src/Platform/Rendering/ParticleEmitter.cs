@@ -45,6 +45,9 @@ public sealed class ParticleEmitter : Component
     public float Speed { get; set; } = 1.5f;
     public float Spread { get; set; } = 25f;
 
+    /// <summary>World velocity in m/s added to every particle at birth: dust dragged along in a vehicle's wake.</summary>
+    public Vector3 Inherit { get; set; }
+
     /// <summary>Downward acceleration in m/s² (negative rises, like warm smoke).</summary>
     public float Gravity { get; set; }
 
@@ -58,6 +61,13 @@ public sealed class ParticleEmitter : Component
     public bool IsPlaying { get; private set; }
     public int ParticleCount => count;
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    /// <summary>Makes room for <see cref="MaxParticles"/> at once, so emitting never grows the store mid-drive.</summary>
+    public void Reserve()
+    {
+        var cap = Math.Max(1, MaxParticles);
+        if (particles.Length < cap) Array.Resize(ref particles, cap);
+    }
 
     /// <summary>Makes the random sequence repeat (scripted runs, tests).</summary>
     public void Seed(int seed) => random = new Random(seed);
@@ -140,7 +150,7 @@ public sealed class ParticleEmitter : Component
             particles[count++] = new Particle
             {
                 Position = origin,
-                Velocity = Vector3.Transform(dir, rotation) * Speed * (0.8f + 0.4f * (float)random.NextDouble()),
+                Velocity = Vector3.Transform(dir, rotation) * Speed * (0.8f + 0.4f * (float)random.NextDouble()) + Inherit,
                 Age = 0,
                 Life = Lifetime * (0.8f + 0.4f * (float)random.NextDouble()),
             };

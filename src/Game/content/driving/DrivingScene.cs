@@ -39,9 +39,11 @@ public static class DrivingScene
         yield return 0.6f;
         var build = prepare?.Result;
 
-        var day = Skies.Day();
-        var dusk = Skies.Sunset();
         var mood = build?.Def.Mood ?? "day";
+        var pair = build?.Def.Skies ?? Skies.PairFor(mood);
+        // The level file's two skies; its checks let no unknown name through.
+        var day = Skies.Named(pair[0]) ?? Skies.Day();
+        var dusk = Skies.Named(pair[1]) ?? Skies.Sunset();
         var size = build?.Def.Terrain.Size ?? 200;
         var look = build?.Def.Look ?? new LevelLook();
         // Fog distances come from the level's look, or else follow its mood and size: the far edge of the terrain
@@ -70,6 +72,7 @@ public static class DrivingScene
             skids.Lift = LevelRoad.Lift + 0.03f;
             skids.PieceCreated += piece => piece.AddComponent<destroyAfter>();
             rig.AddComponent<BlobShadow>();
+            rig.AddComponent<WheelEffects>();
             rig.SetActive(false);
             cars.Add(rig);
         }
@@ -82,6 +85,7 @@ public static class DrivingScene
         var shown = cars[Math.Clamp(Constants.currentcar, 0, VehicleRoster.Count - 1)];
         var (length, top) = CameraFit.Size(shown);
         var (chase, pivot) = CameraFit.Follow(length, top);
+        cam.Owner.AddComponent<CameraShake>();
         cam.Owner.AddComponent<FollowCamera>(f =>
         {
             f.target = shown.Transform;
@@ -123,6 +127,28 @@ public static class DrivingScene
             a.PlayOnEnable = true;
         });
         managerObj.AddComponent<EngineNote>(e => e.engine = engine);
+        AudioSource Loop(string name, Trailbreaker.Platform.Audio.AudioClip clip) =>
+            new SceneObject(name, managerObj).AddComponent<AudioSource>(a =>
+            {
+                a.Clip = clip;
+                a.Loop = true;
+                a.Volume = 0;
+                a.FollowsTimeScale = true;
+                a.PlayOnEnable = true;
+            });
+        managerObj.AddComponent<DriveSounds>(d =>
+        {
+            d.roll = Loop("TyreRoll", Synth.TyreRoll());
+            d.crunch = Loop("GravelCrunch", Synth.GravelCrunch());
+            d.squelch = Loop("MudSquelch", Synth.MudSquelch());
+            d.skid = Loop("SkidSqueal", Synth.SkidSqueal());
+            d.wind = Loop("Wind", Synth.Wind());
+            d.thump = new SceneObject("Thump", managerObj).AddComponent<AudioSource>(a =>
+            {
+                a.Clip = Synth.Thump();
+                a.FollowsTimeScale = true;
+            });
+        });
 
         var hud = DrivingHud.Build(managerObj, shown.GetComponent<inputs>());
         var cover = LoadingCover.Build(level);

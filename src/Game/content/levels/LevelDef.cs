@@ -30,6 +30,9 @@ public sealed record LevelDef(
 
     /// <summary>Cruising speed of the autopilot on this level, m/s.</summary>
     public float CruiseSpeed { get; init; } = 9f;
+
+    /// <summary>The two skies a run of this level starts under, one drawn at random (names of the game's skies).</summary>
+    public IReadOnlyList<string> Skies { get; init; } = ["day", "sunset"];
 }
 
 /// <summary>The height field: gentle noise plus shaped features, all in metres.</summary>

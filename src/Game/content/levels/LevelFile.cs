@@ -66,7 +66,7 @@ public static class LevelFile
     {
         if (root.ValueKind != JsonValueKind.Object) throw new Bad("the file must hold one JSON object");
         Known(root, "", "number", "name", "mood", "seed", "terrain", "roadWidth", "maxSlope", "start", "route", "parking",
-            "pieces", "hurdles", "scenery", "look", "timeLimit", "cruiseSpeed");
+            "pieces", "hurdles", "scenery", "look", "timeLimit", "cruiseSpeed", "skies");
         var t = Obj(root, "terrain");
         Known(t, "terrain.", "size", "cell", "hillHeight", "hillWavelength", "ridges", "river", "ledge", "pit", "mud");
         var terrain = new TerrainDef(
@@ -128,7 +128,7 @@ public static class LevelFile
             TimeLimit = Num(root, "timeLimit", "timeLimit", 20, 600, 120),
             CruiseSpeed = Num(root, "cruiseSpeed", "cruiseSpeed", 3, 20, 9),
         };
-        return def;
+        return def with { Skies = SkyPair(root, def.Mood) };
     }
 
     static LevelLook Look(JsonElement root)
@@ -169,6 +169,24 @@ public static class LevelFile
             if (Distance(look.Road, c) < RoadContrast)
                 throw new Bad($"\"look.road\" {look.Road} is too close to \"look.{name}\" {c}: the road would not stand out from the ground");
         return look;
+    }
+
+    /// <summary>"skies": the two skies a run may start under, by name; without it the mood's pair.</summary>
+    static string[] SkyPair(JsonElement root, string mood)
+    {
+        if (!root.TryGetProperty("skies", out var v)) return Driving.Skies.PairFor(mood);
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2)
+            throw new Bad($"\"skies\" must be a list of two sky names, got {v.GetRawText()}");
+        var pair = new string[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var e = v[i];
+            var name = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+            if (name == null || Array.IndexOf(Driving.Skies.Names, name) < 0)
+                throw new Bad($"\"skies[{i}]\" is {e.GetRawText()}; it must be one of {string.Join(", ", Driving.Skies.Names)}");
+            pair[i] = name;
+        }
+        return pair;
     }
 
     static float Distance(Rgba a, Rgba b) => Vector3.Distance(a.ToVector3(), b.ToVector3());

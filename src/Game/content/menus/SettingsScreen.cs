@@ -46,7 +46,8 @@ public static class SettingsScreen
         (menu.soundslider, menu.soundvalue) = Level(card, 1, 1, "Sound", "SoundLevel", 0, 1, menu.SoundLevel);
         (menu.steeringslider, menu.steeringvalue) = Level(card, 1, 2, "Steering sensitivity", "SteeringSensitivity", 0.5f, 2f, menu.SteeringSensitivity);
         (menu.deadzoneslider, menu.deadzonevalue) = Level(card, 1, 3, "Gamepad dead zone", "DeadZone", 0, 0.5f, menu.DeadZone);
-        menu.profiletext = Label(card, "Renderer", "", TopLeft, new Vector2(columns[1], RowTop(4) + 6), new Vector2(ColumnWidth, 60), UiStyle.SmallSize,
+        menu.shakevalue = Toggle(card, 1, 4, "Camera shake", "CameraShake", menu.CameraShake);
+        menu.profiletext = Label(card, "Renderer", "", TopLeft, new Vector2(columns[1], RowTop(5) + 6), new Vector2(ColumnWidth, 60), UiStyle.SmallSize,
             align: TextAlign.TopLeft, color: UiStyle.TextLight.WithAlpha(0.6f));
 
         Heading(card, 2, "Driving keys");
