@@ -33,9 +33,10 @@ public static partial class SceneRenderer
     {
         public Shader Shader;
         public bool Custom;
-        public int SunDir, SunColor, Ambient, SkyColor, GroundColor, ViewPos, FogColor, FogParams, Gloss, Emission, TexScale, TwoSided;
+        public int SunDir, SunColor, Ambient, SkyColor, GroundColor, ViewPos, FogColor, FogParams, Gloss, Emission, TexScale, TexOffset, TwoSided;
         float lastGloss = float.NaN, lastTexScale = float.NaN, lastTwoSided = float.NaN;
         Vector3 lastEmission = new(float.NaN);
+        Vector2 lastTexOffset = new(float.NaN);
 
         public LitProgram(string name, string vertex, string fragment)
         {
@@ -52,10 +53,11 @@ public static partial class SceneRenderer
             Gloss = Loc("gloss");
             Emission = Loc("emission");
             TexScale = Loc("texScale");
+            TexOffset = Loc("texOffset");
             TwoSided = Loc("twoSided");
         }
 
-        public void SetMaterial(float gloss, Vector3 emission, float texScale, bool twoSided)
+        public void SetMaterial(float gloss, Vector3 emission, float texScale, Vector2 texOffset, bool twoSided)
         {
             if (!Custom) return;
             var sides = twoSided ? 1f : 0f;
@@ -63,6 +65,7 @@ public static partial class SceneRenderer
             if (gloss != lastGloss) Raylib.SetShaderValue(Shader, Gloss, lastGloss = gloss, ShaderUniformDataType.Float);
             if (emission != lastEmission) Raylib.SetShaderValue(Shader, Emission, lastEmission = emission, ShaderUniformDataType.Vec3);
             if (texScale != lastTexScale) Raylib.SetShaderValue(Shader, TexScale, lastTexScale = texScale, ShaderUniformDataType.Float);
+            if (texOffset != lastTexOffset) Raylib.SetShaderValue(Shader, TexOffset, lastTexOffset = texOffset, ShaderUniformDataType.Vec2);
         }
 
         public void Unload()
@@ -441,7 +444,7 @@ public static partial class SceneRenderer
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.GetTexture(texture ?? white!);
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
         var twoSided = doubleSided || m.DoubleSided;
-        program.SetMaterial(Math.Clamp(m.Glossiness, 0f, 1f), m.Emission.ToVector3(), m.TextureScale > 0 ? m.TextureScale : 1f, twoSided);
+        program.SetMaterial(Math.Clamp(m.Glossiness, 0f, 1f), m.Emission.ToVector3(), m.TextureScale > 0 ? m.TextureScale : 1f, m.TextureOffset, twoSided);
         var mirrored = world.GetDeterminant() < 0;
         if (twoSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullBack);

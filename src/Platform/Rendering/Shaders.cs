@@ -14,6 +14,7 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform float texScale;
+        uniform vec2 texOffset;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 viewPos;
@@ -151,7 +152,7 @@ internal static class Shaders
             // The shoulder is taken before the texture multiplies the light: exact where there is no texture.
             fragMul = vec4(shoulder(base.rgb * light) * (1.0 - fog.a), base.a);
             fragAdd = shoulder(highlight) * (1.0 - fog.a) + fog.rgb * fog.a + emission;
-            fragTexCoord = vertexTexCoord * texScale;
+            fragTexCoord = vertexTexCoord * texScale + texOffset;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

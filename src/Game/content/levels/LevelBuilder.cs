@@ -63,7 +63,7 @@ public static class LevelBuilder
         }
 
         var pieces = new SceneObject("Track", root);
-        foreach (var p in def.Pieces) Piece(pieces, g, p, Mat);
+        foreach (var p in def.Pieces) Piece(pieces, g, p, Mat, def.Look);
         var hurdles = new SceneObject("Hurdles", root);
         if (def.Terrain.River is { } river) River(hurdles, g, river, Mat);
         foreach (var h in def.Hurdles)
@@ -164,7 +164,7 @@ public static class LevelBuilder
         return o;
     }
 
-    static void Piece(SceneObject parent, LevelGround g, PieceDef p, Func<string, Rgba, float, Rgba?, bool, Material> mat)
+    static void Piece(SceneObject parent, LevelGround g, PieceDef p, Func<string, Rgba, float, Rgba?, bool, Material> mat, LevelLook look)
     {
         var a = new Vector3(p.From.X, g.RoadHeightAt(p.From) + p.LiftFrom, p.From.Y);
         var b = new Vector3(p.To.X, g.RoadHeightAt(p.To) + p.LiftTo, p.To.Y);
@@ -207,8 +207,17 @@ public static class LevelBuilder
                 const float thick = 0.8f;
                 o.Transform.Position = (a + b) / 2 - up * (thick / 2);
                 o.Transform.Rotation = rot;
-                var color = p.Kind == "ramp" ? Wood : Stone;
-                Solid(o, "Surface", new Vector3(p.Width, thick, len), mat(p.Kind, color, 0.1f, null, false));
+                if (p.Kind == "ramp")
+                    Solid(o, "Surface", new Vector3(p.Width, thick, len), mat(p.Kind, Wood, 0.1f, null, false));
+                else
+                {
+                    // A slab is the place's own bedrock showing through: its rock colour, weathered and cracked,
+                    // and rounded over at its edges so it sits in the ground rather than on it.
+                    var stone = mat("slab", Rgba.White, 0.06f, null, false);
+                    stone.MainTexture ??= LevelTextures.Slab(Rgba.Lerp(look.Rock, look.Earth, 0.25f), p.Width, 11);
+                    var slab = Solid(o, "Surface", new Vector3(p.Width, thick, len), stone, MeshBuilder.RoundedBox(new Vector3(p.Width, thick, len), 0.18f, 2));
+                    _ = slab;
+                }
                 if (p.Kind == "ramp")
                     foreach (var side in new[] { -1f, 1f })
                     {
@@ -265,10 +274,21 @@ public static class LevelBuilder
             surface.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
             surface.AddComponent<MeshRenderer>(r =>
             {
-                r.Mesh = MeshBuilder.Plane(size.X, size.Z);
-                r.Material = mat("Water", Water.WithAlpha(0.78f), 0.9f, null, true);
+                r.Mesh = MeshBuilder.Plane(size.X, size.Z, 1, 8f);
+                r.Material = FlowingWater(mat, g);
             });
+            // Each length of the river flows its own way along the path: its plane's +z points downstream.
+            surface.AddComponent<Trailbreaker.Game.Driving.WaterFlow>(w => w.speed = 0.9f);
         }
+    }
+
+    /// <summary>The river's material: its ripple image over the water colour, see-through at the banks.</summary>
+    static Material FlowingWater(Func<string, Rgba, float, Rgba?, bool, Material> mat, LevelGround g)
+    {
+        var m = mat("Water", Rgba.White.WithAlpha(0.8f), 0.9f, null, true);
+        m.MainTexture ??= LevelTextures.Water(Water, 3);
+        _ = g;
+        return m;
     }
 
     static void Hurdle(SceneObject parent, LevelGround g, HurdleDef h, Vector2 at, int index, Func<string, Rgba, float, Rgba?, bool, Material> mat)
@@ -314,7 +334,11 @@ public static class LevelBuilder
             case "water":
                 // A pond or swamp: the volume reaches 1 m below the surface, which lies 0.1 m over the ground at its centre.
                 o.Transform.Position = new Vector3(at.X, y + 0.1f - s.Y, at.Y);
-                Show(MeshBuilder.Plane(s.X, s.Z), mat("Water", Water.WithAlpha(0.78f), 0.9f, null, true), new Vector3(0, s.Y, 0));
+                Show(MeshBuilder.Plane(s.X, s.Z, 1, 8f), mat("Pond", Rgba.White.WithAlpha(0.8f), 0.9f, null, true), new Vector3(0, s.Y, 0));
+                var pond = o.GetChild(o.ChildCount - 1);
+                pond.GetComponent<MeshRenderer>()!.Material!.MainTexture ??= LevelTextures.Water(Water * 0.85f, 7);
+                // A pond only stirs.
+                pond.AddComponent<Trailbreaker.Game.Driving.WaterFlow>(w => w.speed = 0.12f);
                 break;
             case "trunk":
                 Show(MeshBuilder.Cylinder(MathF.Min(s.Y, s.Z) / 2, s.X, 12, Vector3.UnitX, new Vector3(0, s.Y / 2, 0)), hazard);
