@@ -19,6 +19,13 @@ public class PausePanel : Behaviour
         UIManager.CreateScreen("Loading");
     }
 
+    /// <summary>Photo mode: the pause screen gives way to a free camera over the frozen scene; Esc brings it back.</summary>
+    public void Photo()
+    {
+        if (!Driving.PhotoMode.Enter()) return;
+        SceneObject.Destroy(Owner);
+    }
+
     public void MainhMenu()
     {
         Constants.scenetoload = SceneNumbers.Garage;

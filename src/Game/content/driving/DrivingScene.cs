@@ -106,6 +106,8 @@ public static class DrivingScene
             o.lineOfSightMask = CameraFit.BlockingMask;
         });
         orbit.Enabled = false;
+        // The pause screen's photo mode waits, off, on the same camera.
+        cam.Owner.AddComponent<PhotoMode>().Enabled = false;
 
         var managerObj = new SceneObject("GameManager");
         managerObj.AddComponent<Autopilot>();
