@@ -28,6 +28,7 @@ public static class Program
           --detail low|medium|high  how far out scenery and terrain keep their full detail
           --lighting vertex|pixel   light the scene once a vertex (the fast profile's default) or
                                once a pixel (the full profile's)
+          --shadows on|off     the sun's shadows (the full profile's default; they need pixel lighting)
           --size WxH           window size in pixels (default 1280x720)
           --seconds S          headless without a script: stop after S seconds of game time
           --bench startup      print start-up and scene-load times as JSON lines (the first frame,
@@ -201,6 +202,14 @@ public static class Program
                         case "vertex": host.VertexLighting = true; break;
                         case "pixel": host.VertexLighting = false; break;
                         default: error = "--lighting takes vertex or pixel"; return null;
+                    }
+                    break;
+                case "--shadows":
+                    switch (Next())
+                    {
+                        case "on": host.Shadows = true; break;
+                        case "off": host.Shadows = false; break;
+                        default: error = "--shadows takes on or off"; return null;
                     }
                     break;
                 case "--detail":

@@ -21,7 +21,8 @@ public readonly record struct GroundPuff(
     float MaxRate,
     float Throw,
     float Burst,
-    float Wake = 0)
+    float Wake = 0,
+    float FadeIn = 0)
 {
     /// <summary>Below these a wheel throws nothing up: m/s of travel and of slip.</summary>
     public const float StillSpeed = 0.6f, StillSlip = 0.6f;
@@ -49,6 +50,7 @@ public readonly record struct GroundPuff(
         e.Drag = Drag;
         e.Lifetime = Lifetime;
         e.Spread = Spread;
+        e.FadeIn = FadeIn;
     }
 
     /// <summary>The puff of a ground kind on a level with this look.</summary>
@@ -63,7 +65,7 @@ public readonly record struct GroundPuff(
         GroundKind.Mud => new(Mud(look).WithAlpha(0.95f), 0.16f, 0.3f, 3.4f, 9.8f, 0.15f, 0.7f, 28f,
             PerSpeed: 1.4f, PerSlip: 14f, MaxRate: 70f, Throw: 1.3f, Burst: 24f),
         GroundKind.Snow => new(new Rgba(0.96f, 0.97f, 1f, 0.6f), 0.35f, 1.7f, 1.9f, 0.7f, 0.6f, 1.3f, 40f,
-            PerSpeed: 2.2f, PerSlip: 8f, MaxRate: 60f, Throw: 0.9f, Burst: 30f, Wake: 0.4f),
+            PerSpeed: 2.2f, PerSlip: 8f, MaxRate: 60f, Throw: 0.9f, Burst: 30f, Wake: 0.4f, FadeIn: 0.2f),
         GroundKind.Water => new(new Rgba(0.85f, 0.92f, 0.97f, 0.7f), 0.2f, 0.8f, 4.2f, 9.8f, 0.2f, 0.6f, 35f,
             PerSpeed: 4f, PerSlip: 6f, MaxRate: 80f, Throw: 0.8f, Burst: 36f),
         // Hard ground throws nothing but the smoke of a tyre sliding on it.
@@ -77,5 +79,5 @@ public readonly record struct GroundPuff(
     static readonly Rgba MudBase = Rgba.FromHex("#3E2E22");
 
     static GroundPuff Dust(Rgba c, float alpha, float perSpeed) =>
-        new(c.WithAlpha(alpha), 0.8f, 3.2f, 1.4f, -0.15f, 0.85f, 1.5f, 50f, perSpeed, PerSlip: 6f, MaxRate: 50f, Throw: 1f, Burst: 20f, Wake: 0.45f);
+        new(c.WithAlpha(alpha), 0.8f, 3.2f, 1.4f, -0.15f, 0.85f, 1.5f, 50f, perSpeed, PerSlip: 6f, MaxRate: 50f, Throw: 1f, Burst: 20f, Wake: 0.45f, FadeIn: 0.3f);
 }

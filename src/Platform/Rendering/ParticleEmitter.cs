@@ -31,6 +31,10 @@ public sealed class ParticleEmitter : Component
     public Rgba StartColor { get; set; } = new(0.85f, 0.77f, 0.6f, 0.6f);
     public bool FadeOut { get; set; } = true;
 
+    /// <summary>Share of the life (0 to 1) over which a particle's opacity rises from nothing: dust that billows up
+    /// behind a wheel instead of appearing as a solid spot on it.</summary>
+    public float FadeIn { get; set; }
+
     /// <summary>Particles per second while playing.</summary>
     public float Rate { get; set; } = 20f;
 
@@ -157,6 +161,12 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    internal Rgba ColorOf(in Particle p) => FadeOut ? StartColor.WithAlpha(StartColor.A * (1 - p.Progress)) : StartColor;
+    internal Rgba ColorOf(in Particle p)
+    {
+        var t = p.Progress;
+        var a = StartColor.A * (FadeOut ? 1 - t : 1);
+        if (FadeIn > 0 && t < FadeIn) a *= t / FadeIn;
+        return StartColor.WithAlpha(a);
+    }
     internal float SizeOf(in Particle p) => StartSize + (EndSize - StartSize) * p.Progress;
 }

@@ -33,12 +33,12 @@ public static partial class SceneRenderer
     {
         public Shader Shader;
         public bool Custom;
-        public int SunDir, SunColor, Ambient, SkyColor, GroundColor, ViewPos, FogColor, FogParams, Gloss, Emission, TexScale, TexOffset, TwoSided;
+        public int SunDir, SunColor, Ambient, SkyColor, GroundColor, ViewPos, FogColor, FogParams, Gloss, Emission, TexScale, TexOffset, TwoSided, LightVP, ShadowParams;
         float lastGloss = float.NaN, lastTexScale = float.NaN, lastTwoSided = float.NaN;
         Vector3 lastEmission = new(float.NaN);
         Vector2 lastTexOffset = new(float.NaN);
 
-        public LitProgram(string name, string vertex, string fragment)
+        public unsafe LitProgram(string name, string vertex, string fragment)
         {
             (Shader, Custom) = LoadShader(name, vertex, fragment);
             int Loc(string u) => Raylib.GetShaderLocation(Shader, u);
@@ -55,6 +55,10 @@ public static partial class SceneRenderer
             TexScale = Loc("texScale");
             TexOffset = Loc("texOffset");
             TwoSided = Loc("twoSided");
+            LightVP = Loc("lightVP");
+            ShadowParams = Loc("shadowParams");
+            // The sun's depth image rides in the material's second map, whose sampler the library binds by this slot.
+            if (Custom && Loc("shadowMap") is var map and >= 0) Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = map;
         }
 
         public void SetMaterial(float gloss, Vector3 emission, float texScale, Vector2 texOffset, bool twoSided)
@@ -142,6 +146,7 @@ public static partial class SceneRenderer
         var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.Normalize(settingsSky.SunDirection);
         var sunColor = sun != null ? sun.Color.ToVector3() * sun.Intensity : settingsSky.SunColor.ToVector3() * 0.9f;
 
+        DrawShadowMap(cam, sunDir, screenWidth, screenHeight);
         Raylib.ClearBackground(ToColor(RenderSettings.FogColor));
         var sunToward = sun != null && settingsSky.FollowSunLight ? -sunDir : Vector3.Normalize(settingsSky.SunDirection);
         if (!skyCustom)
@@ -202,6 +207,7 @@ public static partial class SceneRenderer
         vertexLit.Unload();
         vertexLitCutout.Unload();
         if (skyCustom) Raylib.UnloadShader(sky);
+        UnloadShadows();
         locCamForward = -1;
         loaded = false;
     }
@@ -267,6 +273,9 @@ public static partial class SceneRenderer
             Raylib.SetShaderValue(p.Shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.FogColor, RenderSettings.FogColor.ToVector3(), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.FogParams, fog, ShaderUniformDataType.Vec4);
+            if (p.LightVP >= 0) Raylib.SetShaderValueMatrix(p.Shader, p.LightVP, Matrix4x4.Transpose(lightViewProj));
+            if (p.ShadowParams >= 0)
+                Raylib.SetShaderValue(p.Shader, p.ShadowParams, new Vector4(shadowsDrawn ? 1 : 0, 0.75f / ShadowSize, ShadowBias, 0), ShaderUniformDataType.Vec4);
         }
     }
 
@@ -443,6 +452,7 @@ public static partial class SceneRenderer
         litMaterial.Shader = program.Shader;
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.GetTexture(texture ?? white!);
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+        litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowsDrawn && !RenderQuality.VertexLighting ? shadowTexture : default;
         var twoSided = doubleSided || m.DoubleSided;
         program.SetMaterial(Math.Clamp(m.Glossiness, 0f, 1f), m.Emission.ToVector3(), m.TextureScale > 0 ? m.TextureScale : 1f, m.TextureOffset, twoSided);
         var mirrored = world.GetDeterminant() < 0;

@@ -109,7 +109,7 @@ public sealed class LevelBuild
         var cells = new SortedDictionary<int, (List<MeshBuilder.Part> Parts, List<MeshBuilder.Part> Coarse, int Vertices)>();
         var meshes = new List<Mesh>();
         var coarse = new List<Mesh>();
-        void Add((Mesh Full, Mesh Coarse) m, Matrix4x4 t, Rgba c)
+        void Add((Mesh Full, Mesh? Coarse) m, Matrix4x4 t, Rgba? c)
         {
             var at = t.Translation;
             var cx = Math.Clamp((int)((at.X + def.Terrain.Size / 2) / patchSize), 0, patches - 1);
@@ -123,7 +123,7 @@ public sealed class LevelBuild
                 cell.Vertices = 0;
             }
             cell.Parts.Add(new MeshBuilder.Part(m.Full, t, c));
-            cell.Coarse.Add(new MeshBuilder.Part(m.Coarse, t, c));
+            if (m.Coarse != null) cell.Coarse.Add(new MeshBuilder.Part(m.Coarse, t, c));
             cells[key] = (cell.Parts, cell.Coarse, cell.Vertices + m.Full.VertexCount);
         }
         void Flush(List<MeshBuilder.Part> parts, List<MeshBuilder.Part> coarseParts)
@@ -143,6 +143,39 @@ public sealed class LevelBuild
             foreach (var m in def.Terrain.Mud)
                 if (Vector2.Distance(p, m.At) < m.Radius) return false;
             return true;
+        }
+        // The grain's average darkening, so a shade patch's rim meets the textured ground around it in the same tone.
+        var grain = 1 - 0.19f * def.Look.DetailStrength;
+        // A soft contact shadow: a low disc on the ground, dark under the plant or stone and exactly the ground's
+        // colour at its rim, so it has no edge. Only in the full-detail meshes: from afar it is a pixel or two.
+        void Shade(Vector2 p, float radius, float depth)
+        {
+            const int segments = 10;
+            var pos = new Vector3[segments + 1];
+            var nor = new Vector3[segments + 1];
+            var col = new Rgba[segments + 1];
+            for (var k = 0; k <= segments; k++)
+            {
+                var q = k == 0 ? p : p + radius * new Vector2(MathF.Cos(k * MathF.Tau / segments), MathF.Sin(k * MathF.Tau / segments));
+                var h = g.HeightAt(q);
+                var normal = Vector3.Normalize(new Vector3(g.HeightAt(q - Vector2.UnitX) - g.HeightAt(q + Vector2.UnitX), 2,
+                    g.HeightAt(q - Vector2.UnitY) - g.HeightAt(q + Vector2.UnitY)));
+                var at = new Vector3(q.X, h, q.Y);
+                var ground = palette.Ground(def, g, at, normal, 0) * grain;
+                pos[k] = at + normal * 0.09f;
+                nor[k] = normal;
+                col[k] = (k == 0 ? ground * (1 - depth) : ground) with { A = 1 };
+            }
+            var idx = new int[segments * 3];
+            for (var k = 0; k < segments; k++)
+            {
+                var j = (k + 1) % segments;
+                // Counter-clockwise seen from above, so the disc faces up.
+                (idx[k * 3], idx[k * 3 + 1], idx[k * 3 + 2]) = (0, 1 + j, 1 + k);
+            }
+            var disc = new Mesh("Shade");
+            disc.Set(pos, idx, nor, new Vector2[segments + 1], col);
+            Add((disc, null), Matrix4x4.Identity, null);
         }
         Vector2 Any() => new((float)(rng.NextDouble() * 2 - 1) * half, (float)(rng.NextDouble() * 2 - 1) * half);
         var kind = def.Look.Trees;
@@ -202,6 +235,8 @@ public sealed class LevelBuild
                     (crownLow, crownHigh, crownHalf) = (height * 0.8f + 0.3f * s, height * 0.8f + 4f * s, 0.95f * s);
                     break;
             }
+            Shade(p, kind switch { "broadleaf" => 2.2f, "birch" => 1.3f, "dead" => 0.9f, "shrub" => 1.9f, _ => 1.6f } * s,
+                kind is "dead" ? 0.3f : 0.5f);
             if (!near) continue;
             if (height > 0)
                 solids.Add(new Solid(at + new Vector3(0, height / 2 + 0.1f, 0), new Vector3(0.4f * s, height + 0.2f, 0.4f * s), 0));
@@ -217,6 +252,7 @@ public sealed class LevelBuild
             var rockAt = new Vector3(p.X, g.HeightAt(p), p.Y);
             Add(ball, Matrix4x4.CreateScale(s * 1.3f, s * 0.7f, s) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(rockAt),
                 palette.Rock * (0.85f + (float)rng.NextDouble() * 0.3f));
+            if (s > 0.7f) Shade(p, s * 1.7f, 0.4f);
             // A box inside the rounded rock, so its corners do not stand out past the surface; pebbles stay loose.
             if (s > 0.6f && g.RoadDistanceNear(p) < SolidReach)
                 solids.Add(new Solid(rockAt, new Vector3(2.1f * s, 1.2f * s, 1.6f * s), yaw * 180f / MathF.PI));

@@ -48,6 +48,8 @@ public static class LevelBuilder
         foreach (var c in b.Chunks)
         {
             var r = MeshRenderer.Create(c.Mesh.Name, c.Mesh, groundMat, terrain);
+            // The ground takes shadows; the hills' own, from a low sun, would be mostly acne at this resolution.
+            r.CastShadows = false;
             r.LodMesh = c.Coarse;
             r.LodDistance = TerrainLodDistance;
         }
@@ -129,7 +131,7 @@ public static class LevelBuilder
         var road = new SceneObject("Road", root);
         var surface = new Material("Road", Rgba.White, b.RoadTexture) { Glossiness = 0.04f };
         foreach (var m in b.Road)
-            MeshRenderer.Create(m.Name, m, surface, road);
+            MeshRenderer.Create(m.Name, m, surface, road).CastShadows = false;
         // A little light of their own, so the boards read at dusk and against the fog.
         if (b.Markers is { } markers)
             MeshRenderer.Create(markers.Name, markers, new Material("Bend markers", Rgba.White) { Glossiness = 0.3f, Emission = new Rgba(0.12f, 0.12f, 0.12f) }, road);
