@@ -148,9 +148,9 @@ public sealed class LevelBuild
         var grain = 1 - 0.19f * def.Look.DetailStrength;
         // A soft contact shadow: a low disc on the ground, dark under the plant or stone and exactly the ground's
         // colour at its rim, so it has no edge. Only in the full-detail meshes: from afar it is a pixel or two.
-        void Shade(Vector2 p, float radius, float depth)
+        void Shade(Vector2 p, float radius, float depth) => Add((Disc(p, radius, depth, 10), Disc(p, radius, depth, 5)), Matrix4x4.Identity, null);
+        Mesh Disc(Vector2 p, float radius, float depth, int segments)
         {
-            const int segments = 10;
             var pos = new Vector3[segments + 1];
             var nor = new Vector3[segments + 1];
             var col = new Rgba[segments + 1];
@@ -175,7 +175,7 @@ public sealed class LevelBuild
             }
             var disc = new Mesh("Shade");
             disc.Set(pos, idx, nor, new Vector2[segments + 1], col);
-            Add((disc, null), Matrix4x4.Identity, null);
+            return disc;
         }
         Vector2 Any() => new((float)(rng.NextDouble() * 2 - 1) * half, (float)(rng.NextDouble() * 2 - 1) * half);
         var kind = def.Look.Trees;

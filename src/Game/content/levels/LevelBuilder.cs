@@ -336,11 +336,9 @@ public static class LevelBuilder
             case "water":
                 // A pond or swamp: the volume reaches 1 m below the surface, which lies 0.1 m over the ground at its centre.
                 o.Transform.Position = new Vector3(at.X, y + 0.1f - s.Y, at.Y);
-                Show(MeshBuilder.Plane(s.X, s.Z, 1, 8f), mat("Pond", Rgba.White.WithAlpha(0.8f), 0.9f, null, true), new Vector3(0, s.Y, 0));
-                var pond = o.GetChild(o.ChildCount - 1);
-                pond.GetComponent<MeshRenderer>()!.Material!.MainTexture ??= LevelTextures.Water(Water * 0.85f, 7);
-                // A pond only stirs.
-                pond.AddComponent<Trailbreaker.Game.Driving.WaterFlow>(w => w.speed = 0.12f);
+                Show(MeshBuilder.Plane(s.X, s.Z, 1, 8f), FlowingWater(mat, g), new Vector3(0, s.Y, 0));
+                // A pond only stirs (a level with a river as well lets the river's flow lead).
+                o.GetChild(o.ChildCount - 1).AddComponent<Trailbreaker.Game.Driving.WaterFlow>(w => w.speed = 0.12f);
                 break;
             case "trunk":
                 Show(MeshBuilder.Cylinder(MathF.Min(s.Y, s.Z) / 2, s.X, 12, Vector3.UnitX, new Vector3(0, s.Y / 2, 0)), hazard);
