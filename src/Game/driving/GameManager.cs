@@ -118,6 +118,13 @@ public partial class GameManager : Behaviour
         if (SaveKeys.Cartextdefault.Get() == 1 || Constants.currentcar == 0) ApplyText();
         applyupgradation();
         if (text != null) text.Text = PlateText.Shown(Constants.currentcar);
+        // In the window, the loads that usually follow a drive, a restart and the next level, are made ready
+        // while it goes on. (Headless runs and tests build what they load, when they load it.)
+        if (App.Windowed && Level != null)
+        {
+            LevelCatalog.PrepareInBackground(Constants.currentlevel);
+            LevelCatalog.PrepareInBackground(Constants.currentlevel + 1);
+        }
     }
 
     protected override void OnFrame()

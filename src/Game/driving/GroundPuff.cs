@@ -79,5 +79,5 @@ public readonly record struct GroundPuff(
     static readonly Rgba MudBase = Rgba.FromHex("#3E2E22");
 
     static GroundPuff Dust(Rgba c, float alpha, float perSpeed) =>
-        new(c.WithAlpha(alpha), 0.8f, 3.2f, 1.4f, -0.15f, 0.85f, 1.5f, 50f, perSpeed, PerSlip: 6f, MaxRate: 50f, Throw: 1f, Burst: 20f, Wake: 0.45f, FadeIn: 0.3f);
+        new(c.WithAlpha(alpha), 0.7f, 2.8f, 1.4f, -0.15f, 0.85f, 1.3f, 50f, perSpeed, PerSlip: 6f, MaxRate: 36f, Throw: 1f, Burst: 16f, Wake: 0.45f, FadeIn: 0.3f);
 }

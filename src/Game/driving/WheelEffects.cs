@@ -181,7 +181,10 @@ public class WheelEffects : Behaviour
             if (GroundKinds.IsHard(kind)) hardSlip = MathF.Max(hardSlip, slip);
             rough += RoughnessOf(kind);
             var puff = GroundPuff.For(kind, look);
-            e.Rate = ParticlesOn ? puff.RateAt(speed, slip) : 0;
+            // A front wheel's dust is rolled through by the rear wheel behind it a moment later: the rear wheels
+            // raise the cloud, the front ones add a little (on a software rasteriser every blended pixel counts).
+            var share = puff.Wake > 0 && IsFront(i) ? 0.35f : 1f;
+            e.Rate = ParticlesOn ? puff.RateAt(speed, slip) * share : 0;
             if (e.Rate <= 0) continue;
             puff.ApplyTo(e);
             e.Transform.Position = w.ContactPoint + w.ContactNormal * 0.1f;
@@ -214,6 +217,14 @@ public class WheelEffects : Behaviour
             e.Inherit = Vector3.Zero;
             e.Emit((int)(puff.Burst * strength));
         }
+    }
+
+    /// <summary>Whether a wheel is at the front: ahead of the body's centre along its forward axis.</summary>
+    bool IsFront(int i)
+    {
+        if (body == null) return false;
+        var w = wheels[i].Transform.Position - body.Transform.Position;
+        return Vector3.Dot(w, body.Transform.Forward) > 0;
     }
 
     /// <summary>How much a kind of ground shakes a vehicle driven over it at speed.</summary>

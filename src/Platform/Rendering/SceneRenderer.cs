@@ -78,9 +78,15 @@ public static partial class SceneRenderer
         }
     }
 
+    /// <summary>Skips what lies wholly past the end of the fog (on by default; the comparing benchmark switches it).</summary>
+    public static bool FogCulling { get; set; } = true;
+
     /// <summary>Objects drawn and skipped as out of view in the last frame (benchmarks, the debug overlay).</summary>
     public static int DrawnLastFrame { get; private set; }
     public static int CulledLastFrame { get; private set; }
+
+    /// <summary>Meshes sent to the GPU since the start (benchmarks).</summary>
+    public static long Uploads => cache.Uploads;
 
     /// <summary>Draw calls and triangles the 3D pass sent in the last frame (benchmarks).</summary>
     public static int DrawCallsLastFrame { get; private set; }
@@ -136,8 +142,31 @@ public static partial class SceneRenderer
             DrawScene(cam, screenWidth, screenHeight, settingsSky);
         DrawCallsLastFrame = drawCalls;
         TrianglesLastFrame = triangles;
+        UploadAhead();
         cache.ReleaseIdle();
     }
+
+    static readonly System.Diagnostics.Stopwatch aheadWatch = new();
+
+    /// <summary>
+    /// Sends a few of the scene's meshes that have not been drawn yet (behind the camera, coarse copies not yet
+    /// needed) to the GPU after the frame, within a small time budget: otherwise the frame that first turns towards
+    /// them pays for all of them at once, and that is the stutter a player sees.
+    /// </summary>
+    static void UploadAhead()
+    {
+        aheadWatch.Restart();
+        foreach (var r in MeshRenderer.All.Live())
+        {
+            if (!Live(r)) continue;
+            if (r.Mesh is { } m && !cache.HasMesh(m)) cache.TryGetMesh(m, out _);
+            if (r.LodMesh is { } lod && !cache.HasMesh(lod)) cache.TryGetMesh(lod, out _);
+            if (aheadWatch.Elapsed.TotalMilliseconds > UploadAheadMs) break;
+        }
+    }
+
+    /// <summary>Milliseconds a frame may spend sending meshes ahead of need.</summary>
+    const double UploadAheadMs = 1.0;
 
     static void DrawScene(Camera cam, int screenWidth, int screenHeight, SkyMaterial settingsSky)
     {
@@ -371,14 +400,20 @@ public static partial class SceneRenderer
     {
         transparent.Clear();
         int drawn = 0, culled = 0;
+        // Past the end of linear fog a surface is drawn in the fog's colour alone, which the sky's haze all but
+        // matches: what lies wholly beyond it is not drawn (on a software rasteriser, triangles are the frame).
+        var fogCull = RenderSettings.FogEnabled && RenderSettings.FogDensity <= 0 && FogCulling ? RenderSettings.FogEnd * 1.02f : float.MaxValue;
+        var fogCull2 = fogCull < float.MaxValue ? fogCull * fogCull : float.MaxValue;
+        var eye = cam.Position;
         foreach (var r in MeshRenderer.All.Live())
         {
             if (r.Mesh is not { } mesh || !Live(r))
                 continue;
             cache.Touch(mesh);
+            if (r.LodMesh is { } idle) cache.Touch(idle);
             var world = r.Transform.WorldMatrix;
             var b = mesh.Bounds.Transformed(world);
-            if (!InView(b.Center, b.Extents.Length()))
+            if (!InView(b.Center, b.Extents.Length()) || Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye) > fogCull2)
             {
                 culled++;
                 continue;
@@ -392,7 +427,6 @@ public static partial class SceneRenderer
             var drawMesh = mesh;
             if (r.LodMesh is { } lod && r.LodDistance > 0 && !RenderQuality.CoarseOff)
             {
-                cache.Touch(lod);
                 var nearest = Vector3.Clamp(cam.Position, b.Min, b.Max);
                 var far = r.LodDistance * RenderQuality.LodDistanceFactor;
                 if (Vector3.DistanceSquared(nearest, cam.Position) > far * far)
@@ -512,8 +546,15 @@ public static partial class SceneRenderer
                 if (!InView(p.Position, size))
                     continue;
                 var c = e.ColorOf(p);
+                var dist = Vector3.Distance(eye, p.Position);
+                // A puff right in front of the lens would cover much of the screen in blended pixels, the dearest
+                // kind on a software rasteriser, and shows as a flat smudge anyway: it thins out as it nears.
+                var near = Math.Clamp((dist - size * 0.6f) / (size * 1.6f), 0f, 1f);
+                if (c.A * near < 0.015f)
+                    continue;
+                c = c.WithAlpha(c.A * near);
                 // The batch's plain shader has no fog: fade distant particles into it here.
-                var f = RenderSettings.FogAmount(Vector3.Distance(eye, p.Position));
+                var f = RenderSettings.FogAmount(dist);
                 c = e.Additive ? c.WithAlpha(c.A * (1 - f)) : Rgba.Lerp(c, fog.WithAlpha(c.A), f);
                 Raylib.DrawBillboardPro(rlCam, tex, src, p.Position, cam.Up, new Vector2(size), new Vector2(size * 0.5f), 0, ToColor(c));
             }

@@ -63,19 +63,27 @@ public sealed class GroundKinds
         // Water first: a wheel in the river or a pond is in water whatever lies beneath.
         if (def.Terrain.River is { } river && point.Y < riverLevel + 0.05f && LevelGround.DistanceToPath(p, river.Path) < river.Width / 2 + 4)
             return GroundKind.Water;
-        foreach (var h in def.Hurdles)
+        // Indexed loops: a foreach over these read-only lists would allocate an enumerator per wheel per frame.
+        var hurdles = def.Hurdles;
+        for (var i = 0; i < hurdles.Count; i++)
         {
+            var h = hurdles[i];
             if (h.Kind != "water") continue;
             var l = LevelGround.ToLocal(p - h.At, h.Heading);
             if (MathF.Abs(l.X) < h.Size.X / 2 && MathF.Abs(l.Y) < h.Size.Z / 2) return GroundKind.Water;
         }
         // A track piece carries the wheel when the contact is clear of the ground beneath it.
         var terrain = ground.HeightAt(p);
-        foreach (var piece in def.Pieces)
+        var pieces = def.Pieces;
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
             if (point.Y > terrain + 0.05f && LevelGround.DistanceToSegment(p, piece.From, piece.To) < piece.Width / 2 + 0.3f)
                 return piece.Kind == "slab" ? GroundKind.Rock : GroundKind.Wood;
-        foreach (var m in def.Terrain.Mud)
-            if (Vector2.Distance(p, m.At) < m.Radius * 0.9f)
+        }
+        var mud = def.Terrain.Mud;
+        for (var i = 0; i < mud.Count; i++)
+            if (Vector2.Distance(p, mud[i].At) < mud[i].Radius * 0.9f)
                 return GroundKind.Mud;
         if (ground.RoadDistance(p) <= def.RoadWidth / 2)
             return GroundKind.Road;

@@ -61,7 +61,14 @@ public sealed class LevelBuild
     public double Milliseconds { get; }
 
     /// <summary>Builds everything heavy; touches no scene state, so any thread will do.</summary>
-    public static LevelBuild Make(LevelDef def)
+    public static LevelBuild Make(LevelDef def) => Make(def, parallel: true);
+
+    /// <summary>
+    /// As <see cref="Make(LevelDef)"/>; with <paramref name="parallel"/> false every part runs on the calling thread,
+    /// one after another (a build made in the background while a level is driven, which must not take cores from
+    /// the drawing).
+    /// </summary>
+    public static LevelBuild Make(LevelDef def, bool parallel)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var g = new LevelGround(def);
@@ -72,9 +79,10 @@ public sealed class LevelBuild
                 grid[x, z] = g.H(x, z);
         var palette = LevelPalette.For(def);
         // The heavy parts read the finished ground only, so they run side by side.
-        var soupTask = Task.Run(() => TerrainCollider.Precompute(g.Heights, n, n, g.Cell));
-        var sceneryTask = Task.Run(() => Scatter(def, g, palette));
-        var roadTask = Task.Run(() => (LevelRoad.Ribbon(def, g), LevelRoad.MarkerMesh(def, g),
+        Task<T> Run<T>(Func<T> work) => parallel ? Task.Run(work) : Task.FromResult(work());
+        var soupTask = Run(() => TerrainCollider.Precompute(g.Heights, n, n, g.Cell));
+        var sceneryTask = Run(() => Scatter(def, g, palette));
+        var roadTask = Run(() => (LevelRoad.Ribbon(def, g), LevelRoad.MarkerMesh(def, g),
             LevelTextures.Road(def.Look.Road, def.Look.Verge, def.Seed), LevelTextures.Detail(def.Look.Detail, def.Look.DetailStrength, def.Seed)));
         // Chunks of 32 cells (64 m) are small enough for the far ones to be drawn coarse.
         var chunks = MeshBuilder.Terrain(grid, g.Cell, 32, 4f, (p, nor) =>

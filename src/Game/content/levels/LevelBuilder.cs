@@ -18,10 +18,10 @@ public static class LevelBuilder
     public const string ParkingTag = "parkinglot";
 
     /// <summary>Terrain chunks this far away (metres, at medium detail) are drawn from every second sample.</summary>
-    const float TerrainLodDistance = 40f;
+    const float TerrainLodDistance = 34f;
 
     /// <summary>Scenery patches farther than this (at medium detail) are drawn with their coarse copies.</summary>
-    const float SceneryLodDistance = 45f;
+    const float SceneryLodDistance = 36f;
 
     static readonly Rgba Wood = Rgba.FromHex("#7A5A3A");
     static readonly Rgba DarkWood = Rgba.FromHex("#5B4636");
@@ -236,20 +236,27 @@ public static class LevelBuilder
                 var pitch = logs ? 0.55f : 0.45f;
                 var count = Math.Max(2, (int)(len / pitch));
                 o.Transform.Position = a;
+                var size = new Vector3(p.Width, logs ? 0.4f : 0.25f, pitch * 0.88f);
+                var shape = logs ? MeshBuilder.Cylinder(size.Y / 2, p.Width, 10, Vector3.UnitX) : MeshBuilder.Box(size);
+                // Each board keeps its own collider (the bumps are the point), but their looks are merged per
+                // shade: a walk of a hundred boards is three draws, not a hundred.
+                var looks = new Dictionary<int, List<MeshBuilder.Part>>();
                 for (var k = 0; k <= count; k++)
                 {
                     var at = Vector3.Lerp(a, b, k / (float)count);
-                    var size = new Vector3(p.Width, logs ? 0.4f : 0.25f, pitch * 0.88f);
                     var board = new SceneObject(logs ? "Log" : "Plank", o);
                     board.Transform.Position = at - up * (size.Y / 2);
                     board.Transform.Rotation = rot;
                     board.AddComponent<BoxCollider>().Size = size;
-                    var shade = (k * 37 % 5) * 0.04f;
-                    board.AddComponent<MeshRenderer>(r =>
-                    {
-                        r.Mesh = logs ? MeshBuilder.Cylinder(size.Y / 2, p.Width, 10, Vector3.UnitX) : MeshBuilder.Box(size);
-                        r.Material = mat(logs ? "Log" + k % 3 : "Plank" + k % 3, (logs ? DarkWood : Wood) * (0.9f + shade), 0.1f, null, false);
-                    });
+                    if (!looks.TryGetValue(k % 3, out var list)) looks[k % 3] = list = new List<MeshBuilder.Part>();
+                    list.Add(new MeshBuilder.Part(shape, Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at - up * (size.Y / 2) - a)));
+                }
+                foreach (var (shadeIndex, parts) in looks)
+                {
+                    var shade = (shadeIndex * 37 % 5) * 0.04f;
+                    var name = logs ? "Log" + shadeIndex : "Plank" + shadeIndex;
+                    MeshRenderer.Create(name + "s", MeshBuilder.Merge(parts, name + "s"),
+                        mat(name, (logs ? DarkWood : Wood) * (0.9f + shade), 0.1f, null, false), o);
                 }
                 break;
             }

@@ -90,6 +90,31 @@ public static partial class LevelCatalog
         return prepared.GetOrAdd(level, _ => Task.Run(() => LevelBuild.Make(def)));
     }
 
+    /// <summary>
+    /// Prepares a level the player is likely to drive next (the one after this, or this one again) on one thread of
+    /// the lowest priority, so the drive's drawing keeps its cores; its load then only builds the scene. Nothing
+    /// happens for a level already prepared or that does not exist.
+    /// </summary>
+    public static void PrepareInBackground(int level)
+    {
+        if (!levels.TryGetValue(level, out var def) || prepared.ContainsKey(level)) return;
+        var done = new TaskCompletionSource<LevelBuild>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!prepared.TryAdd(level, done.Task)) return;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(LevelBuild.Make(def, parallel: false));
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "Level " + level + " ahead" };
+        thread.Start();
+    }
+
     /// <summary>The prepared build of a level, waiting for it if it is still running, or made here when nobody prepared it.</summary>
     public static LevelBuild Take(int level)
     {
