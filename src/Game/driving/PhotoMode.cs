@@ -59,8 +59,9 @@ public class PhotoMode : Behaviour
         pitch = MathF.Asin(Math.Clamp(-f.Y, -1, 1)) * 180f / MathF.PI;
         home = GameManager.Instance?.CurrentCar?.Transform.Position ?? Transform.Position;
         hint = Canvas("PhotoMode", PopupOrder);
-        Label(hint, "Hint", "Photo mode  ·  arrows or WASD fly, Q / E down and up, Shift faster, drag to look  ·  F12 saves a picture  ·  Esc back",
-            Bottom, new Vector2(0, -24), new Vector2(1200, 32), UiStyle.SmallSize, color: UiStyle.TextLight.WithAlpha(0.85f));
+        var strip = Box(hint, "Strip", Bottom, new Vector2(0, -18), new Vector2(1180, 44), new UiColor(0, 0, 0, 130), 12);
+        Label(strip, "Hint", "Photo mode  ·  arrows or WASD fly, Q / E down and up, Shift faster, drag to look  ·  F12 saves a picture  ·  Esc back",
+            Centre, Vector2.Zero, new Vector2(1160, 32), UiStyle.SmallSize, color: UiStyle.TextLight.WithAlpha(0.9f));
     }
 
     protected override void OnDisabled()

@@ -81,9 +81,14 @@ public sealed class LevelBuild
         // The heavy parts read the finished ground only, so they run side by side.
         Task<T> Run<T>(Func<T> work) => parallel ? Task.Run(work) : Task.FromResult(work());
         var soupTask = Run(() => TerrainCollider.Precompute(g.Heights, n, n, g.Cell));
-        var sceneryTask = Run(() => Scatter(def, g, palette));
+        // The ground's grain first, in the scenery's task: the contact shadows match its average tone.
+        var sceneryTask = Run(() =>
+        {
+            var grain = LevelTextures.Detail(def.Look.Detail, def.Look.DetailStrength, def.Seed);
+            return (Scatter(def, g, palette, Brightness(grain)), grain);
+        });
         var roadTask = Run(() => (LevelRoad.Ribbon(def, g), LevelRoad.MarkerMesh(def, g),
-            LevelTextures.Road(def.Look.Road, def.Look.Verge, def.Seed), LevelTextures.Detail(def.Look.Detail, def.Look.DetailStrength, def.Seed)));
+            LevelTextures.Road(def.Look.Road, def.Look.Verge, def.Seed)));
         // Chunks of 32 cells (64 m) are small enough for the far ones to be drawn coarse.
         var chunks = MeshBuilder.Terrain(grid, g.Cell, 32, 4f, (p, nor) =>
         {
@@ -92,13 +97,22 @@ public sealed class LevelBuild
             return palette.Ground(def, g, p + g.Origin, nor, g.Road[iz * n + ix]);
         });
         var soup = soupTask.GetAwaiter().GetResult();
-        var scenery = sceneryTask.GetAwaiter().GetResult();
-        var (road, markers, roadTexture, detail) = roadTask.GetAwaiter().GetResult();
+        var (scenery, detail) = sceneryTask.GetAwaiter().GetResult();
+        var (road, markers, roadTexture) = roadTask.GetAwaiter().GetResult();
         return new LevelBuild(def, g, chunks, soup, scenery, road, markers, roadTexture, detail, watch.Elapsed.TotalMilliseconds);
     }
 
     /// <summary>Trees, rocks and bushes placed by the level's seed, away from the road, the parking and the water.</summary>
-    static Scattered Scatter(LevelDef def, LevelGround g, LevelPalette palette)
+    /// <summary>The average of an image's red channel, 0 to 1 (the grain is grey).</summary>
+    static float Brightness(Texture t)
+    {
+        var px = t.Pixels;
+        long sum = 0;
+        for (var i = 0; i < px.Length; i += 4) sum += px[i];
+        return sum / (255f * Math.Max(1, px.Length / 4));
+    }
+
+    static Scattered Scatter(LevelDef def, LevelGround g, LevelPalette palette, float grain)
     {
         var rng = new Random(def.Seed * 31 + 7);
         var half = def.Terrain.Size / 2 - 2;
@@ -152,8 +166,7 @@ public sealed class LevelBuild
                 if (Vector2.Distance(p, m.At) < m.Radius) return false;
             return true;
         }
-        // The grain's average darkening, so a shade patch's rim meets the textured ground around it in the same tone.
-        var grain = 1 - 0.19f * def.Look.DetailStrength;
+        // grain: the ground image's average tone, so a shade patch's rim meets the textured ground round it evenly.
         // A soft contact shadow: a low disc on the ground, dark under the plant or stone and exactly the ground's
         // colour at its rim, so it has no edge. Only in the full-detail meshes: from afar it is a pixel or two.
         void Shade(Vector2 p, float radius, float depth) => Add((Disc(p, radius, depth, 10), Disc(p, radius, depth, 5)), Matrix4x4.Identity, null);
