@@ -118,13 +118,19 @@ public partial class GameManager : Behaviour
         if (SaveKeys.Cartextdefault.Get() == 1 || Constants.currentcar == 0) ApplyText();
         applyupgradation();
         if (text != null) text.Text = PlateText.Shown(Constants.currentcar);
-        // In the window, the loads that usually follow a drive, a restart and the next level, are made ready
-        // while it goes on. (Headless runs and tests build what they load, when they load it.)
-        if (App.Windowed && Level != null)
-        {
-            LevelCatalog.PrepareInBackground(Constants.currentlevel);
-            LevelCatalog.PrepareInBackground(Constants.currentlevel + 1);
-        }
+    }
+
+    /// <summary>
+    /// Makes the loads that usually come next ready in the background: this level again (restart), and with
+    /// <paramref name="next"/> the one after it. Called when the game freezes (the pause, level-clear and
+    /// level-fail screens), when the drawing has cores to spare, never while driving: on a software rasteriser
+    /// the drive's frames would pay for it. Only in the window; headless runs and tests build what they load.
+    /// </summary>
+    public static void PrepareAhead(bool next)
+    {
+        if (!App.Windowed || Instance?.Level == null) return;
+        LevelCatalog.PrepareInBackground(Constants.currentlevel);
+        if (next) LevelCatalog.PrepareInBackground(Constants.currentlevel + 1);
     }
 
     protected override void OnFrame()

@@ -24,6 +24,7 @@ public class HudPause : Behaviour
     public void Pause()
     {
         Clock.Scale = 0;
+        Driving.GameManager.PrepareAhead(next: false);
         UIManager.CreateScreen("PauseMenu");
         UIManager.Instance?.DisableHudmenu();
     }

@@ -29,6 +29,7 @@ public class LevelClearMenu : Behaviour
     protected override void OnFirstRun()
     {
         Clock.Scale = 0;
+        Driving.GameManager.PrepareAhead(next: true);
         var skip = SaveKeys.Skip.Get() == 1;
         if (skip)
         {

@@ -18,6 +18,7 @@ public class LevelFailMenu : Behaviour
         Clock.Scale = 0;
         AudioListener.Volume = 0;
         once = true;
+        Driving.GameManager.PrepareAhead(next: false);
         // Cleared here, so a 1 left in the store from an earlier run cannot skip this level by itself.
         SaveKeys.Skip.Set(0);
     }

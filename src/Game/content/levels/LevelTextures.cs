@@ -27,8 +27,10 @@ public static class LevelTextures
     /// </summary>
     public static Texture Detail(string kind, float strength, int seed)
     {
-        // 256 texels over the 4 m tile: about 1.6 cm each, and every mark soft-edged, so the ground right under
-        // the camera shows grain rather than magnified square texels.
+        // Drawn at 256 texels over the 4 m tile with every mark soft-edged, then averaged down to 128: the ground
+        // right under the camera shows grain rather than magnified square texels, and the image the software
+        // rasteriser reads for most of the screen stays small (side by side on level 15, the 256 one cost the
+        // pixel threads about a tenth more).
         const int size = 256;
         var noise = Texture.Noise(Rgba.Black, Rgba.White, size, kind is "mud" ? 4 : 8, seed, 0.06f);
         var rng = new Random(seed * 17 + 3);
@@ -83,9 +85,21 @@ public static class LevelTextures
                 for (var i = 0; i < 500; i++) Dab(rng.Next(size), rng.Next(size), 1.2f, 0.3f);
                 break;
         }
-        var t = new Texture(size, size, "Detail " + kind);
+        var full = new float[size * size];
         var px = noise.Pixels;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+                full[y * size + x] = Grain(x, y);
+        const int half = size / 2;
+        var t = new Texture(half, half, "Detail " + kind);
         return t.Fill((x, y) =>
+        {
+            var i = 2 * y * size + 2 * x;
+            var k = (full[i] + full[i + 1] + full[i + size] + full[i + size + 1]) / 4;
+            return new Rgba(k, k, k);
+        });
+
+        float Grain(int x, int y)
         {
             var n = px[(y * size + x) * 4] / 255f;
             var v = kind switch
@@ -97,9 +111,8 @@ public static class LevelTextures
                 _ => n,
             };
             var dark = 0.5f * (1 - v) + marks[y * size + x];
-            var k = 1 - Math.Clamp(dark, 0, 1) * 0.55f * strength;
-            return new Rgba(k, k, k);
-        });
+            return 1 - Math.Clamp(dark, 0, 1) * 0.55f * strength;
+        }
     }
 
     /// <summary>
