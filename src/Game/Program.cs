@@ -34,6 +34,7 @@ public static class Program
           --detail low|medium|high  how far out scenery and terrain keep their full detail
           --lighting vertex|pixel   light the scene once a vertex (the fast profile's default) or
                                once a pixel (the full profile's)
+          --shadows on|off     the sun's shadows (the full profile's default; they need pixel lighting)
           --size WxH           window size in pixels (default 1280x720)
           --replay FILE        play a replay file: in the window in the replay viewer; headless as fast
                                as it can, printing its end state and whether it matched its checkpoints
@@ -295,6 +296,14 @@ public static class Program
                         case "vertex": host.VertexLighting = true; break;
                         case "pixel": host.VertexLighting = false; break;
                         default: error = "--lighting takes vertex or pixel"; return null;
+                    }
+                    break;
+                case "--shadows":
+                    switch (Next())
+                    {
+                        case "on": host.Shadows = true; break;
+                        case "off": host.Shadows = false; break;
+                        default: error = "--shadows takes on or off"; return null;
                     }
                     break;
                 case "--detail":

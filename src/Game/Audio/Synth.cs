@@ -7,7 +7,7 @@ namespace Trailbreaker.Game.Audio;
 /// and made once: later calls return the same clip. Peaks are kept well below full scale (the first-run
 /// volumes are 0.5 on top of that) so the game is quiet by default.
 /// </summary>
-public static class Synth
+public static partial class Synth
 {
     static readonly Lazy<AudioClip> click = new(MakeClick);
     static readonly Lazy<AudioClip> coin = new(MakeCoin);
@@ -40,12 +40,13 @@ public static class Synth
 
     /// <summary>Every clip, for warming the cache up on a worker thread while a loading screen shows.</summary>
     public static IReadOnlyList<AudioClip> All() =>
-        [Click(), Coin(), Success(), Fail(), EngineLoop(), MenuMusic(), LevelMusic()];
+        [Click(), Coin(), Success(), Fail(), EngineLoop(), MenuMusic(), LevelMusic(), TyreRoll(), GravelCrunch(), MudSquelch(), SkidSqueal(), Wind(), Thump()];
 
     /// <summary>Makes every clip on the thread pool, so the first scene never waits for synthesis.</summary>
     public static Task WarmUp() => Task.Run(() => Parallel.Invoke(
         () => MenuMusic(), () => LevelMusic(),
-        () => { Click(); Coin(); Success(); Fail(); EngineLoop(); }));
+        () => { Click(); Coin(); Success(); Fail(); EngineLoop(); },
+        () => { TyreRoll(); GravelCrunch(); MudSquelch(); SkidSqueal(); Wind(); Thump(); }));
 
     // ---- one-shots ----
 

@@ -31,6 +31,8 @@ public static class DriveBench
         // The window host's frame split: simulation, scene, interface, present.
         public readonly List<double>[] Phases = [new(8192), new(8192), new(8192), new(8192)];
         public readonly List<double> Loads = new();
+        // Per frame: whether it sent meshes to the GPU, and whether a garbage collection ran in it.
+        public readonly List<(double Ms, bool Upload, bool Gc)> Marks = new(8192);
         public double Driven;
         public int Restarts;
 
@@ -80,19 +82,27 @@ public static class DriveBench
     /// </summary>
     static readonly (string Name, Action Apply)[] variants =
     [
+        ("fast profile", () => Variant(1f, RenderQuality.FastFlushTriangles, coarse: true, vertexLit: true)),
+        ("fast profile, no particles, shake or speed view", () => Variant(1f, RenderQuality.FastFlushTriangles, coarse: true, vertexLit: true, effects: false)),
+        ("fast profile, no fog culling", () => Variant(1f, RenderQuality.FastFlushTriangles, coarse: true, vertexLit: true, fogCull: false)),
         ("pixel-lit", () => Variant(1f, 0, coarse: true, vertexLit: false)),
-        ("vertex-lit", () => Variant(1f, 0, coarse: true, vertexLit: true)),
-        ("vertex-lit+flush", () => Variant(1f, RenderQuality.FastFlushTriangles, coarse: true, vertexLit: true)),
-        ("vertex-lit+flush, no coarse meshes", () => Variant(1f, RenderQuality.FastFlushTriangles, coarse: false, vertexLit: true)),
-        ("vertex-lit+flush+scale0.5", () => Variant(0.5f, RenderQuality.FastFlushTriangles, coarse: true, vertexLit: true)),
+        ("vertex-lit, no flush", () => Variant(1f, 0, coarse: true, vertexLit: true)),
+        ("fast profile, no coarse meshes", () => Variant(1f, RenderQuality.FastFlushTriangles, coarse: false, vertexLit: true)),
+        ("fast profile, scale 0.75", () => Variant(0.75f, RenderQuality.FastFlushTriangles, coarse: true, vertexLit: true)),
+        ("fast profile, scale 0.5", () => Variant(0.5f, RenderQuality.FastFlushTriangles, coarse: true, vertexLit: true)),
     ];
 
-    static void Variant(float scale, int flush, bool coarse, bool vertexLit)
+    static void Variant(float scale, int flush, bool coarse, bool vertexLit, bool effects = true, bool fogCull = true)
     {
         RenderQuality.RenderScaleChoice = scale;
         RenderQuality.FlushOverride = flush;
         RenderQuality.CoarseOff = !coarse;
         RenderQuality.VertexLightingOverride = vertexLit;
+        SceneRenderer.FogCulling = fogCull;
+        // The drive's own effects: the wheels' particles, the camera's shake and its widening with speed.
+        WheelEffects.ParticlesOn = effects;
+        CameraShake.On = effects;
+        SpeedFov.On = effects;
     }
 
     /// <summary>Frames each variant is drawn before the next takes over, and the first of them left out (the switch).</summary>
@@ -140,6 +150,7 @@ public static class DriveBench
         }
         Autopilot.Disable();
         (RenderQuality.RenderScaleChoice, RenderQuality.FlushOverride, RenderQuality.CoarseOff, RenderQuality.VertexLightingOverride) = (scale, flush, coarseOff, vertexLit);
+        (SceneRenderer.FogCulling, WheelEffects.ParticlesOn, CameraShake.On, SpeedFov.On) = (true, true, true, true);
         double? baseFps = null;
         for (var i = 0; i < variants.Length; i++)
         {
@@ -157,9 +168,17 @@ public static class DriveBench
     /// <summary>Levels the render-all bench drives.</summary>
     public const int LevelCount = 15;
 
-    static string DrawFigures(Result r) =>
+    static string DrawFigures(Result r) => SlowFigures(r) +
         $"\"draw_calls\":{Median(r.DrawCalls)},\"triangles\":{Median(r.Triangles)}," +
         $"\"update_ms\":{F(Median(r.Phases[0]))},\"scene_ms\":{F(Median(r.Phases[1]))},\"ui_ms\":{F(Median(r.Phases[2]))},\"present_ms\":{F(Median(r.Phases[3]))}";
+
+    /// <summary>What the slowest 1 % of frames had in them: meshes sent to the GPU, a garbage collection.</summary>
+    static string SlowFigures(Result r)
+    {
+        if (r.Marks.Count == 0) return "";
+        var slow = r.Marks.OrderByDescending(m => m.Ms).Take(Math.Max(1, r.Marks.Count / 100)).ToList();
+        return $"\"slow_frames\":{slow.Count},\"slow_with_uploads\":{slow.Count(m => m.Upload)},\"slow_with_gc\":{slow.Count(m => m.Gc)},";
+    }
 
     static double Median(List<double> values) => values.Count == 0 ? 0 : values.Order().ElementAt(values.Count / 2);
 
@@ -178,6 +197,8 @@ public static class DriveBench
         var wallStart = watch.Elapsed.TotalSeconds;
         var last = watch.Elapsed.TotalMilliseconds;
         var lastAlloc = GC.GetAllocatedBytesForCurrentThread();
+        var lastUploads = SceneRenderer.Uploads;
+        var lastGc = GC.CollectionCount(0);
         while (r.Driven < seconds)
         {
             var before = Clock.Time;
@@ -195,6 +216,7 @@ public static class DriveBench
                 r.Phases[1].Add(FramePhases.SceneMs);
                 r.Phases[2].Add(FramePhases.UiMs);
                 r.Phases[3].Add(FramePhases.PresentMs);
+                r.Marks.Add((now - last, SceneRenderer.Uploads != lastUploads, GC.CollectionCount(0) != lastGc));
                 r.Driven += Clock.Time - before;
             }
             if (EndedOnScreen())
@@ -213,6 +235,8 @@ public static class DriveBench
             }
             last = now;
             lastAlloc = alloc;
+            lastUploads = SceneRenderer.Uploads;
+            lastGc = GC.CollectionCount(0);
         }
         Autopilot.Disable();
         r.FrameMs.Sort();

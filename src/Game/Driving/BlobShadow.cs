@@ -73,7 +73,9 @@ public class BlobShadow : Behaviour
         shadow.Transform.Position = hit.Point + hit.Normal * 0.12f;
         shadow.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(forward), hit.Normal);
         var height = MathF.Max(0, hit.Distance - 0.5f - 0.6f);
-        material.MainColor = new Rgba(0, 0, 0, Darkness * Math.Clamp(1 - height / FadeHeight, 0, 1));
+        // Where the sun casts real shadows the patch is only the soft darkening right under the body.
+        var dark = SceneRenderer.SunShadowsLastFrame ? Darkness * 0.45f : Darkness;
+        material.MainColor = new Rgba(0, 0, 0, dark * Math.Clamp(1 - height / FadeHeight, 0, 1));
     }
 
     /// <summary>

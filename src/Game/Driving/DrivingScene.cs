@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailbreaker.Game.Audio;
+using Trailbreaker.Game.EndScreens;
 using Trailbreaker.Game.Levels;
 using Trailbreaker.Game.Records;
 using Trailbreaker.Game.Run;
@@ -41,9 +42,11 @@ public static class DrivingScene
         yield return 0.6f;
         var build = prepare?.Result;
 
-        var day = Skies.Day();
-        var dusk = Skies.Sunset();
         var mood = build?.Def.Mood ?? "day";
+        var pair = build?.Def.Skies ?? Skies.PairFor(mood);
+        // The level file's two skies; its checks let no unknown name through.
+        var day = Skies.Named(pair[0]) ?? Skies.Day();
+        var dusk = Skies.Named(pair[1]) ?? Skies.Sunset();
         var size = build?.Def.Terrain.Size ?? 200;
         var look = build?.Def.Look ?? new LevelLook();
         // Fog distances come from the level's look, or else follow its mood and size: the far edge of the terrain
@@ -73,6 +76,7 @@ public static class DrivingScene
             skids.PieceCreated += piece => piece.AddComponent<destroyAfter>();
             rig.AddComponent<BlobShadow>();
             rig.AddComponent<RunRecorder>();
+            rig.AddComponent<WheelEffects>();
             rig.SetActive(false);
             cars.Add(rig);
         }
@@ -85,6 +89,7 @@ public static class DrivingScene
         var shown = cars[Math.Clamp(Constants.ChosenVehicle, 0, VehicleRoster.Count - 1)];
         var (length, top) = CameraFit.Size(shown);
         var (chase, pivot) = CameraFit.Follow(length, top);
+        cam.Owner.AddComponent<CameraShake>();
         cam.Owner.AddComponent<FollowCamera>(f =>
         {
             f.target = shown.Transform;
@@ -105,6 +110,9 @@ public static class DrivingScene
             o.lineOfSightMask = CameraFit.BlockingMask;
         });
         orbit.Enabled = false;
+        // The pause screen's photo mode waits, off, on the same camera.
+        cam.Owner.AddComponent<PhotoMode>().Enabled = false;
+        PausePanel.PhotoMode = PhotoMode.Enter;
 
         var managerObj = new SceneObject("GameManager");
         managerObj.AddComponent<Autopilot>();
@@ -127,6 +135,28 @@ public static class DrivingScene
             a.PlayOnEnable = true;
         });
         managerObj.AddComponent<EngineNote>(e => e.Sound = engine);
+        AudioSource Loop(string name, Trailbreaker.Platform.Audio.AudioClip clip) =>
+            new SceneObject(name, managerObj).AddComponent<AudioSource>(a =>
+            {
+                a.Clip = clip;
+                a.Loop = true;
+                a.Volume = 0;
+                a.FollowsTimeScale = true;
+                a.PlayOnEnable = true;
+            });
+        managerObj.AddComponent<DriveSounds>(d =>
+        {
+            d.Roll = Loop("TyreRoll", Synth.TyreRoll());
+            d.Crunch = Loop("GravelCrunch", Synth.GravelCrunch());
+            d.Squelch = Loop("MudSquelch", Synth.MudSquelch());
+            d.Skid = Loop("SkidSqueal", Synth.SkidSqueal());
+            d.Wind = Loop("Wind", Synth.Wind());
+            d.ThumpSound = new SceneObject("Thump", managerObj).AddComponent<AudioSource>(a =>
+            {
+                a.Clip = Synth.Thump();
+                a.FollowsTimeScale = true;
+            });
+        });
 
         // A replay is watched, not driven: the viewer's screen instead of the HUD, and no start cover.
         var replay = ReplaySession.Current != null;

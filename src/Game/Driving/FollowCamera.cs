@@ -2,6 +2,8 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
+using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.Vehicles;
 
 namespace Trailbreaker.Game.Driving;
 
@@ -53,6 +55,14 @@ public class FollowCamera : Behaviour
     float current = -1;
     float distancevelocity;
     bool started;
+    Camera? lens;
+    CameraShake? shake;
+    VehicleController? driven;
+    WheelEffects? feel;
+    float fov = -1, fovvelocity;
+
+    /// <summary>Seconds the field of view takes to follow a change of speed.</summary>
+    public float FovSmooth = 0.6f;
 
     /// <summary>Metres the camera stands from its pivot this frame (less than <see cref="distance"/> when something is in the way).</summary>
     public float CurrentDistance => current < 0 ? distance : current;
@@ -100,6 +110,8 @@ public class FollowCamera : Behaviour
 
     protected override void OnFirstRun()
     {
+        lens = GetComponent<Camera>();
+        shake = GetComponent<CameraShake>();
         target ??= SceneObject.FindWithTag("Vehicle")?.Transform;
         if (target != null && target.Owner.ChildCount > 1)
         {
@@ -115,9 +127,16 @@ public class FollowCamera : Behaviour
         if (target == null) return;
         // A body stepped at 100 Hz is drawn between its last two poses; follow that pose, not the last step's.
         var body = target.Owner.GetComponent<Rigidbody>();
-        if (ViewIndex > 0 && ViewIndex - 1 < Viewpoints.Count && Viewpoints[ViewIndex - 1] is { } view)
+        if (driven?.Owner != target.Owner)
         {
-            SitAt(view, body);
+            driven = target.Owner.GetComponent<VehicleController>();
+            feel = target.Owner.GetComponent<WheelEffects>();
+        }
+        var inCab = ViewIndex > 0 && ViewIndex - 1 < Viewpoints.Count && Viewpoints[ViewIndex - 1] != null;
+        Widen(inCab);
+        if (inCab)
+        {
+            SitAt(Viewpoints[ViewIndex - 1]!, body);
             return;
         }
         shownview = null;
@@ -148,5 +167,24 @@ public class FollowCamera : Behaviour
         }
         else current = Damp.Smooth(current, clear, ref distancevelocity, 0.4f, Clock.Delta);
         Transform.Position = pivot + current * back;
+        if (shake != null)
+        {
+            shake.Step(Clock.Delta, feel?.Roughness ?? 0);
+            if (shake.Offset != Vector3.Zero || shake.Roll != 0)
+            {
+                Transform.Position += Vector3.Transform(shake.Offset, rot);
+                Transform.Rotation = rot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, shake.Roll * MathF.PI / 180f);
+            }
+        }
+    }
+
+    /// <summary>Opens the view with speed (half as much from the cab, where the frame moves with the head).</summary>
+    void Widen(bool inCab)
+    {
+        if (lens == null) return;
+        var wanted = SpeedFov.At(driven?.Speed ?? 0);
+        if (inCab) wanted = SpeedFov.Rest + (wanted - SpeedFov.Rest) * 0.5f;
+        fov = fov < 0 ? wanted : Math.Clamp(Damp.Smooth(fov, wanted, ref fovvelocity, FovSmooth, Clock.Delta), SpeedFov.Rest, SpeedFov.Widest);
+        lens.FieldOfView = fov;
     }
 }

@@ -53,8 +53,14 @@ public partial class GameManager : Behaviour
         Instance = this;
         Clock.Scale = 1;
         rand = ForcedRand ?? Rng.Range(0, 2);
-        if (skybox.Count > rand) RenderSettings.SkyMaterial = skybox[rand];
-        RenderSettings.FogColor = rand == 0 ? Rgba.FromBytes(100, 114, 210, 255) : Rgba.FromBytes(210, 134, 100, 255);
+        // The fog is the drawn sky's horizon (for the day and sunset pair, (100, 114, 210) and (210, 134, 100)), so
+        // the far hills melt into whichever sky the level's file names.
+        if (skybox.Count > rand)
+        {
+            RenderSettings.SkyMaterial = skybox[rand];
+            RenderSettings.FogColor = skybox[rand].Horizon.WithAlpha(1);
+        }
+        else RenderSettings.FogColor = rand == 0 ? Rgba.FromBytes(100, 114, 210, 255) : Rgba.FromBytes(210, 134, 100, 255);
         if (Constants.ChosenVehicle >= 0 && Constants.ChosenVehicle < cars.Count)
             cars[Constants.ChosenVehicle].SetActive(true);
         else

@@ -1,3 +1,5 @@
+using Trailbreaker.Game.Levels;
+using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Input;
@@ -25,6 +27,7 @@ public class HudPause : Behaviour
     public void Pause()
     {
         Clock.Scale = 0;
+        LevelCatalog.PrepareAhead(Constants.ChosenLevel, next: false);
         UIManager.CreateScreen("PauseMenu");
         UIManager.Instance?.DisableHudmenu();
     }

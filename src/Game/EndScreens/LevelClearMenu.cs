@@ -48,6 +48,7 @@ public class LevelClearMenu : Behaviour
     protected override void OnFirstRun()
     {
         Clock.Scale = 0;
+        LevelCatalog.PrepareAhead(Constants.ChosenLevel, next: true);
         var skip = SaveKeys.Skip.Get() == 1;
         if (skip)
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Trailbreaker.Game.Ads;
+using Trailbreaker.Game.Levels;
 using Trailbreaker.Game.Menus;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Game.Ui;
@@ -37,6 +38,7 @@ public class LevelFailMenu : Behaviour
         if (ReasonText != null) ReasonText.Value = Reason ?? "";
         if (Reason != null) Log.Info("Level failed: " + Reason);
         Reason = null;
+        LevelCatalog.PrepareAhead(Constants.ChosenLevel, next: false);
         // Cleared here, so a 1 left in the store from an earlier run cannot skip this level by itself.
         SaveKeys.Skip.Set(0);
     }

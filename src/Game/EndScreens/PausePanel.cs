@@ -21,6 +21,19 @@ public class PausePanel : Behaviour
         RestartKey.Restart();
     }
 
+    /// <summary>
+    /// Opens photo mode over the frozen scene; false when the scene has none. The driving scene hands it over when
+    /// it builds its camera, since the free camera belongs to the drive, which already sits above these screens.
+    /// </summary>
+    public static Func<bool>? PhotoMode { get; set; }
+
+    /// <summary>Photo mode: the pause screen gives way to a free camera over the frozen scene; Esc brings it back.</summary>
+    public void Photo()
+    {
+        if (PhotoMode?.Invoke() != true) return;
+        SceneObject.Destroy(Owner);
+    }
+
     public void MainhMenu()
     {
         Constants.NextScene = SceneNumbers.Garage;

@@ -15,7 +15,7 @@ public static class PauseTemplate
     {
         var root = Canvas("PauseMenu", PopupOrder);
         Dim(root, 0.5f);
-        var card = Card(root, "Card", new Vector2(460, 500), "Paused", UiIcon.Pause);
+        var card = Card(root, "Card", new Vector2(460, 580), "Paused", UiIcon.Pause);
         // Opaque: a pause in the first seconds of a run comes over the start cover, whose lines of text would
         // otherwise show through between the buttons.
         card.GetComponent<Image>()!.Color = UiStyle.PromptCard;
@@ -29,6 +29,7 @@ public static class PauseTemplate
         Button(card, "Restart", "Restart", UiIcon.Restart, Top, new Vector2(0, 210), new Vector2(340, 64), UiStyle.Mud, panel.Restart);
         Button(card, "MainhMenu", "Garage", UiIcon.Home, Top, new Vector2(0, 290), new Vector2(340, 64), UiStyle.Forest, panel.MainhMenu);
         Button(card, "Settings", "Settings", UiIcon.Gear, Top, new Vector2(0, 370), new Vector2(340, 64), UiStyle.Mud, SettingsScreen.Open);
+        Button(card, "Photo", "Photo mode", UiIcon.Camera, Top, new Vector2(0, 450), new Vector2(340, 64), UiStyle.Forest, panel.Photo);
         Label(card, "Hint", "Esc resumes", Bottom, new Vector2(0, -18), new Vector2(300, 26), UiStyle.SmallSize,
             color: UiStyle.TextLight.WithAlpha(0.5f));
         return root;

@@ -61,7 +61,14 @@ public sealed class LevelBuild
     public double Milliseconds { get; }
 
     /// <summary>Builds everything heavy; touches no scene state, so any thread will do.</summary>
-    public static LevelBuild Make(LevelDef def)
+    public static LevelBuild Make(LevelDef def) => Make(def, parallel: true);
+
+    /// <summary>
+    /// As <see cref="Make(LevelDef)"/>; with <paramref name="parallel"/> false every part runs on the calling thread,
+    /// one after another (a build made in the background while a level is driven, which must not take cores from
+    /// the drawing).
+    /// </summary>
+    public static LevelBuild Make(LevelDef def, bool parallel)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var g = new LevelGround(def);
@@ -72,10 +79,16 @@ public sealed class LevelBuild
                 grid[x, z] = g.H(x, z);
         var palette = LevelPalette.For(def);
         // The heavy parts read the finished ground only, so they run side by side.
-        var soupTask = Task.Run(() => TerrainCollider.Precompute(g.Heights, n, n, g.Cell));
-        var sceneryTask = Task.Run(() => Scatter(def, g, palette));
-        var roadTask = Task.Run(() => (LevelRoad.Ribbon(def, g), LevelRoad.MarkerMesh(def, g),
-            LevelTextures.Road(def.Look.Road, def.Look.Verge, def.Seed), LevelTextures.Detail(def.Look.Detail, def.Look.DetailStrength, def.Seed)));
+        Task<T> Run<T>(Func<T> work) => parallel ? Task.Run(work) : Task.FromResult(work());
+        var soupTask = Run(() => TerrainCollider.Precompute(g.Heights, n, n, g.Cell));
+        // The ground's grain first, in the scenery's task: the contact shadows match its average tone.
+        var sceneryTask = Run(() =>
+        {
+            var grain = LevelTextures.Detail(def.Look.Detail, def.Look.DetailStrength, def.Seed);
+            return (Scatter(def, g, palette, Brightness(grain)), grain);
+        });
+        var roadTask = Run(() => (LevelRoad.Ribbon(def, g), LevelRoad.MarkerMesh(def, g),
+            LevelTextures.Road(def.Look.Road, def.Look.Verge, def.Seed)));
         // Chunks of 32 cells (64 m) are small enough for the far ones to be drawn coarse.
         var chunks = MeshBuilder.Terrain(grid, g.Cell, 32, 4f, (p, nor) =>
         {
@@ -84,13 +97,22 @@ public sealed class LevelBuild
             return palette.Ground(def, g, p + g.Origin, nor, g.Road[iz * n + ix]);
         });
         var soup = soupTask.GetAwaiter().GetResult();
-        var scenery = sceneryTask.GetAwaiter().GetResult();
-        var (road, markers, roadTexture, detail) = roadTask.GetAwaiter().GetResult();
+        var (scenery, detail) = sceneryTask.GetAwaiter().GetResult();
+        var (road, markers, roadTexture) = roadTask.GetAwaiter().GetResult();
         return new LevelBuild(def, g, chunks, soup, scenery, road, markers, roadTexture, detail, watch.Elapsed.TotalMilliseconds);
     }
 
     /// <summary>Trees, rocks and bushes placed by the level's seed, away from the road, the parking and the water.</summary>
-    static Scattered Scatter(LevelDef def, LevelGround g, LevelPalette palette)
+    /// <summary>The average of an image's red channel, 0 to 1 (the grain is grey).</summary>
+    static float Brightness(Texture t)
+    {
+        var px = t.Pixels;
+        long sum = 0;
+        for (var i = 0; i < px.Length; i += 4) sum += px[i];
+        return sum / (255f * Math.Max(1, px.Length / 4));
+    }
+
+    static Scattered Scatter(LevelDef def, LevelGround g, LevelPalette palette, float grain)
     {
         var rng = new Random(def.Seed * 31 + 7);
         var half = def.Terrain.Size / 2 - 2;
@@ -109,7 +131,7 @@ public sealed class LevelBuild
         var cells = new SortedDictionary<int, (List<MeshBuilder.Part> Parts, List<MeshBuilder.Part> Coarse, int Vertices)>();
         var meshes = new List<Mesh>();
         var coarse = new List<Mesh>();
-        void Add((Mesh Full, Mesh Coarse) m, Matrix4x4 t, Rgba c)
+        void Add((Mesh Full, Mesh? Coarse) m, Matrix4x4 t, Rgba? c)
         {
             var at = t.Translation;
             var cx = Math.Clamp((int)((at.X + def.Terrain.Size / 2) / patchSize), 0, patches - 1);
@@ -123,7 +145,7 @@ public sealed class LevelBuild
                 cell.Vertices = 0;
             }
             cell.Parts.Add(new MeshBuilder.Part(m.Full, t, c));
-            cell.Coarse.Add(new MeshBuilder.Part(m.Coarse, t, c));
+            if (m.Coarse != null) cell.Coarse.Add(new MeshBuilder.Part(m.Coarse, t, c));
             cells[key] = (cell.Parts, cell.Coarse, cell.Vertices + m.Full.VertexCount);
         }
         void Flush(List<MeshBuilder.Part> parts, List<MeshBuilder.Part> coarseParts)
@@ -143,6 +165,38 @@ public sealed class LevelBuild
             foreach (var m in def.Terrain.Mud)
                 if (Vector2.Distance(p, m.At) < m.Radius) return false;
             return true;
+        }
+        // grain: the ground image's average tone, so a shade patch's rim meets the textured ground round it evenly.
+        // A soft contact shadow: a low disc on the ground, dark under the plant or stone and exactly the ground's
+        // colour at its rim, so it has no edge. Only in the full-detail meshes: from afar it is a pixel or two.
+        void Shade(Vector2 p, float radius, float depth) => Add((Disc(p, radius, depth, 10), Disc(p, radius, depth, 5)), Matrix4x4.Identity, null);
+        Mesh Disc(Vector2 p, float radius, float depth, int segments)
+        {
+            var pos = new Vector3[segments + 1];
+            var nor = new Vector3[segments + 1];
+            var col = new Rgba[segments + 1];
+            for (var k = 0; k <= segments; k++)
+            {
+                var q = k == 0 ? p : p + radius * new Vector2(MathF.Cos(k * MathF.Tau / segments), MathF.Sin(k * MathF.Tau / segments));
+                var h = g.HeightAt(q);
+                var normal = Vector3.Normalize(new Vector3(g.HeightAt(q - Vector2.UnitX) - g.HeightAt(q + Vector2.UnitX), 2,
+                    g.HeightAt(q - Vector2.UnitY) - g.HeightAt(q + Vector2.UnitY)));
+                var at = new Vector3(q.X, h, q.Y);
+                var ground = palette.Ground(def, g, at, normal, 0) * grain;
+                pos[k] = at + normal * 0.09f;
+                nor[k] = normal;
+                col[k] = (k == 0 ? ground * (1 - depth) : ground) with { A = 1 };
+            }
+            var idx = new int[segments * 3];
+            for (var k = 0; k < segments; k++)
+            {
+                var j = (k + 1) % segments;
+                // Counter-clockwise seen from above, so the disc faces up.
+                (idx[k * 3], idx[k * 3 + 1], idx[k * 3 + 2]) = (0, 1 + j, 1 + k);
+            }
+            var disc = new Mesh("Shade");
+            disc.Set(pos, idx, nor, new Vector2[segments + 1], col);
+            return disc;
         }
         Vector2 Any() => new((float)(rng.NextDouble() * 2 - 1) * half, (float)(rng.NextDouble() * 2 - 1) * half);
         var kind = def.Look.Trees;
@@ -202,6 +256,8 @@ public sealed class LevelBuild
                     (crownLow, crownHigh, crownHalf) = (height * 0.8f + 0.3f * s, height * 0.8f + 4f * s, 0.95f * s);
                     break;
             }
+            Shade(p, kind switch { "broadleaf" => 2.2f, "birch" => 1.3f, "dead" => 0.9f, "shrub" => 1.9f, _ => 1.6f } * s,
+                kind is "dead" ? 0.3f : 0.5f);
             if (!near) continue;
             if (height > 0)
                 solids.Add(new Solid(at + new Vector3(0, height / 2 + 0.1f, 0), new Vector3(0.4f * s, height + 0.2f, 0.4f * s), 0));
@@ -217,6 +273,7 @@ public sealed class LevelBuild
             var rockAt = new Vector3(p.X, g.HeightAt(p), p.Y);
             Add(ball, Matrix4x4.CreateScale(s * 1.3f, s * 0.7f, s) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(rockAt),
                 palette.Rock * (0.85f + (float)rng.NextDouble() * 0.3f));
+            if (s > 0.7f) Shade(p, s * 1.7f, 0.4f);
             // A box inside the rounded rock, so its corners do not stand out past the surface; pebbles stay loose.
             if (s > 0.6f && g.RoadDistanceNear(p) < SolidReach)
                 solids.Add(new Solid(rockAt, new Vector3(2.1f * s, 1.2f * s, 1.6f * s), yaw * 180f / MathF.PI));

@@ -17,10 +17,10 @@ public static class LevelBuilder
     public const string ParkingTag = "parkinglot";
 
     /// <summary>Terrain chunks this far away (metres, at medium detail) are drawn from every second sample.</summary>
-    const float TerrainLodDistance = 40f;
+    const float TerrainLodDistance = 34f;
 
     /// <summary>Scenery patches farther than this (at medium detail) are drawn with their coarse copies.</summary>
-    const float SceneryLodDistance = 45f;
+    const float SceneryLodDistance = 36f;
 
     static readonly Rgba wood = Rgba.FromHex("#7A5A3A");
     static readonly Rgba darkWood = Rgba.FromHex("#5B4636");
@@ -49,6 +49,8 @@ public static class LevelBuilder
         foreach (var c in b.Chunks)
         {
             var r = MeshRenderer.Create(c.Mesh.Name, c.Mesh, groundMat, terrain);
+            // The ground takes shadows; the hills' own, from a low sun, would be mostly acne at this resolution.
+            r.CastShadows = false;
             r.LodMesh = c.Coarse;
             r.LodDistance = TerrainLodDistance;
         }
@@ -64,7 +66,7 @@ public static class LevelBuilder
         }
 
         var pieces = new SceneObject("Track", root);
-        foreach (var p in def.Pieces) Piece(pieces, g, p, Mat);
+        foreach (var p in def.Pieces) Piece(pieces, g, p, Mat, def.Look);
         var hurdles = new SceneObject("Hurdles", root);
         if (def.Terrain.River is { } river) River(hurdles, g, river, Mat);
         foreach (var h in def.Hurdles)
@@ -131,7 +133,7 @@ public static class LevelBuilder
         var road = new SceneObject("Road", root);
         var surface = new Material("Road", Rgba.White, b.RoadTexture) { Glossiness = 0.04f };
         foreach (var m in b.Road)
-            MeshRenderer.Create(m.Name, m, surface, road);
+            MeshRenderer.Create(m.Name, m, surface, road).CastShadows = false;
         // A little light of their own, so the boards read at dusk and against the fog.
         if (b.Markers is { } markers)
             MeshRenderer.Create(markers.Name, markers, new Material("Bend markers", Rgba.White) { Glossiness = 0.3f, Emission = new Rgba(0.12f, 0.12f, 0.12f) }, road);
@@ -166,7 +168,7 @@ public static class LevelBuilder
         return o;
     }
 
-    static void Piece(SceneObject parent, LevelGround g, PieceDef p, Func<string, Rgba, float, Rgba?, bool, Material> mat)
+    static void Piece(SceneObject parent, LevelGround g, PieceDef p, Func<string, Rgba, float, Rgba?, bool, Material> mat, LevelLook look)
     {
         var a = new Vector3(p.From.X, g.RoadHeightAt(p.From) + p.LiftFrom, p.From.Y);
         var b = new Vector3(p.To.X, g.RoadHeightAt(p.To) + p.LiftTo, p.To.Y);
@@ -211,8 +213,16 @@ public static class LevelBuilder
                 const float thick = 0.8f;
                 o.Transform.Position = (a + b) / 2 - up * (thick / 2);
                 o.Transform.Rotation = rot;
-                var color = p.Kind == "ramp" ? wood : stone;
-                Solid(o, "Surface", new Vector3(p.Width, thick, len), mat(p.Kind, color, 0.1f, null, false), grip: grip);
+                if (p.Kind == "ramp")
+                    Solid(o, "Surface", new Vector3(p.Width, thick, len), mat(p.Kind, wood, 0.1f, null, false), grip: grip);
+                else
+                {
+                    // A slab is the place's own bedrock showing through: its rock colour, weathered and cracked,
+                    // and rounded over at its edges so it sits in the ground rather than on it.
+                    var bedrock = mat("slab", Rgba.White, 0.06f, null, false);
+                    bedrock.MainTexture ??= LevelTextures.Slab(Rgba.Lerp(look.Rock, look.Earth, 0.25f), p.Width, 11);
+                    Solid(o, "Surface", new Vector3(p.Width, thick, len), bedrock, MeshBuilder.RoundedBox(new Vector3(p.Width, thick, len), 0.18f, 2), grip);
+                }
                 if (p.Kind == "ramp")
                     foreach (var side in new[] { -1f, 1f })
                     {
@@ -229,20 +239,27 @@ public static class LevelBuilder
                 var pitch = logs ? 0.55f : 0.45f;
                 var count = Math.Max(2, (int)(len / pitch));
                 o.Transform.Position = a;
+                var size = new Vector3(p.Width, logs ? 0.4f : 0.25f, pitch * 0.88f);
+                var shape = logs ? MeshBuilder.Cylinder(size.Y / 2, p.Width, 10, Vector3.UnitX) : MeshBuilder.Box(size);
+                // Each board keeps its own collider (the bumps are the point), but their looks are merged per
+                // shade: a walk of a hundred boards is three draws, not a hundred.
+                var looks = new Dictionary<int, List<MeshBuilder.Part>>();
                 for (var k = 0; k <= count; k++)
                 {
                     var at = Vector3.Lerp(a, b, k / (float)count);
-                    var size = new Vector3(p.Width, logs ? 0.4f : 0.25f, pitch * 0.88f);
                     var board = new SceneObject(logs ? "Log" : "Plank", o);
                     board.Transform.Position = at - up * (size.Y / 2);
                     board.Transform.Rotation = rot;
                     board.AddComponent<BoxCollider>(c => { c.Size = size; c.Friction = grip; });
-                    var shade = (k * 37 % 5) * 0.04f;
-                    board.AddComponent<MeshRenderer>(r =>
-                    {
-                        r.Mesh = logs ? MeshBuilder.Cylinder(size.Y / 2, p.Width, 10, Vector3.UnitX) : MeshBuilder.Box(size);
-                        r.Material = mat(logs ? "Log" + k % 3 : "Plank" + k % 3, (logs ? darkWood : wood) * (0.9f + shade), 0.1f, null, false);
-                    });
+                    if (!looks.TryGetValue(k % 3, out var list)) looks[k % 3] = list = new List<MeshBuilder.Part>();
+                    list.Add(new MeshBuilder.Part(shape, Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at - up * (size.Y / 2) - a)));
+                }
+                foreach (var (shadeIndex, parts) in looks)
+                {
+                    var shade = (shadeIndex * 37 % 5) * 0.04f;
+                    var name = logs ? "Log" + shadeIndex : "Plank" + shadeIndex;
+                    MeshRenderer.Create(name + "s", MeshBuilder.Merge(parts, name + "s"),
+                        mat(name, (logs ? darkWood : wood) * (0.9f + shade), 0.1f, null, false), o);
                 }
                 break;
             }
@@ -269,10 +286,21 @@ public static class LevelBuilder
             surface.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
             surface.AddComponent<MeshRenderer>(r =>
             {
-                r.Mesh = MeshBuilder.Plane(size.X, size.Z);
-                r.Material = mat("Water", water.WithAlpha(0.78f), 0.9f, null, true);
+                r.Mesh = MeshBuilder.Plane(size.X, size.Z, 1, 8f);
+                r.Material = FlowingWater(mat, g);
             });
+            // Each length of the river flows its own way along the path: its plane's +z points downstream.
+            surface.AddComponent<WaterFlow>(w => w.Speed = 0.9f);
         }
+    }
+
+    /// <summary>The river's material: its ripple image over the water colour, see-through at the banks.</summary>
+    static Material FlowingWater(Func<string, Rgba, float, Rgba?, bool, Material> mat, LevelGround g)
+    {
+        var m = mat("Water", Rgba.White.WithAlpha(0.8f), 0.9f, null, true);
+        m.MainTexture ??= LevelTextures.Water(water, 3);
+        _ = g;
+        return m;
     }
 
     static void Hurdle(SceneObject parent, LevelGround g, HurdleDef h, Vector2 at, int index, Func<string, Rgba, float, Rgba?, bool, Material> mat)
@@ -318,7 +346,9 @@ public static class LevelBuilder
             case "water":
                 // A pond or swamp: the volume reaches 1 m below the surface, which lies 0.1 m over the ground at its centre.
                 o.Transform.Position = new Vector3(at.X, y + 0.1f - s.Y, at.Y);
-                Show(MeshBuilder.Plane(s.X, s.Z), mat("Water", water.WithAlpha(0.78f), 0.9f, null, true), new Vector3(0, s.Y, 0));
+                Show(MeshBuilder.Plane(s.X, s.Z, 1, 8f), FlowingWater(mat, g), new Vector3(0, s.Y, 0));
+                // A pond only stirs (a level with a river as well lets the river's flow lead).
+                o.GetChild(o.ChildCount - 1).AddComponent<WaterFlow>(w => w.Speed = 0.12f);
                 break;
             case "trunk":
                 Show(MeshBuilder.Cylinder(MathF.Min(s.Y, s.Z) / 2, s.X, 12, Vector3.UnitX, new Vector3(0, s.Y / 2, 0)), hazard);

@@ -118,6 +118,44 @@ public static partial class LevelCatalog
         Prepare(level);
     }
 
+    /// <summary>
+    /// Makes the loads that usually come next ready in the background: <paramref name="level"/> again (restart), and
+    /// with <paramref name="next"/> the one after it. Called when the game freezes (the pause, level-clear and
+    /// level-fail screens), when the drawing has cores to spare, never while driving: on a software rasteriser the
+    /// drive's frames would pay for it. Only in the window; headless runs and tests build what they load.
+    /// </summary>
+    public static void PrepareAhead(int level, bool next)
+    {
+        if (!App.Windowed) return;
+        PrepareInBackground(level);
+        if (next) PrepareInBackground(level + 1);
+    }
+
+    /// <summary>
+    /// Prepares a level the player is likely to drive next (the one after this, or this one again) on one thread of
+    /// the lowest priority, so the drive's drawing keeps its cores; its load then only builds the scene. Nothing
+    /// happens for a level already prepared or that does not exist.
+    /// </summary>
+    public static void PrepareInBackground(int level)
+    {
+        if (!levels.TryGetValue(level, out var def) || prepared.ContainsKey(level)) return;
+        var done = new TaskCompletionSource<LevelBuild>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!prepared.TryAdd(level, done.Task)) return;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(LevelBuild.Make(def, parallel: false));
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "Level " + level + " ahead" };
+        thread.Start();
+    }
+
     /// <summary>The prepared build of a level, waiting for it if it is still running, or made here when nobody prepared it.</summary>
     public static LevelBuild Take(int level)
     {

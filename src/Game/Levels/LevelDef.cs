@@ -36,6 +36,9 @@ public sealed record LevelDef(
 
     /// <summary>Hash of the file's text: a replay recorded on another version of the file no longer re-runs.</summary>
     public ulong ContentHash { get; init; }
+
+    /// <summary>The two skies a run of this level starts under, one drawn at random (names of the game's skies).</summary>
+    public IReadOnlyList<string> Skies { get; init; } = ["day", "sunset"];
 }
 
 /// <summary>Seconds on the run clock that win gold, silver and bronze: gold the fastest.</summary>

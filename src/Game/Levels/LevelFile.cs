@@ -72,7 +72,7 @@ public static class LevelFile
     {
         if (root.ValueKind != JsonValueKind.Object) throw new Bad("the file must hold one JSON object");
         Known(root, "", "number", "name", "mood", "seed", "terrain", "roadWidth", "maxSlope", "start", "route", "parking",
-            "pieces", "hurdles", "scenery", "look", "timeLimit", "cruiseSpeed", "targets");
+            "pieces", "hurdles", "scenery", "look", "timeLimit", "cruiseSpeed", "targets", "skies");
         var t = Obj(root, "terrain");
         Known(t, "terrain.", "size", "cell", "hillHeight", "hillWavelength", "ridges", "river", "ledge", "pit", "mud");
         var terrain = new TerrainDef(
@@ -135,7 +135,7 @@ public static class LevelFile
             CruiseSpeed = Num(root, "cruiseSpeed", "cruiseSpeed", 3, 20, 9),
             Targets = Targets(root),
         };
-        return def;
+        return def with { Skies = SkyPair(root, def.Mood) };
     }
 
     /// <summary>"targets": gold, silver and bronze in seconds on the run clock, each slower than the one before.</summary>
@@ -207,6 +207,24 @@ public static class LevelFile
         foreach (var kind in GroundKinds)
             map[kind] = Num(f, kind, "look.friction." + kind, MinFriction, MaxFriction, defaults[kind]);
         return map;
+    }
+
+    /// <summary>"skies": the two skies a run may start under, by name; without it the mood's pair.</summary>
+    static string[] SkyPair(JsonElement root, string mood)
+    {
+        if (!root.TryGetProperty("skies", out var v)) return SkyNames.PairFor(mood);
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2)
+            throw new Bad($"\"skies\" must be a list of two sky names, got {v.GetRawText()}");
+        var pair = new string[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var e = v[i];
+            var name = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+            if (name == null || Array.IndexOf(SkyNames.All, name) < 0)
+                throw new Bad($"\"skies[{i}]\" is {e.GetRawText()}; it must be one of {string.Join(", ", SkyNames.All)}");
+            pair[i] = name;
+        }
+        return pair;
     }
 
     static float Distance(Rgba a, Rgba b) => Vector3.Distance(a.ToVector3(), b.ToVector3());

@@ -31,6 +31,10 @@ public static class LevelRoad
     public static List<Mesh> Ribbon(LevelDef def, LevelGround g)
     {
         var points = Sample(def.Route);
+        // The track does not begin at the start line: it runs on behind it and narrows away into the field, so
+        // neither the first view nor the orbit view shows it ending in a square edge.
+        var tail = Tail(def, g);
+        points.InsertRange(0, tail);
         var width = def.RoadWidth + 2 * VergeWidth;
         const int across = 6;
         var meshes = new List<Mesh>();
@@ -72,10 +76,12 @@ public static class LevelRoad
             var d = points[Math.Min(points.Count - 1, i + 2)] - points[Math.Max(0, i - 2)];
             d = d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : Vector2.UnitY;
             var right = Right(d);
+            // Over the tail the ribbon narrows to a point: full width at the start line, nothing at its far tip.
+            var narrow = i < tail.Count ? Smooth(i / (float)tail.Count) : 1f;
             for (var k = 0; k <= across; k++)
             {
                 var u = k / (float)across;
-                var q = p + right * ((u - 0.5f) * width);
+                var q = p + right * ((u - 0.5f) * width * MathF.Max(0.02f, narrow));
                 pos.Add(new Vector3(q.X, g.HeightAt(q) + Lift, q.Y));
                 // Texels about square: one tile of the image per road width.
                 uv.Add(new Vector2(u, station / width));
@@ -94,6 +100,37 @@ public static class LevelRoad
         }
         Flush();
         return meshes;
+    }
+
+    /// <summary>Metres of track drawn on behind the start line.</summary>
+    const float TailLength = 22f;
+
+    /// <summary>
+    /// Points behind the start, far tip first, along the way the route leaves the start, stopping short of the
+    /// terrain's edge.
+    /// </summary>
+    static List<Vector2> Tail(LevelDef def, LevelGround g)
+    {
+        var list = new List<Vector2>();
+        var a = def.Route[0];
+        var d = def.Route[1] - a;
+        if (d.LengthSquared() < 1e-6f) return list;
+        d = Vector2.Normalize(d);
+        var half = (g.Samples - 1) * g.Cell / 2 - 3;
+        var n = (int)(TailLength / Step);
+        for (var k = n; k >= 1; k--)
+        {
+            var p = a - d * (k * Step);
+            if (MathF.Abs(p.X) > half || MathF.Abs(p.Y) > half) continue;
+            list.Add(p);
+        }
+        return list;
+    }
+
+    static float Smooth(float x)
+    {
+        x = Math.Clamp(x, 0, 1);
+        return x * x * (3 - 2 * x);
     }
 
     /// <summary>True where a track piece carries the road (the ribbon would lie under a deck or on a river bed).</summary>

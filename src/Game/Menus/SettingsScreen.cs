@@ -49,7 +49,8 @@ public static class SettingsScreen
         Level(card, 1, 2, menu, PlayerSettings.Steering);
         Level(card, 1, 3, menu, PlayerSettings.DeadZone);
         Toggle(card, 1, 4, menu, PlayerSettings.Ghost);
-        menu.profiletext = Label(card, "Renderer", "", TopLeft, new Vector2(columns[1], RowTop(5) + 6), new Vector2(ColumnWidth, 60), UiStyle.SmallSize,
+        Toggle(card, 1, 5, menu, PlayerSettings.CameraShake);
+        menu.profiletext = Label(card, "Renderer", "", TopLeft, new Vector2(columns[1], RowTop(6) + 6), new Vector2(ColumnWidth, 56), UiStyle.SmallSize,
             align: TextAlign.TopLeft, color: UiStyle.TextLight.WithAlpha(0.6f));
 
         Heading(card, 2, "Driving keys");

@@ -98,6 +98,14 @@ public static class PlayerSettings
         key: SaveKeys.SettingsGhost, name: "Ghost", label: "Ghost of the best run",
         choices: [true, false], @default: true, stored: on => on ? 1 : 2, apply: _ => { }, shown: on => on ? "Shown" : "Hidden");
 
+    /// <summary>
+    /// The chase camera's shake on landings, knocks and rough ground; on until switched off. Stored as "off" (1), so a
+    /// save from before the setting existed, or one that never changed it (0), keeps the shake.
+    /// </summary>
+    public static readonly ChoiceSetting<bool> CameraShake = new(
+        key: SaveKeys.SettingsShakeOff, name: "CameraShake", label: "Camera shake",
+        choices: [true, false], @default: true, stored: on => on ? 0 : 1, apply: _ => { }, shown: on => on ? "On" : "Off");
+
     /// <summary>The driving keys, by <see cref="DriveAction"/>.</summary>
     public static readonly KeySetting[] Keys =
     [
@@ -109,7 +117,7 @@ public static class PlayerSettings
     ];
 
     static readonly Setting[] builtIn =
-        [Fullscreen, WindowSize, RenderScale, Antialiasing, Detail, FrameCap, MusicLevel, SoundLevel, Steering, DeadZone, Ghost, .. Keys];
+        [Fullscreen, WindowSize, RenderScale, Antialiasing, Detail, FrameCap, MusicLevel, SoundLevel, Steering, DeadZone, Ghost, CameraShake, .. Keys];
 
     static PlayerSettings()
     {

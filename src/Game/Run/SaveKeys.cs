@@ -162,6 +162,8 @@ public static class SaveKeys
     public static readonly FloatKey SettingsSteering = new("settings.steering");
     /// <summary>The gamepad's dead zone.</summary>
     public static readonly FloatKey SettingsDeadZone = new("settings.deadzone");
+    /// <summary>1 keeps the chase camera still on landings, knocks and rough ground; 0 (or absent) lets it shake.</summary>
+    public static readonly IntKey SettingsShakeOff = new("settings.shakeoff");
 
     /// <summary>The ghost of the level's best run: 0 (never set) and 1 shown, 2 hidden.</summary>
     public static readonly IntKey SettingsGhost = new("settings.ghost");

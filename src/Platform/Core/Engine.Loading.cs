@@ -109,6 +109,8 @@ public static partial class Engine
         var next = op.Target!;
         var old = active;
         var survivors = old.Roots.Where(r => r.SurvivesLoad && !r.IsDestroyed).ToList();
+        // The old scene's systems go with it: they need not undo each object's part in them one by one.
+        old.DiscardSystems();
         foreach (var root in old.Roots.ToArray())
             if (!survivors.Contains(root))
                 TearDown(root);

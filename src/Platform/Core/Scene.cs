@@ -4,6 +4,12 @@ namespace Trailbreaker.Platform.Core;
 public interface ISceneSystem : IDisposable
 {
     void FixedStep(float dt);
+
+    /// <summary>
+    /// The whole scene is about to be torn down and the system disposed after it: what its objects undo one by one
+    /// as they go (a physics world removing each of a terrain's triangles) can be skipped.
+    /// </summary>
+    void Discarding() { }
 }
 
 /// <summary>
@@ -53,6 +59,12 @@ public sealed class Scene
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
     internal void Register(SceneObject o) => objectCount++;
     internal void Unregister(SceneObject o) => objectCount--;
+
+    internal void DiscardSystems()
+    {
+        foreach (var s in systems)
+            s.Discarding();
+    }
 
     internal void DisposeSystems()
     {

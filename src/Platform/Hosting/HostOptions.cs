@@ -46,6 +46,9 @@ public sealed class HostOptions
     /// <summary>--lighting: true for lighting at the vertices, false for at every pixel, null for the profile's.</summary>
     public bool? VertexLighting { get; set; }
 
+    /// <summary>--shadows: the sun's shadows on or off for this run, null for the profile's.</summary>
+    public bool? Shadows { get; set; }
+
     /// <summary>The size came from the command line: it wins over the stored window size.</summary>
     public bool SizeGiven { get; set; }
 

@@ -99,6 +99,7 @@ public static partial class WindowHost
         if (options.RenderScale > 0) RenderQuality.RenderScaleChoice = options.RenderScale;
         if (options.Detail != DetailLevel.Auto) RenderQuality.DetailChoice = options.Detail;
         if (options.VertexLighting is { } perVertex) RenderQuality.VertexLightingOverride = perVertex;
+        if (options.Shadows is { } shadows) RenderQuality.ShadowsOverride = shadows;
         if (options.Fullscreen) DisplaySettings.Fullscreen = true;
         if (options.SizeGiven) DisplaySettings.SetSize(options.Width, options.Height);
         StartupMarks.Mark("session_joined");

@@ -94,6 +94,15 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
 
     internal World Jitter => world;
 
+    bool discarding;
+
+    /// <summary>
+    /// The scene is being torn down: bodies and colliders that leave now are dropped from this world's books only,
+    /// not taken out of the library's world one shape at a time (a terrain's 45,000 triangles took 250 ms), since
+    /// the whole world is disposed a moment later.
+    /// </summary>
+    public void Discarding() => discarding = true;
+
     public void Dispose()
     {
         if (IsDisposed) return;
@@ -114,7 +123,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
 
     internal void AddBody(Rigidbody rb)
     {
-        if (IsDisposed || rb.World != null) return;
+        if (IsDisposed || discarding || rb.World != null) return;
         var body = world.CreateRigidBody();
         body.Tag = rb;
         rb.Body = body;
@@ -140,7 +149,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
         foreach (var key in inside.Where(k => k.Body == rb).ToArray())
             inside.Remove(key);
         bodies.Remove(rb);
-        if (!IsDisposed && rb.Body != null)
+        if (!IsDisposed && !discarding && rb.Body != null)
             world.Remove(rb.Body);
         rb.Body = null;
         rb.World = null;
@@ -196,7 +205,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
 
     internal void AddCollider(Collider c)
     {
-        if (IsDisposed || c.World != null || !c.IsActiveAndEnabled) return;
+        if (IsDisposed || discarding || c.World != null || !c.IsActiveAndEnabled) return;
         c.World = this;
         var rb = FindBody(c);
         var scale = JitterMath.WorldScale(c.Transform);
@@ -277,7 +286,9 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
-        if (!IsDisposed)
+        // While discarding, the shapes stay in the library's world, which goes as a whole. (They cannot join another
+        // world then; a collider enabled again elsewhere builds fresh ones, see AddCollider.)
+        if (!IsDisposed && !discarding)
         {
             foreach (var s in c.Shapes)
                 byShape.Remove(s.ShapeId);

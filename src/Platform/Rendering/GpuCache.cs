@@ -34,6 +34,10 @@ internal sealed class GpuCache
     long frame;
 
     public int MeshCount => meshes.Count;
+
+    /// <summary>Meshes sent to the GPU for the first time since the start (benchmarks: a frame that uploads a batch of
+    /// them is a slow one). Meshes re-sent because they changed (the flag's cloth, every frame) do not count.</summary>
+    public long Uploads { get; private set; }
     public int TextureCount => textures.Count;
 
     public void BeginFrame() => frame++;
@@ -43,6 +47,9 @@ internal sealed class GpuCache
     {
         if (meshes.TryGetValue(m, out var g)) g.LastUsed = frame;
     }
+
+    /// <summary>True when the mesh's current data is on the GPU already.</summary>
+    public bool HasMesh(Mesh m) => meshes.TryGetValue(m, out var g) && g.Version == m.Version;
 
     public bool TryGetMesh(Mesh m, out Raylib_cs.Mesh gpu)
     {
@@ -54,6 +61,7 @@ internal sealed class GpuCache
         g.LastUsed = frame;
         if (g.Version != m.Version)
         {
+            var first = g.Version == int.MinValue;
             if (g.Mesh.VaoId != 0)
                 Raylib.UnloadMesh(g.Mesh);
             g.Mesh = default;
@@ -61,7 +69,10 @@ internal sealed class GpuCache
             if (m.Validate() is { } problem)
                 Log.Warning($"Not drawing mesh {problem}");
             else if (m.TriangleCount > 0)
+            {
                 g.Mesh = Upload(m);
+                if (first) Uploads++;
+            }
         }
         gpu = g.Mesh;
         return gpu.VaoId != 0;

@@ -37,6 +37,9 @@ public sealed class Material
     /// <summary>Texture repeats per UV unit (1 keeps the mesh's UVs).</summary>
     public float TextureScale { get; set; } = 1f;
 
+    /// <summary>Added to the scaled UVs: moved a little every frame, it makes water flow and clouds drift.</summary>
+    public System.Numerics.Vector2 TextureOffset { get; set; }
+
     public Material Clone() => new(Name)
     {
         MainColor = MainColor,
@@ -46,6 +49,7 @@ public sealed class Material
         Transparent = Transparent,
         DoubleSided = DoubleSided,
         TextureScale = TextureScale,
+        TextureOffset = TextureOffset,
     };
 
     public override string ToString() => $"{Name} {MainColor}";

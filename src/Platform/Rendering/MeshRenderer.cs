@@ -24,6 +24,9 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public float LodDistance { get; set; }
 
+    /// <summary>Casts the sun's shadow where the profile draws shadows. Ground and road, which only receive them, switch it off.</summary>
+    public bool CastShadows { get; set; } = true;
+
     /// <summary>Draws both faces whatever the material says (cloth, thin panels).</summary>
     public bool DoubleSided { get; set; }
 

@@ -31,6 +31,10 @@ public sealed class ParticleEmitter : Component
     public Rgba StartColor { get; set; } = new(0.85f, 0.77f, 0.6f, 0.6f);
     public bool FadeOut { get; set; } = true;
 
+    /// <summary>Share of the life (0 to 1) over which a particle's opacity rises from nothing: dust that billows up
+    /// behind a wheel instead of appearing as a solid spot on it.</summary>
+    public float FadeIn { get; set; }
+
     /// <summary>Particles per second while playing.</summary>
     public float Rate { get; set; } = 20f;
 
@@ -45,6 +49,9 @@ public sealed class ParticleEmitter : Component
     public float Speed { get; set; } = 1.5f;
     public float Spread { get; set; } = 25f;
 
+    /// <summary>World velocity in m/s added to every particle at birth: dust dragged along in a vehicle's wake.</summary>
+    public Vector3 Inherit { get; set; }
+
     /// <summary>Downward acceleration in m/s² (negative rises, like warm smoke).</summary>
     public float Gravity { get; set; }
 
@@ -58,6 +65,13 @@ public sealed class ParticleEmitter : Component
     public bool IsPlaying { get; private set; }
     public int ParticleCount => count;
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    /// <summary>Makes room for <see cref="MaxParticles"/> at once, so emitting never grows the store mid-drive.</summary>
+    public void Reserve()
+    {
+        var cap = Math.Max(1, MaxParticles);
+        if (particles.Length < cap) Array.Resize(ref particles, cap);
+    }
 
     /// <summary>Makes the random sequence repeat (scripted runs, tests).</summary>
     public void Seed(int seed) => random = new Random(seed);
@@ -140,13 +154,19 @@ public sealed class ParticleEmitter : Component
             particles[count++] = new Particle
             {
                 Position = origin,
-                Velocity = Vector3.Transform(dir, rotation) * Speed * (0.8f + 0.4f * (float)random.NextDouble()),
+                Velocity = Vector3.Transform(dir, rotation) * Speed * (0.8f + 0.4f * (float)random.NextDouble()) + Inherit,
                 Age = 0,
                 Life = Lifetime * (0.8f + 0.4f * (float)random.NextDouble()),
             };
         }
     }
 
-    internal Rgba ColorOf(in Particle p) => FadeOut ? StartColor.WithAlpha(StartColor.A * (1 - p.Progress)) : StartColor;
+    internal Rgba ColorOf(in Particle p)
+    {
+        var t = p.Progress;
+        var a = StartColor.A * (FadeOut ? 1 - t : 1);
+        if (FadeIn > 0 && t < FadeIn) a *= t / FadeIn;
+        return StartColor.WithAlpha(a);
+    }
     internal float SizeOf(in Particle p) => StartSize + (EndSize - StartSize) * p.Progress;
 }

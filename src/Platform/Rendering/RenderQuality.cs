@@ -78,6 +78,12 @@ public static class RenderQuality
     /// <summary>Lighting worked out at the vertices (the fast profile) instead of at every pixel.</summary>
     public static bool VertexLighting => VertexLightingOverride ?? Profile == RenderProfile.Fast;
 
+    /// <summary>The sun's shadows from a depth image (the full profile); the fast profile has contact shadows only.</summary>
+    public static bool Shadows => ShadowsOverride ?? Profile == RenderProfile.Full;
+
+    /// <summary>The command line's --shadows: wins over the profile.</summary>
+    public static bool? ShadowsOverride { get; set; }
+
     /// <summary>The command line's --lighting (and the comparing benchmark): wins over the profile.</summary>
     public static bool? VertexLightingOverride { get; set; }
 
@@ -122,7 +128,7 @@ public static class RenderQuality
     /// <summary>One line for the log and the benchmarks: profile, why, and what it resolved to.</summary>
     public static string Describe() =>
         $"{Profile.ToString().ToLowerInvariant()} ({ProfileReason}): MSAA {(Msaa ? "4x" : "off")}, scene at {RenderScale * 100:0} % of the window, " +
-        $"{Detail.ToString().ToLowerInvariant()} detail, lighting per {(VertexLighting ? "vertex" : "pixel")}" + (FlushTriangles > 0 ? $", flush every {FlushTriangles / 1000}k triangles" : "");
+        $"{Detail.ToString().ToLowerInvariant()} detail, lighting per {(VertexLighting ? "vertex" : "pixel")}, {(Shadows && !VertexLighting ? "sun shadows" : "contact shadows")}" + (FlushTriangles > 0 ? $", flush every {FlushTriangles / 1000}k triangles" : "");
 
     /// <summary>Back to the state before any window: the full profile and no choices.</summary>
     public static void Reset()
@@ -135,6 +141,7 @@ public static class RenderQuality
         ForcedProfile = null;
         FlushOverride = null;
         VertexLightingOverride = null;
+        ShadowsOverride = null;
         CoarseOff = false;
         RenderScaleChoice = 0;
         DetailChoice = DetailLevel.Auto;

@@ -33,11 +33,12 @@ public static partial class SceneRenderer
     {
         public Shader Shader;
         public bool Custom;
-        public int SunDir, SunColor, Ambient, SkyColor, GroundColor, ViewPos, FogColor, FogParams, Gloss, Emission, TexScale, TwoSided;
+        public int SunDir, SunColor, Ambient, SkyColor, GroundColor, ViewPos, FogColor, FogParams, Gloss, Emission, TexScale, TexOffset, TwoSided, LightVP, ShadowParams;
         float lastGloss = float.NaN, lastTexScale = float.NaN, lastTwoSided = float.NaN;
         Vector3 lastEmission = new(float.NaN);
+        Vector2 lastTexOffset = new(float.NaN);
 
-        public LitProgram(string name, string vertex, string fragment)
+        public unsafe LitProgram(string name, string vertex, string fragment)
         {
             (Shader, Custom) = LoadShader(name, vertex, fragment);
             int Loc(string u) => Raylib.GetShaderLocation(Shader, u);
@@ -52,10 +53,15 @@ public static partial class SceneRenderer
             Gloss = Loc("gloss");
             Emission = Loc("emission");
             TexScale = Loc("texScale");
+            TexOffset = Loc("texOffset");
             TwoSided = Loc("twoSided");
+            LightVP = Loc("lightVP");
+            ShadowParams = Loc("shadowParams");
+            // The sun's depth image rides in the material's second map, whose sampler the library binds by this slot.
+            if (Custom && Loc("shadowMap") is var map and >= 0) Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = map;
         }
 
-        public void SetMaterial(float gloss, Vector3 emission, float texScale, bool twoSided)
+        public void SetMaterial(float gloss, Vector3 emission, float texScale, Vector2 texOffset, bool twoSided)
         {
             if (!Custom) return;
             var sides = twoSided ? 1f : 0f;
@@ -63,6 +69,7 @@ public static partial class SceneRenderer
             if (gloss != lastGloss) Raylib.SetShaderValue(Shader, Gloss, lastGloss = gloss, ShaderUniformDataType.Float);
             if (emission != lastEmission) Raylib.SetShaderValue(Shader, Emission, lastEmission = emission, ShaderUniformDataType.Vec3);
             if (texScale != lastTexScale) Raylib.SetShaderValue(Shader, TexScale, lastTexScale = texScale, ShaderUniformDataType.Float);
+            if (texOffset != lastTexOffset) Raylib.SetShaderValue(Shader, TexOffset, lastTexOffset = texOffset, ShaderUniformDataType.Vec2);
         }
 
         public void Unload()
@@ -71,9 +78,15 @@ public static partial class SceneRenderer
         }
     }
 
+    /// <summary>Skips what lies wholly past the end of the fog (on by default; the comparing benchmark switches it).</summary>
+    public static bool FogCulling { get; set; } = true;
+
     /// <summary>Objects drawn and skipped as out of view in the last frame (benchmarks, the debug overlay).</summary>
     public static int DrawnLastFrame { get; private set; }
     public static int CulledLastFrame { get; private set; }
+
+    /// <summary>Meshes sent to the GPU since the start (benchmarks).</summary>
+    public static long Uploads => cache.Uploads;
 
     /// <summary>Draw calls and triangles the 3D pass sent in the last frame (benchmarks).</summary>
     public static int DrawCallsLastFrame { get; private set; }
@@ -129,8 +142,31 @@ public static partial class SceneRenderer
             DrawScene(cam, screenWidth, screenHeight, settingsSky);
         DrawCallsLastFrame = drawCalls;
         TrianglesLastFrame = triangles;
+        UploadAhead();
         cache.ReleaseIdle();
     }
+
+    static readonly System.Diagnostics.Stopwatch aheadWatch = new();
+
+    /// <summary>
+    /// Sends a few of the scene's meshes that have not been drawn yet (behind the camera, coarse copies not yet
+    /// needed) to the GPU after the frame, within a small time budget: otherwise the frame that first turns towards
+    /// them pays for all of them at once, and that is the stutter a player sees.
+    /// </summary>
+    static void UploadAhead()
+    {
+        aheadWatch.Restart();
+        foreach (var r in MeshRenderer.All.Live())
+        {
+            if (!Live(r)) continue;
+            if (r.Mesh is { } m && !cache.HasMesh(m)) cache.TryGetMesh(m, out _);
+            if (r.LodMesh is { } lod && !cache.HasMesh(lod)) cache.TryGetMesh(lod, out _);
+            if (aheadWatch.Elapsed.TotalMilliseconds > UploadAheadMs) break;
+        }
+    }
+
+    /// <summary>Milliseconds a frame may spend sending meshes ahead of need.</summary>
+    const double UploadAheadMs = 1.0;
 
     static void DrawScene(Camera cam, int screenWidth, int screenHeight, SkyMaterial settingsSky)
     {
@@ -139,6 +175,7 @@ public static partial class SceneRenderer
         var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.Normalize(settingsSky.SunDirection);
         var sunColor = sun != null ? sun.Color.ToVector3() * sun.Intensity : settingsSky.SunColor.ToVector3() * 0.9f;
 
+        DrawShadowMap(cam, sunDir, screenWidth, screenHeight);
         Raylib.ClearBackground(ToColor(RenderSettings.FogColor));
         var sunToward = sun != null && settingsSky.FollowSunLight ? -sunDir : Vector3.Normalize(settingsSky.SunDirection);
         if (!skyCustom)
@@ -199,6 +236,7 @@ public static partial class SceneRenderer
         vertexLit.Unload();
         vertexLitCutout.Unload();
         if (skyCustom) Raylib.UnloadShader(sky);
+        UnloadShadows();
         locCamForward = -1;
         loaded = false;
     }
@@ -264,6 +302,9 @@ public static partial class SceneRenderer
             Raylib.SetShaderValue(p.Shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.FogColor, RenderSettings.FogColor.ToVector3(), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.FogParams, fog, ShaderUniformDataType.Vec4);
+            if (p.LightVP >= 0) Raylib.SetShaderValueMatrix(p.Shader, p.LightVP, Matrix4x4.Transpose(lightViewProj));
+            if (p.ShadowParams >= 0)
+                Raylib.SetShaderValue(p.Shader, p.ShadowParams, new Vector4(shadowsDrawn ? 1 : 0, 0.75f / ShadowSize, ShadowBias, 0), ShaderUniformDataType.Vec4);
         }
     }
 
@@ -359,14 +400,20 @@ public static partial class SceneRenderer
     {
         transparent.Clear();
         int drawn = 0, culled = 0;
+        // Past the end of linear fog a surface is drawn in the fog's colour alone, which the sky's haze all but
+        // matches: what lies wholly beyond it is not drawn (on a software rasteriser, triangles are the frame).
+        var fogCull = RenderSettings.FogEnabled && RenderSettings.FogDensity <= 0 && FogCulling ? RenderSettings.FogEnd * 1.02f : float.MaxValue;
+        var fogCull2 = fogCull < float.MaxValue ? fogCull * fogCull : float.MaxValue;
+        var eye = cam.Position;
         foreach (var r in MeshRenderer.All.Live())
         {
             if (r.Mesh is not { } mesh || !Live(r))
                 continue;
             cache.Touch(mesh);
+            if (r.LodMesh is { } idle) cache.Touch(idle);
             var world = r.Transform.WorldMatrix;
             var b = mesh.Bounds.Transformed(world);
-            if (!InView(b.Center, b.Extents.Length()))
+            if (!InView(b.Center, b.Extents.Length()) || Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye) > fogCull2)
             {
                 culled++;
                 continue;
@@ -380,7 +427,6 @@ public static partial class SceneRenderer
             var drawMesh = mesh;
             if (r.LodMesh is { } lod && r.LodDistance > 0 && !RenderQuality.CoarseOff)
             {
-                cache.Touch(lod);
                 var nearest = Vector3.Clamp(cam.Position, b.Min, b.Max);
                 var far = r.LodDistance * RenderQuality.LodDistanceFactor;
                 if (Vector3.DistanceSquared(nearest, cam.Position) > far * far)
@@ -393,7 +439,9 @@ public static partial class SceneRenderer
         opaque.Sort(nearFirst);
         // A software rasteriser bins triangles in this thread and shades them in its own threads only once the
         // work is handed over; flushing now and then lets both run at once instead of one after the other.
-        var flushTriangles = RenderQuality.FlushTriangles;
+        var flushTriangles = RenderQuality.FlushOverride == null && RenderQuality.FlushTriangles > 0
+            ? FlushChooser.For(RenderQuality.FlushTriangles)
+            : RenderQuality.FlushTriangles;
         var sinceFlush = 0;
         foreach (var (_, r, m, world) in opaque)
         {
@@ -440,8 +488,9 @@ public static partial class SceneRenderer
         litMaterial.Shader = program.Shader;
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.GetTexture(texture ?? white!);
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+        litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowsDrawn && !RenderQuality.VertexLighting ? shadowTexture : default;
         var twoSided = doubleSided || m.DoubleSided;
-        program.SetMaterial(Math.Clamp(m.Glossiness, 0f, 1f), m.Emission.ToVector3(), m.TextureScale > 0 ? m.TextureScale : 1f, twoSided);
+        program.SetMaterial(Math.Clamp(m.Glossiness, 0f, 1f), m.Emission.ToVector3(), m.TextureScale > 0 ? m.TextureScale : 1f, m.TextureOffset, twoSided);
         var mirrored = world.GetDeterminant() < 0;
         if (twoSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullBack);
@@ -499,8 +548,15 @@ public static partial class SceneRenderer
                 if (!InView(p.Position, size))
                     continue;
                 var c = e.ColorOf(p);
+                var dist = Vector3.Distance(eye, p.Position);
+                // A puff right in front of the lens would cover much of the screen in blended pixels, the dearest
+                // kind on a software rasteriser, and shows as a flat smudge anyway: it thins out as it nears.
+                var near = Math.Clamp((dist - size * 0.6f) / (size * 1.6f), 0f, 1f);
+                if (c.A * near < 0.015f)
+                    continue;
+                c = c.WithAlpha(c.A * near);
                 // The batch's plain shader has no fog: fade distant particles into it here.
-                var f = RenderSettings.FogAmount(Vector3.Distance(eye, p.Position));
+                var f = RenderSettings.FogAmount(dist);
                 c = e.Additive ? c.WithAlpha(c.A * (1 - f)) : Rgba.Lerp(c, fog.WithAlpha(c.A), f);
                 Raylib.DrawBillboardPro(rlCam, tex, src, p.Position, cam.Up, new Vector2(size), new Vector2(size * 0.5f), 0, ToColor(c));
             }

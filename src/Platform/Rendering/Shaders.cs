@@ -14,6 +14,7 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform float texScale;
+        uniform vec2 texOffset;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 viewPos;
@@ -56,7 +57,7 @@ internal static class Shaders
             return twoSided > 0.5 && dot(n, toEye) < 0.0 ? -n : n;
         }
         // The light falling on a surface of normal n (rgb, to multiply its colour by), and its highlight.
-        vec3 lightOn(vec3 n, vec3 toEye, out vec3 highlight)
+        vec3 lightOn(vec3 n, vec3 toEye, float sunlit, out vec3 highlight)
         {
             vec3 L = -sunDir;
             float ndl = dot(n, L);
@@ -67,9 +68,9 @@ internal static class Shaders
             if (gloss > 0.0)
             {
                 vec3 H = normalize(L + normalize(toEye));
-                highlight = sunColor * pow(max(dot(n, H), 0.0), mix(6.0, 120.0, gloss)) * gloss * 0.5 * step(0.0, ndl);
+                highlight = sunColor * pow(max(dot(n, H), 0.0), mix(6.0, 120.0, gloss)) * gloss * 0.5 * step(0.0, ndl) * sunlit;
             }
-            return hemi + sunColor * diffuse;
+            return hemi + sunColor * diffuse * sunlit;
         }
         vec3 shoulder(vec3 c)
         {
@@ -79,6 +80,8 @@ internal static class Shaders
         """;
 
     public const string LitVertex = "#version 330\n" + VertexInputs + FogAt + """
+        uniform mat4 lightVP;
+        out vec4 fragLight;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -92,6 +95,7 @@ internal static class Shaders
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             fragFog = fogAt(viewPos - fragPosition);
+            fragLight = lightVP * vec4(fragPosition, 1.0);
         }
         """;
 
@@ -104,7 +108,10 @@ internal static class Shaders
         in vec4 fragColor;
         in vec3 fragNormal;
         in vec4 fragFog;
+        in vec4 fragLight;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 shadowParams;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -112,6 +119,25 @@ internal static class Shaders
         out vec4 finalColor;
 
         """ + LightTerms + """
+        // How much of the sun reaches this pixel past the shadow casters (shadowParams: on, texel size, bias):
+        // four taps of the sun's depth image, so shadow edges are soft rather than stepped; outside the image, and
+        // fading towards its border, everything is sunlit.
+        float sunlitAt(vec4 lp, float ndl)
+        {
+            if (shadowParams.x < 0.5) return 1.0;
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float inside = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            if (inside <= 0.0 || p.z >= 1.0) return 1.0;
+            float bias = shadowParams.z * (1.0 + 3.0 * (1.0 - clamp(ndl, 0.0, 1.0)));
+            float t = shadowParams.y;
+            float lit = 0.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-t, -t)).r ? 0.0 : 0.25;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(t, -t)).r ? 0.0 : 0.25;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-t, t)).r ? 0.0 : 0.25;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(t, t)).r ? 0.0 : 0.25;
+            return mix(1.0, lit, inside);
+        }
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -121,7 +147,8 @@ internal static class Shaders
             vec3 toEye = viewPos - fragPosition;
             vec3 n = facing(normalize(fragNormal), toEye);
             vec3 highlight;
-            vec3 color = shoulder(base.rgb * lightOn(n, toEye, highlight) + highlight);
+            float sunlit = sunlitAt(fragLight, dot(n, -sunDir));
+            vec3 color = shoulder(base.rgb * lightOn(n, toEye, sunlit, highlight) + highlight);
             color = mix(color, fragFog.rgb, fragFog.a);
             finalColor = vec4(color + emission, base.a);
         }
@@ -145,13 +172,13 @@ internal static class Shaders
             vec3 toEye = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = facing(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), toEye);
             vec3 highlight;
-            vec3 light = lightOn(n, toEye, highlight);
+            vec3 light = lightOn(n, toEye, 1.0, highlight);
             vec4 base = colDiffuse * vertexColor;
             vec4 fog = fogAt(toEye);
             // The shoulder is taken before the texture multiplies the light: exact where there is no texture.
             fragMul = vec4(shoulder(base.rgb * light) * (1.0 - fog.a), base.a);
             fragAdd = shoulder(highlight) * (1.0 - fog.a) + fog.rgb * fog.a + emission;
-            fragTexCoord = vertexTexCoord * texScale;
+            fragTexCoord = vertexTexCoord * texScale + texOffset;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -174,6 +201,24 @@ internal static class Shaders
 
     public const string VertexLitFragment = "#version 330\n" + VertexLitFragmentBody;
     public const string VertexLitCutoutFragment = "#version 330\n#define CUTOUT\n" + VertexLitFragmentBody;
+
+    // The sun's depth image: only where the nearest caster lies matters, so the pixel stage writes nothing.
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main()
+        {
+        }
+        """;
 
     public const string SkyVertex = """
         #version 330

@@ -99,6 +99,9 @@ public class LevelFileTests
         { "friction out of range", WithLook("{ \"friction\": { \"mud\": 3 } }"), "\"look.friction.mud\" is 3; it must be between 0.1 and 1.2" },
         { "friction as text", WithLook("{ \"friction\": { \"snow\": \"slippery\" } }"), "\"look.friction.snow\" must be a number" },
         { "friction not an object", WithLook("{ \"friction\": 0.7 }"), "\"look.friction\" must be an object" },
+        { "unknown sky", Good.Replace("\"seed\": 1,", "\"seed\": 1, \"skies\": [\"day\", \"aurora\"],"), "\"skies[1]\" is \"aurora\"; it must be one of day, sunset" },
+        { "one sky", Good.Replace("\"seed\": 1,", "\"seed\": 1, \"skies\": [\"dusk\"],"), "\"skies\" must be a list of two sky names" },
+        { "sky not named", Good.Replace("\"seed\": 1,", "\"seed\": 1, \"skies\": [3, \"dusk\"],"), "\"skies[0]\" is 3" },
         { "old palette name", Good.Replace("\"seed\": 1,", "\"seed\": 1, \"scenery\": { \"trees\": 5, \"palette\": \"forest\" },"), "unknown key \"scenery.palette\"" },
     };
 
@@ -121,6 +124,20 @@ public class LevelFileTests
         // A file without a look gets the default one, with the fog of its mood.
         var plain = LevelFile.Parse("level03.json", Good, out _)!.Look;
         Assert.Equal((new LevelLook().Grass, "pine", (float?)null), (plain.Grass, plain.Trees, plain.FogStart));
+    }
+
+    [Theory]
+    [InlineData("", "day", "day", "sunset")]
+    [InlineData("\"mood\": \"dusk\",", "dusk", "sunset", "dusk")]
+    [InlineData("\"mood\": \"dusk\", \"skies\": [\"dusk\", \"overcast\"],", "dusk", "dusk", "overcast")]
+    public void A_level_names_its_two_skies_or_takes_its_moods(string extra, string mood, string first, string second)
+    {
+        var def = LevelFile.Parse("level03.json", Good.Replace("\"seed\": 1,", "\"seed\": 1, " + extra), out var error);
+        Assert.Null(error);
+        Assert.Equal(mood, def!.Mood);
+        Assert.Equal([first, second], def.Skies);
+        // Every name a file may give is a sky the driving scene can draw.
+        Assert.All(Trailbreaker.Game.Driving.Skies.Names, n => Assert.NotNull(Trailbreaker.Game.Driving.Skies.Named(n)));
     }
 
     [Fact]

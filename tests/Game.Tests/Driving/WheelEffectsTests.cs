@@ -1,0 +1,92 @@
+using System.Numerics;
+using Trailbreaker.Game.Levels;
+using Trailbreaker.Game.Driving;
+using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Physics;
+using Trailbreaker.Platform.Rendering;
+
+namespace Trailbreaker.Game.Tests.Driving;
+
+public class WheelEffectsTests
+{
+    /// <summary>Puts the shown vehicle down at (x, z), facing +z, and lets it settle on its wheels.</summary>
+    static (SceneObject Car, WheelEffects Fx, Rigidbody Body) Park(GameManager g, Vector2 at)
+    {
+        var car = g.CurrentCar!;
+        var body = car.GetComponent<Rigidbody>()!;
+        var ground = LevelInfo.Current!.Ground;
+        body.MoveTo(new Vector3(at.X, ground.HeightAt(at) + 1.2f, at.Y), Quaternion.Identity);
+        // The drop onto the wheels throws a landing's burst; let it fall and fade before anything is judged.
+        DrivingFixture.Run(2.5f);
+        return (car, car.GetComponent<WheelEffects>()!, body);
+    }
+
+    [Theory]
+    // Level 4's first mud patch; level 13's snowfield beside the road.
+    [InlineData(4, -10f, 22f, GroundKind.Mud)]
+    [InlineData(13, 2f, -60f, GroundKind.Snow)]
+    public void A_rolling_wheel_throws_up_what_it_rolls_on(int level, float x, float z, GroundKind kind)
+    {
+        var g = DrivingFixture.LoadLevel(level);
+        var (car, fx, body) = Park(g, new Vector2(x, z));
+        var look = LevelInfo.Current!.Def.Look;
+        var expected = GroundPuff.For(kind, look).Color;
+        var counts = new int[fx.WheelCount];
+        var touched = new int[fx.WheelCount];
+        for (var f = 0; f < 40; f++)
+        {
+            // Rolling at 8 m/s along +z (about 30 km/h).
+            body.Velocity = body.Velocity with { X = 0, Z = 8 };
+            Engine.Frame(DrivingFixture.Frame);
+            for (var i = 0; i < fx.WheelCount; i++)
+            {
+                counts[i] = Math.Max(counts[i], fx.EmitterOf(i).ParticleCount);
+                // On a rise a wheel may hang in the air for a moment; while it touches, it must be on this
+                // ground and throw up this ground's look.
+                if (!fx.Touching(i)) continue;
+                touched[i]++;
+                Assert.True(kind == fx.KindAt(i), $"wheel {i} at {car.Transform.Position} is on {fx.KindAt(i)}");
+                Assert.Equal(expected, fx.EmitterOf(i).StartColor);
+            }
+        }
+        for (var i = 0; i < fx.WheelCount; i++)
+        {
+            Assert.True(touched[i] >= 20, $"wheel {i} touched the ground in only {touched[i]} of 40 frames");
+            Assert.True(counts[i] > 0, $"wheel {i} on {kind} threw nothing up");
+        }
+        // Mud is dark and heavy, powder pale and floating: what is seen is the ground's own.
+        if (kind == GroundKind.Mud) Assert.True(expected.R < 0.4f && fx.EmitterOf(0).Gravity > 5);
+        if (kind == GroundKind.Snow) Assert.True(expected.R > 0.9f && expected.B > 0.9f && fx.EmitterOf(0).Gravity < 2);
+        _ = car;
+    }
+
+    [Fact]
+    public void A_stopped_wheel_throws_nothing_even_on_mud()
+    {
+        var g = DrivingFixture.LoadLevel(4);
+        var (_, fx, _) = Park(g, new Vector2(-10, 22));
+        for (var f = 0; f < 60; f++)
+        {
+            Engine.Frame(DrivingFixture.Frame);
+            for (var i = 0; i < fx.WheelCount; i++)
+            {
+                Assert.Equal(GroundKind.Mud, fx.KindAt(i));
+                Assert.Equal(0, fx.EmitterOf(i).ParticleCount);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(GroundKind.Road, 0f, 0f, false)]
+    [InlineData(GroundKind.Mud, 0.3f, 0.3f, false)]
+    [InlineData(GroundKind.Road, 12f, 0f, true)]
+    [InlineData(GroundKind.Mud, 0f, 4f, true)]
+    [InlineData(GroundKind.Grass, 0.2f, 5f, true)]
+    [InlineData(GroundKind.Rock, 12f, 0f, false)]
+    public void Puffs_come_with_speed_or_slip_and_never_from_a_still_wheel(GroundKind kind, float speed, float slip, bool emits)
+    {
+        var rate = GroundPuff.For(kind, new LevelLook()).RateAt(speed, slip);
+        Assert.Equal(emits, rate > 0);
+        Assert.True(rate <= GroundPuff.For(kind, new LevelLook()).MaxRate);
+    }
+}
