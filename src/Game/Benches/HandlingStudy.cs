@@ -84,17 +84,7 @@ public static class HandlingStudy
         var (_, vc) = Setup(index);
         try
         {
-            StudyGround.Run(1.5f);
-            vc.Input.Vertical = 1;
-            var t = 0f;
-            for (; t < 60f && vc.Speed < fromKmh / 3.6f; t += Frame) Engine.Frame(Frame);
-            var start = t;
-            for (; t < 60f; t += Frame)
-            {
-                if (vc.Speed >= toKmh / 3.6f) return t - start;
-                Engine.Frame(Frame);
-            }
-            return float.NaN;
+            return StudyGround.SprintSeconds(vc, fromKmh, toKmh);
         }
         finally { Engine.Reset(); }
     }

@@ -71,6 +71,25 @@ static class StudyGround
         Clock.Scale = 1;
     }
 
+    /// <summary>
+    /// After 1.5 s to settle, seconds under full throttle from <paramref name="fromKmh"/> to <paramref name="toKmh"/>;
+    /// NaN when the vehicle does not get there within a minute.
+    /// </summary>
+    public static float SprintSeconds(VehicleController vc, float fromKmh, float toKmh)
+    {
+        Run(1.5f);
+        vc.Input.Vertical = 1;
+        var t = 0f;
+        for (; t < 60f && vc.Speed < fromKmh / 3.6f; t += Frame) Engine.Frame(Frame);
+        var start = t;
+        for (; t < 60f; t += Frame)
+        {
+            if (vc.Speed >= toKmh / 3.6f) return t - start;
+            Engine.Frame(Frame);
+        }
+        return float.NaN;
+    }
+
     public static void Run(float seconds)
     {
         for (var n = (int)MathF.Round(seconds / Frame); n > 0; n--) Engine.Frame(Frame);

@@ -117,17 +117,7 @@ public static class VehicleDatasheet
     static float Sprint(int index, float fromKmh, float toKmh) => Fresh(() =>
     {
         var (_, vc) = Flat(index);
-        StudyGround.Run(1.5f);
-        vc.Input.Vertical = 1;
-        var t = 0f;
-        for (; t < 60f && vc.Speed < fromKmh / 3.6f; t += Frame) Engine.Frame(Frame);
-        var start = t;
-        for (; t < 60f; t += Frame)
-        {
-            if (vc.Speed >= toKmh / 3.6f) return t - start;
-            Engine.Frame(Frame);
-        }
-        return float.NaN;
+        return StudyGround.SprintSeconds(vc, fromKmh, toKmh);
     });
 
     static float TopSpeed(int index) => Fresh(() =>
