@@ -9,7 +9,7 @@ namespace Trailbreaker.Game.Driving;
 
 /// <summary>
 /// The chase camera of the driving scene: behind the vehicle, its heading easing after the vehicle's, pitched down
-/// so the road ahead fills the view; or sitting at one of the vehicle's fixed Viewpoints. The scene builder fits
+/// so the road ahead fills the view; or sitting at one of the vehicle's fixed viewpoints. The scene builder fits
 /// <see cref="distance"/> and <see cref="height"/> to the vehicle, so a long truck is seen whole and the road shows
 /// above it. Terrain or scenery between the vehicle and the camera (the blocking layers) pulls the camera in to just
 /// in front of it, so it never ends inside a hill or a tree.

@@ -30,12 +30,12 @@ public class CameraBehaviour : Behaviour
 
     /// <summary>
     /// A part of the shown vehicle to bring round to the camera (the plate while it is being typed), or none.
-    /// Without a touch the camera then stops circling and the Turntable turns the part to face it. The
-    /// Turntable turns rather than the camera so the view keeps the wall behind the vehicle that it had.
+    /// Without a touch the camera then stops circling and the turntable turns the part to face it. The
+    /// turntable turns rather than the camera so the view keeps the wall behind the vehicle that it had.
     /// </summary>
     public SceneObject? ShowPart;
 
-    /// <summary>What turns to bring <see cref="showPart"/> round: the Turntable the vehicles stand on.</summary>
+    /// <summary>What turns to bring <see cref="showPart"/> round: the turntable the vehicles stand on.</summary>
     public SceneObject? Turntable;
 
     /// <summary>Most the turn to <see cref="showPart"/> makes, degrees per second.</summary>
@@ -106,7 +106,7 @@ public class CameraBehaviour : Behaviour
 
     /// <summary>
     /// Glides in or out so the shown vehicle fills the same share of the view: a quad and a six-wheel hauler
-    /// both stand whole on the Turntable, with room for the side panel.
+    /// both stand whole on the turntable, with room for the side panel.
     /// </summary>
     void Frame(SceneObject car, float dt)
     {

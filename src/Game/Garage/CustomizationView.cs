@@ -10,7 +10,7 @@ using Trailbreaker.Platform.UI;
 namespace Trailbreaker.Game.Garage;
 
 /// <summary>
-/// What the customisation screens show beside the controls: the open kind's title bar, its Panels stacked down
+/// What the customisation screens show beside the controls: the open kind's title bar, its panels stacked down
 /// the column without gaps, the item on show in the browser (picture, name, position, lock), the extra colours
 /// for the kinds stored as hex, and in the chooser how much of each kind is owned. It only reads the garage and
 /// the store; the garage's operations do the work.
@@ -21,7 +21,7 @@ public class CustomizationView : Behaviour
     public SceneObject? KindBar, ExtraSwatches, LockMark;
     public Text? KindTitle, ItemTitle, ItemPosition;
     public Image? ItemPicture;
-    /// <summary>The kind Panels in the order they stack under the title bar.</summary>
+    /// <summary>The kind panels in the order they stack under the title bar.</summary>
     public SceneObject?[] Panels = [];
     public readonly Dictionary<CosmeticKind, Text> Statuses = new();
 
@@ -51,7 +51,7 @@ public class CustomizationView : Behaviour
         showroomCamera.ShowPart = Selection!.textpanel is { ActiveSelf: true } ? SceneObject.FindWithTag("text") : null;
     }
 
-    /// <summary>The colour Swatches, each with its image; the one the part wears now carries a check mark.</summary>
+    /// <summary>The colour swatches, each with its image; the one the part wears now carries a check mark.</summary>
     public readonly List<Image> Swatches = new();
 
     void MarkChosenSwatch(CosmeticKind kind)
@@ -81,7 +81,7 @@ public class CustomizationView : Behaviour
     }
 
     /// <summary>
-    /// The open kind's title bar and Panels, stacked down the column. Run as a panel is shown or hidden (see
+    /// The open kind's title bar and panels, stacked down the column. Run as a panel is shown or hidden (see
     /// <see cref="CustomizationPanelWatch"/>), so a control is where it is drawn from the moment it appears.
     /// </summary>
     public void Restack()
@@ -160,7 +160,7 @@ public class CustomizationView : Behaviour
     }
 }
 
-/// <summary>Tells the customisation View when its panel is shown or hidden, so the column is restacked at once.</summary>
+/// <summary>Tells the customisation view when its panel is shown or hidden, so the column is restacked at once.</summary>
 public class CustomizationPanelWatch : Behaviour
 {
     public CustomizationView? View;

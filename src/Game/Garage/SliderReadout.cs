@@ -4,7 +4,7 @@ using Trailbreaker.Platform.UI;
 namespace Trailbreaker.Game.Garage;
 
 /// <summary>
-/// A Label that says in words what a workshop gauge or Slider shows ("0.50 m", "Level 3 of 5"), kept in step with
+/// A label that says in words what a workshop gauge or slider shows ("0.50 m", "Level 3 of 5"), kept in step with
 /// it every frame whatever moved it: a step button, a drag or a vehicle change.
 /// </summary>
 public class SliderReadout : Behaviour
@@ -12,7 +12,7 @@ public class SliderReadout : Behaviour
     public Slider? Slider;
     public Text? Label;
 
-    /// <summary>The words for a value of the Slider.</summary>
+    /// <summary>The words for a value of the slider.</summary>
     public Func<float, string>? Format;
 
     float shown = float.NaN;

@@ -97,7 +97,7 @@ internal static class FlagArt
         ("Bordered", "Camp banner", Flag("Flag Bordered", p =>
         {
             var edge = MathF.Min(MathF.Min(p.Y, 1 - p.Y), MathF.Min(p.X, Aspect - p.X));
-            // night blue inside an orange border, a cream disc with a compass star.
+            // Night blue inside an orange border, a cream disc with a compass star.
             var c = Over(sunset, night, Cover(0.1f - edge));
             c = Over(c, cream, Cover(Circle(p, middle, 0.24f)));
             c = Over(c, night, Cover(Star(p, middle, 0.21f, 0.28f, 4)));
