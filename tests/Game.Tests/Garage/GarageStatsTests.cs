@@ -43,7 +43,7 @@ public class GarageStatsTests : GarageFixture
         ["levels not the workshop's"] = (r => r["levels"] = new JsonArray(0.1, 0.2, 0.3, 0.4), "field \"levels\""),
         ["a vehicle short"] = (r => r["vehicles"]!.AsArray().RemoveAt(11), "11 vehicles, the roster has 12"),
         ["vehicles out of order"] = (r => r["vehicles"]![7]!["vehicle"] = 8, "vehicle 7: field \"vehicle\" must be 7"),
-        ["a name the roster does not give"] = (r => r["vehicles"]![3]!["name"] = "Pebble", "vehicle 3: field \"name\" must be \"Dust Devil\""),
+        ["a name the roster does not give"] = (r => r["vehicles"]![3]!["name"] = "Nobody", $"vehicle 3: field \"name\" must be \"{VehicleRoster.Get(3).Name}\""),
         ["a figure missing"] = (r => r["vehicles"]![2]!.AsObject().Remove("zero_to_50_s"), "vehicle 2: field \"zero_to_50_s\" is missing"),
         ["too few levels measured"] = (r => r["vehicles"]![4]!["top_speed_kmh"] = new JsonArray(90, 95, 100), "vehicle 4: field \"top_speed_kmh\": 3 figures for 5 levels"),
         ["a stop of 0 m"] = (r => r["vehicles"]![5]!["braking_50_dirt_m"]![2] = 0, "vehicle 5: field \"braking_50_dirt_m\": every figure must be above 0"),
