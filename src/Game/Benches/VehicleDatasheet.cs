@@ -126,10 +126,13 @@ public static class VehicleDatasheet
         StudyGround.Run(1.5f);
         vc.Input.Vertical = 1;
         var top = 0f;
-        for (var t = 0f; t < 60f; t += Frame)
+        var rose = 0f;
+        // The fastest within a minute; once it has gone no faster for 10 s it is at its top (the governor or the drag
+        // holds it there), and the rest of the minute would only repeat it.
+        for (var t = 0f; t < 60f && t - rose < 10f; t += Frame)
         {
             Engine.Frame(Frame);
-            top = MathF.Max(top, vc.Speed);
+            if (vc.Speed > top) (top, rose) = (vc.Speed, t);
         }
         return top * 3.6f;
     });
