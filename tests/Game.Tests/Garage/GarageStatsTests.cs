@@ -18,6 +18,8 @@ public class GarageStatsTests : GarageFixture
 {
     static string ShippedText => File.ReadAllText(GarageStats.DefaultPath);
 
+    const string Regenerate = "dotnet run -c Release --project src/Game -- --bench garage-stats src/Game/assets/vehicles/garage-stats.json";
+
     static readonly GarageStats.Stat[] AllStats = Enum.GetValues<GarageStats.Stat>();
 
     static GarageInfoPanel Panel => SceneObject.Find("VehicleCard")!.GetComponent<GarageInfoPanel>()!;
@@ -32,7 +34,7 @@ public class GarageStatsTests : GarageFixture
     public void The_games_file_covers_the_roster_and_reads_back_as_the_bench_writes_it()
     {
         var (stats, problem) = GarageStats.Parse(ShippedText);
-        Assert.Null(problem);
+        Assert.True(problem == null, $"{problem}; write the file again with\n  {Regenerate}");
         Assert.Equal(VehicleRoster.Count, stats!.Vehicles.Count);
         Assert.Equal(ShippedText, stats.ToJson());
     }
@@ -158,8 +160,6 @@ public class GarageStatsTests : GarageFixture
         var file = ShippedText.Split('\n');
         var stale = measured.Zip(file).Where(p => p.First != p.Second).Select(p => $"file:     {p.Second}\nmeasured: {p.First}").ToList();
         Assert.True(stale.Count == 0 && measured.Length == file.Length,
-            "the garage's stat figures no longer match the road; write them again with\n" +
-            "  dotnet run -c Release --project src/Game -- --bench garage-stats src/Game/assets/vehicles/garage-stats.json\n" +
-            string.Join("\n", stale));
+            $"the garage's stat figures no longer match the road; write them again with\n  {Regenerate}\n" + string.Join("\n", stale));
     }
 }
