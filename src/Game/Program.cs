@@ -65,6 +65,9 @@ public static class Program
           --bench handling all every vehicle's datasheet, one JSON line each (chassis, speed, braking
                                on dirt, snow and rock, roll, wheel lift, slopes held and climbed,
                                the brake on a descent, a ramp's lip, a 1 m drop)
+          --bench garage-stats [FILE]  measure what the garage's stat bars show (every vehicle at
+                               each speed and brake level, as the datasheet measures it) and write it
+                               to FILE, or print it; the game's own is src/Game/assets/vehicles/garage-stats.json
           --write-icons DIR    write the game's icon files (PNG, ICO, ICNS) into DIR and exit
           --version            print the version, the build's commit and the runtime, and exit
           --help               print this text and exit
@@ -102,6 +105,11 @@ public static class Program
             Trailbreaker.Platform.Storage.Store.Use(saved);
             Benches.HandlingStudy.PrintAll(Console.Out, game.BenchVehicle ?? 0);
             return 0;
+        }
+        if (options.Bench == "garage-stats")
+        {
+            Log.ToConsole = false;
+            return Benches.GarageStatsBench.Write(Console.Out, game.BenchFile);
         }
         if (options.Bench == "targets")
         {
@@ -350,7 +358,9 @@ public static class Program
                     break;
                 case "--bench":
                     host.Bench = Next();
-                    if (host.Bench is not ("startup" or "drive" or "render-all" or "compare" or "steering" or "autopilot" or "handling" or "targets" or "replay")) { error = "--bench takes: startup, drive [LEVEL], render-all [SECONDS], compare [LEVEL], steering, autopilot, handling [VEHICLE], targets, replay"; return null; }
+                    if (host.Bench is not ("startup" or "drive" or "render-all" or "compare" or "steering" or "autopilot" or "handling" or "targets" or "replay" or "garage-stats")) { error = "--bench takes: startup, drive [LEVEL], render-all [SECONDS], compare [LEVEL], steering, autopilot, handling [VEHICLE], targets, replay, garage-stats [FILE]"; return null; }
+                    if (host.Bench == "garage-stats" && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        game.BenchFile = args[++i];
                     if (host.Bench == "autopilot" && i + 1 < args.Length && args[i + 1] == "extremes")
                     {
                         i++;

@@ -95,11 +95,11 @@ public static class VehicleDatasheet
         finally { Engine.Reset(); }
     }
 
-    readonly record struct ChassisFigures(float Mass, float HzFront, float HzRear, float ZetaFront, float ZetaRear, float Travel, float ComHeight, float Ssf);
+    internal readonly record struct ChassisFigures(float Mass, float HzFront, float HzRear, float ZetaFront, float ZetaRear, float Travel, float ComHeight, float Ssf);
 
     /// <summary>Standing on its springs: each axle's ride frequency and damping from its spring and damper rates and the
     /// load its wheels carry, and the static stability factor from the track and the centre of mass's height.</summary>
-    static ChassisFigures Chassis(int index) => Fresh(() =>
+    internal static ChassisFigures Chassis(int index) => Fresh(() =>
     {
         var (car, vc) = Flat(index);
         StudyGround.Run(3f);
@@ -114,28 +114,31 @@ public static class VehicleDatasheet
             (Zeta(w[1]) + Zeta(w[3])) / 2, (Zeta(w[0]) + Zeta(w[2])) / 2, w.Average(x => x.SpringLength), com, halfTrack / com);
     });
 
-    static float Sprint(int index, float fromKmh, float toKmh) => Fresh(() =>
+    internal static float Sprint(int index, float fromKmh, float toKmh) => Fresh(() =>
     {
         var (_, vc) = Flat(index);
         return StudyGround.SprintSeconds(vc, fromKmh, toKmh);
     });
 
-    static float TopSpeed(int index) => Fresh(() =>
+    internal static float TopSpeed(int index) => Fresh(() =>
     {
         var (_, vc) = Flat(index);
         StudyGround.Run(1.5f);
         vc.Input.Vertical = 1;
         var top = 0f;
-        for (var t = 0f; t < 60f; t += Frame)
+        var rose = 0f;
+        // The fastest within a minute; once it has gone no faster for 10 s it is at its top (the governor or the drag
+        // holds it there), and the rest of the minute would only repeat it.
+        for (var t = 0f; t < 60f && t - rose < 10f; t += Frame)
         {
             Engine.Frame(Frame);
-            top = MathF.Max(top, vc.Speed);
+            if (vc.Speed > top) (top, rose) = (vc.Speed, t);
         }
         return top * 3.6f;
     });
 
     /// <summary>Metres from 50 km/h to a stand under the brake key, on ground of that friction.</summary>
-    static float Braking(int index, float friction) => Fresh(() =>
+    internal static float Braking(int index, float friction) => Fresh(() =>
     {
         var (car, vc) = Flat(index, friction);
         StudyGround.Run(1.5f);
@@ -182,7 +185,7 @@ public static class VehicleDatasheet
         return MathF.Abs(lat / n) > 0.02f ? MathF.Abs(roll / lat) : float.NaN;
     });
 
-    static (float LiftG, float MaxG, bool Rolled) Lift(int index) => Fresh(() =>
+    internal static (float LiftG, float MaxG, bool Rolled) Lift(int index) => Fresh(() =>
     {
         var (car, vc) = Flat(index);
         StudyGround.Run(1.5f);

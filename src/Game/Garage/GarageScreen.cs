@@ -111,7 +111,7 @@ public static class GarageScreen
 
     static void SideCard(SceneObject main, CarSelection cs)
     {
-        var card = Box(main, "VehicleCard", TopRight, new Vector2(-24, 92), new Vector2(380, 330), UiStyle.Panel, 18, shadow: true);
+        var card = Box(main, "VehicleCard", TopRight, new Vector2(-24, 92), new Vector2(380, 372), UiStyle.Panel, 18, shadow: true);
         var info = card.AddComponent<GarageInfoPanel>();
         info.Selection = cs;
         info.NameLabel = Label(card, "VehicleName", "", TopLeft, new Vector2(24, 16), new Vector2(280, 52), UiStyle.TitleSize - 4, bold: true, TextAlign.Left, UiStyle.TextLight);
@@ -123,21 +123,19 @@ public static class GarageScreen
         Icon(lockMark, "LockIcon", UiIcon.Lock, Centre, Vector2.Zero, 32, UiStyle.TextLight);
         cs.lockbutton = lockMark;
 
+        // One row a figure, in the order of GarageStats.Stat: the name, the bar, the measured figure.
         var y = 150f;
-        foreach (var (name, title) in new[] { ("Speed", "Top speed"), ("Power", "Power"), ("Grip", "Grip"), ("Weight", "Weight") })
+        var rows = new[] { ("Speed", "Top speed"), ("Acceleration", "0–50 km/h"), ("Grip", "Grip"), ("Braking", "Braking"), ("Weight", "Weight") };
+        for (var k = 0; k < rows.Length; k++)
         {
-            Label(card, name + "Label", title, TopLeft, new Vector2(24, y), new Vector2(120, 30), UiStyle.SmallSize, false, TextAlign.Left, UiStyle.TextLight.WithAlpha(0.85f));
-            var bar = Slider(card, "Stat" + name, TopLeft, new Vector2(140, y + 6), new Vector2(216, 18));
+            var (name, title) = rows[k];
+            Label(card, name + "Label", title, TopLeft, new Vector2(24, y), new Vector2(112, 30), UiStyle.SmallSize, false, TextAlign.Left, UiStyle.TextLight.WithAlpha(0.85f));
+            var bar = Slider(card, "Stat" + name, TopLeft, new Vector2(136, y + 6), new Vector2(138, 18));
             bar.Interactable = false;
             bar.HandleColor = UiColor.Clear;
             bar.FillColor = name == "Weight" ? UiStyle.Sand : UiStyle.Sunset;
-            switch (name)
-            {
-                case "Speed": info.SpeedBar = bar; break;
-                case "Power": info.PowerBar = bar; break;
-                case "Grip": info.GripBar = bar; break;
-                default: info.WeightBar = bar; break;
-            }
+            info.Bars[k] = bar;
+            info.Figures[k] = Label(card, "Stat" + name + "Figure", "", TopLeft, new Vector2(282, y), new Vector2(84, 30), UiStyle.SmallSize, false, TextAlign.Right, UiStyle.TextLight);
             y += 42;
         }
     }

@@ -211,7 +211,7 @@ public static class GarageWorkshop
         cs.upgradationopener = panel;
         Label(panel, "Text",
             "Speed adds engine power: more pull at speed and up the hills, and a higher top speed (a start from rest is held by the tyres' grip).\n\n"
-            + "Brake adds brake strength: it stops in a shorter distance.\n\n"
+            + "Brake adds brake strength: a shorter stop where the tyres grip well (on loose dirt their grip sets the stop; the garage's Braking bar shows what a level gains).\n\n"
             + "Each vehicle keeps its own levels. A step up costs money on a vehicle you own; a step down is free, but gives nothing back.",
             TopLeft, new Vector2(24, 84), new Vector2(332, 330), UiStyle.SmallSize + 1, false, TextAlign.TopLeft, UiStyle.TextLight);
     }

@@ -18,6 +18,9 @@ public sealed class GameOptions
     /// <summary>"--bench autopilot extremes": the workshop's extreme setups on levels 1, 7 and 15.</summary>
     public bool BenchExtremes { get; set; }
 
+    /// <summary>The file "--bench garage-stats" writes the garage's stat figures to; null prints them.</summary>
+    public string? BenchFile { get; set; }
+
     /// <summary>The replay file "--replay" plays.</summary>
     public string? ReplayPath { get; set; }
 

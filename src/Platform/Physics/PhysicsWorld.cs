@@ -501,12 +501,14 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
         if (found && lambda < rayBest && proxy is RigidBodyShape s && ColliderOf(s) is { } c)
         {
             // A ray that starts inside a solid hits it at once with no face to report (a zero normal): it reads as a
-            // hit at distance 0 facing the ray, never as a normal that is not a number.
+            // hit at distance 0, never as a normal that is not a number. Inside a box it faces out of the face the ray
+            // came in by (a wheel jammed into a rock stands on the rock's own top, tilted as the rock is); inside
+            // anything else it faces back along the ray.
             var n = normal.N();
             var usable = n.LengthSquared() > 1e-12f && JitterMath.Finite(n) && float.IsFinite(lambda);
             hit = usable
                 ? new RaycastHit(origin + rayDir * lambda, Vector3.Normalize(n), lambda, c)
-                : new RaycastHit(origin, -rayDir, 0, c);
+                : new RaycastHit(origin, StartsInsideBox(s, out var face) ? face : -rayDir, 0, c);
             return true;
         }
         if (rayBestCollider != null)
@@ -536,6 +538,49 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
             }
             return false;
         }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the ray starts inside <paramref name="shape"/>, a box (on its own or placed in its body), and if so the
+    /// outward normal of the face the ray would have come in through: the face the ray, run backwards from its start,
+    /// leaves by. A ray down into a rock gets the rock's top face, whichever face is nearest.
+    /// </summary>
+    bool StartsInsideBox(RigidBodyShape shape, out Vector3 normal)
+    {
+        normal = default;
+        var (box, translation, placed) = shape switch
+        {
+            BoxShape b => (b, JVector.Zero, JMatrix.Identity),
+            TransformedShape { OriginalShape: BoxShape b } t => (b, t.Translation, t.Transformation),
+            _ => (null, JVector.Zero, JMatrix.Identity),
+        };
+        if (box == null) return false;
+        var body = shape.RigidBody;
+        var inBody = JVector.ConjugatedTransform(rayOrigin.J() - body.Position, body.Orientation);
+        var p = JVector.TransposedTransform(inBody - translation, placed).N();
+        var d = JVector.TransposedTransform(JVector.ConjugatedTransform(rayDir.J(), body.Orientation), placed).N();
+        var half = box.Size.N() * 0.5f;
+        const float skin = 1e-5f;
+        if (!(MathF.Abs(p.X) < half.X - skin && MathF.Abs(p.Y) < half.Y - skin && MathF.Abs(p.Z) < half.Z - skin)) return false;
+        // Backwards along -d, axis by axis: how far to the face on the side -d points to; the nearest is the way out.
+        var best = float.PositiveInfinity;
+        var local = Vector3.Zero;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var back = -d[axis];
+            if (MathF.Abs(back) < 1e-9f) continue;
+            var side = MathF.Sign(back);
+            var t = (half[axis] - side * p[axis]) / MathF.Abs(back);
+            if (t >= best) continue;
+            best = t;
+            local = Vector3.Zero;
+            local[axis] = side;
+        }
+        if (local == Vector3.Zero) return false;
+        var world = JVector.Transform(JVector.Transform(local.J(), placed), body.Orientation).N();
+        if (!JitterMath.Finite(world) || world.LengthSquared() < 0.25f) return false;
+        normal = Vector3.Normalize(world);
         return true;
     }
 

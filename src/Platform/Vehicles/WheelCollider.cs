@@ -243,10 +243,11 @@ public sealed class WheelCollider : Component
             return;
         }
 
-        // A ray that starts inside a solid (a rock pushed into the wheel) reports no distance and no usable normal:
-        // the wheel is at full compression on that solid's top face, never a huge push or a NaN.
+        // A ray that starts inside a solid (a rock pushed into the wheel) hits it at distance 0: the wheel is at full
+        // compression, pushed out along the face the physics reports (a box's face the ray came in through), or where
+        // it reports none, the solid's top face; never a huge push or a NaN.
         var inside = !(hit.Distance > 1e-4f) || !JitterFinite(hit.Normal);
-        var n = inside ? InsideNormal(world, rb, anchor, up, reach) : hit.Normal;
+        var n = !inside || JitterFinite(hit.Normal) ? hit.Normal : InsideNormal(world, rb, anchor, up, reach);
         var compressionM = inside ? travel : reach - hit.Distance;
         var x = MathF.Min(compressionM, travel);
         var m = CornerMass > 0 ? CornerMass : quarterMass;

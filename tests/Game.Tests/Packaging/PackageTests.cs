@@ -260,6 +260,8 @@ public class PackageTests : IClassFixture<BuiltPackages>, IDisposable
         foreach (var assembly in new[] { "Trailbreaker.r2r.dll", "Trailbreaker.dll", "Trailbreaker.Platform.dll", "Jitter2.dll", "Raylib-cs.dll", "System.Private.CoreLib.dll" })
             Assert.Equal(system, BinaryFormat.ReadyToRunTarget(File(assembly).Bytes!));
         Assert.Equal(15, entries.Keys.Count(k => k.StartsWith(folder + "assets/levels/") && k.EndsWith(".json")));
+        // The garage's stat bars read their figures from the content, as they are in the clone.
+        Assert.Equal(System.IO.File.ReadAllBytes(Trailbreaker.Game.Vehicles.GarageStats.DefaultPath), File("assets/vehicles/" + Trailbreaker.Game.Vehicles.GarageStats.FileName).Bytes);
         // Self-contained: the runtime is inside, and the game is not told to look for a shared one.
         Assert.Contains("\"includedFrameworks\"", Encoding.UTF8.GetString(File("Trailbreaker.runtimeconfig.json").Bytes!));
     }

@@ -188,4 +188,97 @@ public class HoldAndContactTests(ITestOutputHelper output)
             Assert.True(float.IsFinite(hit.Distance) && hit.Distance >= 0, $"distance {hit.Distance}");
         }
     }
+
+    public static IEnumerable<object[]> RaysInsideBoxes() =>
+    [
+        // What the case shows, the 2 m box's tilt about X in degrees, the ray's start in the box's frame, its direction
+        // in the world, and the face normal expected, in the box's frame.
+        ["down from the middle: the top face", 0f, new Vector3(0, 0, 0), -Vector3.UnitY, Vector3.UnitY],
+        ["down beside a side face: still the top, not the nearest face", 0f, new Vector3(0.95f, -0.5f, 0), -Vector3.UnitY, Vector3.UnitY],
+        ["along +X: the face on -X it came in by", 0f, new Vector3(0, 0.5f, 0), Vector3.UnitX, -Vector3.UnitX],
+        ["down and across, nearer the top than the side", 0f, new Vector3(0.5f, 0, 0), Vector3.Normalize(new Vector3(1, -1, 0)), Vector3.UnitY],
+        ["down and across, nearer the side than the top", 0f, new Vector3(-0.8f, -0.6f, 0), Vector3.Normalize(new Vector3(1, -1, 0)), -Vector3.UnitX],
+        ["straight down into a box tilted 30°: its own top face, tilted", 30f, new Vector3(0, 0, 0), -Vector3.UnitY, Vector3.UnitY],
+        ["straight down near the low edge of a box tilted 60°: the side it came in by", 60f, new Vector3(0, 0.8f, -0.9f), -Vector3.UnitY, -Vector3.UnitZ],
+    ];
+
+    /// <summary>
+    /// A ray that starts inside a box hits that box at once, at distance 0, with the outward normal of the face it came
+    /// in by, finite. Ground lies within reach beyond the box: a ray that passes through the box reports that instead.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RaysInsideBoxes))]
+    public void A_ray_that_starts_inside_a_box_hits_it_at_once_with_the_face_it_came_in_by(string what, float tiltDeg, Vector3 start, Vector3 dir, Vector3 face)
+    {
+        Fresh();
+        var ground = new SceneObject("Beyond");
+        ground.Transform.Position = new Vector3(0, -4, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
+        var wall = new SceneObject("WallBeyond");
+        wall.Transform.Position = new Vector3(4, 0, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1, 50, 50);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, tiltDeg * MathF.PI / 180f);
+        var rock = new SceneObject("Rock");
+        rock.Transform.Position = new Vector3(0, 1, 0);
+        rock.Transform.Rotation = tilt;
+        rock.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        Run(0.05f);
+        var origin = rock.Transform.Position + Vector3.Transform(start, tilt);
+        var direction = dir;
+        var expected = Vector3.Transform(face, tilt);
+
+        Assert.True(PhysicsWorld.Of(rock.Scene).Raycast(origin, direction, 8, out var hit), $"{what}: no hit");
+        Assert.True(hit.Object == rock, $"{what}: hit {hit.Object.Name} at {hit.Distance} m");
+        Assert.Equal(0f, hit.Distance);
+        Assert.Equal(origin, hit.Point);
+        Assert.True(JitterMath.Finite(hit.Normal) && Vector3.Dot(hit.Normal, expected) > 0.999f, $"{what}: normal {hit.Normal}, wanted {expected}");
+    }
+
+    [Fact]
+    public void A_box_on_a_moving_body_placed_off_its_centre_is_hit_from_inside_too()
+    {
+        Fresh();
+        var (obj, body) = Box(new Vector3(3, 6, 0), size: new Vector3(1, 1, 1));
+        var collider = obj.GetComponent<BoxCollider>()!;
+        collider.Center = new Vector3(0, 2, 0);
+        Run(0.05f);
+        // The collider's middle, wherever the body has fallen to by now.
+        var origin = obj.Transform.Position + Vector3.Transform(new Vector3(0, 2, 0), obj.Transform.Rotation);
+        Assert.True(PhysicsWorld.Of(obj.Scene).Raycast(origin, -Vector3.UnitY, 5, out var hit, ignore: null), "no hit");
+        Assert.Equal(body, hit.Rigidbody);
+        Assert.Equal(0f, hit.Distance);
+        Assert.True(Vector3.Dot(hit.Normal, obj.Transform.Up) > 0.999f, $"normal {hit.Normal}");
+    }
+
+    /// <summary>
+    /// A wheel whose ray starts inside a rock stands on the rock at full compression and pushes the body up off it, its
+    /// contact normal the rock's top face: it does not sink through to the ground below, and nothing turns into NaN.
+    /// </summary>
+    [Fact]
+    public void A_wheel_whose_ray_starts_inside_a_box_is_at_full_compression_and_pushes_up()
+    {
+        Fresh();
+        Ground();
+        var v = TestVehicle.Build(new Vector3(0, 1.2f, 0));
+        Run(2f);
+        var fr = v.Wheels[1];
+        // A rock round the front right wheel's suspension top, reaching well below it but not to the ground.
+        var rock = new SceneObject("Rock");
+        rock.Transform.Position = fr.Transform.Position + new Vector3(0, -0.1f, 0);
+        rock.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.5f, 0.6f);
+        Engine.Frame(1 / 60f);
+
+        Assert.True(fr.GroundObject == rock, $"the wheel stands on {fr.GroundObject?.Name ?? "nothing"}");
+        Assert.Equal(1f, fr.Compression);
+        Assert.True(float.IsFinite(fr.SuspensionForce) && fr.SuspensionForce > 1000f, $"push {fr.SuspensionForce} N");
+        Assert.True(fr.ContactNormal.Y > 0.999f, $"normal {fr.ContactNormal}");
+        var up = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            Engine.Frame(1 / 60f);
+            Assert.True(float.IsFinite(fr.AngularVelocity) && float.IsFinite(fr.SuspensionForce) && JitterMath.Finite(v.Body!.Velocity), "a wheel value is not a number");
+            up = MathF.Max(up, v.Body.Velocity.Y);
+        }
+        Assert.True(up > 0.05f && up < 3f, $"the body rose at {up} m/s");
+    }
 }
