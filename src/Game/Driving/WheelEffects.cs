@@ -187,7 +187,7 @@ public class WheelEffects : Behaviour
                 continue;
             }
             touching++;
-            var spot = kindsOf.At(w.ContactPoint);
+            var spot = kindsOf.At(w.ContactPoint, w.GroundObject);
             kinds[i] = spot.Kind;
             wet[i] = spot.InWater;
             var slip = MathF.Abs(w.ForwardSlip) + MathF.Abs(w.SidewaysSlip);
@@ -221,7 +221,7 @@ public class WheelEffects : Behaviour
         {
             var w = wheels[i];
             if (!w.IsGrounded) continue;
-            var puff = GroundPuff.For(kindsOf.At(w.ContactPoint), look);
+            var puff = GroundPuff.For(kindsOf.At(w.ContactPoint, w.GroundObject), look);
             if (puff.Burst <= 0) continue;
             var e = emitters[i];
             puff.ApplyTo(e);

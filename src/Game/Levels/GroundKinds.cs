@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailbreaker.Platform.Core;
 
 namespace Trailbreaker.Game.Levels;
 
@@ -99,24 +100,33 @@ public sealed class GroundKinds
     /// point is on its top, clear of the ground beneath it; else the terrain's kind, in water when under the river's
     /// surface or in a pond. Its friction (<see cref="FrictionOf"/>) is what the tyre there grips with.
     /// </summary>
-    public GroundSpot At(Vector3 point)
+    public GroundSpot At(Vector3 point) => At(point, null);
+
+    /// <summary>
+    /// The ground a wheel touches at a contact point on an object (its ray's hit): on the terrain, the terrain's
+    /// kind there; on anything else, the track piece it is part of, or else one of the scenery's rocks and trunks,
+    /// which grip as rock. A null object is judged by the point alone, as <see cref="At(Vector3)"/>.
+    /// </summary>
+    public GroundSpot At(Vector3 point, SceneObject? touched)
     {
         var p = new Vector2(point.X, point.Z);
+        if (touched?.Tag == LevelBuilder.GroundTag) return new GroundSpot(TerrainAt(p), InWater(point, p));
         var terrain = ground.HeightAt(p);
         // Indexed loops: a foreach over these read-only lists would allocate an enumerator per wheel per frame.
         var pieces = def.Pieces;
         for (var i = 0; i < pieces.Count; i++)
         {
             var piece = pieces[i];
-            if (point.Y <= terrain + 0.05f || LevelGround.DistanceToSegment(p, piece.From, piece.To) >= piece.Width / 2 + 0.3f) continue;
+            if (LevelGround.DistanceToSegment(p, piece.From, piece.To) >= piece.Width / 2 + 0.3f) continue;
+            if (touched == null && point.Y <= terrain + 0.05f) continue;
             // On the top, not under it (in the river beneath a bridge): the round logs are touched up to 0.2 m below
             // their crowns, and a ramp's sides go a little lower still.
             var ab = piece.To - piece.From;
             var u = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - piece.From, ab) / ab.LengthSquared(), 0, 1) : 0;
             var top = pieceTops[i].From + (pieceTops[i].To - pieceTops[i].From) * u;
-            if (point.Y > top - 0.5f) return new GroundSpot(piece.Kind == "slab" ? GroundKind.Rock : GroundKind.Planks, false);
+            if (touched != null || point.Y > top - 0.5f) return new GroundSpot(piece.Kind == "slab" ? GroundKind.Rock : GroundKind.Planks, false);
         }
-        return new GroundSpot(TerrainAt(p), InWater(point, p));
+        return touched != null ? new GroundSpot(GroundKind.Rock, false) : new GroundSpot(TerrainAt(p), InWater(point, p));
     }
 
     bool InWater(Vector3 point, Vector2 p)

@@ -125,6 +125,42 @@ public class WheelEffectsTests
         Assert.True(mudThrown > 20, $"mud thrown in only {mudThrown} wheel frames");
     }
 
+    /// <summary>
+    /// Along a whole level, every wheel on every frame grips with the friction of the ground it throws up: on the
+    /// road, the field, the logs and planks, and the stone slabs (which the wheels touch as objects of their own).
+    /// </summary>
+    [Theory]
+    [Trait(Lane.Trait, Lane.Slow)]
+    [InlineData(4, new[] { GroundKind.Road, GroundKind.Planks })]
+    [InlineData(11, new[] { GroundKind.Road, GroundKind.Planks })]
+    [InlineData(12, new[] { GroundKind.Road, GroundKind.Rock })]
+    public void On_the_autopilots_drive_every_wheel_grips_with_the_ground_it_throws_up(int level, GroundKind[] crossed)
+    {
+        var g = DrivingFixture.LoadLevel(level);
+        var car = g.CurrentCar!;
+        var probe = car.AddComponent<ContactProbe>();
+        var info = LevelInfo.Current!;
+        var fx = car.GetComponent<WheelEffects>()!;
+        var wheels = car.GetComponent<VehicleController>()!.Wheels;
+        var seen = new Dictionary<GroundKind, int>();
+        Autopilot.Enable();
+        for (var t = 0f; t < info.Def.TimeLimit && !probe.entered.Any(e => e.StartsWith("parkinglot")); t += DrivingFixture.Frame)
+        {
+            Engine.Frame(DrivingFixture.Frame);
+            for (var i = 0; i < fx.WheelCount; i++)
+            {
+                if (!fx.Touching(i)) continue;
+                var kind = fx.KindAt(i);
+                seen[kind] = seen.GetValueOrDefault(kind) + 1;
+                Assert.True(info.Kinds.FrictionOf(kind) == wheels[i].GroundFriction,
+                    $"wheel {i} at {wheels[i].ContactPoint} on {wheels[i].GroundObject?.Name} throws up {kind} but grips with {wheels[i].GroundFriction}");
+            }
+        }
+        Assert.Contains(probe.entered, e => e.StartsWith("parkinglot"));
+        Assert.All(crossed, k => Assert.True(seen.GetValueOrDefault(k) > 20,
+            $"{k} under the wheels in only {seen.GetValueOrDefault(k)} wheel frames: " + string.Join(", ", seen.Select(s => $"{s.Key} {s.Value}"))));
+    }
+
     [Theory]
     [InlineData(GroundKind.Road, 0f, 0f, false)]
     [InlineData(GroundKind.Mud, 0.3f, 0.3f, false)]
