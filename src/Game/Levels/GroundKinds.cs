@@ -148,8 +148,8 @@ public sealed class GroundKinds
     /// The kind at each sample, as the level is drawn there (<see cref="LevelPalette"/> blends its colours over the
     /// same places): the level's grain; rock in the quarry pit; sand on the river's banks and bed; snow on the flatter
     /// ground above the snow line; bare rock on faces too steep for soil; mud in its patches; and over all of them
-    /// the road, except where a track piece carries the way and the road is not drawn (the river bed under a bridge,
-    /// the swamp between the logs). A wheel reads the nearest sample, as the drawn colours change halfway between.
+    /// the road, with the track drawn on behind the start, except where a track piece carries the way and the road
+    /// is not drawn (the river bed under a bridge, the swamp between the logs). A wheel reads the nearest sample, as the drawn colours change halfway between.
     /// </summary>
     void Classify()
     {
@@ -176,9 +176,26 @@ public sealed class GroundKinds
                 if (slope > BareRock) kind = GroundKind.Rock;
                 foreach (var m in t.Mud)
                     if (Vector2.Distance(p, m.At) < m.Radius) kind = GroundKind.Mud;
-                if (g.RoadDistanceNear(p) <= roadHalf + 0.5f && !UnderPiece(p)) kind = GroundKind.Road;
+                if ((g.RoadDistanceNear(p) <= roadHalf + 0.5f || OnTail(p, roadHalf + 0.5f)) && !UnderPiece(p)) kind = GroundKind.Road;
                 samples[i] = (byte)kind;
             }
+    }
+
+    /// <summary>
+    /// Whether p lies on the track drawn on behind the start (<see cref="LevelRoad"/>'s tail): straight back from the
+    /// start against the route's first leg, narrowing from the road's full width at the start to nothing at its tip.
+    /// </summary>
+    bool OnTail(Vector2 p, float half)
+    {
+        var start = def.Route[0];
+        var leg = def.Route[1] - start;
+        if (leg.LengthSquared() < 1e-6f) return false;
+        var back = -Vector2.Normalize(leg);
+        var along = Vector2.Dot(p - start, back);
+        if (along <= 0 || along >= LevelRoad.TailLength) return false;
+        var across = MathF.Abs(back.X * (p.Y - start.Y) - back.Y * (p.X - start.X));
+        var t = 1 - along / LevelRoad.TailLength;
+        return across <= half * t * t * (3 - 2 * t);
     }
 
     /// <summary>Whether a track piece spans the ground at p: within its width and between its two ends.</summary>

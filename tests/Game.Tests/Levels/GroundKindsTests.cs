@@ -34,6 +34,9 @@ public class GroundKindsTests
     [InlineData(0f, -40f, "ground", GroundKind.Road, false, 0.9f)]
     [InlineData(0f, -20f, "ground", GroundKind.Road, false, 0.9f)]
     [InlineData(5f, -20f, "ground", GroundKind.Mud, false, 0.3f)]
+    // The track drawn on behind the start, narrowing away: road near the start, the field beside its tip.
+    [InlineData(0f, -66f, "ground", GroundKind.Road, false, 0.9f)]
+    [InlineData(3f, -76f, "ground", GroundKind.Needles, false, 0.55f)]
     [InlineData(30f, -30f, "ground", GroundKind.Mud, false, 0.3f)]
     // The river's dry bank is sand; in the river a wheel throws spray but grips on the sandy bed, under the
     // bridge too (no road is drawn there); on the deck it is on the planks.
