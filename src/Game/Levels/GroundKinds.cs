@@ -174,8 +174,8 @@ public sealed class GroundKinds
                 if (t.River is { } river && LevelGround.DistanceToPath(p, river.Path) < river.Width / 2 + 3) kind = GroundKind.Sand;
                 if (look.Snow != null && g.Heights[i] > look.SnowLine + 1.5f && slope < SnowHolds) kind = GroundKind.Snow;
                 if (slope > BareRock) kind = GroundKind.Rock;
-                foreach (var m in t.Mud)
-                    if (Vector2.Distance(p, m.At) < m.Radius) kind = GroundKind.Mud;
+                for (var k = 0; k < t.Mud.Count; k++)
+                    if (Vector2.Distance(p, t.Mud[k].At) < t.Mud[k].Radius) kind = GroundKind.Mud;
                 if ((g.RoadDistanceNear(p) <= roadHalf + 0.5f || OnTail(p, roadHalf + 0.5f)) && !UnderPiece(p)) kind = GroundKind.Road;
                 samples[i] = (byte)kind;
             }
@@ -201,8 +201,9 @@ public sealed class GroundKinds
     /// <summary>Whether a track piece spans the ground at p: within its width and between its two ends.</summary>
     bool UnderPiece(Vector2 p)
     {
-        foreach (var piece in def.Pieces)
+        for (var i = 0; i < def.Pieces.Count; i++)
         {
+            var piece = def.Pieces[i];
             var ab = piece.To - piece.From;
             var len2 = ab.LengthSquared();
             if (len2 <= 0) continue;
