@@ -32,7 +32,7 @@ public class DriveSounds : Behaviour
         var dt = Clock.Delta;
         var moving = Math.Clamp(speed / 20f, 0, 1);
         var loose = feel.ShareOn(GroundKind.Gravel) + feel.ShareOn(GroundKind.Rock) * 0.3f + feel.ShareOn(GroundKind.Road) * 0.25f;
-        var wet = feel.ShareOn(GroundKind.Mud) + feel.ShareOn(GroundKind.Water) * 0.6f;
+        var wet = feel.ShareOn(GroundKind.Mud) + feel.ShareInWater() * 0.6f;
         var rolling = speed > 0.5f ? 0.15f + 0.55f * moving : 0;
         Follow(Roll, ref vroll, rolling * (1 - 0.5f * wet), 0.6f + 0.9f * moving, dt);
         Follow(Crunch, ref vcrunch, Math.Clamp(speed / 8f, 0, 1) * 0.6f * loose, 0.8f + 0.6f * moving, dt);

@@ -53,11 +53,19 @@ public readonly record struct GroundPuff(
         e.FadeIn = FadeIn;
     }
 
+    /// <summary>What a wheel throws up where it is: spray in water, whatever the bed beneath; else its ground's puff.</summary>
+    public static GroundPuff For(GroundSpot spot, LevelLook look) => spot.InWater ? Spray : For(spot.Kind, look);
+
+    /// <summary>The spray of a wheel running through water.</summary>
+    public static readonly GroundPuff Spray = new(new Rgba(0.85f, 0.92f, 0.97f, 0.7f), 0.2f, 0.8f, 4.2f, 9.8f, 0.2f, 0.6f, 35f,
+        PerSpeed: 4f, PerSlip: 6f, MaxRate: 80f, Throw: 0.8f, Burst: 36f);
+
     /// <summary>The puff of a ground kind on a level with this look.</summary>
     public static GroundPuff For(GroundKind kind, LevelLook look) => kind switch
     {
         GroundKind.Road => Dust(Rgba.Lerp(look.Road, Rgba.White, 0.4f), 0.6f, perSpeed: 3.4f),
-        GroundKind.Dirt => Dust(Rgba.Lerp(Rgba.Lerp(look.Earth, look.Road, 0.4f), Rgba.White, 0.2f), 0.45f, perSpeed: 2f),
+        // The forest floor's dry needles and earth.
+        GroundKind.Needles => Dust(Rgba.Lerp(Rgba.Lerp(look.Earth, look.Road, 0.4f), Rgba.White, 0.2f), 0.45f, perSpeed: 2f),
         GroundKind.Sand => Dust(Rgba.Lerp(look.Dry, Rgba.White, 0.25f), 0.55f, perSpeed: 3.2f) with { EndSize = 3f },
         GroundKind.Gravel => Dust(Rgba.Lerp(Rgba.Lerp(look.Rock, look.Earth, 0.35f), Rgba.White, 0.25f), 0.45f, perSpeed: 2.2f),
         GroundKind.Grass => new(Rgba.Lerp(look.Grass, look.Earth, 0.5f).WithAlpha(0.85f), 0.12f, 0.2f, 2.6f, 9.8f, 0.2f, 0.55f, 30f,
@@ -66,9 +74,7 @@ public readonly record struct GroundPuff(
             PerSpeed: 1.4f, PerSlip: 14f, MaxRate: 70f, Throw: 1.3f, Burst: 24f),
         GroundKind.Snow => new(new Rgba(0.96f, 0.97f, 1f, 0.6f), 0.35f, 1.7f, 1.9f, 0.7f, 0.6f, 1.3f, 40f,
             PerSpeed: 2.2f, PerSlip: 8f, MaxRate: 60f, Throw: 0.9f, Burst: 30f, Wake: 0.4f, FadeIn: 0.2f),
-        GroundKind.Water => new(new Rgba(0.85f, 0.92f, 0.97f, 0.7f), 0.2f, 0.8f, 4.2f, 9.8f, 0.2f, 0.6f, 35f,
-            PerSpeed: 4f, PerSlip: 6f, MaxRate: 80f, Throw: 0.8f, Burst: 36f),
-        // Hard ground throws nothing but the smoke of a tyre sliding on it.
+        // Hard ground (the planks and rock) throws nothing but the smoke of a tyre sliding on it.
         _ => new(new Rgba(0.82f, 0.82f, 0.8f, 0.3f), 0.4f, 1.8f, 0.8f, -0.2f, 0.7f, 1.1f, 45f,
             PerSpeed: 0, PerSlip: 4f, MaxRate: 30f, Throw: 0.4f, Burst: 0),
     };

@@ -25,6 +25,7 @@ public class WheelEffects : Behaviour
     WheelCollider[] wheels = [];
     ParticleEmitter[] emitters = [];
     GroundKind[] kinds = [];
+    bool[] wet = [];
     LevelLook look = new();
     float inAir;
     float fallSpeed;
@@ -38,8 +39,12 @@ public class WheelEffects : Behaviour
     /// <summary>Raised for a knock against something (strength 0 to 1).</summary>
     public event Action<float>? Knocked;
 
-    /// <summary>The ground kind under each wheel in the last frame (the wheels' order), and whether it touched.</summary>
+    /// <summary>
+    /// The ground kind under each wheel in the last frame (the wheels' order; the bed's kind in water, which is what
+    /// its tyre grips with), whether water stood over it, and whether it touched.
+    /// </summary>
     public GroundKind KindAt(int wheel) => kinds[wheel];
+    public bool InWater(int wheel) => wet[wheel];
     public bool Touching(int wheel) => wheels[wheel].IsGrounded;
     public int WheelCount => wheels.Length;
 
@@ -54,16 +59,22 @@ public class WheelEffects : Behaviour
     public float Speed => vehicle == null ? 0 : MathF.Abs(vehicle.Speed);
     public float Roughness { get; private set; }
 
-    /// <summary>Largest slip speed of a touching wheel on hard ground (for the squeal) and the share of wheels on each kind.</summary>
+    /// <summary>
+    /// Largest slip speed of a touching wheel on hard ground (for the squeal), the share of touching wheels on each
+    /// kind out of the water, and the share in water.
+    /// </summary>
     public float HardSlip { get; private set; }
-    public float ShareOn(GroundKind kind)
+    public float ShareOn(GroundKind kind) => Share(kind, inWater: false);
+    public float ShareInWater() => Share(null, inWater: true);
+
+    float Share(GroundKind? kind, bool inWater)
     {
         int on = 0, touching = 0;
         for (var i = 0; i < wheels.Length; i++)
         {
             if (!wheels[i].IsGrounded) continue;
             touching++;
-            if (kinds[i] == kind) on++;
+            if (wet[i] == inWater && (kind == null || kinds[i] == kind)) on++;
         }
         return touching == 0 ? 0 : on / (float)touching;
     }
@@ -79,6 +90,7 @@ public class WheelEffects : Behaviour
         if (vehicle.Wheels.Count == 0) vehicle.FindWheels();
         wheels = vehicle.Wheels.ToArray();
         kinds = new GroundKind[wheels.Length];
+        wet = new bool[wheels.Length];
         emitters = new ParticleEmitter[wheels.Length];
         look = LevelInfo.Current?.Def.Look ?? look;
         for (var i = 0; i < wheels.Length; i++)
@@ -175,12 +187,13 @@ public class WheelEffects : Behaviour
                 continue;
             }
             touching++;
-            var kind = kindsOf.At(w.ContactPoint);
-            kinds[i] = kind;
+            var spot = kindsOf.At(w.ContactPoint, w.GroundObject);
+            kinds[i] = spot.Kind;
+            wet[i] = spot.InWater;
             var slip = MathF.Abs(w.ForwardSlip) + MathF.Abs(w.SidewaysSlip);
-            if (GroundKinds.IsHard(kind)) hardSlip = MathF.Max(hardSlip, slip);
-            rough += RoughnessOf(kind);
-            var puff = GroundPuff.For(kind, look);
+            if (!spot.InWater && GroundKinds.IsHard(spot.Kind)) hardSlip = MathF.Max(hardSlip, slip);
+            rough += spot.InWater ? WaterRoughness : RoughnessOf(spot.Kind);
+            var puff = GroundPuff.For(spot, look);
             // A front wheel's dust is rolled through by the rear wheel behind it a moment later: the rear wheels
             // raise the cloud, the front ones add a little (on a software rasteriser every blended pixel counts).
             var share = puff.Wake > 0 && IsFront(i) ? 0.35f : 1f;
@@ -208,7 +221,7 @@ public class WheelEffects : Behaviour
         {
             var w = wheels[i];
             if (!w.IsGrounded) continue;
-            var puff = GroundPuff.For(kindsOf.At(w.ContactPoint), look);
+            var puff = GroundPuff.For(kindsOf.At(w.ContactPoint, w.GroundObject), look);
             if (puff.Burst <= 0) continue;
             var e = emitters[i];
             puff.ApplyTo(e);
@@ -232,11 +245,13 @@ public class WheelEffects : Behaviour
     {
         GroundKind.Road => 0.15f,
         GroundKind.Gravel or GroundKind.Rock => 0.7f,
-        GroundKind.Wood => 0.8f,
-        GroundKind.Mud or GroundKind.Dirt => 0.5f,
-        GroundKind.Water => 0.3f,
+        GroundKind.Planks => 0.8f,
+        GroundKind.Mud or GroundKind.Needles => 0.5f,
         _ => 0.35f,
     };
+
+    /// <summary>Water smooths the bed's bumps a little.</summary>
+    const float WaterRoughness = 0.3f;
 
     /// <summary>The rotation taking +y onto <paramref name="up"/> (the emitters launch along their +y).</summary>
     static Quaternion FromUp(Vector3 up)

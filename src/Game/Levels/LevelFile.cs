@@ -16,8 +16,8 @@ public static class LevelFile
     public static readonly string[] TreeKinds = { "pine", "broadleaf", "birch", "dead", "snowpine", "shrub" };
     public static readonly string[] DetailKinds = { "grass", "gravel", "sand", "snow", "mud", "needles" };
 
-    /// <summary>The kinds of ground a tyre can roll on, each with its friction in <c>look.friction</c>.</summary>
-    public static readonly string[] GroundKinds = { "road", "planks", "rock", "snow", "mud", "sand", "grass", "gravel", "needles" };
+    /// <summary>The kinds of ground a tyre can roll on, each with its friction in <c>look.friction</c> (the names of <see cref="GroundKind"/>).</summary>
+    public static readonly string[] GroundKinds = Levels.GroundKinds.Names;
 
     /// <summary>The friction coefficients a level may give a ground kind: from glare ice to a sticky rock slab.</summary>
     public const float MinFriction = 0.1f, MaxFriction = 1.2f;

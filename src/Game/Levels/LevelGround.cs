@@ -18,8 +18,6 @@ public sealed class LevelGround
     readonly List<float> roadHeights = new();
     readonly List<float> roadStations = new();
     readonly float[] distance;
-    readonly byte[] kinds;
-    readonly float[] friction;
 
     public LevelGround(LevelDef def)
     {
@@ -31,55 +29,27 @@ public sealed class LevelGround
         Heights = new float[Samples * Samples];
         Road = new float[Samples * Samples];
         distance = new float[Samples * Samples];
-        kinds = new byte[Samples * Samples];
-        friction = new float[Samples * Samples];
         Build();
-        Surfaces();
+        Kinds = new GroundKinds(def, this);
     }
 
     /// <summary>
-    /// The kind of ground at each sample, as the level is drawn: the road; the level's own ground off it (its
-    /// detail kind); mud in its patches, sand on the river banks, snow on the flatter ground above the snow line,
-    /// rock in the quarry pit and on faces too steep to hold soil. Each kind grips with the level's friction for it.
+    /// What ground lies where (the one classifier the tyres' grip, the wheels' effects and their sounds read), worked
+    /// out once from the finished heights.
     /// </summary>
-    void Surfaces()
-    {
-        var n = Samples;
-        var look = def.Look;
-        var roadHalf = def.RoadWidth / 2;
-        var own = (byte)Math.Max(0, Array.IndexOf(LevelFile.GroundKinds, look.Detail));
-        byte Kind(string k) => (byte)Array.IndexOf(LevelFile.GroundKinds, k);
-        for (var z = 0; z < n; z++)
-            for (var x = 0; x < n; x++)
-            {
-                var i = z * n + x;
-                var p = new Vector2(x * Cell - half, z * Cell - half);
-                var dx = (H(Math.Min(x + 1, n - 1), z) - H(Math.Max(x - 1, 0), z)) / (2 * Cell);
-                var dz = (H(x, Math.Min(z + 1, n - 1)) - H(x, Math.Max(z - 1, 0))) / (2 * Cell);
-                var slope = 1 - 1 / MathF.Sqrt(1 + dx * dx + dz * dz);
-                var kind = own;
-                if (def.Terrain.Pit is { } pit && Vector2.Distance(p, pit.At) < pit.Radius) kind = Kind("rock");
-                if (def.Terrain.River is { } river && DistanceToPath(p, river.Path) < river.Width / 2 + 3) kind = Kind("sand");
-                if (look.Snow != null && Heights[i] > look.SnowLine + 1.5f && slope < 0.22f) kind = Kind("snow");
-                if (slope > 0.34f) kind = Kind("rock");
-                foreach (var m in def.Terrain.Mud)
-                    if (Vector2.Distance(p, m.At) < m.Radius) kind = Kind("mud");
-                if (distance[i] <= roadHalf + 0.5f) kind = Kind("road");
-                kinds[i] = kind;
-                friction[i] = look.FrictionOf(LevelFile.GroundKinds[kind]);
-            }
-    }
+    public GroundKinds Kinds { get; }
 
-    /// <summary>The ground kind (one of <see cref="LevelFile.GroundKinds"/>) at a world (x, z), from the nearest sample.</summary>
-    public string KindAt(Vector2 p) => LevelFile.GroundKinds[kinds[SampleAt(p.X, p.Y)]];
+    /// <summary>The ground kind (one of <see cref="LevelFile.GroundKinds"/>) of the terrain at a world (x, z), from the nearest sample.</summary>
+    public string KindAt(Vector2 p) => GroundKinds.NameOf(Kinds.TerrainAt(p));
 
     /// <summary>The friction coefficient of the terrain at a world point (the tyres ask this every step).</summary>
-    public float FrictionAt(Vector3 p) => friction[SampleAt(p.X, p.Z)];
+    public float FrictionAt(Vector3 p) => Kinds.FrictionAt(p);
 
     /// <summary>The level's friction for a ground kind (what its pieces and rocks are made of).</summary>
     public float FrictionOf(string kind) => def.Look.FrictionOf(kind);
 
-    int SampleAt(float wx, float wz)
+    /// <summary>The index of the sample nearest to a world (x, z), clamped at the border.</summary>
+    internal int SampleIndex(float wx, float wz)
     {
         var x = Math.Clamp((int)MathF.Round((wx + half) / Cell), 0, Samples - 1);
         var z = Math.Clamp((int)MathF.Round((wz + half) / Cell), 0, Samples - 1);

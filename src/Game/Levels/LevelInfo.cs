@@ -14,7 +14,7 @@ public class LevelInfo : Behaviour
     public LevelDef Def { get; private set; } = null!;
     public LevelGround Ground { get; private set; } = null!;
 
-    /// <summary>Names the ground under a wheel (dust, mud, spray, powder; gravel crunch, skid squeal).</summary>
+    /// <summary>Names the ground under a wheel: what its tyre grips with, what it throws up and how it sounds.</summary>
     public GroundKinds Kinds { get; private set; } = null!;
 
     /// <summary>The route's waypoints in world metres, on the road surface.</summary>
@@ -28,7 +28,7 @@ public class LevelInfo : Behaviour
     {
         Def = def;
         Ground = ground;
-        Kinds = new GroundKinds(def, ground);
+        Kinds = ground.Kinds;
         Waypoints = def.Route.Select(p => new Vector3(p.X, ground.RoadHeightAt(p), p.Y)).ToArray();
         (StartPosition, StartRotation) = StartPose(def, ground);
         ParkingCentre = new Vector3(def.Parking.At.X, ground.HeightAt(def.Parking.At), def.Parking.At.Y);

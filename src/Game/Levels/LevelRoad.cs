@@ -103,7 +103,7 @@ public static class LevelRoad
     }
 
     /// <summary>Metres of track drawn on behind the start line.</summary>
-    const float TailLength = 22f;
+    internal const float TailLength = 22f;
 
     /// <summary>
     /// Points behind the start, far tip first, along the way the route leaves the start, stopping short of the

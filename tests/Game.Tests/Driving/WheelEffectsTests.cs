@@ -4,6 +4,7 @@ using Trailbreaker.Game.Driving;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
 using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.Vehicles;
 
 namespace Trailbreaker.Game.Tests.Driving;
 
@@ -22,9 +23,10 @@ public class WheelEffectsTests
     }
 
     [Theory]
-    // Level 4's first mud patch; level 13's snowfield beside the road.
+    // Level 4's first mud patch; level 13's snowfield on the pass's shoulder, above the bare rock of the face that
+    // rises from the road.
     [InlineData(4, -10f, 22f, GroundKind.Mud)]
-    [InlineData(13, 2f, -60f, GroundKind.Snow)]
+    [InlineData(13, -30f, -60f, GroundKind.Snow)]
     public void A_rolling_wheel_throws_up_what_it_rolls_on(int level, float x, float z, GroundKind kind)
     {
         var g = DrivingFixture.LoadLevel(level);
@@ -74,6 +76,89 @@ public class WheelEffectsTests
                 Assert.Equal(0, fx.EmitterOf(i).ParticleCount);
             }
         }
+    }
+
+    /// <summary>
+    /// Level 4's second mud patch is crossed by the road, which is drawn over it: driven across from the mud on one
+    /// side to the mud on the other, every wheel grips with the friction of the ground it throws up, the mud's
+    /// while it throws mud and the road's on the road.
+    /// </summary>
+    [Fact]
+    public void Across_a_mud_patch_and_its_road_each_wheel_grips_with_the_ground_it_throws_up()
+    {
+        var g = DrivingFixture.LoadLevel(4);
+        var car = g.CurrentCar!;
+        var body = car.GetComponent<Rigidbody>()!;
+        var info = LevelInfo.Current!;
+        var from = new Vector2(-8, 26);
+        // Facing +x, across the road (which runs north here at x of about 2 to 4).
+        body.MoveTo(new Vector3(from.X, info.Ground.HeightAt(from) + 1.2f, from.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+        DrivingFixture.Run(2.5f);
+        var fx = car.GetComponent<WheelEffects>()!;
+        var wheels = car.GetComponent<VehicleController>()!.Wheels;
+        var mud = info.Def.Look.FrictionOf("mud");
+        var road = info.Def.Look.FrictionOf("road");
+        Assert.NotEqual(mud, road);
+        var seen = new Dictionary<GroundKind, int>();
+        var mudThrown = 0;
+        DrivingFixture.Vehicle(g).Input.Vertical = 1;
+        for (var f = 0; f < 10 * 60 && car.Transform.Position.X < 16; f++)
+        {
+            Engine.Frame(DrivingFixture.Frame);
+            for (var i = 0; i < fx.WheelCount; i++)
+            {
+                if (!fx.Touching(i)) continue;
+                var kind = fx.KindAt(i);
+                seen[kind] = seen.GetValueOrDefault(kind) + 1;
+                Assert.True(info.Kinds.FrictionOf(kind) == wheels[i].GroundFriction,
+                    $"wheel {i} at {wheels[i].ContactPoint} throws up {kind} but grips with {wheels[i].GroundFriction}");
+                if (kind == GroundKind.Mud && fx.EmitterOf(i).Rate > 0)
+                {
+                    Assert.Equal(GroundPuff.For(GroundKind.Mud, info.Def.Look).Color, fx.EmitterOf(i).StartColor);
+                    mudThrown++;
+                }
+            }
+        }
+        Assert.True(car.Transform.Position.X >= 16, $"the drive stopped at {car.Transform.Position}");
+        Assert.True(seen.GetValueOrDefault(GroundKind.Mud) > 40 && seen.GetValueOrDefault(GroundKind.Road) > 10,
+            "wheel frames by ground: " + string.Join(", ", seen.Select(k => $"{k.Key} {k.Value}")));
+        Assert.True(mudThrown > 20, $"mud thrown in only {mudThrown} wheel frames");
+    }
+
+    /// <summary>
+    /// Along a whole level, every wheel on every frame grips with the friction of the ground it throws up: on the
+    /// road, the field, the logs and planks, and the stone slabs (which the wheels touch as objects of their own).
+    /// </summary>
+    [Theory]
+    [Trait(Lane.Trait, Lane.Slow)]
+    [InlineData(4, new[] { GroundKind.Road, GroundKind.Planks })]
+    [InlineData(11, new[] { GroundKind.Road, GroundKind.Planks })]
+    [InlineData(12, new[] { GroundKind.Road, GroundKind.Rock })]
+    public void On_the_autopilots_drive_every_wheel_grips_with_the_ground_it_throws_up(int level, GroundKind[] crossed)
+    {
+        var g = DrivingFixture.LoadLevel(level);
+        var car = g.CurrentCar!;
+        var probe = car.AddComponent<ContactProbe>();
+        var info = LevelInfo.Current!;
+        var fx = car.GetComponent<WheelEffects>()!;
+        var wheels = car.GetComponent<VehicleController>()!.Wheels;
+        var seen = new Dictionary<GroundKind, int>();
+        Autopilot.Enable();
+        for (var t = 0f; t < info.Def.TimeLimit && !probe.entered.Any(e => e.StartsWith("parkinglot")); t += DrivingFixture.Frame)
+        {
+            Engine.Frame(DrivingFixture.Frame);
+            for (var i = 0; i < fx.WheelCount; i++)
+            {
+                if (!fx.Touching(i)) continue;
+                var kind = fx.KindAt(i);
+                seen[kind] = seen.GetValueOrDefault(kind) + 1;
+                Assert.True(info.Kinds.FrictionOf(kind) == wheels[i].GroundFriction,
+                    $"wheel {i} at {wheels[i].ContactPoint} on {wheels[i].GroundObject?.Name} throws up {kind} but grips with {wheels[i].GroundFriction}");
+            }
+        }
+        Assert.Contains(probe.entered, e => e.StartsWith("parkinglot"));
+        Assert.All(crossed, k => Assert.True(seen.GetValueOrDefault(k) > 20,
+            $"{k} under the wheels in only {seen.GetValueOrDefault(k)} wheel frames: " + string.Join(", ", seen.Select(s => $"{s.Key} {s.Value}"))));
     }
 
     [Theory]
