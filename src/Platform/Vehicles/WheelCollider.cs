@@ -143,6 +143,9 @@ public sealed class WheelCollider : Component
     Vector3? holdAnchor;
     bool warnedNotFinite;
     internal Vector3 PendingImpulse;
+
+    /// <summary>The part of <see cref="PendingImpulse"/> that is the spring and damper's push along the body's up.</summary>
+    internal Vector3 PendingLift;
     internal Rigidbody? PendingGround;
 
     /// <summary>The rolling radius the step works with: the tyre's radius grown by the tyre setting; a value that is not
@@ -226,7 +229,7 @@ public sealed class WheelCollider : Component
         if (!world.Raycast(anchor, -up, reach, out var hit, ignore: rb))
         {
             IsGrounded = false;
-            PendingImpulse = Vector3.Zero;
+            PendingImpulse = PendingLift = Vector3.Zero;
             PendingGround = null;
             GroundObject = null;
             Compression = 0;
@@ -372,11 +375,12 @@ public sealed class WheelCollider : Component
         // Applied by the controller once every wheel has looked at the same velocities: wheel by wheel, each one's
         // correction would show up at the next as slip to undo, and the vehicle would settle into a slow creep.
         PendingImpulse = (up * force + fwd * fLong + side * fLat) * dt;
+        PendingLift = up * force * dt;
         if (!float.IsFinite(PendingImpulse.X) || !float.IsFinite(PendingImpulse.Y) || !float.IsFinite(PendingImpulse.Z))
         {
             // One bad push would leave the body itself not a number, past any repair.
             NotFinite($"impulse {PendingImpulse}");
-            PendingImpulse = Vector3.Zero;
+            PendingImpulse = PendingLift = Vector3.Zero;
         }
         PendingGround = hit.Rigidbody is { } other && other != rb && other.Kind == BodyKind.Dynamic ? other : null;
 
