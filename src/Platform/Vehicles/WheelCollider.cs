@@ -140,6 +140,7 @@ public sealed class WheelCollider : Component
     internal float CornerMass;
 
     float lastCompression;
+    bool placed = true;
     Vector3? holdAnchor;
     bool warnedNotFinite;
     internal Vector3 PendingImpulse;
@@ -198,6 +199,7 @@ public sealed class WheelCollider : Component
     {
         AngularVelocity = 0;
         lastCompression = 0;
+        placed = true;
         holdAnchor = null;
         IsGrounded = false;
     }
@@ -239,6 +241,7 @@ public sealed class WheelCollider : Component
             ForwardSlip = SidewaysSlip = 0;
             GroundFriction = 0;
             lastCompression = 0;
+            placed = false;
             w = Locked ? 0 : MathF.Abs(w) <= brakeDw ? 0 : w - MathF.Sign(w) * brakeDw;
             w *= 1f - 0.2f * dt; // bearing drag in the air
             AngularVelocity = w;
@@ -256,7 +259,11 @@ public sealed class WheelCollider : Component
         var k = SpringStiffness > 0 ? SpringStiffness
             : RideFrequency > 0 ? m * Square(2f * MathF.PI * RideFrequency) * 0.5f / travel
             : quarterMass * PhysicsWorld.StandardGravity / (0.45f * travel);
-        var rate = (x - lastCompression) / dt;
+        // Put down with its wheels already on the ground (a reset, a vehicle placed at rest), the spring starts
+        // where it stands: measured from full extension, the first step's compression would read as a blow at
+        // tens of metres a second and the damper would throw the body off its springs.
+        var rate = placed ? 0 : (x - lastCompression) / dt;
+        placed = false;
         var ratio = rate < 0 && ReboundDamperRatio > 0 ? ReboundDamperRatio : DamperRatio;
         var c = MathF.Max(0, ratio) * 2f * MathF.Sqrt(k * m);
         SpringRate = k;

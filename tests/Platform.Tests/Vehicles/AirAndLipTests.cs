@@ -74,6 +74,24 @@ public class AirAndLipTests(ITestOutputHelper output)
             Assert.True(MathF.Abs(off[i] - on[i]) < 1e-5f, $"frame {i}: pitch {on[i]} with air control, {off[i]} without");
     }
 
+    [Fact]
+    public void A_vehicle_put_down_with_its_wheels_on_the_ground_is_not_thrown_off_its_springs()
+    {
+        // Built standing 0.2 m into its springs: the springs start where they stand, not as a blow from full extension.
+        Fresh();
+        Ground();
+        var v = TestVehicle.Build(new Vector3(0, 0.8f, 0));
+        var fastest = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            Engine.Frame(1 / 60f);
+            fastest = MathF.Max(fastest, v.Body!.Velocity.Y);
+        }
+        output.WriteLine($"fastest rise {fastest:0.000} m/s");
+        Assert.True(v.Wheels.All(w => w.IsGrounded), "a wheel left the ground");
+        Assert.True(fastest < 0.5f, $"thrown up at {fastest} m/s");
+    }
+
     /// <summary>
     /// A slab 1.2 m high ending at z = 0, the test vehicle on it 40 m back, brought to <paramref name="speed"/> and let
     /// roll off the end: the largest nose-down pitch rate from the moment its front wheels leave until a wheelbase's
