@@ -586,7 +586,10 @@ public sealed class VehicleController : Component
         var frontLeads = speed >= 0;
         var leadingOn = frontLeads ? frontOn > 0 : rearOn > 0;
         var trailingOn = frontLeads ? rearOn > 0 : frontOn > 0;
-        if (leadingWasGrounded && !leadingOn && trailingOn && MathF.Abs(speed) > 3f)
+        // Only when the ground fell away under the leading axle: one that was lifted (a wheelie, a bump kicking the
+        // nose up) leaves with the body already turning its free end up, and keeps the trailing springs' pull back.
+        var freeEndRising = Vector3.Dot(body.AngularVelocity, Vector3.Transform(Vector3.UnitX, rot)) * (frontLeads ? -1 : 1) > 0.2f;
+        if (leadingWasGrounded && !leadingOn && trailingOn && MathF.Abs(speed) > 3f && !freeEndRising)
         {
             lipFrontFree = frontLeads;
             lipLeft = MathF.Max(0.1f, frontZ - rearZ) / MathF.Abs(speed) * 1.25f;

@@ -128,6 +128,40 @@ public class AirAndLipTests(ITestOutputHelper output)
         return worst;
     }
 
+    [Fact]
+    public void A_nose_kicked_up_by_a_bump_keeps_the_rear_springs_pull_back()
+    {
+        // A 0.4 m log across the road at 50 km/h throws the front up off the ground: that is no lip, and the body
+        // must pitch back down on its rear springs as it would without the lip balance.
+        List<float> Over(float balance, out bool frontFlew)
+        {
+            Fresh();
+            Ground(size: 400);
+            var log = new SceneObject("Log");
+            log.Transform.Position = new Vector3(0, 0.2f, 0);
+            log.AddComponent<BoxCollider>().Size = new Vector3(20, 0.4f, 0.3f);
+            var v = TestVehicle.Build(new Vector3(0, 1.0f, -60), setup: c => c.LipBalance = balance);
+            Run(1f);
+            var pitch = new List<float>();
+            frontFlew = false;
+            for (var i = 0; i < 60 * 12 && v.Transform.Position.Z < 8; i++)
+            {
+                v.Input.Vertical = v.Transform.Position.Z > -4 ? 0 : Math.Clamp((14f - v.Speed) * 0.8f + 0.2f, 0, 1);
+                Engine.Frame(1 / 60f);
+                if (v.Transform.Position.Z < -3) continue;
+                pitch.Add(v.Transform.Forward.Y);
+                frontFlew |= !v.Wheels[1].IsGrounded && !v.Wheels[3].IsGrounded && v.Wheels[0].IsGrounded;
+            }
+            return pitch;
+        }
+        var with = Over(1, out var flew);
+        var without = Over(0, out _);
+        Assert.True(flew, "the front never left the ground over the log");
+        Assert.Equal(without.Count, with.Count);
+        for (var i = 0; i < with.Count; i++)
+            Assert.True(MathF.Abs(with[i] - without[i]) < 1e-4f, $"frame {i}: pitch {with[i]} with the lip balance, {without[i]} without");
+    }
+
     [Theory]
     [InlineData(14f, -100f, 10f)]  // 50 km/h: it leaves flying as it was driven
     [InlineData(2f, 25f, 1000f)]  // a crawl: the nose drops off the edge
