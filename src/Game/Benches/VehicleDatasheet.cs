@@ -299,7 +299,7 @@ public static class VehicleDatasheet
     /// Up a 15° ramp 8 m long at 50 km/h (held by the throttle, let go at the lip): the body's pitch rate in °/s, nose
     /// down positive, over the first 0.15 s after the last wheel leaves the ramp.
     /// </summary>
-    static float LipPitch(int index) => Fresh(() =>
+    internal static float LipPitch(int index) => Fresh(() =>
     {
         var (car, vc) = Flat(index, length: 600, startZ: -250);
         const float deg = 15f, len = 8f, thick = 0.4f;

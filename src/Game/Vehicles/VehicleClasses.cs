@@ -25,4 +25,22 @@ public static class VehicleClasses
     };
 
     public static Ranges? Of(VehicleClass c) => table.GetValueOrDefault(c);
+
+    /// <summary>The most air pitch rate a vehicle may have, in °/s: a second of held throttle in the air must not loop it.</summary>
+    public const float MostAirPitch = 90f;
+
+    // How fast the throttle and brake turn the nose in the air, in °/s: the light buggies and the quad answer
+    // quickest, the heavy trucks slowest. Enough to level a 15° ramp's nose-down in half a second of air and not to
+    // spin the vehicle round.
+    static readonly Dictionary<VehicleClass, float> airPitch = new()
+    {
+        [VehicleClass.Buggy] = 60,
+        [VehicleClass.Rally] = 50,
+        [VehicleClass.Utility] = 40,
+        [VehicleClass.Monster] = 45,
+        [VehicleClass.Truck] = 25,
+    };
+
+    /// <summary>The class's air pitch rate in °/s (a class without one: the trucks' 25).</summary>
+    public static float AirPitchOf(VehicleClass c) => airPitch.GetValueOrDefault(c, 25f);
 }

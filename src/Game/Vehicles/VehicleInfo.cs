@@ -19,9 +19,10 @@ public sealed record CabinInfo(CabinKind Kind, Vector3 Size, float Z, float Rake
 
 /// <summary>
 /// Wheels and suspension. Each axle has its own ride frequency in Hz (the spring rate follows from it and the load
-/// the axle carries), bump and rebound damping as fractions of critical, and the tyres a rolling resistance as a share
-/// of their load. The origin of the vehicle sits at the hub height of a wheel at rest, so the ground is
-/// <see cref="Radius"/> below it. <see cref="Track"/> is the sideways distance of a wheel centre from the middle,
+/// the axle carries), bump and rebound damping as fractions of critical (the rear may have its own: on a softly
+/// sprung vehicle a firmer rear settles the pitch a ramp's foot starts before the lip is reached), and the tyres a
+/// rolling resistance as a share of their load. The origin of the vehicle sits at the hub height of a wheel at rest,
+/// so the ground is <see cref="Radius"/> below it. <see cref="Track"/> is the sideways distance of a wheel centre from the middle,
 /// <see cref="FrontZ"/> and <see cref="RearZ"/> the axle positions (front positive). <see cref="MiddleZ"/> adds a pair of
 /// wheels that are only shown (the six-wheel look); physics always runs on four.
 /// </summary>
@@ -39,8 +40,17 @@ public sealed record WheelInfo(
     float RideHzRear = 1.5f,
     float BumpDamping = 0.35f,
     float ReboundDamping = 0.6f,
-    float RollingResistance = 0.015f)
+    float RollingResistance = 0.015f,
+    float? RearBumpDamping = null,
+    float? RearReboundDamping = null)
 {
+    /// <summary>An axle's bump damping: <see cref="BumpDamping"/> on the front, and on the rear too unless
+    /// <see cref="RearBumpDamping"/> gives the rear its own.</summary>
+    public float Bump(bool front) => front ? BumpDamping : RearBumpDamping ?? BumpDamping;
+
+    /// <summary>An axle's rebound damping, as <see cref="Bump"/>.</summary>
+    public float Rebound(bool front) => front ? ReboundDamping : RearReboundDamping ?? ReboundDamping;
+
     /// <summary>How far a wheel's spring settles under its share of the weight at the stock 0.5 m travel, in metres:
     /// g / (2πf)² for the axle's ride frequency.</summary>
     public float Sag(bool front) => 9.81f / MathF.Pow(2 * MathF.PI * (front ? RideHzFront : RideHzRear), 2) * SpringLength / 0.5f;
@@ -52,7 +62,8 @@ public sealed record WheelInfo(
 /// vehicle's local frame (metres). The peak drive force is the low gears' pull in newtons at rated power (scaled
 /// with the power per cent; none given: the rated power at 6 m/s). Keep it under what the traction aid lets the
 /// driven tyres carry at a start, and the power low enough that above 50 km/h the engine, not the tyres' grip, sets
-/// the pull: where the tyres set it, a speed upgrade is not felt.</summary>
+/// the pull: where the tyres set it, a speed upgrade is not felt. The air pitch is how fast, in °/s, the throttle
+/// and brake may turn the vehicle's nose in the air (none given: its class's figure).</summary>
 public sealed record HandlingInfo(
     float Mass,
     float EnginePower,
@@ -62,7 +73,13 @@ public sealed record HandlingInfo(
     DriveType Drive,
     Vector3 CenterOfMass,
     float SteerRate = 160f,
-    float? PeakDriveForce = null);
+    float? PeakDriveForce = null,
+    float? AirPitch = null)
+{
+    /// <summary>The air control's pitch rate in °/s (see the controller's air pitch rate): <see cref="AirPitch"/>, or the
+    /// class's figure.</summary>
+    public float AirPitchFor(VehicleClass c) => AirPitch ?? VehicleClasses.AirPitchOf(c);
+}
 
 /// <summary>Bolt-on parts that make one vehicle look unlike the next.</summary>
 [Flags]
@@ -188,6 +205,14 @@ public sealed record VehicleInfo(
         Need(float.IsFinite(w.BumpDamping) && w.BumpDamping > 0 && w.BumpDamping <= 1.5f, "Wheels.BumpDamping", w.BumpDamping, "must be above 0 and at most 1.5 of critical");
         Need(float.IsFinite(w.ReboundDamping) && w.ReboundDamping >= w.BumpDamping && w.ReboundDamping <= 1.5f, "Wheels.ReboundDamping", w.ReboundDamping,
             $"must be at least the bump damping ({w.BumpDamping}) and at most 1.5 of critical");
+        var rearBump = w.Bump(front: false);
+        var rearRebound = w.Rebound(front: false);
+        Need(float.IsFinite(rearBump) && rearBump > 0 && rearBump <= 1.5f, "Wheels.RearBumpDamping", rearBump, "must be above 0 and at most 1.5 of critical");
+        Need(float.IsFinite(rearRebound) && rearRebound >= rearBump && rearRebound <= 1.5f, "Wheels.RearReboundDamping", rearRebound,
+            $"must be at least the rear bump damping ({rearBump}) and at most 1.5 of critical");
+        var air = h.AirPitchFor(Class);
+        Need(float.IsFinite(air) && air > 0 && air <= VehicleClasses.MostAirPitch, "Handling.AirPitch", air,
+            $"must be above 0 and at most {VehicleClasses.MostAirPitch} °/s (enough to level a jump, not to loop)");
         Need(float.IsFinite(w.RollingResistance) && w.RollingResistance >= 0.005f && w.RollingResistance <= 0.05f, "Wheels.RollingResistance", w.RollingResistance, "must be 0.005 to 0.05");
         Need(w.Grip <= 1.2f, "Wheels.Grip", w.Grip, "must be at most 1.2 (a tyre compound's share of the ground's friction)");
         if (VehicleClasses.Of(Class) is { } range)

@@ -128,8 +128,8 @@ public static class VehicleRigBuilder
                 c.Grip = w.Grip;
                 c.WheelMass = w.WheelMass;
                 c.RideFrequency = front ? w.RideHzFront : w.RideHzRear;
-                c.DamperRatio = w.BumpDamping;
-                c.ReboundDamperRatio = w.ReboundDamping;
+                c.DamperRatio = w.Bump(front);
+                c.ReboundDamperRatio = w.Rebound(front);
                 c.RollingResistance = w.RollingResistance;
                 c.VisualWheel = vis.Transform;
             });
@@ -231,6 +231,7 @@ public static class VehicleRigBuilder
             c.RatedPower = h.EnginePower;
             c.EngineMaxPower = BuiltPower;
             c.PeakDriveForce = h.PeakDriveForce;
+            c.AirPitchRate = h.AirPitchFor(s.Class);
             c.BrakeMaxTorque = h.BrakeTorque;
             c.MaxSteerAngle = h.MaxSteer;
             c.SteerRate = h.SteerRate;

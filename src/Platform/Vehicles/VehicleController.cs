@@ -25,6 +25,10 @@ public sealed class VehicleController : Component
     float standingHeld;
     bool warnedInput;
     bool warnedSetting;
+    float airPedal;
+    bool leadingWasGrounded;
+    float lipLeft;
+    bool lipFrontFree;
 
     public VehicleInput Input { get; } = new();
 
@@ -130,6 +134,24 @@ public sealed class VehicleController : Component
     /// <summary>Brake fraction applied when neither pedal is pressed (0.1 ≈ 0.7 m/s² on the default brakes).</summary>
     public float EngineBraking { get; set; } = 0.1f;
 
+    /// <summary>
+    /// Air control, in degrees per second: with no wheel on the ground the throttle pitches the nose up and the brake
+    /// pitches it down, building the body's pitch rate at twice this per second up to this rate and never past it, so
+    /// a driver can level a nose-down jump but not loop the vehicle. The pedal's share scales it; 0 switches it off.
+    /// </summary>
+    public float AirPitchRate { get; set; } = 40f;
+
+    /// <summary>
+    /// At a lip the leading axle runs off the edge first and, until the trailing axle follows it a wheelbase later,
+    /// that axle alone carries the body. Its springs then push behind (or ahead of) the centre of mass while gravity
+    /// pulls through it, and the body is thrown nose-down at 40-60°/s whatever its damping, because the trailing end
+    /// neither rises nor falls on its spring while it turns. This is the share of that spring push which, during
+    /// that one wheelbase and at a run-up speed, is taken through the centre of mass instead, so the vehicle leaves a
+    /// ramp flying as it was driven up it. At a crawl (below 3 m/s, fading in to 6 m/s) the nose still drops off an
+    /// edge as it would. 0 switches it off.
+    /// </summary>
+    public float LipBalance { get; set; } = 1f;
+
     /// <summary>The visible steering wheel, turned about its local <see cref="SteeringWheelAxis"/>.</summary>
     public Transform? SteeringWheel { get; set; }
     public float SteeringWheelTurnRatio { get; set; } = 3f;
@@ -195,6 +217,9 @@ public sealed class VehicleController : Component
         brakeKeyDown = false;
         standingHeld = 0;
         Speed = 0;
+        airPedal = 0;
+        lipLeft = 0;
+        leadingWasGrounded = false;
     }
 
     /// <summary>
@@ -274,6 +299,7 @@ public sealed class VehicleController : Component
         var dt = Clock.Delta;
         var h = Read(Input.Horizontal);
         var v = Read(Input.Vertical);
+        airPedal = v;
 
         var fwd = body.Transform.Forward;
         Speed = Vector3.Dot(body.Velocity, fwd);
@@ -517,12 +543,90 @@ public sealed class VehicleController : Component
             if (w.IsGrounded) grounded++;
         foreach (var w in wheels)
             w.Simulate(world, body, objPos, rot, quarter, grounded, invInertia, dt);
-        foreach (var w in wheels)
+        var balance = LipShare(rot, dt);
+        var com = body.WorldCenterOfMass;
+        var bodyFwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var airborne = true;
+        for (var i = 0; i < wheels.Count; i++)
         {
+            var w = wheels[i];
             if (!w.IsGrounded) continue;
-            body.AddImpulseAtPosition(w.PendingImpulse, w.ContactPoint);
+            airborne = false;
+            var through = balance > 0 && IsFront(i, w) != lipFrontFree ? w.PendingLift * balance : Vector3.Zero;
+            body.AddImpulseAtPosition(w.PendingImpulse - through, w.ContactPoint);
+            if (through != Vector3.Zero)
+            {
+                // The same push, moved along the body to abreast of the centre of mass: it still carries the body and
+                // rolls it, but it no longer pitches it.
+                var at = w.ContactPoint - bodyFwd * Vector3.Dot(w.ContactPoint - com, bodyFwd);
+                body.AddImpulseAtPosition(through, at);
+            }
             w.PendingGround?.AddImpulseAtPosition(-w.PendingImpulse, w.ContactPoint);
         }
+        if (airborne) AirPitch(rot, invInertia, dt);
+    }
+
+    /// <summary>
+    /// Watches for the leading axle (the front going forward, the rear backing up) running off the ground while the
+    /// other still carries the body, and then, for the wheelbase's worth of travel, gives the share of the carrying
+    /// axle's spring push to take through the centre of mass (see <see cref="LipBalance"/>); 0 otherwise.
+    /// </summary>
+    float LipShare(Quaternion rot, float dt)
+    {
+        if (body == null || wheels.Count != 4) return 0;
+        int frontOn = 0, rearOn = 0;
+        float frontZ = 0, rearZ = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var w = wheels[i];
+            if (IsFront(i, w)) { frontZ += w.AnchorLocal.Z / 2; if (w.IsGrounded) frontOn++; }
+            else { rearZ += w.AnchorLocal.Z / 2; if (w.IsGrounded) rearOn++; }
+        }
+        var speed = Vector3.Dot(body.Velocity, Vector3.Transform(Vector3.UnitZ, rot));
+        var frontLeads = speed >= 0;
+        var leadingOn = frontLeads ? frontOn > 0 : rearOn > 0;
+        var trailingOn = frontLeads ? rearOn > 0 : frontOn > 0;
+        // Only when the ground fell away under the leading axle: one that was lifted (a wheelie, a bump kicking the
+        // nose up) leaves with the body already turning its free end up, and keeps the trailing springs' pull back.
+        var freeEndRising = Vector3.Dot(body.AngularVelocity, Vector3.Transform(Vector3.UnitX, rot)) * (frontLeads ? -1 : 1) > 0.2f;
+        if (leadingWasGrounded && !leadingOn && trailingOn && MathF.Abs(speed) > 3f && !freeEndRising)
+        {
+            lipFrontFree = frontLeads;
+            lipLeft = MathF.Max(0.1f, frontZ - rearZ) / MathF.Abs(speed) * 1.25f;
+        }
+        leadingWasGrounded = leadingOn;
+        // Over once the trailing axle has left too, the leading one is back down, or it has had its wheelbase.
+        if (lipLeft <= 0 || !trailingOn || (lipFrontFree ? frontOn > 0 : rearOn > 0)) { lipLeft = 0; return 0; }
+        lipLeft -= dt;
+        var pace = Math.Clamp((MathF.Abs(speed) - 3f) / 3f, 0, 1);
+        return Math.Clamp(float.IsFinite(LipBalance) ? LipBalance : 0, 0, 1) * pace;
+    }
+
+    /// <summary>
+    /// Air control for one sub-step: the pedal turns the body about its own right axis, nose up on the throttle and
+    /// down on the brake, at twice <see cref="AirPitchRate"/> per second until the pitch rate that way reaches it.
+    /// A couple about the centre of mass: it turns the body and does not move it.
+    /// </summary>
+    void AirPitch(Quaternion rot, Matrix4x4 invInertia, float dt)
+    {
+        if (body == null || airPedal == 0 || !(AirPitchRate > 0) || !float.IsFinite(AirPitchRate)) return;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var cap = MathF.Min(AirPitchRate, 360f) * MathF.PI / 180f;
+        // Nose down is positive about the right axis.
+        var rate = Vector3.Dot(body.AngularVelocity, right);
+        var step = 2f * cap * MathF.Abs(airPedal) * dt;
+        var change = airPedal > 0 ? -MathF.Min(step, MathF.Max(0, rate + cap)) : MathF.Min(step, MathF.Max(0, cap - rate));
+        if (change == 0) return;
+        var resist = Vector3.Dot(right, Vector3.Transform(right, invInertia));
+        if (!(resist > 0)) return;
+        // Angular impulse change / resist about the right axis, as two opposite pushes a metre ahead and behind:
+        // fwd × up is −right, so an upward push ahead of the centre turns the nose up.
+        var j = -change / resist / 2f;
+        var com = body.WorldCenterOfMass;
+        body.AddImpulseAtPosition(up * j, com + fwd);
+        body.AddImpulseAtPosition(-up * j, com - fwd);
     }
 
     /// <summary>

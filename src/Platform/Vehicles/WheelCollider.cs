@@ -140,9 +140,13 @@ public sealed class WheelCollider : Component
     internal float CornerMass;
 
     float lastCompression;
+    bool placed = true;
     Vector3? holdAnchor;
     bool warnedNotFinite;
     internal Vector3 PendingImpulse;
+
+    /// <summary>The part of <see cref="PendingImpulse"/> that is the spring and damper's push along the body's up.</summary>
+    internal Vector3 PendingLift;
     internal Rigidbody? PendingGround;
 
     /// <summary>The rolling radius the step works with: the tyre's radius grown by the tyre setting; a value that is not
@@ -195,6 +199,7 @@ public sealed class WheelCollider : Component
     {
         AngularVelocity = 0;
         lastCompression = 0;
+        placed = true;
         holdAnchor = null;
         IsGrounded = false;
     }
@@ -226,7 +231,7 @@ public sealed class WheelCollider : Component
         if (!world.Raycast(anchor, -up, reach, out var hit, ignore: rb))
         {
             IsGrounded = false;
-            PendingImpulse = Vector3.Zero;
+            PendingImpulse = PendingLift = Vector3.Zero;
             PendingGround = null;
             GroundObject = null;
             Compression = 0;
@@ -236,6 +241,7 @@ public sealed class WheelCollider : Component
             ForwardSlip = SidewaysSlip = 0;
             GroundFriction = 0;
             lastCompression = 0;
+            placed = false;
             w = Locked ? 0 : MathF.Abs(w) <= brakeDw ? 0 : w - MathF.Sign(w) * brakeDw;
             w *= 1f - 0.2f * dt; // bearing drag in the air
             AngularVelocity = w;
@@ -254,7 +260,11 @@ public sealed class WheelCollider : Component
         var k = SpringStiffness > 0 ? SpringStiffness
             : RideFrequency > 0 ? m * Square(2f * MathF.PI * RideFrequency) * 0.5f / travel
             : quarterMass * PhysicsWorld.StandardGravity / (0.45f * travel);
-        var rate = (x - lastCompression) / dt;
+        // Put down with its wheels already on the ground (a reset, a vehicle placed at rest), the spring starts
+        // where it stands: measured from full extension, the first step's compression would read as a blow at
+        // tens of metres a second and the damper would throw the body off its springs.
+        var rate = placed ? 0 : (x - lastCompression) / dt;
+        placed = false;
         var ratio = rate < 0 && ReboundDamperRatio > 0 ? ReboundDamperRatio : DamperRatio;
         var c = MathF.Max(0, ratio) * 2f * MathF.Sqrt(k * m);
         SpringRate = k;
@@ -373,11 +383,12 @@ public sealed class WheelCollider : Component
         // Applied by the controller once every wheel has looked at the same velocities: wheel by wheel, each one's
         // correction would show up at the next as slip to undo, and the vehicle would settle into a slow creep.
         PendingImpulse = (up * force + fwd * fLong + side * fLat) * dt;
+        PendingLift = up * force * dt;
         if (!float.IsFinite(PendingImpulse.X) || !float.IsFinite(PendingImpulse.Y) || !float.IsFinite(PendingImpulse.Z))
         {
             // One bad push would leave the body itself not a number, past any repair.
             NotFinite($"impulse {PendingImpulse}");
-            PendingImpulse = Vector3.Zero;
+            PendingImpulse = PendingLift = Vector3.Zero;
         }
         PendingGround = hit.Rigidbody is { } other && other != rb && other.Kind == BodyKind.Dynamic ? other : null;
 

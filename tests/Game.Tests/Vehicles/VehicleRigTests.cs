@@ -53,6 +53,13 @@ public class VehicleRigTests
         yield return [ok with { Price = -1 }, "Price"];
         yield return [ok with { Currency = (Currency)7 }, "Currency"];
         yield return [ok with { HasDriver = false }, "HandsInCabView"];
+        // Air control strong enough to loop the vehicle, or none, or not a number.
+        yield return [ok with { Handling = ok.Handling with { AirPitch = 400 } }, "Handling.AirPitch"];
+        yield return [ok with { Handling = ok.Handling with { AirPitch = 0 } }, "Handling.AirPitch"];
+        yield return [ok with { Handling = ok.Handling with { AirPitch = float.NaN } }, "Handling.AirPitch"];
+        // The rear axle's own damping: rebound under bump, or past critical.
+        yield return [ok with { Wheels = ok.Wheels with { RearBumpDamping = 0.7f, RearReboundDamping = 0.5f } }, "Wheels.RearReboundDamping"];
+        yield return [ok with { Wheels = ok.Wheels with { RearBumpDamping = 2f, RearReboundDamping = 2f } }, "Wheels.RearBumpDamping"];
     }
 
     [Theory]
