@@ -53,6 +53,11 @@ public class VehicleRigTests
         yield return [ok with { Price = -1 }, "Price"];
         yield return [ok with { Currency = (Currency)7 }, "Currency"];
         yield return [ok with { HasDriver = false }, "HandsInCabView"];
+        // Carried too low for its class, and a track so wide it could never tip.
+        yield return [ok with { Handling = ok.Handling with { CenterOfMass = ok.Handling.CenterOfMass with { Y = -0.2f } } }, "Handling.CenterOfMass"];
+        yield return [ok with { Wheels = ok.Wheels with { Track = 1.3f } }, "Wheels.Track"];
+        yield return [ok with { Wheels = ok.Wheels with { AntiRollFront = float.NaN } }, "Wheels.AntiRollFront"];
+        yield return [ok with { Wheels = ok.Wheels with { AntiRollRear = -1 } }, "Wheels.AntiRollRear"];
     }
 
     [Theory]
@@ -97,6 +102,7 @@ public class VehicleRigTests
         var vc = root.GetComponent<VehicleController>()!;
         Assert.Equal((info.Handling.EnginePower, 100f), (vc.RatedPower, vc.EngineMaxPower));
         Assert.Equal(info.Handling.BrakeTorque, vc.BrakeMaxTorque);
+        Assert.Equal((info.Wheels.AntiRollFront, info.Wheels.AntiRollRear), (vc.AntiRollFront, vc.AntiRollRear));
         Assert.NotNull(vc.SteeringWheel);
         Assert.Equal(4, vc.Wheels.Count);
 
