@@ -42,7 +42,7 @@ public static class VehicleDatasheet
         int Vehicle, string Name, float MassKg, float RideHzFront, float RideHzRear, float DampingFront, float DampingRear,
         float TravelM, float ComHeightM, float Ssf, float ZeroToFifty, float FiftyToEighty, float TopKmh,
         float BrakeDirtM, float BrakeSnowM, float BrakeRockM, float RollDegPerG, float LiftG, float MaxLatG, bool Rolled,
-        float FishhookLiftKmh, float TiltLiftDeg, float TiltSlideDeg,
+        float FishhookLiftKmh, float TiltLiftDeg, float TiltRollDeg, float TiltSlideDeg,
         float HoldSlopeDeg, float HoldCreep, float Creep8Parked, float Creep8Handbrake, float ClimbSlopeDeg,
         float Descent20MaxKmh, float Descent20EndMps, float LipPitchDps, float DropOvershootPct, float DropSettleS)
     {
@@ -56,7 +56,7 @@ public static class VehicleDatasheet
                    $"\"zero_to_50_s\":{F(ZeroToFifty)},\"50_to_80_s\":{F(FiftyToEighty)},\"top_speed_kmh\":{F(TopKmh, "0.0")}," +
                    $"\"braking_50_dirt_m\":{F(BrakeDirtM, "0.0")},\"braking_50_snow_m\":{F(BrakeSnowM, "0.0")},\"braking_50_rock_m\":{F(BrakeRockM, "0.0")}," +
                    $"\"roll_deg_per_g\":{F(RollDegPerG, "0.0")},\"lift_g\":{F(LiftG)},\"max_lat_g\":{F(MaxLatG)},\"rolled\":{(Rolled ? "true" : "false")}," +
-                   $"\"fishhook_lift_kmh\":{F(FishhookLiftKmh, "0")},\"tilt_lift_deg\":{F(TiltLiftDeg, "0")},\"tilt_slide_deg\":{F(TiltSlideDeg, "0")}," +
+                   $"\"fishhook_lift_kmh\":{F(FishhookLiftKmh, "0")},\"tilt_lift_deg\":{F(TiltLiftDeg, "0")},\"tilt_roll_deg\":{F(TiltRollDeg, "0")},\"tilt_slide_deg\":{F(TiltSlideDeg, "0")}," +
                    $"\"hold_slope_deg\":{F(HoldSlopeDeg, "0")},\"hold_creep_mps\":{F(HoldCreep, "0.0000")}," +
                    $"\"creep_8deg_parked_mps\":{F(Creep8Parked, "0.0000")},\"creep_8deg_handbrake_mps\":{F(Creep8Handbrake, "0.0000")}," +
                    $"\"climb_slope_deg\":{F(ClimbSlopeDeg, "0")},\"descent_20_brake_max_kmh\":{F(Descent20MaxKmh, "0.0")}," +
@@ -71,7 +71,7 @@ public static class VehicleDatasheet
         var chassis = Chassis(index);
         var rollPerG = Roll(index);
         var (liftG, maxG, rolled) = Lift(index);
-        var (tiltLift, tiltSlide) = Tilt(index);
+        var (tiltLift, tiltRoll, tiltSlide) = Tilt(index);
         var (holdDeg, holdCreep) = SteepestHeld(index);
         var (dMax, dEnd) = Descent(index);
         var (overshoot, settle) = Drop(index);
@@ -79,7 +79,7 @@ public static class VehicleDatasheet
             chassis.Travel, chassis.ComHeight, chassis.Ssf,
             Sprint(index, 0, 50), Sprint(index, 50, 80), TopSpeed(index),
             Braking(index, StudyGround.Dirt), Braking(index, Snow), Braking(index, Rock),
-            rollPerG, liftG, maxG, rolled, Fishhook(index), tiltLift, tiltSlide, holdDeg, holdCreep, Creep(index, 8, false), Creep(index, 8, true),
+            rollPerG, liftG, maxG, rolled, Fishhook(index), tiltLift, tiltRoll, tiltSlide, holdDeg, holdCreep, Creep(index, 8, false), Creep(index, 8, true),
             SteepestClimbed(index), dMax, dEnd, LipPitch(index), overshoot, settle);
     }
 
@@ -264,15 +264,17 @@ public static class VehicleDatasheet
 
     /// <summary>
     /// The tilt table: parked on the handbrake across a slope of the table's grip, its right side downhill, in 1°
-    /// steps from 20° to 55°: the angle at which an uphill wheel stays off the ground, and the angle at which it slides
-    /// more than half a metre instead (NaN for whichever does not come first).
+    /// steps from 20° to 55°: the angle at which an uphill wheel stays off the ground, the angle at which it rolls
+    /// over (ends more than 70° from upright), and the angle at which it slides more than half a metre instead; NaN
+    /// for what does not happen before the table stops (at the roll or the slide).
     /// </summary>
-    static (float LiftDeg, float SlideDeg) Tilt(int index)
+    static (float LiftDeg, float RollDeg, float SlideDeg) Tilt(int index)
     {
+        var lift = float.NaN;
         for (var deg = 20f; deg <= 55f; deg += 1f)
         {
             var angle = deg;
-            var (lifted, slid) = Fresh(() =>
+            var (lifted, rolled, slid) = Fresh(() =>
             {
                 var (car, vc) = StudyGround.PlaceAcrossSlope(index, angle, TiltTable);
                 HandlingStudy.Apply(car, vc, index);
@@ -280,18 +282,21 @@ public static class VehicleDatasheet
                 StudyGround.Run(1f);
                 var from = car.Transform.Position;
                 var airborne = 0;
-                for (var t = 0f; t < 3f; t += Frame)
+                var off = false;
+                for (var t = 0f; t < 4f; t += Frame)
                 {
                     Engine.Frame(Frame);
                     airborne = vc.Wheels.Any(w => !w.IsGrounded) ? airborne + 1 : 0;
-                    if (airborne == LiftFrames) return (true, false);
+                    off |= airborne >= LiftFrames;
                 }
-                return (false, (car.Transform.Position - from).Length() > 0.5f);
+                var over = Vector3.Dot(car.Transform.Up, Vector3.UnitY) < 0.35f;
+                return (off, over, !over && (car.Transform.Position - from).Length() > 0.5f);
             });
-            if (lifted) return (deg, float.NaN);
-            if (slid) return (float.NaN, deg);
+            if (lifted && float.IsNaN(lift)) lift = deg;
+            if (rolled) return (lift, deg, float.NaN);
+            if (slid) return (lift, float.NaN, deg);
         }
-        return (float.NaN, float.NaN);
+        return (lift, float.NaN, float.NaN);
     }
 
     /// <summary>
