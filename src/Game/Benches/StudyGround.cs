@@ -59,6 +59,18 @@ static class StudyGround
         return (car, car.GetComponent<VehicleController>()!);
     }
 
+    /// <summary>
+    /// The slope of <see cref="PlaceOnSlope"/> (rising toward +Z), the vehicle standing across it at its middle, facing
+    /// +X: its left side uphill, its right side down.
+    /// </summary>
+    public static (SceneObject Car, VehicleController Controller) PlaceAcrossSlope(int index, float degrees, float friction)
+    {
+        var (car, vc) = PlaceOnSlope(index, degrees, facingUp: true, friction);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -degrees * MathF.PI / 180f);
+        car.Transform.Rotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), tilt);
+        return (car, vc);
+    }
+
     /// <summary>Unit vector up the slope of <see cref="PlaceOnSlope"/>.</summary>
     public static Vector3 UpSlope(float degrees) =>
         Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -degrees * MathF.PI / 180f));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Trailbreaker.Game.Levels;
 using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Physics;
@@ -11,7 +12,8 @@ namespace Trailbreaker.Game.Benches;
 /// The vehicle's datasheet, measured in game time on test grounds built for each figure (flat dirt, snow and rock,
 /// slopes, a 15° ramp), with the setup the store holds: what the chassis is (mass, ride frequency and damping per
 /// axle, the static stability factor), how it goes (0–50, 50–80, top speed), how it stops (from 50 km/h on dirt, snow
-/// and rock), how it corners (roll per g, the lateral g at the first wheel lift or the slide), how it stands and
+/// and rock), how it corners and tips (roll per g; on the road's grip the lateral g at the first wheel lift or the
+/// slide, and the slowest fishhook that lifts a wheel; the tilt-table angle that lifts a wheel), how it stands and
 /// climbs (the steepest slope it stays parked on and its creep, the creep at 8° parked and on the handbrake, the
 /// steepest it climbs from rest, the brake key on a 20° descent), how it flies (pitch rate leaving a 15° lip at
 /// 50 km/h) and how it lands (overshoot and settling after a 1 m drop). Every figure starts from a fresh engine,
@@ -24,10 +26,23 @@ public static class VehicleDatasheet
     const float Rock = 0.8f;
     const float G = PhysicsWorld.StandardGravity;
 
+    /// <summary>The grippiest road a level has by default: wheel lift is measured there, since on looser ground most
+    /// vehicles slide before any wheel could lift.</summary>
+    static float Road => LevelLook.DefaultFriction["road"];
+
+    /// <summary>A tilt table's deck grips like a rubber mat, so that the table shows where the vehicle tips rather than
+    /// where its tyres let go.</summary>
+    const float TiltTable = 1.1f;
+
+    /// <summary>Frames a wheel must stay off the ground to count as lifted (0.1 s): a tyre skipping over its own
+    /// rebound for a frame or two is not a lift.</summary>
+    const int LiftFrames = 6;
+
     public sealed record Sheet(
         int Vehicle, string Name, float MassKg, float RideHzFront, float RideHzRear, float DampingFront, float DampingRear,
         float TravelM, float ComHeightM, float Ssf, float ZeroToFifty, float FiftyToEighty, float TopKmh,
         float BrakeDirtM, float BrakeSnowM, float BrakeRockM, float RollDegPerG, float LiftG, float MaxLatG, bool Rolled,
+        float FishhookLiftKmh, float TiltLiftDeg, float TiltRollDeg, float TiltSlideDeg,
         float HoldSlopeDeg, float HoldCreep, float Creep8Parked, float Creep8Handbrake, float ClimbSlopeDeg,
         float Descent20MaxKmh, float Descent20EndMps, float LipPitchDps, float DropOvershootPct, float DropSettleS)
     {
@@ -41,6 +56,7 @@ public static class VehicleDatasheet
                    $"\"zero_to_50_s\":{F(ZeroToFifty)},\"50_to_80_s\":{F(FiftyToEighty)},\"top_speed_kmh\":{F(TopKmh, "0.0")}," +
                    $"\"braking_50_dirt_m\":{F(BrakeDirtM, "0.0")},\"braking_50_snow_m\":{F(BrakeSnowM, "0.0")},\"braking_50_rock_m\":{F(BrakeRockM, "0.0")}," +
                    $"\"roll_deg_per_g\":{F(RollDegPerG, "0.0")},\"lift_g\":{F(LiftG)},\"max_lat_g\":{F(MaxLatG)},\"rolled\":{(Rolled ? "true" : "false")}," +
+                   $"\"fishhook_lift_kmh\":{F(FishhookLiftKmh, "0")},\"tilt_lift_deg\":{F(TiltLiftDeg, "0")},\"tilt_roll_deg\":{F(TiltRollDeg, "0")},\"tilt_slide_deg\":{F(TiltSlideDeg, "0")}," +
                    $"\"hold_slope_deg\":{F(HoldSlopeDeg, "0")},\"hold_creep_mps\":{F(HoldCreep, "0.0000")}," +
                    $"\"creep_8deg_parked_mps\":{F(Creep8Parked, "0.0000")},\"creep_8deg_handbrake_mps\":{F(Creep8Handbrake, "0.0000")}," +
                    $"\"climb_slope_deg\":{F(ClimbSlopeDeg, "0")},\"descent_20_brake_max_kmh\":{F(Descent20MaxKmh, "0.0")}," +
@@ -55,6 +71,7 @@ public static class VehicleDatasheet
         var chassis = Chassis(index);
         var rollPerG = Roll(index);
         var (liftG, maxG, rolled) = Lift(index);
+        var (tiltLift, tiltRoll, tiltSlide) = Tilt(index);
         var (holdDeg, holdCreep) = SteepestHeld(index);
         var (dMax, dEnd) = Descent(index);
         var (overshoot, settle) = Drop(index);
@@ -62,7 +79,7 @@ public static class VehicleDatasheet
             chassis.Travel, chassis.ComHeight, chassis.Ssf,
             Sprint(index, 0, 50), Sprint(index, 50, 80), TopSpeed(index),
             Braking(index, StudyGround.Dirt), Braking(index, Snow), Braking(index, Rock),
-            rollPerG, liftG, maxG, rolled, holdDeg, holdCreep, Creep(index, 8, false), Creep(index, 8, true),
+            rollPerG, liftG, maxG, rolled, Fishhook(index), tiltLift, tiltRoll, tiltSlide, holdDeg, holdCreep, Creep(index, 8, false), Creep(index, 8, true),
             SteepestClimbed(index), dMax, dEnd, LipPitch(index), overshoot, settle);
     }
 
@@ -160,9 +177,7 @@ public static class VehicleDatasheet
     });
 
     /// <summary>
-    /// Lateral acceleration in g: forward speed times the yaw rate. Roll per g in a steady half-lock turn at 30 km/h;
-    /// then, at 45 km/h held by the throttle, the steering wound from straight to full lock over 5 s: the lateral g
-    /// when a wheel first leaves the ground (for more than two frames), the most it reached, and whether it rolled.
+    /// Roll per g in a steady half-lock turn at 30 km/h, on dirt.
     /// </summary>
     static float Roll(int index) => Fresh(() =>
     {
@@ -173,21 +188,27 @@ public static class VehicleDatasheet
         vc.Input.Horizontal = 0.5f;
         float roll = 0, lat = 0;
         var n = 0;
+        var meter = new LateralMeter(vc);
         for (var t = 0f; t < 6f; t += Frame)
         {
             vc.Input.Vertical = vc.Speed < 30 / 3.6f ? 1 : 0;
             Engine.Frame(Frame);
+            var g = meter.Read();
             if (t < 3f) continue;
             roll += MathF.Asin(Math.Clamp(-car.Transform.Right.Y, -1, 1)) * 180f / MathF.PI;
-            lat += LateralG(vc);
+            lat += g;
             n++;
         }
         return MathF.Abs(lat / n) > 0.02f ? MathF.Abs(roll / lat) : float.NaN;
     });
 
+    /// <summary>
+    /// On the road's grip, at 45 km/h held by the throttle, the steering wound from straight to full lock over 5 s:
+    /// the lateral g when a wheel first stays off the ground, the most it reached, and whether it rolled over.
+    /// </summary>
     internal static (float LiftG, float MaxG, bool Rolled) Lift(int index) => Fresh(() =>
     {
-        var (car, vc) = Flat(index);
+        var (car, vc) = Flat(index, Road);
         StudyGround.Run(1.5f);
         const float target = 45 / 3.6f;
         vc.Input.Vertical = 1;
@@ -195,25 +216,110 @@ public static class VehicleDatasheet
         float liftG = float.NaN, maxG = 0, smooth = 0;
         var airborne = 0;
         var rolled = false;
+        var meter = new LateralMeter(vc);
         for (var t = 0f; t < 7f; t += Frame)
         {
             vc.Input.Horizontal = MathF.Min(1, t / 5f);
             vc.Input.Vertical = Math.Clamp((target - vc.Speed) * 0.5f, 0, 1);
             Engine.Frame(Frame);
-            smooth += (MathF.Abs(LateralG(vc)) - smooth) * 0.2f;
+            smooth += (MathF.Abs(meter.Read()) - smooth) * 0.2f;
             maxG = MathF.Max(maxG, smooth);
             airborne = vc.Wheels.Any(w => !w.IsGrounded) ? airborne + 1 : 0;
-            if (airborne == 3 && float.IsNaN(liftG) && smooth > 0.1f) liftG = smooth;
+            if (airborne == LiftFrames && float.IsNaN(liftG) && smooth > 0.1f) liftG = smooth;
             if (Vector3.Dot(car.Transform.Up, Vector3.UnitY) < 0.35f) { rolled = true; break; }
         }
         return (liftG, maxG, rolled);
     });
 
-    static float LateralG(VehicleController vc)
+    /// <summary>
+    /// The fishhook on the road's grip: at an entry speed, off the throttle, full lock one way for 0.6 s, then full
+    /// lock the other way for 3.4 s (the steering turns as fast as the vehicle's steering rate lets it). The lowest
+    /// entry speed, in 5 km/h steps from 40 to 100 km/h, at which a wheel stays off the ground; NaN when none does.
+    /// </summary>
+    static float Fishhook(int index)
     {
-        var body = vc.Body!;
-        var yaw = Vector3.Dot(body.AngularVelocity, body.Transform.Up);
-        return vc.Speed * yaw / G;
+        for (var kmh = 40f; kmh <= 100f; kmh += 5f)
+        {
+            var entry = kmh;
+            var lifted = Fresh(() =>
+            {
+                var (_, vc) = Flat(index, Road);
+                StudyGround.Run(1.5f);
+                vc.Input.Vertical = 1;
+                for (var t = 0f; t < 40f && vc.Speed < entry / 3.6f; t += Frame) Engine.Frame(Frame);
+                if (vc.Speed < entry / 3.6f) return (bool?)null;
+                vc.Input.Vertical = 0;
+                var airborne = 0;
+                for (var t = 0f; t < 4f; t += Frame)
+                {
+                    vc.Input.Horizontal = t < 0.6f ? -1 : 1;
+                    Engine.Frame(Frame);
+                    airborne = vc.Wheels.Any(w => !w.IsGrounded) ? airborne + 1 : 0;
+                    if (airborne == LiftFrames) return true;
+                }
+                return false;
+            });
+            if (lifted == null) return float.NaN; // it cannot reach that speed: no faster entry either
+            if (lifted == true) return kmh;
+        }
+        return float.NaN;
+    }
+
+    /// <summary>
+    /// The tilt table: parked on the handbrake across a slope of the table's grip, its right side downhill, in 1°
+    /// steps from 20° to 55°: the angle at which an uphill wheel stays off the ground, the angle at which it rolls
+    /// over (ends more than 70° from upright), and the angle at which it slides more than half a metre instead; NaN
+    /// for what does not happen before the table stops (at the roll or the slide).
+    /// </summary>
+    static (float LiftDeg, float RollDeg, float SlideDeg) Tilt(int index)
+    {
+        var lift = float.NaN;
+        for (var deg = 20f; deg <= 55f; deg += 1f)
+        {
+            var angle = deg;
+            var (lifted, rolled, slid) = Fresh(() =>
+            {
+                var (car, vc) = StudyGround.PlaceAcrossSlope(index, angle, TiltTable);
+                HandlingStudy.Apply(car, vc, index);
+                vc.Input.Handbrake = true;
+                StudyGround.Run(1f);
+                var from = car.Transform.Position;
+                var airborne = 0;
+                var off = false;
+                for (var t = 0f; t < 4f; t += Frame)
+                {
+                    Engine.Frame(Frame);
+                    airborne = vc.Wheels.Any(w => !w.IsGrounded) ? airborne + 1 : 0;
+                    off |= airborne >= LiftFrames;
+                }
+                var over = Vector3.Dot(car.Transform.Up, Vector3.UnitY) < 0.35f;
+                return (off, over, !over && (car.Transform.Position - from).Length() > 0.5f);
+            });
+            if (lifted && float.IsNaN(lift)) lift = deg;
+            if (rolled) return (lift, deg, float.NaN);
+            if (slid) return (lift, float.NaN, deg);
+        }
+        return (lift, float.NaN, float.NaN);
+    }
+
+    /// <summary>
+    /// Lateral acceleration in g as an accelerometer on the body reads it: the change of the centre of mass's velocity
+    /// over a frame, along the body's level right. (Speed times yaw rate reads high once the body yaws in a slide.)
+    /// </summary>
+    sealed class LateralMeter(VehicleController vc)
+    {
+        Vector3 last = vc.Body!.Velocity;
+
+        public float Read()
+        {
+            var body = vc.Body!;
+            var v = body.Velocity;
+            var a = (v - last) / Frame;
+            last = v;
+            var right = body.Transform.Right;
+            right.Y = 0;
+            return right.LengthSquared() > 1e-6f ? Vector3.Dot(a, Vector3.Normalize(right)) / G : 0;
+        }
     }
 
     /// <summary>Metres a second the vehicle moves along the slope over 10 s, after 2 s to settle on the handbrake: parked

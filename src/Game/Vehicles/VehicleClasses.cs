@@ -4,7 +4,8 @@ namespace Trailbreaker.Game.Vehicles;
 public enum VehicleClass { Buggy, Rally, Utility, Monster, Truck }
 
 /// <summary>
-/// What a vehicle of each class weighs, how its springs ride and how much power it has per tonne, from published
+/// What a vehicle of each class weighs, how its springs ride, how much power it has per tonne and how high it carries
+/// its weight over how wide a track (what decides whether it slides or tips in a bend), from published
 /// figures for real vehicles of the class (light buggies and quads; rally cars and roadsters; pick-ups, jeeps and
 /// estates; monster trucks; haulers, army trucks and campers). A roster entry outside its class is refused at
 /// registration, so a vehicle keeps its character when someone retunes it.
@@ -13,15 +14,17 @@ public static class VehicleClasses
 {
     public readonly record struct Range(float Min, float Max);
 
-    public sealed record Ranges(Range Mass, Range RideHz, Range KwPerTonne);
+    /// <summary>Mass in kg, ride frequency in Hz, power in kW per tonne, the centre of mass's height above the ground at
+    /// rest in metres, and the static stability factor (half track over that height).</summary>
+    public sealed record Ranges(Range Mass, Range RideHz, Range KwPerTonne, Range ComHeight, Range Ssf);
 
     static readonly Dictionary<VehicleClass, Ranges> table = new()
     {
-        [VehicleClass.Buggy] = new(new(300, 1000), new(1.6f, 2.5f), new(50, 120)),
-        [VehicleClass.Rally] = new(new(900, 1400), new(1.5f, 2.2f), new(60, 160)),
-        [VehicleClass.Utility] = new(new(1200, 2400), new(1.2f, 1.6f), new(45, 100)),
-        [VehicleClass.Monster] = new(new(2000, 5000), new(1.0f, 1.5f), new(50, 120)),
-        [VehicleClass.Truck] = new(new(2500, 9000), new(1.2f, 1.8f), new(15, 40)),
+        [VehicleClass.Buggy] = new(new(300, 1000), new(1.6f, 2.5f), new(50, 120), new(0.4f, 0.8f), new(1.0f, 1.4f)),
+        [VehicleClass.Rally] = new(new(900, 1400), new(1.5f, 2.2f), new(60, 160), new(0.4f, 0.6f), new(1.4f, 1.7f)),
+        [VehicleClass.Utility] = new(new(1200, 2400), new(1.2f, 1.6f), new(45, 100), new(0.65f, 0.9f), new(1.05f, 1.25f)),
+        [VehicleClass.Monster] = new(new(2000, 5000), new(1.0f, 1.5f), new(50, 120), new(1.0f, 1.6f), new(0.9f, 1.2f)),
+        [VehicleClass.Truck] = new(new(2500, 9000), new(1.2f, 1.8f), new(15, 40), new(1.0f, 1.6f), new(0.7f, 1.0f)),
     };
 
     public static Ranges? Of(VehicleClass c) => table.GetValueOrDefault(c);

@@ -24,7 +24,9 @@ public sealed record CabinInfo(CabinKind Kind, Vector3 Size, float Z, float Rake
 /// rolling resistance as a share of their load. The origin of the vehicle sits at the hub height of a wheel at rest,
 /// so the ground is <see cref="Radius"/> below it. <see cref="Track"/> is the sideways distance of a wheel centre from the middle,
 /// <see cref="FrontZ"/> and <see cref="RearZ"/> the axle positions (front positive). <see cref="MiddleZ"/> adds a pair of
-/// wheels that are only shown (the six-wheel look); physics always runs on four.
+/// wheels that are only shown (the six-wheel look); physics always runs on four. <see cref="AntiRollFront"/> and
+/// <see cref="AntiRollRear"/> are the axles' anti-roll bar rates in N/m (0: no bar): the axle with the stiffer bar takes
+/// more of a bend's load transfer, and its inner wheel lifts first.
 /// </summary>
 public sealed record WheelInfo(
     float Radius,
@@ -42,7 +44,9 @@ public sealed record WheelInfo(
     float ReboundDamping = 0.6f,
     float RollingResistance = 0.015f,
     float? RearBumpDamping = null,
-    float? RearReboundDamping = null)
+    float? RearReboundDamping = null,
+    float AntiRollFront = 0f,
+    float AntiRollRear = 0f)
 {
     /// <summary>An axle's bump damping: <see cref="BumpDamping"/> on the front, and on the rear too unless
     /// <see cref="RearBumpDamping"/> gives the rear its own.</summary>
@@ -138,10 +142,25 @@ public sealed record VehicleInfo(
     bool HasDriver = true,
     bool HandsInCabView = true)
 {
+    /// <summary>The stiffest anti-roll bar a record may give an axle, in N/m (several times a heavy truck's spring).</summary>
+    public const float MaxAntiRoll = 400_000f;
+
     /// <summary>Height of the top of the suspension above the origin: 55 % of the travel, so that at full compression
     /// the hull still clears the ground. A wheel at rest hangs its travel less its axle's sag below the top, so a
     /// stiffly sprung vehicle stands a little higher than its origin and a soft one lower.</summary>
     public float WheelAnchorY(bool front) => 0.55f * Wheels.SpringLength;
+
+    /// <summary>
+    /// Height in metres of the centre of mass above flat ground with the vehicle standing on its stock springs: the
+    /// origin stands a radius above the ground plus what the hanging wheel leaves of the travel (the suspension's top is
+    /// <see cref="WheelAnchorY"/> above the origin, the hub hangs its travel less the sag below that).
+    /// </summary>
+    public float ComHeight =>
+        Wheels.Radius - WheelAnchorY(true) + Wheels.SpringLength - (Wheels.Sag(true) + Wheels.Sag(false)) / 2 + Handling.CenterOfMass.Y;
+
+    /// <summary>Static stability factor: half the track over the centre of mass's height. Past this many g sideways a
+    /// rigid vehicle tips; its springs and bars bring the first wheel lift lower.</summary>
+    public float StaticStability => Wheels.Track / ComHeight;
 
     /// <summary>Height of the hull's top above the origin.</summary>
     public float BodyTop => BodyBottom + BodySize.Y;
@@ -215,11 +234,19 @@ public sealed record VehicleInfo(
             $"must be above 0 and at most {VehicleClasses.MostAirPitch} °/s (enough to level a jump, not to loop)");
         Need(float.IsFinite(w.RollingResistance) && w.RollingResistance >= 0.005f && w.RollingResistance <= 0.05f, "Wheels.RollingResistance", w.RollingResistance, "must be 0.005 to 0.05");
         Need(w.Grip <= 1.2f, "Wheels.Grip", w.Grip, "must be at most 1.2 (a tyre compound's share of the ground's friction)");
+        Need(float.IsFinite(w.AntiRollFront) && w.AntiRollFront >= 0 && w.AntiRollFront <= MaxAntiRoll, "Wheels.AntiRollFront", w.AntiRollFront, $"must be 0 to {MaxAntiRoll} N/m");
+        Need(float.IsFinite(w.AntiRollRear) && w.AntiRollRear >= 0 && w.AntiRollRear <= MaxAntiRoll, "Wheels.AntiRollRear", w.AntiRollRear, $"must be 0 to {MaxAntiRoll} N/m");
         if (VehicleClasses.Of(Class) is { } range)
         {
             Need(h.Mass >= range.Mass.Min && h.Mass <= range.Mass.Max, "Handling.Mass", h.Mass, $"must be {range.Mass.Min}-{range.Mass.Max} kg for a {Class}");
             Need(w.RideHzFront >= range.RideHz.Min && w.RideHzFront <= range.RideHz.Max, "Wheels.RideHzFront", w.RideHzFront, $"must be {range.RideHz.Min}-{range.RideHz.Max} Hz for a {Class}");
             Need(w.RideHzRear >= range.RideHz.Min && w.RideHzRear <= range.RideHz.Max, "Wheels.RideHzRear", w.RideHzRear, $"must be {range.RideHz.Min}-{range.RideHz.Max} Hz for a {Class}");
+            var com = ComHeight;
+            Need(com >= range.ComHeight.Min && com <= range.ComHeight.Max, "Handling.CenterOfMass", h.CenterOfMass,
+                $"stands {com:0.00} m above the ground at rest; a {Class} carries it {range.ComHeight.Min}-{range.ComHeight.Max} m up");
+            var ssf = StaticStability;
+            Need(ssf >= range.Ssf.Min && ssf <= range.Ssf.Max, "Wheels.Track", w.Track,
+                $"over the centre of mass's {com:0.00} m gives a static stability factor of {ssf:0.00}; a {Class} has {range.Ssf.Min}-{range.Ssf.Max}");
             var kwPerTonne = h.EnginePower / h.Mass * 1000;
             Need(kwPerTonne >= range.KwPerTonne.Min && kwPerTonne <= range.KwPerTonne.Max, "Handling.EnginePower", h.EnginePower,
                 $"gives {kwPerTonne:0} kW/t; a {Class} has {range.KwPerTonne.Min}-{range.KwPerTonne.Max}");

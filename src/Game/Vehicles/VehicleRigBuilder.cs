@@ -238,6 +238,8 @@ public static class VehicleRigBuilder
             c.TopSpeed = h.TopSpeed;
             c.ReverseSpeed = MathF.Min(9, h.TopSpeed * 0.35f);
             c.Drive = h.Drive;
+            c.AntiRollFront = w.AntiRollFront;
+            c.AntiRollRear = w.AntiRollRear;
             c.SteeringWheel = steering.Transform;
             c.SteeringWheelAxis = bars ? -Vector3.UnitY : Vector3.UnitZ;
             c.SteeringWheelTurnRatio = bars ? 1f : 3f;

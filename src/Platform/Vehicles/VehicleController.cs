@@ -29,6 +29,7 @@ public sealed class VehicleController : Component
     bool leadingWasGrounded;
     float lipLeft;
     bool lipFrontFree;
+    bool warnedBar;
 
     public VehicleInput Input { get; } = new();
 
@@ -50,6 +51,16 @@ public sealed class VehicleController : Component
     /// 1.5 t vehicle). Upgrades add a few tens.
     /// </summary>
     public float BrakeMaxTorque { get; set; } = 100f;
+
+    /// <summary>
+    /// Anti-roll bar rates of the front and rear axle in N/m: the force pair the bar puts across the axle per metre of
+    /// difference between its two wheels' compression (the outer wheel pushed up, the inner one pulled down by the
+    /// same force). A bar adds roll stiffness without stiffening the ride over a bump both wheels meet; the axle with
+    /// the stiffer bar takes more of the load transfer in a bend, so its inner wheel is the one that lifts first.
+    /// 0: no bar.
+    /// </summary>
+    public float AntiRollFront { get; set; }
+    public float AntiRollRear { get; set; }
 
     /// <summary>Front wheel lock in degrees at full steering input, at low speed.</summary>
     public float MaxSteerAngle { get; set; } = 32f;
@@ -538,6 +549,7 @@ public sealed class VehicleController : Component
         var quarter = body.Mass / wheels.Count;
         var invInertia = body.InverseInertiaWorld();
         CornerMasses(body);
+        AntiRoll();
         var grounded = 0;
         foreach (var w in wheels)
             if (w.IsGrounded) grounded++;
@@ -627,6 +639,44 @@ public sealed class VehicleController : Component
         var com = body.WorldCenterOfMass;
         body.AddImpulseAtPosition(up * j, com + fwd);
         body.AddImpulseAtPosition(-up * j, com - fwd);
+    }
+
+    /// <summary>
+    /// Each axle's anti-roll bar from its two wheels' compression in the last sub-step. A wheel in the air hangs on the
+    /// bar: its spring pushes it down as far as the twisted bar lets it, so the bar still works on the wheel on the
+    /// ground, through the hanging wheel's spring (the two in series) — the load on the outer wheel carries on
+    /// smoothly from where it was the moment the inner one lifted.
+    /// </summary>
+    void AntiRoll()
+    {
+        foreach (var w in wheels) w.AntiRollForce = 0;
+        if (wheels.Count != 4) return;
+        Bar(wheels[1], wheels[3], BarRate(AntiRollFront));
+        Bar(wheels[0], wheels[2], BarRate(AntiRollRear));
+    }
+
+    static void Bar(WheelCollider a, WheelCollider b, float rate)
+    {
+        if (!(rate > 0) || !a.IsGrounded && !b.IsGrounded) return;
+        static float Hung(WheelCollider air, float other, float rate) =>
+            rate * other / (MathF.Max(0, air.SpringRate) + rate);
+        var xa = a.IsGrounded ? a.CompressedBy : Hung(a, b.CompressedBy, rate);
+        var xb = b.IsGrounded ? b.CompressedBy : Hung(b, a.CompressedBy, rate);
+        var f = rate * (xa - xb);
+        a.AntiRollForce = f;
+        b.AntiRollForce = -f;
+    }
+
+    /// <summary>A bar rate as the step can use it: never negative; one that is not a number is no bar (reported once).</summary>
+    float BarRate(float value)
+    {
+        if (float.IsFinite(value)) return MathF.Max(0, value);
+        if (!warnedBar)
+        {
+            Log.Warning($"Vehicle \"{Owner.Path}\": anti-roll bar rate {value} is not a number; treated as no bar");
+            warnedBar = true;
+        }
+        return 0;
     }
 
     /// <summary>

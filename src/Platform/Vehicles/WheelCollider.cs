@@ -109,6 +109,10 @@ public sealed class WheelCollider : Component
     /// <summary>The damper rate (N·s/m) in rebound, as the last grounded sub-step worked it out.</summary>
     public float ReboundRate { get; private set; }
 
+    /// <summary>The anti-roll bar's share of <see cref="SuspensionForce"/> in newtons in the last grounded sub-step:
+    /// positive on the wheel of an axle that is compressed more (the outer wheel in a bend), negative on the other.</summary>
+    public float AntiRollLoad { get; private set; }
+
     /// <summary>Slip speeds at the contact in m/s: tyre surface minus ground along the wheel, and across it.</summary>
     public float ForwardSlip { get; private set; }
     public float SidewaysSlip { get; private set; }
@@ -138,6 +142,13 @@ public sealed class WheelCollider : Component
 
     /// <summary>The mass in kg this wheel carries at rest (the controller's share by the centre of mass); 0: a plain share.</summary>
     internal float CornerMass;
+
+    /// <summary>The anti-roll bar's push on this wheel in newtons, along the body's up (negative: it lifts the wheel's
+    /// side of the body), set by the controller each sub-step from the axle's difference in compression.</summary>
+    internal float AntiRollForce;
+
+    /// <summary>How far in metres the spring was compressed in the last sub-step (0 in the air).</summary>
+    internal float CompressedBy => lastCompression;
 
     float lastCompression;
     bool placed = true;
@@ -270,7 +281,11 @@ public sealed class WheelCollider : Component
         SpringRate = k;
         DamperRate = MathF.Max(0, DamperRatio) * 2f * MathF.Sqrt(k * m);
         ReboundRate = c;
-        var force = k * x + c * rate;
+        // The anti-roll bar twists with the difference between this wheel's compression and its partner's across the
+        // axle: it loads the outer wheel of a bend and unloads the inner one, so the axle carries more of the roll.
+        var bar = float.IsFinite(AntiRollForce) ? AntiRollForce : 0;
+        AntiRollLoad = bar;
+        var force = k * x + c * rate + bar;
         // Past full compression a stiff bump stop takes over, so a hard landing does not drop the body on the ground;
         // it works over the tyre's own squash only (a quarter of the radius), so a wheel jammed into a solid cannot
         // throw the vehicle into the air.

@@ -46,10 +46,12 @@ public class RecoveryTests(ITestOutputHelper output) : IDisposable
         car.GetComponent<VehicleController>()!.ResetTo(p + new Vector3(0, 1.5f, 0), roof);
     }
 
-    [Fact]
-    public void Continue_after_a_roll_over_puts_the_vehicle_back_on_its_wheels_and_the_ground_can_fail_it_again()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(11)] // the camper, the vehicle that carries its weight highest: set down on the pass, it must not tip again
+    public void Continue_after_a_roll_over_puts_the_vehicle_back_on_its_wheels_and_the_ground_can_fail_it_again(int vehicle)
     {
-        var g = DrivingFixture.LoadLevel(13);
+        var g = DrivingFixture.LoadLevel(13, vehicle);
         var car = g.CurrentCar!;
         Hold(Key.Up, 3);
         DrivingFixture.Run(1.5f);

@@ -60,6 +60,11 @@ public class VehicleRigTests
         // The rear axle's own damping: rebound under bump, or past critical.
         yield return [ok with { Wheels = ok.Wheels with { RearBumpDamping = 0.7f, RearReboundDamping = 0.5f } }, "Wheels.RearReboundDamping"];
         yield return [ok with { Wheels = ok.Wheels with { RearBumpDamping = 2f, RearReboundDamping = 2f } }, "Wheels.RearBumpDamping"];
+        // Carried too low for its class, and a track so wide it could never tip.
+        yield return [ok with { Handling = ok.Handling with { CenterOfMass = ok.Handling.CenterOfMass with { Y = -0.2f } } }, "Handling.CenterOfMass"];
+        yield return [ok with { Wheels = ok.Wheels with { Track = 1.3f } }, "Wheels.Track"];
+        yield return [ok with { Wheels = ok.Wheels with { AntiRollFront = float.NaN } }, "Wheels.AntiRollFront"];
+        yield return [ok with { Wheels = ok.Wheels with { AntiRollRear = -1 } }, "Wheels.AntiRollRear"];
     }
 
     [Theory]
@@ -104,6 +109,7 @@ public class VehicleRigTests
         var vc = root.GetComponent<VehicleController>()!;
         Assert.Equal((info.Handling.EnginePower, 100f), (vc.RatedPower, vc.EngineMaxPower));
         Assert.Equal(info.Handling.BrakeTorque, vc.BrakeMaxTorque);
+        Assert.Equal((info.Wheels.AntiRollFront, info.Wheels.AntiRollRear), (vc.AntiRollFront, vc.AntiRollRear));
         Assert.NotNull(vc.SteeringWheel);
         Assert.Equal(4, vc.Wheels.Count);
 
