@@ -73,7 +73,7 @@ public static class VehicleRoster
             Paint: Rgba.FromHex("#B0302A"), Accent: Rgba.FromHex("#E8E2D4"), RimColor: Rgba.FromHex("#CFCFCF"),
             Handling: new HandlingInfo(Mass: 1600, EnginePower: 110, BrakeTorque: 115, MaxSteer: 30, TopSpeed: 28,
                 Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.23f, 0.1f),
-                PeakDriveForce: 7800),
+                PeakDriveForce: 6700),
             Class: VehicleClass.Utility),
 
         // 2: jeep — short, square, spare wheel on the tailgate, roof rack.
@@ -88,7 +88,7 @@ public static class VehicleRoster
             Paint: Rgba.FromHex("#2F5D3A"), Accent: Rgba.FromHex("#1F1F1F"), RimColor: Rgba.FromHex("#2A2A2A"),
             Handling: new HandlingInfo(Mass: 1400, EnginePower: 120, BrakeTorque: 105, MaxSteer: 32, TopSpeed: 27,
                 Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.20f, 0),
-                PeakDriveForce: 7000),
+                PeakDriveForce: 6100),
             Class: VehicleClass.Utility),
 
         // 3: rally car — low and wide, raked screen, wing, stripes and lamp pod; fastest of the money cars.
@@ -197,7 +197,8 @@ public static class VehicleRoster
                 PeakDriveForce: 1850),
             Class: VehicleClass.Buggy),
 
-        // 10: open-top roadster — windscreen and a hoop, nobody at the wheel until you are.
+        // 10: open-top roadster — windscreen and a hoop, nobody at the wheel until you are; the weight sits back over
+        // the driven rear wheels, so it gets off the line on loose ground.
         new(Name: "Breeze", Blurb: "Open-top roadster",
             Price: 15, Currency: Currency.Gems,
             BodySize: new Vector3(1.8f, 0.55f, 4.2f), BodyBottom: -0.02f, BodyRound: 0.22f,
@@ -208,7 +209,7 @@ public static class VehicleRoster
                 RideHzFront: 1.7f, RideHzRear: 1.8f, BumpDamping: 0.35f, ReboundDamping: 0.6f, RollingResistance: 0.013f),
             Paint: Rgba.FromHex("#35C8E0"), Accent: Rgba.FromHex("#F4F1EA"), RimColor: Rgba.FromHex("#E0E0E0"),
             Handling: new HandlingInfo(Mass: 1000, EnginePower: 71, BrakeTorque: 75, MaxSteer: 32, TopSpeed: 34,
-                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.01f, 0),
+                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.01f, -0.15f),
                 PeakDriveForce: 3850),
             Class: VehicleClass.Rally,
             HasDriver: false, HandsInCabView: false),

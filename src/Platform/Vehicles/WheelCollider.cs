@@ -323,12 +323,14 @@ public sealed class WheelCollider : Component
         // the brake's whole torque reaches the ground, whatever the speed (not a drag through the wheel's small
         // inertia, which faded as the vehicle slowed).
         var jHold = -gain * (vLong + gLong) * bodyLong;
-        // The most the tyre can push along the wheel once the sideways grip is taken: a brake that can resist that
-        // much twist locks the wheel, and the locked tyre slides at the ground's friction.
+        // What the tyre pushes along the wheel while the wheel is held: the push that stops the contact, shared with
+        // the sideways push within the friction circle as a held tyre slides (against its slip, so a tyre sliding
+        // sideways still pushes along the wheel by the share of its slide along the wheel). A brake that can resist
+        // that much twist holds the wheel; a lighter one (engine braking in a slide) lets the tyre roll it.
         var limitImpulse = MathF.Max(0, mu * force * dt);
-        var latImpulse = MathF.Min(MathF.Abs(jLat), limitImpulse);
-        var longRoom = MathF.Sqrt(MathF.Max(0, limitImpulse * limitImpulse - latImpulse * latImpulse));
-        var needed = inertia * w - Math.Clamp(jHold, -longRoom, longRoom) * radius;
+        var heldDemand = MathF.Sqrt(jHold * jHold + jLat * jLat);
+        var heldLong = heldDemand > limitImpulse ? jHold * limitImpulse / heldDemand : jHold;
+        var needed = inertia * w - heldLong * radius;
         var brakeHolds = Locked || BrakeTorque > 0 && MathF.Abs(needed) <= brakeImpulse;
         float jLong, brakeL;
         if (brakeHolds)
@@ -358,6 +360,23 @@ public sealed class WheelCollider : Component
             var scale = limit * (1f - 0.25f * slide) / demand;
             fLong *= scale;
             fLat *= scale;
+            // A sliding tyre's friction points against its slip, not along what would have stopped it: a wheel
+            // rolling in a sideways slide pushes across, a braked one against the motion, a spinning one along the
+            // wheel.
+            // The slip is the tyre's as the sub-step starts: the spin the drive or the brake gave the wheel within
+            // it is the tyre's to take back, not a slide of its own.
+            var startSlip = AngularVelocity * radius - vLong;
+            var startSpeed = MathF.Sqrt(startSlip * startSlip + vLat * vLat);
+            // A tyre just past its grip still mostly holds its line; the direction turns with the slide, fully
+            // against the slip from 3 m/s of it. A driven wheel is left to the traction aid, which keeps it near the
+            // ground's speed: the drive's own spin within a sub-step is no slide to point along.
+            var turn = DriveTorque != 0 ? 0 : Math.Clamp((startSpeed - 1f) / 2f, 0, 1);
+            if (turn > 0)
+            {
+                var size = limit * (1f - 0.25f * slide);
+                fLong = (1f - turn) * fLong + turn * size * startSlip / startSpeed;
+                fLat = (1f - turn) * fLat - turn * size * vLat / startSpeed;
+            }
         }
         if (brakeHolds) w = 0;
         else
@@ -390,7 +409,10 @@ public sealed class WheelCollider : Component
         SuspensionForce = force;
         SidewaysForce = MathF.Abs(fLat);
         GripLimit = limit;
-        ForwardSlip = slipLong;
+        // The slip the tyre is left with once it has pulled the wheel toward the ground's speed: read before, it
+        // would also count the spin the drive gave the wheel within this sub-step, which the tyre takes straight
+        // back, and a strong engine on a light wheel would look like wheelspin to the aids.
+        ForwardSlip = w * radius - vLong;
         SidewaysSlip = vLat;
         AngularVelocity = w;
         SpinAngle = WrapAngle(SpinAngle + w * dt);

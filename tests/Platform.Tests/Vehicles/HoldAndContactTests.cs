@@ -129,6 +129,34 @@ public class HoldAndContactTests(ITestOutputHelper output)
         Assert.InRange(snow / rock, 2.0f, 3.2f);
     }
 
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(50f)]
+    public void The_brake_key_shortens_a_sideways_slide(float slideDegrees)
+    {
+        // Thrown into a slide at 14 m/s with the body turned off its motion, on dirt; then the brake key held, or
+        // nothing pressed. A sliding tyre brakes within its friction circle: the brake must not be taken away.
+        float Slide(bool brake)
+        {
+            Fresh();
+            var g = Ground(size: 600);
+            g.GetComponent<BoxCollider>()!.Friction = 0.65f;
+            var v = TestVehicle.Build(new Vector3(0, 1.2f, 0));
+            Run(1f);
+            var a = slideDegrees * MathF.PI / 180f;
+            v.Body!.Velocity = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 14f;
+            v.Body.AngularVelocity = Vector3.Zero;
+            var from = v.Transform.Position;
+            v.Input.Vertical = brake ? -1 : 0;
+            RunUntil(() => v.Body.Velocity.Length() < 0.5f, 20f);
+            return Vector3.Distance(from, v.Transform.Position);
+        }
+        var braked = Slide(brake: true);
+        var coasting = Slide(brake: false);
+        output.WriteLine($"slide at {slideDegrees}°: {braked:0.0} m braked, {coasting:0.0} m off the pedals");
+        Assert.True(braked < 0.85f * coasting, $"braked {braked} m, coasting {coasting} m");
+    }
+
     [Fact]
     public void A_body_strike_that_bounces_off_within_a_step_is_reported()
     {
