@@ -247,7 +247,7 @@ public sealed class VehicleController : Component
         {
             var w = wheels[i];
             var local = Vector3.Transform(w.Transform.Position - Transform.Position, inv);
-            var centre = local.Y - w.RestHang;
+            var centre = local.Y + w.UsableMount - w.RestHang;
             if (wheels.Count == 4 ? i is 1 or 3 : local.Z >= 0) { yf += centre; zf += local.Z; rf += w.UsableRadius; nf++; }
             else { yr += centre; zr += local.Z; rr += w.UsableRadius; nr++; }
         }
@@ -371,7 +371,7 @@ public sealed class VehicleController : Component
         for (var i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            w.AnchorLocal = Vector3.Transform(w.Transform.Position - bodyT.Position, invRot);
+            w.AnchorLocal = Vector3.Transform(w.Transform.Position - bodyT.Position, invRot) + Vector3.UnitY * w.UsableMount;
             var front = IsFront(i, w);
             w.SteerAngle = front ? steer : 0;
             var torque = IsDriven(i, w) && driven > 0 ? driveForce * w.UsableRadius / driven * Governor(w, throttle) * stabilityCut : 0;

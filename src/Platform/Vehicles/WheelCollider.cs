@@ -29,6 +29,13 @@ public sealed class WheelCollider : Component
     /// </summary>
     public float WheelWidth { get; set; } = 0.4f;
 
+    /// <summary>
+    /// How far in metres the top of the suspension sits above the wheel object, in the body's frame (negative: below).
+    /// A workshop that fits a long spring at one end and a short one at the other mounts them so that the body still
+    /// stands near level; the wheel hangs from here.
+    /// </summary>
+    public float MountHeight { get; set; }
+
     /// <summary>Spring rate in N/m; 0 derives one from <see cref="RideFrequency"/>, or, without that, so that the
     /// wheel's share of the weight uses 45 % of the travel.</summary>
     public float SpringStiffness { get; set; }
@@ -174,6 +181,9 @@ public sealed class WheelCollider : Component
             return MathF.Max(0, travel - sag);
         }
     }
+
+    /// <summary>The mount height the step works with: a value that is not a number counts as none.</summary>
+    internal float UsableMount => float.IsFinite(MountHeight) ? Math.Clamp(MountHeight, -1f, 1f) : 0;
 
     internal float Inertia => 0.5f * MathF.Max(1f, WheelMass) * UsableRadius * UsableRadius;
 
@@ -460,7 +470,7 @@ public sealed class WheelCollider : Component
         // The model's own turn relative to the body, taken the first time (left wheels are often mirrored).
         visualBase ??= Quaternion.Normalize(Quaternion.Concatenate(VisualWheel.Rotation, Quaternion.Inverse(bodyRot)));
         var up = Vector3.Transform(Vector3.UnitY, bodyRot);
-        VisualWheel.Position = Transform.Position - up * SuspensionTravel;
+        VisualWheel.Position = Transform.Position + up * (UsableMount - SuspensionTravel);
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, SpinAngle);
         var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathF.PI / 180f);
         VisualWheel.Rotation = Quaternion.Concatenate(visualBase.Value, Quaternion.Concatenate(spin, Quaternion.Concatenate(steer, bodyRot)));
