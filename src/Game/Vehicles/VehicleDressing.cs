@@ -147,12 +147,17 @@ public sealed class VehicleDressing
         return key.Get() == 0 ? SetupRanges.SpringDefault : Read(key, SetupRanges.SpringMin, SetupRanges.SpringMax, SetupRanges.SpringDefault);
     }
 
-    /// <summary>One pair's spring length, in metres; the springs are then mounted so the body stands near level.</summary>
+    /// <summary>
+    /// One pair's spring length: the workshop's setting / 10 in metres, in the vehicle's own range (a long-travel
+    /// vehicle's springs are longer in proportion, see <see cref="WheelInfo.TravelFor"/>); the springs are then mounted
+    /// so the body stands near level.
+    /// </summary>
     public void SetSprings(bool rear, float length)
     {
         var wheels = Wheels;
+        var travel = VehicleRoster.Get(Index).Wheels.TravelFor(length * 10f);
         for (var i = 0; i < wheels.Count; i++)
-            if (IsRear(i) == rear) wheels[i].SpringLength = length;
+            if (IsRear(i) == rear) wheels[i].SpringLength = travel;
         LevelMounts(wheels);
     }
 

@@ -106,15 +106,16 @@ public static class VehicleRoster
                 PeakDriveForce: 8800),
             Class: VehicleClass.Rally),
 
-        // 4: monster truck — a pick-up body high on huge tyres, long springs on show.
+        // 4: monster truck — a pick-up body high on huge tyres, long springs on show: 0.75 m of travel as it comes,
+        // and the workshop's springs run 0.45 to 1.2 m on it.
         new(Name: "Boulder", Blurb: "Monster truck on giant tyres",
             Price: 10, Currency: Currency.Gems,
             BodySize: new Vector3(2.0f, 0.7f, 4.0f), BodyBottom: 0.35f, BodyRound: 0.14f,
             Cabin: new CabinInfo(Kind: CabinKind.Closed, Size: new Vector3(1.8f, 0.75f, 1.6f), Z: 0.1f, Rake: 0.28f),
             Rear: RearKind.Bed, FrontBumper: 0.12f, RearBumper: 0.12f, ChromeBumpers: false,
             Extras: LightBar | Stripes | Exhausts,
-            Wheels: new WheelInfo(Radius: 0.85f, TyreWidth: 0.62f, Track: 1.25f, FrontZ: 1.45f, RearZ: -1.45f, WheelMass: 60,
-                RideHzFront: 1.2f, RideHzRear: 1.25f, BumpDamping: 0.3f, ReboundDamping: 0.6f, RollingResistance: 0.02f),
+            Wheels: new WheelInfo(Radius: 0.85f, TyreWidth: 0.62f, Track: 1.25f, FrontZ: 1.45f, RearZ: -1.45f, WheelMass: 60, SpringLength: 0.75f,
+                RideHzFront: 1.2f, RideHzRear: 1.25f, BumpDamping: 0.42f, ReboundDamping: 0.6f, RollingResistance: 0.02f),
             Paint: Rgba.FromHex("#7A2FA0"), Accent: Rgba.FromHex("#35C8E0"), RimColor: Rgba.FromHex("#1E1E1E"),
             Handling: new HandlingInfo(Mass: 2600, EnginePower: 225, BrakeTorque: 420, MaxSteer: 28, TopSpeed: 27,
                 Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.19f, 0),

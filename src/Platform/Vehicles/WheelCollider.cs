@@ -41,11 +41,18 @@ public sealed class WheelCollider : Component
     public float SpringStiffness { get; set; }
 
     /// <summary>
-    /// Ride frequency in Hz of this corner at 0.5 m of travel (0: the 45 % sag rule). The spring rate is
-    /// m·(2πf)² for the mass the wheel carries, softened in proportion as the travel grows past 0.5 m (a longer spring
-    /// is a softer one) and stiffened as it shrinks.
+    /// Ride frequency in Hz of this corner at <see cref="RideTravel"/> of travel (0: the 45 % sag rule). The spring
+    /// rate is m·(2πf)² for the mass the wheel carries, softened in proportion as the travel grows past that (a longer
+    /// spring is a softer one) and stiffened as it shrinks.
     /// </summary>
     public float RideFrequency { get; set; }
+
+    /// <summary>The travel in metres at which the spring gives <see cref="RideFrequency"/>: the vehicle's stock spring
+    /// (0.5 m on most; a monster truck's long-travel suspension is longer).</summary>
+    public float RideTravel { get; set; } = 0.5f;
+
+    /// <summary>The stock travel the step works with: never below 2 cm, and a value that is not a number counts as 0.5 m.</summary>
+    internal float UsableRideTravel => Math.Clamp(float.IsFinite(RideTravel) ? RideTravel : 0.5f, 0.02f, 3f);
 
     /// <summary>Damping while the spring compresses, as a fraction of critical damping for the mass the wheel carries.</summary>
     public float DamperRatio { get; set; } = 0.5f;
@@ -53,6 +60,10 @@ public sealed class WheelCollider : Component
     /// <summary>Damping while it extends again (a fraction of critical); 0 uses <see cref="DamperRatio"/>. Rebound damped
     /// harder than bump keeps the body from springing up off a bump or a ramp's lip.</summary>
     public float ReboundDamperRatio { get; set; }
+
+    /// <summary>How much the compression damping grows from the middle of the travel to full compression: 2 makes it
+    /// three times as strong at the bump stop. 0: the same all through the stroke.</summary>
+    public float DeepStrokeDamping { get; set; } = 2f;
 
     /// <summary>The tyre compound's share of the ground's friction (1: the ground's µ; a soft rally tyre 1.05).</summary>
     public float Grip { get; set; } = 1f;
@@ -177,7 +188,7 @@ public sealed class WheelCollider : Component
         {
             var travel = Math.Clamp(float.IsFinite(SpringLength) ? SpringLength : 0.5f, 0.02f, 3f);
             if (!(RideFrequency > 0) || SpringStiffness > 0) return 0.55f * travel;
-            var sag = PhysicsWorld.StandardGravity * travel / (0.5f * Square(2f * MathF.PI * RideFrequency));
+            var sag = PhysicsWorld.StandardGravity * travel / (UsableRideTravel * Square(2f * MathF.PI * RideFrequency));
             return MathF.Max(0, travel - sag);
         }
     }
@@ -261,15 +272,26 @@ public sealed class WheelCollider : Component
         var x = MathF.Min(compressionM, travel);
         var m = CornerMass > 0 ? CornerMass : quarterMass;
         var k = SpringStiffness > 0 ? SpringStiffness
-            : RideFrequency > 0 ? m * Square(2f * MathF.PI * RideFrequency) * 0.5f / travel
+            : RideFrequency > 0 ? m * Square(2f * MathF.PI * RideFrequency) * UsableRideTravel / travel
             : quarterMass * PhysicsWorld.StandardGravity / (0.45f * travel);
-        var rate = (x - lastCompression) / dt;
+        // The compression rate from the last sub-step's compression; on the first touch after the air there is none,
+        // and the jump from nothing to the whole landing's compression in one sub-step would read as a huge rate (a
+        // damper spike that throws the wheel back off the ground): then the rate is how fast the suspension's top
+        // closes on the ground.
+        var rate = IsGrounded ? (x - lastCompression) / dt
+            : MathF.Max(0, Vector3.Dot(rb.GetPointVelocity(anchor) - (hit.Rigidbody is { } under && under != rb ? under.GetPointVelocity(anchor) : Vector3.Zero), -up));
         var ratio = rate < 0 && ReboundDamperRatio > 0 ? ReboundDamperRatio : DamperRatio;
+        // Deep in its stroke the damper stiffens (bypass ports close past the middle of the travel): a landing is
+        // caught before the springs run out, while the ride about the rest height keeps its own damping.
+        if (rate > 0) ratio *= 1f + DeepStrokeDamping * Math.Clamp((x / travel - 0.35f) / 0.4f, 0, 1);
         var c = MathF.Max(0, ratio) * 2f * MathF.Sqrt(k * m);
         SpringRate = k;
         DamperRate = MathF.Max(0, DamperRatio) * 2f * MathF.Sqrt(k * m);
         ReboundRate = c;
-        var force = k * x + c * rate;
+        // A damper's valves blow off past a few metres a second of shaft speed (a hard landing is 4 to 6): a wheel
+        // jumping several centimetres within one sub-step (the vehicle put somewhere new, a ray starting inside a
+        // solid) must not read as a shaft speed of tens of metres a second and throw the vehicle.
+        var force = k * x + c * Math.Clamp(rate, -MostShaftSpeed, MostShaftSpeed);
         // Past full compression a stiff bump stop takes over, so a hard landing does not drop the body on the ground;
         // it works over the tyre's own squash only (a quarter of the radius), so a wheel jammed into a solid cannot
         // throw the vehicle into the air.
@@ -427,6 +449,9 @@ public sealed class WheelCollider : Component
         AngularVelocity = w;
         SpinAngle = WrapAngle(SpinAngle + w * dt);
     }
+
+    /// <summary>The shaft speed in m/s past which the damper's force grows no more.</summary>
+    const float MostShaftSpeed = 6f;
 
     static float Square(float v) => v * v;
 

@@ -63,7 +63,8 @@ public class VehicleDrivingTests
     /// <summary>
     /// The workshop's springs at opposite ends of their range: each pair keeps the travel it was given, but the body
     /// still stands near level on flat ground (the quad on 0.8 m in front and 0.3 m behind stood 19° nose-up), and
-    /// it drives off on all four wheels.
+    /// it drives off on all four wheels. The monster truck's long-travel springs take the settings in proportion to its
+    /// own 0.75 m: 8 gives it 1.2 m.
     /// </summary>
     [Theory]
     [InlineData(9, 8f, 3f)]
@@ -71,6 +72,7 @@ public class VehicleDrivingTests
     [InlineData(0, 8f, 3f)]
     [InlineData(1, 3f, 8f)]
     [InlineData(4, 8f, 8f)]
+    [InlineData(4, 3f, 8f)]
     public void Uneven_springs_keep_their_travel_and_the_body_near_level(int index, float front, float rear)
     {
         var ground = FlatGround();
@@ -84,7 +86,7 @@ public class VehicleDrivingTests
         vc.SetDownOnWheels(Vector3.Zero, 0, Quaternion.Identity);
         Run(3);
         for (var i = 0; i < vc.Wheels.Count; i++)
-            Assert.Equal(i is 0 or 2 ? rear / 10 : front / 10, vc.Wheels[i].SpringLength, 3);
+            Assert.Equal(info.Wheels.TravelFor(i is 0 or 2 ? rear : front), vc.Wheels[i].SpringLength, 3);
         var pitch = MathF.Asin(Math.Clamp(root.Transform.Forward.Y, -1, 1)) * 180f / MathF.PI;
         Assert.True(MathF.Abs(pitch) <= VehicleDressing.MostSetupPitch + 1f, $"{info.Name} on {front}/{rear} stands {pitch:0.0}° off level");
         Assert.All(vc.Wheels, w => Assert.True(w.IsGrounded, $"{info.Name}: a wheel is in the air"));

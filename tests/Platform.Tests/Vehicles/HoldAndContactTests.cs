@@ -157,6 +157,31 @@ public class HoldAndContactTests(ITestOutputHelper output)
         Assert.True(braked < 0.85f * coasting, $"braked {braked} m, coasting {coasting} m");
     }
 
+    [Theory]
+    [InlineData(0.15f)]
+    [InlineData(0.3f)]
+    public void A_vehicle_put_down_lower_on_its_springs_is_not_thrown_up(float lower)
+    {
+        // Standing on flat ground, then moved down so that every spring jumps deeper within one sub-step (as a
+        // restart or a recovery puts a vehicle down): the damper reads that as a shaft speed it can never reach and
+        // must not fling the body off its wheels.
+        Fresh();
+        Ground();
+        var v = TestVehicle.Build(new Vector3(0, 1.2f, 0));
+        Run(2f);
+        var p = v.Transform.Position;
+        v.Body!.MoveTo(p - new Vector3(0, lower, 0), v.Transform.Rotation);
+        var fastest = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            Engine.Frame(1 / 60f);
+            fastest = MathF.Max(fastest, v.Body.Velocity.Y);
+        }
+        output.WriteLine($"put {lower} m lower: rose at up to {fastest:0.00} m/s");
+        Assert.True(fastest < 2f, $"thrown up at {fastest} m/s");
+        Assert.All(v.Wheels, w => Assert.True(w.IsGrounded, "a wheel left the ground"));
+    }
+
     [Fact]
     public void A_body_strike_that_bounces_off_within_a_step_is_reported()
     {
