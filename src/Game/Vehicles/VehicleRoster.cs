@@ -164,7 +164,7 @@ public static class VehicleRoster
             Paint: Rgba.FromHex("#F4F1EA"), Accent: Rgba.FromHex("#5B4636"), RimColor: Rgba.FromHex("#E8E2D4"),
             Handling: new HandlingInfo(Mass: 1750, EnginePower: 105, BrakeTorque: 135, MaxSteer: 30, TopSpeed: 25,
                 Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.20f, 0),
-                PeakDriveForce: 7600),
+                PeakDriveForce: 6800),
             Class: VehicleClass.Utility),
 
         // 8: army truck — olive, flat-fronted cab, canvas over the load bed, snorkel.
@@ -183,7 +183,7 @@ public static class VehicleRoster
             Class: VehicleClass.Truck,
             HandsInCabView: false), // the driver stays in view from the cab; the hands are never shown
 
-        // 9: quad — a tiny seat-and-handlebar machine, lightest of all.
+        // 9: quad — a tiny seat-and-handlebar machine, lightest of all; rider and engine sit over the driven rear axle.
         new(Name: "Cricket", Blurb: "Quad: small, light and twitchy",
             Price: 2000, Currency: Currency.Money,
             BodySize: new Vector3(1.0f, 0.38f, 1.75f), BodyBottom: 0.02f, BodyRound: 0.12f,
@@ -194,7 +194,7 @@ public static class VehicleRoster
                 RideHzFront: 2.2f, RideHzRear: 2.3f, BumpDamping: 0.3f, ReboundDamping: 0.55f, RollingResistance: 0.02f),
             Paint: Rgba.FromHex("#3A9E4A"), Accent: Rgba.FromHex("#1E1E1E"), RimColor: Rgba.FromHex("#C8C8C8"),
             Handling: new HandlingInfo(Mass: 450, EnginePower: 42, BrakeTorque: 35, MaxSteer: 38, TopSpeed: 20,
-                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.00f, 0),
+                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.00f, -0.08f),
                 PeakDriveForce: 1850),
             Class: VehicleClass.Buggy),
 
