@@ -183,6 +183,39 @@ public class HoldAndContactTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_one_metre_drop_is_caught_before_the_springs_run_out()
+    {
+        // Dropped 1 m onto flat ground on a soft pick-up's suspension (1.35 Hz, a third of critical damping in bump):
+        // the body dips below its rest height by a share of the drop and settles. The damper stiffens deep in its
+        // stroke, so the dip stays within a quarter of the drop.
+        Fresh();
+        Ground();
+        var v = TestVehicle.Build(new Vector3(0, 1.2f, 0), wheel: w =>
+        {
+            w.RideFrequency = 1.35f;
+            w.DamperRatio = 0.35f;
+            w.ReboundDamperRatio = 0.6f;
+        });
+        Run(3f);
+        var rest = v.Transform.Position.Y;
+        v.Body!.MoveTo(v.Transform.Position + new Vector3(0, 1f, 0), v.Transform.Rotation);
+        foreach (var w in v.Wheels) w.ResetState();
+        var low = float.MaxValue;
+        var worst = 0f;
+        for (var i = 0; i < 180; i++)
+        {
+            Engine.Frame(1 / 60f);
+            low = MathF.Min(low, v.Transform.Position.Y);
+            worst = MathF.Max(worst, v.Wheels.Max(w => w.Compression));
+        }
+        var overshoot = (rest - low) / 1f * 100f;
+        output.WriteLine($"dipped {overshoot:0.0} % of the drop below rest, deepest compression {worst:0.00}, now {v.Transform.Position.Y - rest:0.000} m off rest");
+        Assert.InRange(overshoot, 5f, 25f);
+        Assert.True(worst < 1f, "the springs ran out");
+        Assert.InRange(v.Transform.Position.Y - rest, -0.02f, 0.02f);
+    }
+
+    [Fact]
     public void A_body_strike_that_bounces_off_within_a_step_is_reported()
     {
         Fresh();
