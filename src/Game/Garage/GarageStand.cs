@@ -58,7 +58,7 @@ public class GarageStand : Behaviour
         {
             var w = v.Wheels[i];
             var p = w.Transform.LocalPosition;
-            var centre = p.Y - (w.RideFrequency > 0 ? w.RestHang : Length(w) * RestTravel);
+            var centre = p.Y + w.MountHeight - (w.RideFrequency > 0 ? w.RestHang : Length(w) * RestTravel);
             if (p.Z >= 0) { yf += centre; zf += p.Z; rf += Radius(w); nf++; }
             else { yr += centre; zr += p.Z; rr += Radius(w); nr++; }
         }
@@ -113,10 +113,12 @@ public class GarageStand : Behaviour
         {
             if (wheels[i] is not { VisualWheel: { } visual } w) continue;
             // The wheel's top above the deck, in the turntable's frame: the tyre sits on the deck when it reaches it.
-            var top = Vector3.Transform(w.Transform.LocalPosition, local).Y;
+            // The top of its suspension is where the springs are mounted, which may sit above or below the wheel's
+            // place when the two pairs differ in length.
+            var top = Vector3.Transform(w.Transform.LocalPosition + Vector3.UnitY * w.MountHeight, local).Y;
             // The wheel slides along the body's tilted down axis: it covers more than the height it drops.
             var travel = Math.Clamp((top - Radius(w)) / MathF.Max(0.2f, localUp), 0, Length(w));
-            visual.Position = w.Transform.Position - up * travel;
+            visual.Position = w.Transform.Position + up * (w.MountHeight - travel);
         }
     }
 }

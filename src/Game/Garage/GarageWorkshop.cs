@@ -121,7 +121,8 @@ public static class GarageWorkshop
         {
             r.Slider = slider;
             r.Label = value;
-            r.Format = v => Metres(v / 10) + " travel";
+            // The vehicle's own travel for the setting: the monster truck's long springs take it in proportion.
+            r.Format = v => Metres(VehicleRoster.TryGet(Constants.ChosenVehicle)?.Wheels.TravelFor(v) ?? v / 10) + " travel";
         });
         bind(slider);
         return panel;

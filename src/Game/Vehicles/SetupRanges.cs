@@ -28,6 +28,7 @@ public static class SetupRanges
 
     /// <summary>
     /// Range of the spring sliders, in tenths of a metre of travel (3 = 0.3 m, 8 = 0.8 m); 5 is the first-run value.
+    /// A long-travel vehicle takes them in proportion to its own stock travel (see <c>WheelInfo.TravelFor</c>).
     /// Past these ends the vehicles of the roster sit on their bump stops or pitch onto their noses at the start.
     /// </summary>
     public const float SpringMin = 3f, SpringMax = 8f, SpringDefault = 5f;

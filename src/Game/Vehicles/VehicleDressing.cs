@@ -147,12 +147,46 @@ public sealed class VehicleDressing
         return key.Get() == 0 ? SetupRanges.SpringDefault : Read(key, SetupRanges.SpringMin, SetupRanges.SpringMax, SetupRanges.SpringDefault);
     }
 
-    /// <summary>One pair's spring length, in metres.</summary>
+    /// <summary>
+    /// One pair's spring length: the workshop's setting / 10 in metres, in the vehicle's own range (a long-travel
+    /// vehicle's springs are longer in proportion, see <see cref="WheelInfo.TravelFor"/>); the springs are then mounted
+    /// so the body stands near level.
+    /// </summary>
     public void SetSprings(bool rear, float length)
     {
         var wheels = Wheels;
+        var travel = VehicleRoster.Get(Index).Wheels.TravelFor(length * 10f);
         for (var i = 0; i < wheels.Count; i++)
-            if (IsRear(i) == rear) wheels[i].SpringLength = length;
+            if (IsRear(i) == rear) wheels[i].SpringLength = travel;
+        LevelMounts(wheels);
+    }
+
+    /// <summary>The most the body may stand off level on its springs at rest, in degrees, whatever the two pairs' lengths.</summary>
+    public const float MostSetupPitch = 4f;
+
+    /// <summary>
+    /// Long springs at one end and short ones at the other would stand the body on its tail or its nose (a quad on
+    /// 0.8 m in front and 0.3 m behind sits 19° nose-up, and its springs, pushing along the tilted body, drive it
+    /// backward up every slope). Past <see cref="MostSetupPitch"/> the two pairs' mounts are moved, half the excess
+    /// each, the long pair's up into the body and the short pair's down, so the body stands at that pitch and the
+    /// mean ride height stays what the springs give. Each spring keeps its travel.
+    /// </summary>
+    public static void LevelMounts(IReadOnlyList<WheelCollider> wheels)
+    {
+        if (wheels.Count != 4) return;
+        float hangF = 0, hangR = 0, zF = 0, zR = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var w = wheels[i];
+            if (IsRear(i)) { hangR += w.RestHang / 2; zR += w.Transform.LocalPosition.Z / 2; }
+            else { hangF += w.RestHang / 2; zF += w.Transform.LocalPosition.Z / 2; }
+        }
+        var most = MathF.Tan(MostSetupPitch * MathF.PI / 180f) * MathF.Max(0, zF - zR);
+        var lean = hangF - hangR;
+        var excess = lean - Math.Clamp(lean, -most, most);
+        if (!float.IsFinite(excess)) excess = 0;
+        for (var i = 0; i < 4; i++)
+            wheels[i].MountHeight = IsRear(i) ? -excess / 2 : excess / 2;
     }
 
     /// <summary>The stored wheel gap, in metres.</summary>

@@ -55,9 +55,17 @@ public sealed record WheelInfo(
     /// <summary>An axle's rebound damping, as <see cref="Bump"/>.</summary>
     public float Rebound(bool front) => front ? ReboundDamping : RearReboundDamping ?? ReboundDamping;
 
-    /// <summary>How far a wheel's spring settles under its share of the weight at the stock 0.5 m travel, in metres:
-    /// g / (2πf)² for the axle's ride frequency.</summary>
-    public float Sag(bool front) => 9.81f / MathF.Pow(2 * MathF.PI * (front ? RideHzFront : RideHzRear), 2) * SpringLength / 0.5f;
+    /// <summary>How far a wheel's spring settles under its share of the weight at the stock travel
+    /// (<see cref="SpringLength"/>), in metres: g / (2πf)² for the axle's ride frequency.</summary>
+    public float Sag(bool front) => 9.81f / MathF.Pow(2 * MathF.PI * (front ? RideHzFront : RideHzRear), 2);
+
+    /// <summary>
+    /// The travel in metres a workshop spring setting gives this vehicle (the setting in tenths of a metre, 3 to 8):
+    /// the setting itself on a vehicle with the stock 0.5 m, and in proportion on a longer-travel one, so the middle
+    /// setting 5 is always the vehicle's own stock travel and the slider moves within its range (a monster truck on
+    /// 0.75 m runs 0.45 to 1.2 m).
+    /// </summary>
+    public float TravelFor(float setting) => setting / 10f * SpringLength / 0.5f;
 }
 
 /// <summary>How the vehicle drives. Power is the engine's rated power in kW (the controller's power setting is a

@@ -124,6 +124,7 @@ public static class VehicleRigBuilder
             {
                 c.Radius = w.Radius;
                 c.SpringLength = w.SpringLength;
+                c.RideTravel = w.SpringLength;
                 c.WheelWidth = 0.4f;
                 c.Grip = w.Grip;
                 c.WheelMass = w.WheelMass;

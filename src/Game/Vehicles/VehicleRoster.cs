@@ -74,7 +74,7 @@ public static class VehicleRoster
             Paint: Rgba.FromHex("#B0302A"), Accent: Rgba.FromHex("#E8E2D4"), RimColor: Rgba.FromHex("#CFCFCF"),
             Handling: new HandlingInfo(Mass: 1600, EnginePower: 110, BrakeTorque: 115, MaxSteer: 30, TopSpeed: 28,
                 Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.23f, 0.1f),
-                PeakDriveForce: 7800),
+                PeakDriveForce: 6700),
             Class: VehicleClass.Utility),
 
         // 2: jeep — short, square, spare wheel on the tailgate, roof rack.
@@ -91,7 +91,7 @@ public static class VehicleRoster
             Paint: Rgba.FromHex("#2F5D3A"), Accent: Rgba.FromHex("#1F1F1F"), RimColor: Rgba.FromHex("#2A2A2A"),
             Handling: new HandlingInfo(Mass: 1400, EnginePower: 120, BrakeTorque: 105, MaxSteer: 32, TopSpeed: 27,
                 Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.27f, 0),
-                PeakDriveForce: 7000),
+                PeakDriveForce: 6100),
             Class: VehicleClass.Utility),
 
         // 3: rally car — low and wide, raked screen, wing, stripes and lamp pod; fastest of the money cars.
@@ -110,16 +110,17 @@ public static class VehicleRoster
                 PeakDriveForce: 8800),
             Class: VehicleClass.Rally),
 
-        // 4: monster truck — a pick-up body high on huge tyres, long springs on show.
+        // 4: monster truck — a pick-up body high on huge tyres, long springs on show: 0.75 m of travel as it comes,
+        // and the workshop's springs run 0.45 to 1.2 m on it.
         new(Name: "Boulder", Blurb: "Monster truck on giant tyres",
             Price: 10, Currency: Currency.Gems,
             BodySize: new Vector3(2.0f, 0.7f, 4.0f), BodyBottom: 0.35f, BodyRound: 0.14f,
             Cabin: new CabinInfo(Kind: CabinKind.Closed, Size: new Vector3(1.8f, 0.75f, 1.6f), Z: 0.1f, Rake: 0.28f),
             Rear: RearKind.Bed, FrontBumper: 0.12f, RearBumper: 0.12f, ChromeBumpers: false,
             Extras: LightBar | Stripes | Exhausts,
-            Wheels: new WheelInfo(Radius: 0.85f, TyreWidth: 0.62f, Track: 1.25f, FrontZ: 1.45f, RearZ: -1.45f, WheelMass: 60,
+            Wheels: new WheelInfo(Radius: 0.85f, TyreWidth: 0.62f, Track: 1.25f, FrontZ: 1.45f, RearZ: -1.45f, WheelMass: 60, SpringLength: 0.75f,
                 RearBumpDamping: 0.5f, RearReboundDamping: 1.0f,
-                RideHzFront: 1.2f, RideHzRear: 1.25f, BumpDamping: 0.3f, ReboundDamping: 0.6f, RollingResistance: 0.02f,
+                RideHzFront: 1.2f, RideHzRear: 1.25f, BumpDamping: 0.42f, ReboundDamping: 0.6f, RollingResistance: 0.02f,
                 AntiRollRear: 60_000),
             Paint: Rgba.FromHex("#7A2FA0"), Accent: Rgba.FromHex("#35C8E0"), RimColor: Rgba.FromHex("#1E1E1E"),
             Handling: new HandlingInfo(Mass: 2600, EnginePower: 225, BrakeTorque: 420, MaxSteer: 28, TopSpeed: 27,
@@ -173,7 +174,7 @@ public static class VehicleRoster
             Paint: Rgba.FromHex("#F4F1EA"), Accent: Rgba.FromHex("#5B4636"), RimColor: Rgba.FromHex("#E8E2D4"),
             Handling: new HandlingInfo(Mass: 1750, EnginePower: 105, BrakeTorque: 135, MaxSteer: 30, TopSpeed: 25,
                 Drive: DriveType.AllWheels, CenterOfMass: new Vector3(0, 0.29f, 0),
-                PeakDriveForce: 7600),
+                PeakDriveForce: 6800),
             Class: VehicleClass.Utility),
 
         // 8: army truck — olive, flat-fronted cab, canvas over the load bed, snorkel.
@@ -194,7 +195,7 @@ public static class VehicleRoster
             Class: VehicleClass.Truck,
             HandsInCabView: false), // the driver stays in view from the cab; the hands are never shown
 
-        // 9: quad — a tiny seat-and-handlebar machine, lightest of all.
+        // 9: quad — a tiny seat-and-handlebar machine, lightest of all; rider and engine sit over the driven rear axle.
         new(Name: "Cricket", Blurb: "Quad: small, light and twitchy",
             Price: 2000, Currency: Currency.Money,
             BodySize: new Vector3(1.0f, 0.38f, 1.75f), BodyBottom: 0.02f, BodyRound: 0.12f,
@@ -205,11 +206,12 @@ public static class VehicleRoster
                 RideHzFront: 2.2f, RideHzRear: 2.3f, BumpDamping: 0.3f, ReboundDamping: 0.55f, RollingResistance: 0.02f),
             Paint: Rgba.FromHex("#3A9E4A"), Accent: Rgba.FromHex("#1E1E1E"), RimColor: Rgba.FromHex("#C8C8C8"),
             Handling: new HandlingInfo(Mass: 450, EnginePower: 42, BrakeTorque: 35, MaxSteer: 38, TopSpeed: 20,
-                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.00f, 0),
+                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.00f, -0.08f),
                 PeakDriveForce: 1850),
             Class: VehicleClass.Buggy),
 
-        // 10: open-top roadster — windscreen and a hoop, nobody at the wheel until you are.
+        // 10: open-top roadster — windscreen and a hoop, nobody at the wheel until you are; the weight sits back over
+        // the driven rear wheels, so it gets off the line on loose ground.
         new(Name: "Breeze", Blurb: "Open-top roadster",
             Price: 15, Currency: Currency.Gems,
             BodySize: new Vector3(1.8f, 0.55f, 4.2f), BodyBottom: -0.02f, BodyRound: 0.22f,
@@ -221,7 +223,7 @@ public static class VehicleRoster
                 AntiRollFront: 8_000, AntiRollRear: 8_000),
             Paint: Rgba.FromHex("#35C8E0"), Accent: Rgba.FromHex("#F4F1EA"), RimColor: Rgba.FromHex("#E0E0E0"),
             Handling: new HandlingInfo(Mass: 1000, EnginePower: 71, BrakeTorque: 75, MaxSteer: 32, TopSpeed: 34,
-                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.01f, 0),
+                Drive: DriveType.RearWheels, CenterOfMass: new Vector3(0, 0.01f, -0.15f),
                 PeakDriveForce: 3850),
             Class: VehicleClass.Rally,
             HasDriver: false, HandsInCabView: false),

@@ -106,6 +106,14 @@ public sealed class VehicleController : Component
     /// </summary>
     public float TractionLimitAtSpeed { get; set; } = 0.85f;
 
+    /// <summary>
+    /// The traction aid's share on a wheel whose tyre carries next to no sideways force (driving straight): the tyre
+    /// then has its whole grip to give along the wheel, and a margin kept for a bend that is not there only makes the
+    /// start slow. The share falls back to <see cref="TractionShareAt"/> as the sideways force grows to a quarter of
+    /// the grip, or as the front wheels turn through the first degree, so in a bend the margin is there again.
+    /// </summary>
+    public float TractionLimitStraight { get; set; } = 0.95f;
+
     /// <summary>Speed in m/s above which the traction aid starts to ease off (see <see cref="TractionLimitAtSpeed"/>).</summary>
     public float TractionEaseStart { get; set; } = 7f;
 
@@ -115,7 +123,7 @@ public sealed class VehicleController : Component
     /// took the grip) comes back to the ground's speed instead of spinning up. A tyre pulling hard slips 1 to 2 m/s,
     /// so the watch starts above that. 0 switches the watch off.
     /// </summary>
-    public float TractionSlip { get; set; } = 3f;
+    public float TractionSlip { get; set; } = 1f;
 
     /// <summary>
     /// Stability aid: once the body slides more than this many degrees off its heading (above walking pace), under
@@ -275,7 +283,7 @@ public sealed class VehicleController : Component
         {
             var w = wheels[i];
             var local = Vector3.Transform(w.Transform.Position - Transform.Position, inv);
-            var centre = local.Y - w.RestHang;
+            var centre = local.Y + w.UsableMount - w.RestHang;
             if (wheels.Count == 4 ? i is 1 or 3 : local.Z >= 0) { yf += centre; zf += local.Z; rf += w.UsableRadius; nf++; }
             else { yr += centre; zr += local.Z; rr += w.UsableRadius; nr++; }
         }
@@ -392,12 +400,15 @@ public sealed class VehicleController : Component
             if (throttle > 0) stabilityCut = MathF.Min(stabilityCut, Math.Clamp(1f - MathF.Abs(yawCorrection) / 0.3f, 0, 1));
         }
         var tractionShare = TractionShareAt(Speed);
+        // Turning in, the tyres are about to be asked for sideways force: the aid keeps its margin from the first
+        // degree of steering, before the sideways force has built up, so a tap under full throttle still turns.
+        var steeredStraight = Math.Clamp(1f - MathF.Abs(steer) / 1f, 0, 1);
         var bodyT = body.Transform;
         var invRot = Quaternion.Inverse(bodyT.Rotation);
         for (var i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            w.AnchorLocal = Vector3.Transform(w.Transform.Position - bodyT.Position, invRot);
+            w.AnchorLocal = Vector3.Transform(w.Transform.Position - bodyT.Position, invRot) + Vector3.UnitY * w.UsableMount;
             var front = IsFront(i, w);
             w.SteerAngle = front ? steer : 0;
             var torque = IsDriven(i, w) && driven > 0 ? driveForce * w.UsableRadius / driven * Governor(w, throttle) * stabilityCut : 0;
@@ -405,7 +416,10 @@ public sealed class VehicleController : Component
             {
                 // What the tyre has left along the wheel once the sideways force it carries is taken from its grip.
                 var left = MathF.Sqrt(MathF.Max(0, w.GripLimit * w.GripLimit - w.SidewaysForce * w.SidewaysForce));
-                var most = MathF.Max(0, tractionShare) * left * w.UsableRadius;
+                var sideways = w.GripLimit > 0 ? w.SidewaysForce / w.GripLimit : 1;
+                var straight = Math.Clamp(1f - sideways / 0.25f, 0, 1) * steeredStraight;
+                var wheelShare = MathF.Max(tractionShare, MathF.Min(TractionLimitStraight, 1f) * straight);
+                var most = MathF.Max(0, wheelShare) * left * w.UsableRadius;
                 torque = Math.Clamp(torque, -most, most);
             }
             if (TractionSlip > 0 && w.IsGrounded && torque != 0 && MathF.Sign(w.ForwardSlip) == MathF.Sign(torque))
@@ -415,9 +429,20 @@ public sealed class VehicleController : Component
             if (AntiLockLimit < 1 && w.IsGrounded && wheelBrake > 0 && MathF.Abs(Speed) > 2f)
             {
                 var left = MathF.Sqrt(MathF.Max(0, w.GripLimit * w.GripLimit - w.SidewaysForce * w.SidewaysForce));
+                // A tyre sliding sideways has no grip left across the friction circle, but it still brakes: its
+                // friction acts against its slide, and the share of that along the wheel is the share of the slide
+                // along the wheel. Held to nothing there, the brake key would do nothing in a slide. The slide counts
+                // from the speed at which the tyre itself starts to slide (the tyre's own ramp).
+                var ground = MathF.Abs(w.AngularVelocity * w.UsableRadius - w.ForwardSlip);
+                var sideSlide = MathF.Abs(w.SidewaysSlip);
+                var sliding = Math.Clamp((sideSlide - 0.5f) / 1.5f, 0, 1);
+                if (sliding > 0)
+                    left = MathF.Max(left, sliding * w.GripLimit * ground / MathF.Sqrt(ground * ground + sideSlide * sideSlide));
                 wheelBrake = MathF.Min(wheelBrake, MathF.Max(0, AntiLockLimit) * left * w.UsableRadius);
+                // The watch on a wheel slowing past the ground: in a sideways slide the tyre slips by the slide's
+                // speed anyway, so a wheel slowed within that is braking the slide, not starting a skid of its own.
                 if (TractionSlip > 0 && MathF.Sign(w.ForwardSlip) == -MathF.Sign(Speed))
-                    wheelBrake *= Math.Clamp(2f - MathF.Abs(w.ForwardSlip) / TractionSlip, 0, 1);
+                    wheelBrake *= Math.Clamp(2f - MathF.Abs(w.ForwardSlip) / (TractionSlip + sideSlide), 0, 1);
             }
             // The stability aid's wheel: the front wheel whose drag turns the body the way the correction asks. It
             // is not held to the anti-lock limit (sliding sideways a tyre has no grip left along the wheel, so that

@@ -29,16 +29,30 @@ public sealed class WheelCollider : Component
     /// </summary>
     public float WheelWidth { get; set; } = 0.4f;
 
+    /// <summary>
+    /// How far in metres the top of the suspension sits above the wheel object, in the body's frame (negative: below).
+    /// A workshop that fits a long spring at one end and a short one at the other mounts them so that the body still
+    /// stands near level; the wheel hangs from here.
+    /// </summary>
+    public float MountHeight { get; set; }
+
     /// <summary>Spring rate in N/m; 0 derives one from <see cref="RideFrequency"/>, or, without that, so that the
     /// wheel's share of the weight uses 45 % of the travel.</summary>
     public float SpringStiffness { get; set; }
 
     /// <summary>
-    /// Ride frequency in Hz of this corner at 0.5 m of travel (0: the 45 % sag rule). The spring rate is
-    /// m·(2πf)² for the mass the wheel carries, softened in proportion as the travel grows past 0.5 m (a longer spring
-    /// is a softer one) and stiffened as it shrinks.
+    /// Ride frequency in Hz of this corner at <see cref="RideTravel"/> of travel (0: the 45 % sag rule). The spring
+    /// rate is m·(2πf)² for the mass the wheel carries, softened in proportion as the travel grows past that (a longer
+    /// spring is a softer one) and stiffened as it shrinks.
     /// </summary>
     public float RideFrequency { get; set; }
+
+    /// <summary>The travel in metres at which the spring gives <see cref="RideFrequency"/>: the vehicle's stock spring
+    /// (0.5 m on most; a monster truck's long-travel suspension is longer).</summary>
+    public float RideTravel { get; set; } = 0.5f;
+
+    /// <summary>The stock travel the step works with: never below 2 cm, and a value that is not a number counts as 0.5 m.</summary>
+    internal float UsableRideTravel => Math.Clamp(float.IsFinite(RideTravel) ? RideTravel : 0.5f, 0.02f, 3f);
 
     /// <summary>Damping while the spring compresses, as a fraction of critical damping for the mass the wheel carries.</summary>
     public float DamperRatio { get; set; } = 0.5f;
@@ -46,6 +60,10 @@ public sealed class WheelCollider : Component
     /// <summary>Damping while it extends again (a fraction of critical); 0 uses <see cref="DamperRatio"/>. Rebound damped
     /// harder than bump keeps the body from springing up off a bump or a ramp's lip.</summary>
     public float ReboundDamperRatio { get; set; }
+
+    /// <summary>How much the compression damping grows from the middle of the travel to full compression: 2 makes it
+    /// three times as strong at the bump stop. 0: the same all through the stroke.</summary>
+    public float DeepStrokeDamping { get; set; } = 2f;
 
     /// <summary>The tyre compound's share of the ground's friction (1: the ground's µ; a soft rally tyre 1.05).</summary>
     public float Grip { get; set; } = 1f;
@@ -185,10 +203,13 @@ public sealed class WheelCollider : Component
         {
             var travel = Math.Clamp(float.IsFinite(SpringLength) ? SpringLength : 0.5f, 0.02f, 3f);
             if (!(RideFrequency > 0) || SpringStiffness > 0) return 0.55f * travel;
-            var sag = PhysicsWorld.StandardGravity * travel / (0.5f * Square(2f * MathF.PI * RideFrequency));
+            var sag = PhysicsWorld.StandardGravity * travel / (UsableRideTravel * Square(2f * MathF.PI * RideFrequency));
             return MathF.Max(0, travel - sag);
         }
     }
+
+    /// <summary>The mount height the step works with: a value that is not a number counts as none.</summary>
+    internal float UsableMount => float.IsFinite(MountHeight) ? Math.Clamp(MountHeight, -1f, 1f) : 0;
 
     internal float Inertia => 0.5f * MathF.Max(1f, WheelMass) * UsableRadius * UsableRadius;
 
@@ -269,14 +290,23 @@ public sealed class WheelCollider : Component
         var x = MathF.Min(compressionM, travel);
         var m = CornerMass > 0 ? CornerMass : quarterMass;
         var k = SpringStiffness > 0 ? SpringStiffness
-            : RideFrequency > 0 ? m * Square(2f * MathF.PI * RideFrequency) * 0.5f / travel
+            : RideFrequency > 0 ? m * Square(2f * MathF.PI * RideFrequency) * UsableRideTravel / travel
             : quarterMass * PhysicsWorld.StandardGravity / (0.45f * travel);
         // Put down with its wheels already on the ground (a reset, a vehicle placed at rest), the spring starts
         // where it stands: measured from full extension, the first step's compression would read as a blow at
         // tens of metres a second and the damper would throw the body off its springs.
-        var rate = placed ? 0 : (x - lastCompression) / dt;
+        // Otherwise the compression rate comes from the last sub-step's compression; on the first touch after the air
+        // there is none, and the jump from nothing to the whole landing's compression in one sub-step would read as a
+        // huge rate (a damper spike that throws the wheel back off the ground): then the rate is how fast the
+        // suspension's top closes on the ground.
+        var rate = placed ? 0
+            : IsGrounded ? (x - lastCompression) / dt
+            : MathF.Max(0, Vector3.Dot(rb.GetPointVelocity(anchor) - (hit.Rigidbody is { } under && under != rb ? under.GetPointVelocity(anchor) : Vector3.Zero), -up));
         placed = false;
         var ratio = rate < 0 && ReboundDamperRatio > 0 ? ReboundDamperRatio : DamperRatio;
+        // Deep in its stroke the damper stiffens (bypass ports close past the middle of the travel): a landing is
+        // caught before the springs run out, while the ride about the rest height keeps its own damping.
+        if (rate > 0) ratio *= 1f + DeepStrokeDamping * Math.Clamp((x / travel - 0.35f) / 0.4f, 0, 1);
         var c = MathF.Max(0, ratio) * 2f * MathF.Sqrt(k * m);
         SpringRate = k;
         DamperRate = MathF.Max(0, DamperRatio) * 2f * MathF.Sqrt(k * m);
@@ -285,7 +315,10 @@ public sealed class WheelCollider : Component
         // axle: it loads the outer wheel of a bend and unloads the inner one, so the axle carries more of the roll.
         var bar = float.IsFinite(AntiRollForce) ? AntiRollForce : 0;
         AntiRollLoad = bar;
-        var force = k * x + c * rate + bar;
+        // A damper's valves blow off past a few metres a second of shaft speed (a hard landing is 4 to 6): a wheel
+        // jumping several centimetres within one sub-step (the vehicle put somewhere new, a ray starting inside a
+        // solid) must not read as a shaft speed of tens of metres a second and throw the vehicle.
+        var force = k * x + c * Math.Clamp(rate, -MostShaftSpeed, MostShaftSpeed) + bar;
         // Past full compression a stiff bump stop takes over, so a hard landing does not drop the body on the ground;
         // it works over the tyre's own squash only (a quarter of the radius), so a wheel jammed into a solid cannot
         // throw the vehicle into the air.
@@ -349,12 +382,14 @@ public sealed class WheelCollider : Component
         // the brake's whole torque reaches the ground, whatever the speed (not a drag through the wheel's small
         // inertia, which faded as the vehicle slowed).
         var jHold = -gain * (vLong + gLong) * bodyLong;
-        // The most the tyre can push along the wheel once the sideways grip is taken: a brake that can resist that
-        // much twist locks the wheel, and the locked tyre slides at the ground's friction.
+        // What the tyre pushes along the wheel while the wheel is held: the push that stops the contact, shared with
+        // the sideways push within the friction circle as a held tyre slides (against its slip, so a tyre sliding
+        // sideways still pushes along the wheel by the share of its slide along the wheel). A brake that can resist
+        // that much twist holds the wheel; a lighter one (engine braking in a slide) lets the tyre roll it.
         var limitImpulse = MathF.Max(0, mu * force * dt);
-        var latImpulse = MathF.Min(MathF.Abs(jLat), limitImpulse);
-        var longRoom = MathF.Sqrt(MathF.Max(0, limitImpulse * limitImpulse - latImpulse * latImpulse));
-        var needed = inertia * w - Math.Clamp(jHold, -longRoom, longRoom) * radius;
+        var heldDemand = MathF.Sqrt(jHold * jHold + jLat * jLat);
+        var heldLong = heldDemand > limitImpulse ? jHold * limitImpulse / heldDemand : jHold;
+        var needed = inertia * w - heldLong * radius;
         var brakeHolds = Locked || BrakeTorque > 0 && MathF.Abs(needed) <= brakeImpulse;
         float jLong, brakeL;
         if (brakeHolds)
@@ -384,6 +419,23 @@ public sealed class WheelCollider : Component
             var scale = limit * (1f - 0.25f * slide) / demand;
             fLong *= scale;
             fLat *= scale;
+            // A sliding tyre's friction points against its slip, not along what would have stopped it: a wheel
+            // rolling in a sideways slide pushes across, a braked one against the motion, a spinning one along the
+            // wheel.
+            // The slip is the tyre's as the sub-step starts: the spin the drive or the brake gave the wheel within
+            // it is the tyre's to take back, not a slide of its own.
+            var startSlip = AngularVelocity * radius - vLong;
+            var startSpeed = MathF.Sqrt(startSlip * startSlip + vLat * vLat);
+            // A tyre just past its grip still mostly holds its line; the direction turns with the slide, fully
+            // against the slip from 3 m/s of it. A driven wheel is left to the traction aid, which keeps it near the
+            // ground's speed: the drive's own spin within a sub-step is no slide to point along.
+            var turn = DriveTorque != 0 ? 0 : Math.Clamp((startSpeed - 1f) / 2f, 0, 1);
+            if (turn > 0)
+            {
+                var size = limit * (1f - 0.25f * slide);
+                fLong = (1f - turn) * fLong + turn * size * startSlip / startSpeed;
+                fLat = (1f - turn) * fLat - turn * size * vLat / startSpeed;
+            }
         }
         if (brakeHolds) w = 0;
         else
@@ -417,11 +469,17 @@ public sealed class WheelCollider : Component
         SuspensionForce = force;
         SidewaysForce = MathF.Abs(fLat);
         GripLimit = limit;
-        ForwardSlip = slipLong;
+        // The slip the tyre is left with once it has pulled the wheel toward the ground's speed: read before, it
+        // would also count the spin the drive gave the wheel within this sub-step, which the tyre takes straight
+        // back, and a strong engine on a light wheel would look like wheelspin to the aids.
+        ForwardSlip = w * radius - vLong;
         SidewaysSlip = vLat;
         AngularVelocity = w;
         SpinAngle = WrapAngle(SpinAngle + w * dt);
     }
+
+    /// <summary>The shaft speed in m/s past which the damper's force grows no more.</summary>
+    const float MostShaftSpeed = 6f;
 
     static float Square(float v) => v * v;
 
@@ -465,7 +523,7 @@ public sealed class WheelCollider : Component
         // The model's own turn relative to the body, taken the first time (left wheels are often mirrored).
         visualBase ??= Quaternion.Normalize(Quaternion.Concatenate(VisualWheel.Rotation, Quaternion.Inverse(bodyRot)));
         var up = Vector3.Transform(Vector3.UnitY, bodyRot);
-        VisualWheel.Position = Transform.Position - up * SuspensionTravel;
+        VisualWheel.Position = Transform.Position + up * (UsableMount - SuspensionTravel);
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, SpinAngle);
         var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathF.PI / 180f);
         VisualWheel.Rotation = Quaternion.Concatenate(visualBase.Value, Quaternion.Concatenate(spin, Quaternion.Concatenate(steer, bodyRot)));

@@ -34,7 +34,7 @@ public class KeyboardDriveTests(ITestOutputHelper output) : GameFixture
             keydown Up
             wait 3.7
             key Right 0.2
-            wait 4.0
+            wait 3.6
             key Left 0.2
             wait 0.3
             keyup Up

@@ -60,6 +60,44 @@ public class VehicleDrivingTests
         Assert.Equal(0, ground.Stays);
     }
 
+    /// <summary>
+    /// The workshop's springs at opposite ends of their range: each pair keeps the travel it was given, but the body
+    /// still stands near level on flat ground (the quad on 0.8 m in front and 0.3 m behind stood 19° nose-up), and
+    /// it drives off on all four wheels. The monster truck's long-travel springs take the settings in proportion to its
+    /// own 0.75 m: 8 gives it 1.2 m.
+    /// </summary>
+    [Theory]
+    [InlineData(9, 8f, 3f)]
+    [InlineData(9, 3f, 8f)]
+    [InlineData(0, 8f, 3f)]
+    [InlineData(1, 3f, 8f)]
+    [InlineData(4, 8f, 8f)]
+    [InlineData(4, 3f, 8f)]
+    public void Uneven_springs_keep_their_travel_and_the_body_near_level(int index, float front, float rear)
+    {
+        var ground = FlatGround();
+        var info = VehicleRoster.All[index];
+        var root = VehicleRigBuilder.Build(index);
+        var dressing = new VehicleDressing(root, index, DressingPlace.Road);
+        dressing.BindWheels();
+        dressing.SetSprings(rear: true, rear / 10);
+        dressing.SetSprings(rear: false, front / 10);
+        var vc = root.GetComponent<VehicleController>()!;
+        vc.SetDownOnWheels(Vector3.Zero, 0, Quaternion.Identity);
+        Run(3);
+        for (var i = 0; i < vc.Wheels.Count; i++)
+            Assert.Equal(info.Wheels.TravelFor(i is 0 or 2 ? rear : front), vc.Wheels[i].SpringLength, 3);
+        var pitch = MathF.Asin(Math.Clamp(root.Transform.Forward.Y, -1, 1)) * 180f / MathF.PI;
+        Assert.True(MathF.Abs(pitch) <= VehicleDressing.MostSetupPitch + 1f, $"{info.Name} on {front}/{rear} stands {pitch:0.0}° off level");
+        Assert.All(vc.Wheels, w => Assert.True(w.IsGrounded, $"{info.Name}: a wheel is in the air"));
+        Assert.Equal(0, ground.Stays);
+
+        vc.Input.Vertical = 1;
+        Run(3);
+        Assert.True(vc.Speed > 4f, $"{info.Name}: only {vc.Speed} m/s after 3 s of full throttle");
+        Assert.Equal(0, ground.Stays);
+    }
+
     [Theory]
     [MemberData(nameof(Indices))]
     public void Upside_down_it_lands_on_its_body(int index)

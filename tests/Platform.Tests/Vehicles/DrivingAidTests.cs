@@ -91,6 +91,29 @@ public class DrivingAidTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Off_the_line_in_a_straight_line_the_driven_tyres_use_nearly_all_their_grip()
+    {
+        // Far more power than the rear tyres can put down: what the start gets is what the aid lets through. Over
+        // the first seconds the pull must come near the rear tyres' whole grip; a margin kept for a bend that is
+        // not there makes every rear-driven start slow.
+        var v = HotRearDriven(aids: true);
+        v.Input.Vertical = 1;
+        Run(0.5f);
+        var from = v.Speed;
+        var grip = 0f;
+        const int frames = 90;
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Frame(1 / 60f);
+            grip += (v.Wheels[0].GripLimit + v.Wheels[2].GripLimit) / frames;
+        }
+        var pull = v.Body!.Mass * (v.Speed - from) / (frames / 60f);
+        output.WriteLine($"pull {pull:0} N of {grip:0} N of rear grip ({pull / grip:0.00})");
+        // Rolling resistance and the air take a few per cent of the pull; the rest is the tyres'.
+        Assert.InRange(pull / grip, 0.75f, 1.0f);
+    }
+
+    [Fact]
     public void Steering_lock_falls_with_speed()
     {
         Fresh();

@@ -129,6 +129,92 @@ public class HoldAndContactTests(ITestOutputHelper output)
         Assert.InRange(snow / rock, 2.0f, 3.2f);
     }
 
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(50f)]
+    public void The_brake_key_shortens_a_sideways_slide(float slideDegrees)
+    {
+        // Thrown into a slide at 14 m/s with the body turned off its motion, on dirt; then the brake key held, or
+        // nothing pressed. A sliding tyre brakes within its friction circle: the brake must not be taken away.
+        float Slide(bool brake)
+        {
+            Fresh();
+            var g = Ground(size: 600);
+            g.GetComponent<BoxCollider>()!.Friction = 0.65f;
+            var v = TestVehicle.Build(new Vector3(0, 1.2f, 0));
+            Run(1f);
+            var a = slideDegrees * MathF.PI / 180f;
+            v.Body!.Velocity = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 14f;
+            v.Body.AngularVelocity = Vector3.Zero;
+            var from = v.Transform.Position;
+            v.Input.Vertical = brake ? -1 : 0;
+            RunUntil(() => v.Body.Velocity.Length() < 0.5f, 20f);
+            return Vector3.Distance(from, v.Transform.Position);
+        }
+        var braked = Slide(brake: true);
+        var coasting = Slide(brake: false);
+        output.WriteLine($"slide at {slideDegrees}°: {braked:0.0} m braked, {coasting:0.0} m off the pedals");
+        Assert.True(braked < 0.85f * coasting, $"braked {braked} m, coasting {coasting} m");
+    }
+
+    [Theory]
+    [InlineData(0.15f)]
+    [InlineData(0.3f)]
+    public void A_vehicle_put_down_lower_on_its_springs_is_not_thrown_up(float lower)
+    {
+        // Standing on flat ground, then moved down so that every spring jumps deeper within one sub-step (as a
+        // restart or a recovery puts a vehicle down): the damper reads that as a shaft speed it can never reach and
+        // must not fling the body off its wheels.
+        Fresh();
+        Ground();
+        var v = TestVehicle.Build(new Vector3(0, 1.2f, 0));
+        Run(2f);
+        var p = v.Transform.Position;
+        v.Body!.MoveTo(p - new Vector3(0, lower, 0), v.Transform.Rotation);
+        var fastest = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            Engine.Frame(1 / 60f);
+            fastest = MathF.Max(fastest, v.Body.Velocity.Y);
+        }
+        output.WriteLine($"put {lower} m lower: rose at up to {fastest:0.00} m/s");
+        Assert.True(fastest < 2f, $"thrown up at {fastest} m/s");
+        Assert.All(v.Wheels, w => Assert.True(w.IsGrounded, "a wheel left the ground"));
+    }
+
+    [Fact]
+    public void A_one_metre_drop_is_caught_before_the_springs_run_out()
+    {
+        // Dropped 1 m onto flat ground on a soft pick-up's suspension (1.35 Hz, a third of critical damping in bump):
+        // the body dips below its rest height by a share of the drop and settles. The damper stiffens deep in its
+        // stroke, so the dip stays within a quarter of the drop.
+        Fresh();
+        Ground();
+        var v = TestVehicle.Build(new Vector3(0, 1.2f, 0), wheel: w =>
+        {
+            w.RideFrequency = 1.35f;
+            w.DamperRatio = 0.35f;
+            w.ReboundDamperRatio = 0.6f;
+        });
+        Run(3f);
+        var rest = v.Transform.Position.Y;
+        v.Body!.MoveTo(v.Transform.Position + new Vector3(0, 1f, 0), v.Transform.Rotation);
+        foreach (var w in v.Wheels) w.ResetState();
+        var low = float.MaxValue;
+        var worst = 0f;
+        for (var i = 0; i < 180; i++)
+        {
+            Engine.Frame(1 / 60f);
+            low = MathF.Min(low, v.Transform.Position.Y);
+            worst = MathF.Max(worst, v.Wheels.Max(w => w.Compression));
+        }
+        var overshoot = (rest - low) / 1f * 100f;
+        output.WriteLine($"dipped {overshoot:0.0} % of the drop below rest, deepest compression {worst:0.00}, now {v.Transform.Position.Y - rest:0.000} m off rest");
+        Assert.InRange(overshoot, 5f, 25f);
+        Assert.True(worst < 1f, "the springs ran out");
+        Assert.InRange(v.Transform.Position.Y - rest, -0.02f, 0.02f);
+    }
+
     [Fact]
     public void A_body_strike_that_bounces_off_within_a_step_is_reported()
     {

@@ -164,22 +164,24 @@ public class VehicleFeelTests
 
     /// <summary>
     /// A start is the engine's when its low-gear pull is under what the traction aid lets the tyres carry: then more
-    /// power gets the vehicle off the line quicker. Left at the rated power at 6 m/s (about 15 kN on this 1.5 t
-    /// four-wheel drive, well over its grip) the start is the tyres', the same for any power.
+    /// power gets the vehicle off the line quicker. With a pull of 30 kN (twice what this 1.5 t four-wheel drive's
+    /// tyres can carry, even with the weight thrown onto the rear axle) the start is the tyres', the same for any
+    /// power. The start is timed to 5 m/s: the traction aid lets the tyres use their whole grip driving straight, so
+    /// past about 8 m/s this engine's power, not the grip, sets the pull.
     /// </summary>
     [Theory]
-    [InlineData(null, -0.02f, 0.04f)]
+    [InlineData(30000f, -0.02f, 0.04f)]
     [InlineData(6000f, 0.10f, 0.16f)]
-    public void A_start_under_the_grip_is_quicker_with_more_power(float? peak, float least, float most)
+    public void A_start_under_the_grip_is_quicker_with_more_power(float peak, float least, float most)
     {
         var times = new List<float>();
         foreach (var power in new[] { 100f, 116.5f })
         {
             var v = Parked(setup: c => { c.PeakDriveForce = peak; c.EngineMaxPower = power; });
-            times.Add(TestVehicle.TimeTo(v, 10f));
-            output.WriteLine($"peak {(peak is { } p ? $"{p} N" : "rated power at 6 m/s")}, power {power} %: 0-10 m/s in {times[^1]:0.00} s");
+            times.Add(TestVehicle.TimeTo(v, 5f));
+            output.WriteLine($"peak {peak} N, power {power} %: 0-5 m/s in {times[^1]:0.00} s");
         }
-        Assert.True(times[0] < 5f, $"0-10 m/s took {times[0]:0.00} s");
+        Assert.True(times[0] < 2.5f, $"0-5 m/s took {times[0]:0.00} s");
         Assert.InRange((times[0] - times[1]) / times[0], least, most);
     }
 
