@@ -42,7 +42,7 @@ public static class VehicleDatasheet
         int Vehicle, string Name, float MassKg, float RideHzFront, float RideHzRear, float DampingFront, float DampingRear,
         float TravelM, float ComHeightM, float Ssf, float ZeroToFifty, float FiftyToEighty, float TopKmh,
         float BrakeDirtM, float BrakeSnowM, float BrakeRockM, float RollDegPerG, float LiftG, float MaxLatG, bool Rolled,
-        float FishhookLiftKmh, float TiltLiftDeg, float TiltRollDeg, float TiltSlideDeg,
+        float FishhookLiftKmh, int FishhookLiftsAt60To80, float TiltLiftDeg, float TiltRollDeg, float TiltSlideDeg,
         float HoldSlopeDeg, float HoldCreep, float Creep8Parked, float Creep8Handbrake, float ClimbSlopeDeg,
         float Descent20MaxKmh, float Descent20EndMps, float LipPitchDps, float DropOvershootPct, float DropSettleS)
     {
@@ -56,7 +56,7 @@ public static class VehicleDatasheet
                    $"\"zero_to_50_s\":{F(ZeroToFifty)},\"50_to_80_s\":{F(FiftyToEighty)},\"top_speed_kmh\":{F(TopKmh, "0.0")}," +
                    $"\"braking_50_dirt_m\":{F(BrakeDirtM, "0.0")},\"braking_50_snow_m\":{F(BrakeSnowM, "0.0")},\"braking_50_rock_m\":{F(BrakeRockM, "0.0")}," +
                    $"\"roll_deg_per_g\":{F(RollDegPerG, "0.0")},\"lift_g\":{F(LiftG)},\"max_lat_g\":{F(MaxLatG)},\"rolled\":{(Rolled ? "true" : "false")}," +
-                   $"\"fishhook_lift_kmh\":{F(FishhookLiftKmh, "0")},\"tilt_lift_deg\":{F(TiltLiftDeg, "0")},\"tilt_roll_deg\":{F(TiltRollDeg, "0")},\"tilt_slide_deg\":{F(TiltSlideDeg, "0")}," +
+                   $"\"fishhook_lift_kmh\":{F(FishhookLiftKmh, "0")},\"fishhook_lifts_at_60_70_80\":{FishhookLiftsAt60To80},\"tilt_lift_deg\":{F(TiltLiftDeg, "0")},\"tilt_roll_deg\":{F(TiltRollDeg, "0")},\"tilt_slide_deg\":{F(TiltSlideDeg, "0")}," +
                    $"\"hold_slope_deg\":{F(HoldSlopeDeg, "0")},\"hold_creep_mps\":{F(HoldCreep, "0.0000")}," +
                    $"\"creep_8deg_parked_mps\":{F(Creep8Parked, "0.0000")},\"creep_8deg_handbrake_mps\":{F(Creep8Handbrake, "0.0000")}," +
                    $"\"climb_slope_deg\":{F(ClimbSlopeDeg, "0")},\"descent_20_brake_max_kmh\":{F(Descent20MaxKmh, "0.0")}," +
@@ -71,6 +71,7 @@ public static class VehicleDatasheet
         var chassis = Chassis(index);
         var rollPerG = Roll(index);
         var (liftG, maxG, rolled) = Lift(index);
+        var (fishhookKmh, fishhookTests) = Fishhook(index);
         var (tiltLift, tiltRoll, tiltSlide) = Tilt(index);
         var (holdDeg, holdCreep) = SteepestHeld(index);
         var (dMax, dEnd) = Descent(index);
@@ -79,7 +80,7 @@ public static class VehicleDatasheet
             chassis.Travel, chassis.ComHeight, chassis.Ssf,
             Sprint(index, 0, 50), Sprint(index, 50, 80), TopSpeed(index),
             Braking(index, StudyGround.Dirt), Braking(index, Snow), Braking(index, Rock),
-            rollPerG, liftG, maxG, rolled, Fishhook(index), tiltLift, tiltRoll, tiltSlide, holdDeg, holdCreep, Creep(index, 8, false), Creep(index, 8, true),
+            rollPerG, liftG, maxG, rolled, fishhookKmh, fishhookTests, tiltLift, tiltRoll, tiltSlide, holdDeg, holdCreep, Creep(index, 8, false), Creep(index, 8, true),
             SteepestClimbed(index), dMax, dEnd, LipPitch(index), overshoot, settle);
     }
 
@@ -234,36 +235,45 @@ public static class VehicleDatasheet
     /// <summary>
     /// The fishhook on the road's grip: at an entry speed, off the throttle, full lock one way for 0.6 s, then full
     /// lock the other way for 3.4 s (the steering turns as fast as the vehicle's steering rate lets it). The lowest
-    /// entry speed, in 5 km/h steps from 40 to 100 km/h, at which a wheel stays off the ground; NaN when none does.
+    /// entry speed, in 5 km/h steps from 40 to 100 km/h, at which a wheel stays off the ground (NaN when none does),
+    /// and how many of the entries at 60, 70 and 80 km/h lift one: the lowest entry alone can be a fluke of the
+    /// reversal's timing at one speed, while the class's test speeds say whether the vehicle really tips up.
     /// </summary>
-    static float Fishhook(int index)
+    static (float LowestKmh, int LiftsAt60To80) Fishhook(int index)
     {
+        var lowest = float.NaN;
         for (var kmh = 40f; kmh <= 100f; kmh += 5f)
         {
-            var entry = kmh;
-            var lifted = Fresh(() =>
-            {
-                var (_, vc) = Flat(index, Road);
-                StudyGround.Run(1.5f);
-                vc.Input.Vertical = 1;
-                for (var t = 0f; t < 40f && vc.Speed < entry / 3.6f; t += Frame) Engine.Frame(Frame);
-                if (vc.Speed < entry / 3.6f) return (bool?)null;
-                vc.Input.Vertical = 0;
-                var airborne = 0;
-                for (var t = 0f; t < 4f; t += Frame)
-                {
-                    vc.Input.Horizontal = t < 0.6f ? -1 : 1;
-                    Engine.Frame(Frame);
-                    airborne = vc.Wheels.Any(w => !w.IsGrounded) ? airborne + 1 : 0;
-                    if (airborne == LiftFrames) return true;
-                }
-                return false;
-            });
-            if (lifted == null) return float.NaN; // it cannot reach that speed: no faster entry either
-            if (lifted == true) return kmh;
+            var lifted = FishhookLifts(index, kmh);
+            if (lifted == null) break; // it cannot reach that speed: no faster entry either
+            if (lifted == true) { lowest = kmh; break; }
         }
-        return float.NaN;
+        var atTestSpeeds = 0;
+        foreach (var kmh in (ReadOnlySpan<float>)[60f, 70f, 80f])
+            if (FishhookLifts(index, kmh) == true) atTestSpeeds++;
+        return (lowest, atTestSpeeds);
     }
+
+    /// <summary>One fishhook from <paramref name="entry"/> km/h: whether a wheel stayed off the ground; null when the
+    /// vehicle cannot reach the entry speed.</summary>
+    static bool? FishhookLifts(int index, float entry) => Fresh(() =>
+    {
+        var (_, vc) = Flat(index, Road);
+        StudyGround.Run(1.5f);
+        vc.Input.Vertical = 1;
+        for (var t = 0f; t < 40f && vc.Speed < entry / 3.6f; t += Frame) Engine.Frame(Frame);
+        if (vc.Speed < entry / 3.6f) return (bool?)null;
+        vc.Input.Vertical = 0;
+        var airborne = 0;
+        for (var t = 0f; t < 4f; t += Frame)
+        {
+            vc.Input.Horizontal = t < 0.6f ? -1 : 1;
+            Engine.Frame(Frame);
+            airborne = vc.Wheels.Any(w => !w.IsGrounded) ? airborne + 1 : 0;
+            if (airborne == LiftFrames) return true;
+        }
+        return false;
+    });
 
     /// <summary>
     /// The tilt table: parked on the handbrake across a slope of the table's grip, its right side downhill, in 1°
