@@ -8,6 +8,7 @@ using Trailbreaker.Game.Ui;
 using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Physics;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.UI;
 using Trailbreaker.Platform.Vehicles;
@@ -41,6 +42,8 @@ public static class DrivingScene
         }
         yield return 0.6f;
         var build = prepare?.Result;
+        // The scene's physics is the world the worker put the terrain's triangles in.
+        if (build != null) PhysicsWorld.Of(scene, build.Soup);
 
         var mood = build?.Def.Mood ?? "day";
         var pair = build?.Def.Skies ?? Skies.PairFor(mood);
