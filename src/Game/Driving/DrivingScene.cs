@@ -84,8 +84,6 @@ public static class DrivingScene
             cars.Add(rig);
         }
         yield return 0.75f;
-        // End the slice: the loading screen shows the bar moving before the rest is built.
-        yield return null;
 
         var musicObj = new SceneObject("LevelMusic");
         var music = musicObj.AddComponent<AudioSource>(a => { a.Clip = Synth.LevelMusic(); a.Loop = true; a.Music = true; a.PlayOnEnable = true; });

@@ -23,6 +23,10 @@ public static partial class Engine
             DiscardPending(pending);
         }
         pending = op;
+        // In the window the builder's first step runs at once rather than after this frame is drawn: a scene that
+        // hands its heavy part to a worker there (a level's ground) has it running a frame sooner.
+        if (App.Windowed)
+            AdvanceLoad(op, 0);
     }
 
     static void DiscardPending(AsyncLoad op)
