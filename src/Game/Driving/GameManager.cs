@@ -95,7 +95,12 @@ public partial class GameManager : Behaviour
         if (App.Windowed)
         {
             var level = Constants.currentlevel;
-            After(RestartBuildDelay, () => LevelCatalog.PrepareAgain(level));
+            // Not once the player has moved on: the build for the next load is under way then, and this one
+            // would take its cores and drop it from what is prepared.
+            After(RestartBuildDelay, () =>
+            {
+                if (Scenes.Pending == null) LevelCatalog.PrepareAgain(level);
+            });
         }
     }
 
