@@ -84,6 +84,10 @@ public static class DrivingScene
             cars.Add(rig);
         }
         yield return 0.75f;
+        // Headless, the slice ends here, as it always has: the frames a load takes there are what scripts, tests
+        // and replays count on. In the window the slice's time decides, and a frame spent only to show the bar
+        // would be a loading frame more.
+        if (!App.Windowed) yield return null;
 
         var musicObj = new SceneObject("LevelMusic");
         var music = musicObj.AddComponent<AudioSource>(a => { a.Clip = Synth.LevelMusic(); a.Loop = true; a.Music = true; a.PlayOnEnable = true; });
