@@ -8,6 +8,7 @@ using Trailbreaker.Game.Ui;
 using Trailbreaker.Game.Vehicles;
 using Trailbreaker.Platform.Audio;
 using Trailbreaker.Platform.Core;
+using Trailbreaker.Platform.Physics;
 using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.UI;
 using Trailbreaker.Platform.Vehicles;
@@ -41,6 +42,8 @@ public static class DrivingScene
         }
         yield return 0.6f;
         var build = prepare?.Result;
+        // The scene's physics is the world the worker put the terrain's triangles in.
+        if (build != null) PhysicsWorld.Of(scene, build.Soup);
 
         var mood = build?.Def.Mood ?? "day";
         var pair = build?.Def.Skies ?? Skies.PairFor(mood);
@@ -81,8 +84,10 @@ public static class DrivingScene
             cars.Add(rig);
         }
         yield return 0.75f;
-        // End the slice: the loading screen shows the bar moving before the rest is built.
-        yield return null;
+        // Headless, the slice ends here, as it always has: the frames a load takes there are what scripts, tests
+        // and replays count on. In the window the slice's time decides, and a frame spent only to show the bar
+        // would be a loading frame more.
+        if (!App.Windowed) yield return null;
 
         var musicObj = new SceneObject("LevelMusic");
         var music = musicObj.AddComponent<AudioSource>(a => { a.Clip = Synth.LevelMusic(); a.Loop = true; a.Music = true; a.PlayOnEnable = true; });

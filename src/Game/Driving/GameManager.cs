@@ -74,6 +74,9 @@ public partial class GameManager : Behaviour
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>Seconds of game time into a level before the build for its restart starts.</summary>
+    const float RestartBuildDelay = 2f;
+
     void InstantiateLevels()
     {
         var path = LevelCatalog.PathFor(Constants.ChosenLevel);
@@ -86,8 +89,19 @@ public partial class GameManager : Behaviour
             return;
         }
         Level = Templates.Create(path);
-        // In the window a restart should not wait for the ground to be built again: it starts now, on a worker.
-        if (App.Windowed) LevelCatalog.PrepareAgain(Constants.currentlevel);
+        // In the window a restart should not wait for the ground to be built again: it starts on a worker once the
+        // level's first frames are drawn. Started with the level, its threads took the cores from the first frame
+        // (counted in the load) on a software rasteriser; a restart in the first two seconds builds its own.
+        if (App.Windowed)
+        {
+            var level = Constants.currentlevel;
+            // Not once the player has moved on: the build for the next load is under way then, and this one
+            // would take its cores and drop it from what is prepared.
+            After(RestartBuildDelay, () =>
+            {
+                if (Scenes.Pending == null) LevelCatalog.PrepareAgain(level);
+            });
+        }
     }
 
     protected override void OnFirstRun()

@@ -80,7 +80,14 @@ public sealed class LevelBuild
         var palette = LevelPalette.For(def);
         // The heavy parts read the finished ground only, so they run side by side.
         Task<T> Run<T>(Func<T> work) => parallel ? Task.Run(work) : Task.FromResult(work());
-        var soupTask = Run(() => TerrainCollider.Precompute(g.Heights, n, n, g.Cell));
+        // The terrain's triangles go into a physics world of their own here, beside the meshes: the driving scene's
+        // world is made around it, and the main thread does not spend tens of milliseconds inserting them.
+        var soupTask = Run(() =>
+        {
+            var soup = TerrainCollider.Precompute(g.Heights, n, n, g.Cell);
+            soup.Stage(g.Origin);
+            return soup;
+        });
         // The ground's grain first, in the scenery's task: the contact shadows match its average tone.
         var sceneryTask = Run(() =>
         {

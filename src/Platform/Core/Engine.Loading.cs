@@ -23,6 +23,10 @@ public static partial class Engine
             DiscardPending(pending);
         }
         pending = op;
+        // In the window the builder's first step runs at once rather than after this frame is drawn: a scene that
+        // hands its heavy part to a worker there (a level's ground) has it running a frame sooner.
+        if (App.Windowed)
+            AdvanceLoad(op, 0);
     }
 
     static void DiscardPending(AsyncLoad op)
@@ -35,6 +39,18 @@ public static partial class Engine
         }
         op.Failed = true;
         op.IsDone = true;
+    }
+
+    /// <summary>
+    /// While a scene load waits for its worker, the window's loading frames give their time up to it: this waits for
+    /// that work for at most <paramref name="maxMs"/> and returns as soon as it is done, so the load goes on at the
+    /// next frame instead of after however many loading frames. A loading screen drawn without pause took cores
+    /// from the level's builders on a software rasteriser. Returns at once when no load waits.
+    /// </summary>
+    public static void WaitForLoadWork(double maxMs)
+    {
+        if (pending is { WaitingTask: { IsCompleted: false } task } && maxMs > 0)
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne(TimeSpan.FromMilliseconds(maxMs));
     }
 
     internal static void FinishLoadNow(AsyncLoad op)

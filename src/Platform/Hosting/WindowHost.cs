@@ -174,6 +174,8 @@ public static partial class WindowHost
                 FramePhases.Presented();
             });
             AudioDevice.Update();
+            // A loading screen needs no more than this many frames a second; the rest goes to the load's workers.
+            Engine.WaitForLoadWork(1000.0 / LoadingFps - (watch.Elapsed.TotalSeconds - now) * 1000);
             if (first)
             {
                 first = false;
@@ -224,6 +226,9 @@ public static partial class WindowHost
             return "dotnet run --project src/Game";
         return path.Contains(' ') ? $"\"{path}\"" : path;
     }
+
+    /// <summary>Frames a second a loading screen is drawn at while its load waits for a worker.</summary>
+    const double LoadingFps = 30;
 
     static string? pendingShot;
     static Scene? lastScene;

@@ -51,6 +51,9 @@ public abstract class Collider : Component
     /// <summary>True for shapes the library can only keep on static bodies (triangles).</summary>
     internal virtual bool StaticOnly => false;
 
+    /// <summary>The prebuilt triangles a static collider brings, if any (they may come staged in a world, see <see cref="TriangleSoup.Stage"/>).</summary>
+    internal virtual TriangleSoup? Soup => null;
+
     protected internal override void OnEnabled() => PhysicsWorld.Of(Owner.Scene).AddCollider(this);
 
     protected internal override void OnDisabled() => World?.RemoveCollider(this);

@@ -23,6 +23,8 @@ public sealed class MeshCollider : Collider
 
     internal override bool StaticOnly => true;
 
+    internal override TriangleSoup? Soup => prebuilt;
+
     internal override IEnumerable<RigidBodyShape> BuildShapes(Vector3 translation, Quaternion rotation, Vector3 scale)
     {
         if (prebuilt == null)

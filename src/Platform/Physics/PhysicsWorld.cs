@@ -46,15 +46,10 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
     Vector3 rayBestNormal;
     Collider? rayBestCollider;
 
-    PhysicsWorld(Scene scene)
+    PhysicsWorld(Scene scene, World? staged = null)
     {
         Scene = scene;
-        world = new World
-        {
-            Gravity = new JVector(0, -StandardGravity, 0),
-            SubstepCount = 2,
-            SolveMode = SolveMode.Deterministic,
-        };
+        world = staged ?? NewLibraryWorld();
         // Smooths contacts where a box slides over the shared edges of terrain triangles, and notes every pair that
         // touched during the step (see StrikeFilter).
         world.NarrowPhaseFilter = new StrikeFilter(new TriangleEdgeCollisionFilter(), struck);
@@ -62,8 +57,24 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
         rayPre = RayPre;
     }
 
+    /// <summary>The library's world as every scene has it: gravity, two sub-steps, the repeatable solve.</summary>
+    internal static World NewLibraryWorld() => new()
+    {
+        Gravity = new JVector(0, -StandardGravity, 0),
+        SubstepCount = 2,
+        SolveMode = SolveMode.Deterministic,
+    };
+
     /// <summary>The scene's world, made on first use.</summary>
     public static PhysicsWorld Of(Scene scene) => scene.GetOrAddSystem(() => new PhysicsWorld(scene));
+
+    /// <summary>
+    /// The scene's world, made around the world <paramref name="ground"/> was staged in (<see cref="TriangleSoup.Stage"/>)
+    /// when the scene has none yet: the collider that brings those shapes then joins without inserting them again.
+    /// A scene that already has its world keeps it, and the shapes join it as usual.
+    /// </summary>
+    public static PhysicsWorld Of(Scene scene, TriangleSoup ground) =>
+        scene.GetOrAddSystem(() => new PhysicsWorld(scene, ground.TakeWorld()));
 
     public Scene Scene { get; }
     public bool IsDisposed { get; private set; }
@@ -239,10 +250,23 @@ public sealed class PhysicsWorld : ISceneSystem, IDrawInterpolation
         }
         if (rb != null)
             Log.Warning($"{c.GetType().Name} on \"{c.Owner.Path}\" cannot move with a body; it stays where it is as scenery");
+        var t = c.Transform;
+        if (c.StaticOnly && c.Soup is { IsStaged: true } staged)
+        {
+            var unrotated = MathF.Abs(t.Rotation.W) > 0.999999f;
+            if (staged.Claim(world, t.Position + c.Center * scale, unrotated) is { } ready)
+            {
+                // Staged with the shapes on the loader's worker, already asleep, as below.
+                ready.Tag = c;
+                c.Shapes.AddRange(staged.Shapes);
+                c.StaticBody = ready;
+                Map(c);
+                return;
+            }
+        }
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Tag = c;
-        var t = c.Transform;
         body.Orientation = t.Rotation.J();
         if (c.StaticOnly)
         {

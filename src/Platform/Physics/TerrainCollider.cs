@@ -27,6 +27,8 @@ public sealed class TerrainCollider : Collider
 
     internal override bool StaticOnly => true;
 
+    internal override TriangleSoup? Soup => prebuilt;
+
     /// <summary>Sets the whole grid at once (one rebuild instead of four).</summary>
     public void SetGrid(float[] heights, int samplesX, int samplesZ, float cellSize, TriangleSoup? prebuilt = null)
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Trailbreaker.Platform.Physics;
@@ -23,6 +25,60 @@ public sealed class TriangleSoup
     internal TriangleShape[] Shapes { get; }
 
     public int TriangleCount => Shapes.Length;
+
+    World? stagedWorld;
+    RigidBody? stagedBody;
+    Vector3 stagedAt;
+
+    /// <summary>True while the shapes wait, inserted, in a world of their own (see <see cref="Stage"/>).</summary>
+    public bool IsStaged => stagedBody != null;
+
+    /// <summary>
+    /// Inserts the shapes as one static body at <paramref name="position"/> (world metres, unrotated) into a physics
+    /// world of their own, made as every scene's world is. Putting thousands of triangles into a world's broad phase
+    /// costs tens of milliseconds; done here, on the loader's worker beside the meshes, a scene whose world is made
+    /// around it (<see cref="PhysicsWorld.Of(Core.Scene, TriangleSoup)"/>) finds its ground already in place. Safe on
+    /// any thread: it touches nothing but the new world. Staging twice throws <see cref="InvalidOperationException"/>.
+    /// </summary>
+    public void Stage(Vector3 position)
+    {
+        if (stagedBody != null)
+            throw new InvalidOperationException("these shapes are already staged");
+        var world = PhysicsWorld.NewLibraryWorld();
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Position = position.J();
+        body.AddShapes(Shapes, MassInertiaUpdateMode.Preserve);
+        // As every piece of scenery: asleep from the start (see PhysicsWorld.AddCollider).
+        body.SetActivationState(false);
+        stagedWorld = world;
+        stagedBody = body;
+        stagedAt = position;
+    }
+
+    /// <summary>The staged world, handed over once to the scene world made around it; null when there is none.</summary>
+    internal World? TakeWorld()
+    {
+        var w = stagedWorld;
+        stagedWorld = null;
+        return w;
+    }
+
+    /// <summary>
+    /// The staged body for a collider joining <paramref name="world"/> at <paramref name="position"/>, or null when
+    /// the shapes were staged elsewhere or not at all. A body staged in another world, at another place or for a
+    /// turned collider is taken out of its world, so that the shapes are free to join as any prebuilt ones.
+    /// </summary>
+    internal RigidBody? Claim(World world, Vector3 position, bool unrotated)
+    {
+        if (stagedBody is not { } body) return null;
+        stagedBody = null;
+        if (body.World == world && unrotated && Vector3.DistanceSquared(position, stagedAt) < 1e-8f)
+            return body;
+        body.World.Remove(body);
+        stagedWorld = null;
+        return null;
+    }
 
     /// <summary>Bounds of the vertices in the collider's local frame (metres).</summary>
     public Vector3 BoundsMin { get; }

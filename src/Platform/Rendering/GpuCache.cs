@@ -128,21 +128,68 @@ internal sealed class GpuCache
             if (g.Texture.Id != 0)
                 Raylib.UnloadTexture(g.Texture);
             g.Version = t.Version;
-            fixed (byte* p = t.Pixels)
+            // A smooth texture goes up with its smaller copies made here: asked to make them itself, the software
+            // rasteriser took 30-40 ms for each image, all in the first frame of a level.
+            var levels = 1;
+            var data = t.Smooth ? MipChain(t.Pixels, t.Width, t.Height, out levels) : t.Pixels;
+            fixed (byte* p = data)
             {
-                var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 g.Texture = Raylib.LoadTextureFromImage(image);
             }
             if (t.Smooth)
-            {
-                Raylib.GenTextureMipmaps(ref g.Texture);
                 Raylib.SetTextureFilter(g.Texture, TextureFilter.Trilinear);
-            }
             else
                 Raylib.SetTextureFilter(g.Texture, TextureFilter.Point);
             Raylib.SetTextureWrap(g.Texture, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
         return g.Texture;
+    }
+
+    /// <summary>
+    /// An RGBA image followed by each of its smaller copies down to 1 × 1, as a texture's levels are stored one after
+    /// another: each level half the one above (at least 1) in each direction, every texel the rounded mean of the 2 × 2
+    /// above it (an odd last row or column counts twice). <paramref name="levels"/> says how many there are.
+    /// </summary>
+    internal static byte[] MipChain(byte[] rgba, int width, int height, out int levels)
+    {
+        levels = 1;
+        var total = width * height * 4;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += w * h * 4;
+        }
+        var chain = new byte[total];
+        Array.Copy(rgba, chain, Math.Min(rgba.Length, width * height * 4));
+        int src = 0, sw = width, sh = height, dst = width * height * 4;
+        while (sw > 1 || sh > 1)
+        {
+            var dw = Math.Max(1, sw / 2);
+            var dh = Math.Max(1, sh / 2);
+            for (var y = 0; y < dh; y++)
+            {
+                var y0 = Math.Min(2 * y, sh - 1);
+                var y1 = Math.Min(2 * y + 1, sh - 1);
+                for (var x = 0; x < dw; x++)
+                {
+                    var x0 = Math.Min(2 * x, sw - 1);
+                    var x1 = Math.Min(2 * x + 1, sw - 1);
+                    for (var c = 0; c < 4; c++)
+                    {
+                        var sum = chain[src + (y0 * sw + x0) * 4 + c] + chain[src + (y0 * sw + x1) * 4 + c]
+                                + chain[src + (y1 * sw + x0) * 4 + c] + chain[src + (y1 * sw + x1) * 4 + c];
+                        chain[dst + (y * dw + x) * 4 + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+            src = dst;
+            dst += dw * dh * 4;
+            sw = dw;
+            sh = dh;
+        }
+        return chain;
     }
 
     /// <summary>Releases what has not been used for a while; call once per frame after drawing.</summary>
