@@ -131,15 +131,18 @@ public class AirAndLipTests(ITestOutputHelper output)
     [Fact]
     public void A_nose_kicked_up_by_a_bump_keeps_the_rear_springs_pull_back()
     {
-        // A 0.4 m log across the road at 50 km/h throws the front up off the ground: that is no lip, and the body
-        // must pitch back down on its rear springs as it would without the lip balance.
+        // A steep kicker across the road at 50 km/h throws the front up off the ground: that is no lip, and the body
+        // must pitch back down on its rear springs as it would without the lip balance. (A 0.4 m log no longer does
+        // it: the dampers that stiffen deep in the stroke swallow it, and it is the rear that the log kicks up.)
         List<float> Over(float balance, out bool frontFlew)
         {
             Fresh();
             Ground(size: 400);
-            var log = new SceneObject("Log");
-            log.Transform.Position = new Vector3(0, 0.2f, 0);
-            log.AddComponent<BoxCollider>().Size = new Vector3(20, 0.4f, 0.3f);
+            // A short, steep kicker: the front climbs it and is thrown up off its top edge, nose already rising.
+            var log = new SceneObject("Kicker");
+            log.Transform.Position = new Vector3(0, 0.1f, 0);
+            log.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathF.PI / 180f);
+            log.AddComponent<BoxCollider>().Size = new Vector3(20, 0.2f, 1.6f);
             var v = TestVehicle.Build(new Vector3(0, 1.0f, -60), setup: c => c.LipBalance = balance);
             Run(1f);
             var pitch = new List<float>();
