@@ -45,6 +45,19 @@ public static class UiRenderer
             && Overflow == t.Overflow && Bold == t.Bold && LineSpacing == t.LineSpacing;
     }
 
+    /// <summary>
+    /// The layouts of the texts a label has shown, by the string itself. A label that changes every frame through
+    /// a fixed set of strings (the run clock's hundredths, the speedometer's numbers) then lays each one out once
+    /// instead of allocating a fresh layout every frame. Only a label that has shown more than
+    /// <see cref="MaxLayouts"/> strings starts over, so free-running texts cannot grow it without bound.
+    /// </summary>
+    internal sealed class TextCaches
+    {
+        public const int MaxLayouts = 160;
+
+        public readonly Dictionary<string, TextCache> ByValue = new(ReferenceEqualityComparer.Instance);
+    }
+
     static readonly Dictionary<UiPicture, Tex> textures = new(ReferenceEqualityComparer.Instance);
     static readonly List<Canvas> canvases = new();
     static float scale = 1;
@@ -250,7 +263,8 @@ public static class UiRenderer
         if (t.Value.Length == 0) return;
         var px = t.FontSize * scale;
         List<TextLine> lines;
-        if (t.RenderCache is TextCache cached && cached.Matches(t, px, r))
+        if (t.RenderCache is not TextCaches caches) t.RenderCache = caches = new TextCaches();
+        if (caches.ByValue.TryGetValue(t.Value, out var cached) && cached.Matches(t, px, r))
         {
             lines = cached.Lines;
             px = cached.Px;
@@ -259,7 +273,9 @@ public static class UiRenderer
         {
             var px0 = px;
             lines = Layout(t, r, ref px);
-            t.RenderCache = new TextCache
+            // A changed box or style makes every kept layout stale, not just this one.
+            if (cached != null || caches.ByValue.Count >= TextCaches.MaxLayouts) caches.ByValue.Clear();
+            caches.ByValue[t.Value] = new TextCache
             {
                 Value = t.Value, Px0 = px0, Width = r.Width, Height = r.Height, Overflow = t.Overflow, Bold = t.Bold,
                 LineSpacing = t.LineSpacing, Px = px, Lines = lines,
