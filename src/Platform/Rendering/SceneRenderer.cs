@@ -22,7 +22,7 @@ public static partial class SceneRenderer
     static RlMaterial litMaterial, plainMaterial;
     static Mesh? quad, flippedQuad;
     static Texture? dot, white;
-    static readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
+    static readonly List<(float Distance, MeshRenderer Renderer, Mesh Mesh)> transparent = new();
     static Plane[] frustum = new Plane[6];
 
     /// <summary>
@@ -418,12 +418,6 @@ public static partial class SceneRenderer
                 culled++;
                 continue;
             }
-            var mat = r.Material;
-            if (mat is { Transparent: true })
-            {
-                transparent.Add((Vector3.DistanceSquared(b.Center, cam.Position), r));
-                continue;
-            }
             var drawMesh = mesh;
             if (r.LodMesh is { } lod && r.LodDistance > 0 && !RenderQuality.CoarseOff)
             {
@@ -431,6 +425,12 @@ public static partial class SceneRenderer
                 var far = r.LodDistance * RenderQuality.LodDistanceFactor;
                 if (Vector3.DistanceSquared(nearest, cam.Position) > far * far)
                     drawMesh = lod;
+            }
+            var mat = r.Material;
+            if (mat is { Transparent: true })
+            {
+                transparent.Add((Vector3.DistanceSquared(b.Center, cam.Position), r, drawMesh));
+                continue;
             }
             opaque.Add((Vector3.DistanceSquared(b.Center, cam.Position) - b.Extents.LengthSquared(), r, drawMesh, world));
         }
@@ -466,8 +466,8 @@ public static partial class SceneRenderer
             return;
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DisableDepthMask();
-        foreach (var (_, r) in transparent)
-            if (DrawMesh(r.Mesh!, r.Material, r.Transform.WorldMatrix, r.DoubleSided))
+        foreach (var (_, r, m) in transparent)
+            if (DrawMesh(m, r.Material, r.Transform.WorldMatrix, r.DoubleSided))
                 DrawnLastFrame++;
         Rlgl.EnableDepthMask();
     }
