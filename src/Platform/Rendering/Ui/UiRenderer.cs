@@ -45,18 +45,26 @@ public static class UiRenderer
             && Overflow == t.Overflow && Bold == t.Bold && LineSpacing == t.LineSpacing;
     }
 
-    /// <summary>
-    /// The layouts of the texts a label has shown, by the string itself. A label that changes every frame through
-    /// a fixed set of strings (the run clock's hundredths, the speedometer's numbers) then lays each one out once
-    /// instead of allocating a fresh layout every frame. Only a label that has shown more than
-    /// <see cref="MaxLayouts"/> strings starts over, so free-running texts cannot grow it without bound.
-    /// </summary>
-    internal sealed class TextCaches
+    /// <summary>What a layout depends on: the string itself (by reference, as the labels keep theirs), size, box and style.</summary>
+    internal readonly record struct LayoutKey(string Value, float Px0, float Width, float Height, TextOverflow Overflow, bool Bold, float LineSpacing)
     {
-        public const int MaxLayouts = 160;
+        public bool Equals(LayoutKey o) =>
+            ReferenceEquals(Value, o.Value) && Px0 == o.Px0 && Width == o.Width && Height == o.Height
+            && Overflow == o.Overflow && Bold == o.Bold && LineSpacing == o.LineSpacing;
 
-        public readonly Dictionary<string, TextCache> ByValue = new(ReferenceEqualityComparer.Instance);
+        public override int GetHashCode() =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Value), Px0, Width, Height, Overflow, Bold, LineSpacing);
     }
+
+    /// <summary>
+    /// Layouts of every label, by string and box. A label that changes every frame through a fixed set of strings
+    /// (the run clock's hundredths, the speedometer's numbers) then lays each one out once for the whole run, not
+    /// once a frame, and the next level's new clock finds them laid out already. Past <see cref="MaxLayouts"/> it
+    /// starts over, so free-running texts cannot grow it without bound.
+    /// </summary>
+    static readonly Dictionary<LayoutKey, (float Px, List<TextLine> Lines)> layouts = new();
+
+    internal const int MaxLayouts = 4096;
 
     static readonly Dictionary<UiPicture, Tex> textures = new(ReferenceEqualityComparer.Instance);
     static readonly List<Canvas> canvases = new();
@@ -263,8 +271,7 @@ public static class UiRenderer
         if (t.Value.Length == 0) return;
         var px = t.FontSize * scale;
         List<TextLine> lines;
-        if (t.RenderCache is not TextCaches caches) t.RenderCache = caches = new TextCaches();
-        if (caches.ByValue.TryGetValue(t.Value, out var cached) && cached.Matches(t, px, r))
+        if (t.RenderCache is TextCache cached && cached.Matches(t, px, r))
         {
             lines = cached.Lines;
             px = cached.Px;
@@ -272,14 +279,20 @@ public static class UiRenderer
         else
         {
             var px0 = px;
-            lines = Layout(t, r, ref px);
-            // A changed box or style makes every kept layout stale, not just this one.
-            if (cached != null || caches.ByValue.Count >= TextCaches.MaxLayouts) caches.ByValue.Clear();
-            caches.ByValue[t.Value] = new TextCache
+            var key = new LayoutKey(t.Value, px0, r.Width, r.Height, t.Overflow, t.Bold, t.LineSpacing);
+            if (layouts.TryGetValue(key, out var kept))
+                (px, lines) = kept;
+            else
             {
-                Value = t.Value, Px0 = px0, Width = r.Width, Height = r.Height, Overflow = t.Overflow, Bold = t.Bold,
-                LineSpacing = t.LineSpacing, Px = px, Lines = lines,
-            };
+                lines = Layout(t, r, ref px);
+                if (layouts.Count >= MaxLayouts) layouts.Clear();
+                layouts[key] = (px, lines);
+            }
+            // The text's own copy of its last layout is reused, so a change that finds its layout kept allocates nothing.
+            var c = t.RenderCache as TextCache ?? new TextCache();
+            (c.Value, c.Px0, c.Width, c.Height, c.Overflow, c.Bold, c.LineSpacing, c.Px, c.Lines) =
+                (t.Value, px0, r.Width, r.Height, t.Overflow, t.Bold, t.LineSpacing, px, lines);
+            t.RenderCache = c;
         }
 
         var lineH = MathF.Round(px * t.LineSpacing);
@@ -399,5 +412,6 @@ public static class UiRenderer
         foreach (var t in textures.Values)
             if (t.Owned) Raylib.UnloadTexture(t.Texture);
         textures.Clear();
+        layouts.Clear();
     }
 }
