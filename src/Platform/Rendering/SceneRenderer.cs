@@ -439,9 +439,7 @@ public static partial class SceneRenderer
         opaque.Sort(nearFirst);
         // A software rasteriser bins triangles in this thread and shades them in its own threads only once the
         // work is handed over; flushing now and then lets both run at once instead of one after the other.
-        var flushTriangles = RenderQuality.FlushOverride == null && RenderQuality.FlushTriangles > 0
-            ? FlushChooser.For(RenderQuality.FlushTriangles)
-            : RenderQuality.FlushTriangles;
+        var flushTriangles = RenderQuality.FlushTriangles;
         var sinceFlush = 0;
         foreach (var (_, r, m, world) in opaque)
         {
