@@ -98,8 +98,12 @@ public static class UiRenderer
         canvases.Clear();
     }
 
+    /// <summary>The comparing benchmark's switch: the interface is not drawn while set, to show what it costs the frame.</summary>
+    public static bool Skipped { get; set; }
+
     public static void Draw(int screenWidth, int screenHeight)
     {
+        if (Skipped) return;
         Screen.Set(screenWidth, screenHeight);
         scale = Canvas.ScaleFor(screenWidth, screenHeight);
         UiTree.CanvasesInOrder(canvases);
