@@ -7,6 +7,7 @@ using Trailbreaker.Game.Ui;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Rendering;
+using Trailbreaker.Platform.Rendering.Ui;
 
 namespace Trailbreaker.Game.Benches;
 
@@ -85,6 +86,7 @@ public static class DriveBench
         ("fast profile", () => Variant(1f, RenderQuality.FastFlushTriangles, coarse: true, vertexLit: true)),
         ("fast profile, no particles, shake or speed view", () => Variant(1f, RenderQuality.FastFlushTriangles, coarse: true, vertexLit: true, effects: false)),
         ("fast profile, no fog culling", () => Variant(1f, RenderQuality.FastFlushTriangles, coarse: true, vertexLit: true, fogCull: false)),
+        ("fast profile, no interface", () => Variant(1f, RenderQuality.FastFlushTriangles, coarse: true, vertexLit: true, ui: false)),
         ("pixel-lit", () => Variant(1f, 0, coarse: true, vertexLit: false)),
         ("vertex-lit, no flush", () => Variant(1f, 0, coarse: true, vertexLit: true)),
         ("fast profile, no coarse meshes", () => Variant(1f, RenderQuality.FastFlushTriangles, coarse: false, vertexLit: true)),
@@ -92,8 +94,9 @@ public static class DriveBench
         ("fast profile, scale 0.5", () => Variant(0.5f, RenderQuality.FastFlushTriangles, coarse: true, vertexLit: true)),
     ];
 
-    static void Variant(float scale, int flush, bool coarse, bool vertexLit, bool effects = true, bool fogCull = true)
+    static void Variant(float scale, int flush, bool coarse, bool vertexLit, bool effects = true, bool fogCull = true, bool ui = true)
     {
+        UiRenderer.Skipped = !ui;
         RenderQuality.RenderScaleChoice = scale;
         RenderQuality.FlushOverride = flush;
         RenderQuality.CoarseOff = !coarse;
@@ -151,6 +154,7 @@ public static class DriveBench
         Autopilot.Disable();
         (RenderQuality.RenderScaleChoice, RenderQuality.FlushOverride, RenderQuality.CoarseOff, RenderQuality.VertexLightingOverride) = (scale, flush, coarseOff, vertexLit);
         (SceneRenderer.FogCulling, WheelEffects.ParticlesOn, CameraShake.On, SpeedFov.On) = (true, true, true, true);
+        UiRenderer.Skipped = false;
         double? baseFps = null;
         for (var i = 0; i < variants.Length; i++)
         {

@@ -58,8 +58,9 @@ public class playercontrol : Behaviour
     bool AllWheelsGrounded()
     {
         if (GetComponent<VehicleController>() is not { Wheels: { Count: >= 4 } wheels }) return false;
-        foreach (var w in wheels)
-            if (!w.IsGrounded) return false;
+        // By index: a foreach over the interface boxes its enumerator, and this runs every physics step.
+        for (var i = 0; i < wheels.Count; i++)
+            if (!wheels[i].IsGrounded) return false;
         return true;
     }
 

@@ -47,6 +47,7 @@ public class RunGhost : Behaviour
         shell = VehicleRigBuilder.BuildShell(record.Vehicle);
         shell.Name = "Ghost";
         Trim(shell);
+        RoadDetail.Apply(shell);
         Fade(shell);
         Place();
         shell.SetActive(Wanted);

@@ -4,9 +4,18 @@ using Trailbreaker.Platform.Rendering;
 namespace Trailbreaker.Game.Vehicles;
 
 /// <summary>Collects placed primitives for one material, then merges them into a single mesh (one draw call).</summary>
-internal sealed class MeshParts
+internal sealed class MeshParts(bool coarse = false)
 {
     readonly List<MeshBuilder.Part> parts = new();
+
+    /// <summary>
+    /// Facets round for a part modelled with <paramref name="segments"/>: as many for the full mesh, about half (never
+    /// fewer than <paramref name="least"/>) for the coarse copy seen from a few metres off.
+    /// </summary>
+    public int Seg(int segments, int least = 6) => coarse ? Math.Min(segments, Math.Max(least, (segments + 1) / 2)) : segments;
+
+    /// <summary>Steps per rounded edge of a rounded box: half as many, at least one, in the coarse copy.</summary>
+    public int Steps(int steps) => coarse ? Math.Max(1, steps / 2) : steps;
 
     public int Count => parts.Count;
 
@@ -24,6 +33,7 @@ internal sealed class MeshParts
     /// <summary>A rod from one point to another (cage tubes, rails, axles, mast).</summary>
     public MeshParts Rod(Vector3 from, Vector3 to, float radius, Rgba? color = null, int segments = 10)
     {
+        segments = Seg(segments, 5);
         var d = to - from;
         var len = d.Length();
         if (len < 1e-4f) return this;

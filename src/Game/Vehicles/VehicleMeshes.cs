@@ -7,11 +7,14 @@ namespace Trailbreaker.Game.Vehicles;
 /// <summary>
 /// The vehicles' meshes, modelled from primitives and merged per material. Each is made once per vehicle and
 /// shared by every rig of that vehicle (the garage and the driving scene), since no one changes a mesh.
-/// Body parts are white so the body material's colour (and skin) shows as it is.
+/// Body parts are white so the body material's colour (and skin) shows as it is. Each also has a coarse copy
+/// (<see cref="CoarseOf"/>): the same parts with fewer facets round, for the road, where the chase camera never
+/// comes within a few metres (see <see cref="RoadDetail"/>).
 /// </summary>
 internal static class VehicleMeshes
 {
     static readonly Dictionary<(int, string), Mesh?> cache = new();
+    static readonly Dictionary<Mesh, (int Index, string Kind, Func<bool, Mesh?> Make)> makers = new(ReferenceEqualityComparer.Instance);
     static readonly object gate = new();
 
     static readonly Rgba dark = new(0.14f, 0.14f, 0.15f);
@@ -34,23 +37,39 @@ internal static class VehicleMeshes
     /// </summary>
     const int SmallRoundSteps = 2;
 
-    static Mesh? Cached(int index, string kind, Func<Mesh?> make)
+    static Mesh? Cached(int index, string kind, Func<bool, Mesh?> make)
     {
         lock (gate)
         {
             if (!cache.TryGetValue((index, kind), out var m))
-                cache[(index, kind)] = m = make();
+            {
+                cache[(index, kind)] = m = make(false);
+                if (m != null) makers[m] = (index, kind, make);
+            }
+            return m;
+        }
+    }
+
+    /// <summary>The coarse copy of one of these meshes (made once, then shared like the full one); null for any other mesh.</summary>
+    public static Mesh? CoarseOf(Mesh full)
+    {
+        lock (gate)
+        {
+            if (!makers.TryGetValue(full, out var maker)) return null;
+            var key = (maker.Index, maker.Kind + " coarse");
+            if (!cache.TryGetValue(key, out var m))
+                cache[key] = m = maker.Make(true);
             return m;
         }
     }
 
     // ---------------------------------------------------------------- body paint
 
-    public static Mesh Body(int index, VehicleInfo s) => Cached(index, "body", () => MakeBody(s))!;
+    public static Mesh Body(int index, VehicleInfo s) => Cached(index, "body", coarse => MakeBody(s, coarse))!;
 
-    static Mesh MakeBody(VehicleInfo s)
+    static Mesh MakeBody(VehicleInfo s, bool coarse)
     {
-        var p = new MeshParts();
+        var p = new MeshParts(coarse);
         var (hullWidth, hullHeight, hullLength) = (s.BodySize.X, s.BodySize.Y, s.BodySize.Z);
         var b = s.BodyBottom;
         var r = s.BodyRound;
@@ -60,15 +79,15 @@ internal static class VehicleMeshes
             // The front 30 % drops to a low nose: a short box topped by a ramp falling forward.
             var noseL = hullLength * 0.3f;
             var mainL = hullLength - noseL;
-            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth, hullHeight, mainL), r), new Vector3(0, b + hullHeight / 2, -hullLength / 2 + mainL / 2));
+            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth, hullHeight, mainL), r, p.Steps(4)), new Vector3(0, b + hullHeight / 2, -hullLength / 2 + mainL / 2));
             var lowH = hullHeight * 0.4f;
             var nz = hullLength / 2 - noseL / 2;
-            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.98f, lowH, noseL), MathF.Min(r, lowH * 0.45f)), new Vector3(0, b + lowH / 2, nz - 0.01f));
+            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.98f, lowH, noseL), MathF.Min(r, lowH * 0.45f), p.Steps(4)), new Vector3(0, b + lowH / 2, nz - 0.01f));
             p.Add(MeshBuilder.Wedge(new Vector3(hullWidth * 0.98f, hullHeight - lowH, noseL)), new Vector3(0, b + lowH + (hullHeight - lowH) / 2, nz - 0.01f), null, AboutY(180));
         }
         else
         {
-            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth, hullHeight, hullLength), r), new Vector3(0, b + hullHeight / 2, 0));
+            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth, hullHeight, hullLength), r, p.Steps(4)), new Vector3(0, b + hullHeight / 2, 0));
         }
 
         var c = s.Cabin;
@@ -84,10 +103,10 @@ internal static class VehicleMeshes
             const float panel = 0.06f;
             var round = MathF.Min(0.025f, belt * 0.3f);
             foreach (var side in new[] { -1f, 1f })
-                p.Add(MeshBuilder.RoundedBox(new Vector3(panel, belt, cl), round), new Vector3(side * (cw - panel) / 2, top + belt / 2, c.Z));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(panel, belt, cl), round, p.Steps(4)), new Vector3(side * (cw - panel) / 2, top + belt / 2, c.Z));
             foreach (var end in new[] { -1f, 1f })
-                p.Add(MeshBuilder.RoundedBox(new Vector3(cw - 2 * panel, belt, panel), round), new Vector3(0, top + belt / 2, c.Z + end * (cl - panel) / 2));
-            p.Add(MeshBuilder.RoundedBox(new Vector3(cw, roofT, cl - c.Rake), 0.03f, SmallRoundSteps), new Vector3(0, top + ch - roofT / 2, c.Z - c.Rake / 2));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(cw - 2 * panel, belt, panel), round, p.Steps(4)), new Vector3(0, top + belt / 2, c.Z + end * (cl - panel) / 2));
+            p.Add(MeshBuilder.RoundedBox(new Vector3(cw, roofT, cl - c.Rake), 0.03f, p.Steps(SmallRoundSteps)), new Vector3(0, top + ch - roofT / 2, c.Z - c.Rake / 2));
             // Pillars: upright at the back, leaning with the windscreen at the front.
             var py = top + belt + winH / 2;
             var rearZ = c.Z - cl / 2 + 0.05f;
@@ -100,7 +119,7 @@ internal static class VehicleMeshes
             }
             // Mirrors on the doors.
             foreach (var side in new[] { -1f, 1f })
-                p.Add(MeshBuilder.RoundedBox(new Vector3(0.08f, 0.12f, 0.16f), 0.02f, SmallRoundSteps), new Vector3(side * (cw / 2 + 0.07f), top + belt + 0.08f, c.Z + cl / 2 - 0.2f));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(0.08f, 0.12f, 0.16f), 0.02f, p.Steps(SmallRoundSteps)), new Vector3(side * (cw / 2 + 0.07f), top + belt + 0.08f, c.Z + cl / 2 - 0.2f));
         }
         else if (c.Kind == CabinKind.Open)
         {
@@ -109,7 +128,7 @@ internal static class VehicleMeshes
             var wallH = 0.2f;
             foreach (var side in new[] { -1f, 1f })
                 p.Box(new Vector3(side * (cw / 2 - 0.03f), top + wallH / 2, c.Z), new Vector3(0.06f, wallH, cl));
-            p.Add(MeshBuilder.RoundedBox(new Vector3(cw, wallH + 0.08f, 0.3f), 0.04f, SmallRoundSteps), new Vector3(0, top + (wallH + 0.08f) / 2, c.Z + cl / 2 - 0.15f));
+            p.Add(MeshBuilder.RoundedBox(new Vector3(cw, wallH + 0.08f, 0.3f), 0.04f, p.Steps(SmallRoundSteps)), new Vector3(0, top + (wallH + 0.08f) / 2, c.Z + cl / 2 - 0.15f));
         }
 
         var (z0, z1, height) = VehicleRigBuilder.RearSpan(s);
@@ -117,12 +136,12 @@ internal static class VehicleMeshes
         {
             case RearKind.Bed:
                 foreach (var side in new[] { -1f, 1f })
-                    p.Add(MeshBuilder.RoundedBox(new Vector3(0.07f, height, z1 - z0), 0.025f, SmallRoundSteps), new Vector3(side * (hullWidth / 2 - 0.035f), top + height / 2, (z0 + z1) / 2));
-                p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth, height, 0.07f), 0.025f, SmallRoundSteps), new Vector3(0, top + height / 2, z0 + 0.035f));
-                p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth, height * 0.9f, 0.07f), 0.025f, SmallRoundSteps), new Vector3(0, top + height * 0.45f, z1 - 0.035f));
+                    p.Add(MeshBuilder.RoundedBox(new Vector3(0.07f, height, z1 - z0), 0.025f, p.Steps(SmallRoundSteps)), new Vector3(side * (hullWidth / 2 - 0.035f), top + height / 2, (z0 + z1) / 2));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth, height, 0.07f), 0.025f, p.Steps(SmallRoundSteps)), new Vector3(0, top + height / 2, z0 + 0.035f));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth, height * 0.9f, 0.07f), 0.025f, p.Steps(SmallRoundSteps)), new Vector3(0, top + height * 0.45f, z1 - 0.035f));
                 break;
             case RearKind.CargoBox:
-                p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth, height, z1 - z0), 0.06f, SmallRoundSteps), new Vector3(0, top + height / 2, (z0 + z1) / 2));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth, height, z1 - z0), 0.06f, p.Steps(SmallRoundSteps)), new Vector3(0, top + height / 2, (z0 + z1) / 2));
                 break;
         }
 
@@ -134,9 +153,9 @@ internal static class VehicleMeshes
                 var fy = MathF.Max(w.Radius + 0.1f, b + 0.06f);
                 var fw = w.TyreWidth + 0.1f;
                 var fx = wx + MathF.Sign(wx) * 0.02f;
-                p.Add(MeshBuilder.RoundedBox(new Vector3(fw, 0.07f, w.Radius * 1.5f), 0.03f, SmallRoundSteps), new Vector3(fx, fy, wz));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(fw, 0.07f, w.Radius * 1.5f), 0.03f, p.Steps(SmallRoundSteps)), new Vector3(fx, fy, wz));
                 foreach (var end in new[] { -1f, 1f })
-                    p.Add(MeshBuilder.RoundedBox(new Vector3(fw, 0.06f, w.Radius * 0.5f), 0.02f, SmallRoundSteps),
+                    p.Add(MeshBuilder.RoundedBox(new Vector3(fw, 0.06f, w.Radius * 0.5f), 0.02f, p.Steps(SmallRoundSteps)),
                         new Vector3(fx, fy - w.Radius * 0.22f, wz + end * w.Radius * 0.92f), null, AboutX(end * 38));
             }
         }
@@ -145,12 +164,12 @@ internal static class VehicleMeshes
 
     // ---------------------------------------------------------------- windows
 
-    public static Mesh? Glass(int index, VehicleInfo s) => Cached(index, "glass", () => MakeGlass(s));
+    public static Mesh? Glass(int index, VehicleInfo s) => Cached(index, "glass", coarse => MakeGlass(s, coarse));
 
-    static Mesh? MakeGlass(VehicleInfo s)
+    static Mesh? MakeGlass(VehicleInfo s, bool coarse)
     {
         var c = s.Cabin;
-        var p = new MeshParts();
+        var p = new MeshParts(coarse);
         var top = s.BodyTop;
         if (c.Kind == CabinKind.Closed)
         {
@@ -185,11 +204,11 @@ internal static class VehicleMeshes
 
     // ---------------------------------------------------------------- trim: bumpers, lamps, cages, racks
 
-    public static Mesh Trim(int index, VehicleInfo s) => Cached(index, "trim", () => MakeTrim(s))!;
+    public static Mesh Trim(int index, VehicleInfo s) => Cached(index, "trim", coarse => MakeTrim(s, coarse))!;
 
-    static Mesh MakeTrim(VehicleInfo s)
+    static Mesh MakeTrim(VehicleInfo s, bool coarse)
     {
-        var p = new MeshParts();
+        var p = new MeshParts(coarse);
         var (hullWidth, hullHeight, hullLength) = (s.BodySize.X, s.BodySize.Y, s.BodySize.Z);
         var b = s.BodyBottom;
         var top = s.BodyTop;
@@ -199,8 +218,8 @@ internal static class VehicleMeshes
 
         // Bumpers.
         var by = b + 0.14f;
-        p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.98f, 0.17f, s.FrontBumper + 0.06f), 0.04f, SmallRoundSteps), new Vector3(0, by, hullLength / 2 + s.FrontBumper / 2 - 0.03f), bumperColor);
-        p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.98f, 0.17f, s.RearBumper + 0.06f), 0.04f, SmallRoundSteps), new Vector3(0, by, -hullLength / 2 - s.RearBumper / 2 + 0.03f), bumperColor);
+        p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.98f, 0.17f, s.FrontBumper + 0.06f), 0.04f, p.Steps(SmallRoundSteps)), new Vector3(0, by, hullLength / 2 + s.FrontBumper / 2 - 0.03f), bumperColor);
+        p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.98f, 0.17f, s.RearBumper + 0.06f), 0.04f, p.Steps(SmallRoundSteps)), new Vector3(0, by, -hullLength / 2 - s.RearBumper / 2 + 0.03f), bumperColor);
 
         // Lamps and grille on the nose, tail lamps at the back.
         var nose = x.HasFlag(Extras.NoseSlope);
@@ -208,8 +227,8 @@ internal static class VehicleMeshes
         var lampR = Math.Clamp(hullHeight * 0.13f, 0.05f, 0.11f);
         foreach (var side in new[] { -1f, 1f })
         {
-            p.Add(MeshBuilder.Cylinder(lampR, 0.04f, 16, Vector3.UnitZ), new Vector3(side * hullWidth * 0.34f, lampY, hullLength / 2 + 0.005f), lamp);
-            p.Add(MeshBuilder.Tube(lampR + 0.02f, lampR, 0.05f, 16, 0, Vector3.UnitZ), new Vector3(side * hullWidth * 0.34f, lampY, hullLength / 2 + 0.01f), chrome);
+            p.Add(MeshBuilder.Cylinder(lampR, 0.04f, p.Seg(16), Vector3.UnitZ), new Vector3(side * hullWidth * 0.34f, lampY, hullLength / 2 + 0.005f), lamp);
+            p.Add(MeshBuilder.Tube(lampR + 0.02f, lampR, 0.05f, p.Seg(16), 0, Vector3.UnitZ), new Vector3(side * hullWidth * 0.34f, lampY, hullLength / 2 + 0.01f), chrome);
             p.Box(new Vector3(side * hullWidth * 0.38f, b + hullHeight * 0.7f, -hullLength / 2 - 0.01f), new Vector3(hullWidth * 0.12f, hullHeight * 0.16f, 0.04f), tailLamp);
         }
         if (!nose)
@@ -221,8 +240,8 @@ internal static class VehicleMeshes
             var seat = VehicleRigBuilder.SeatOf(s);
             foreach (var sx in s.HasDriver || c.Kind == CabinKind.Open ? new[] { seat.X, -seat.X } : new[] { seat.X })
             {
-                p.Add(MeshBuilder.RoundedBox(new Vector3(0.46f, 0.12f, 0.46f), 0.04f, SmallRoundSteps), new Vector3(sx, seat.Y + 0.02f, seat.Z), seatColor);
-                p.Add(MeshBuilder.RoundedBox(new Vector3(0.46f, 0.55f, 0.1f), 0.04f, SmallRoundSteps), new Vector3(sx, seat.Y + 0.3f, seat.Z - 0.25f), seatColor, AboutX(-10));
+                p.Add(MeshBuilder.RoundedBox(new Vector3(0.46f, 0.12f, 0.46f), 0.04f, p.Steps(SmallRoundSteps)), new Vector3(sx, seat.Y + 0.02f, seat.Z), seatColor);
+                p.Add(MeshBuilder.RoundedBox(new Vector3(0.46f, 0.55f, 0.1f), 0.04f, p.Steps(SmallRoundSteps)), new Vector3(sx, seat.Y + 0.3f, seat.Z - 0.25f), seatColor, AboutX(-10));
             }
             // Dashboard.
             var dashZ = c.Kind == CabinKind.Closed ? c.Z + c.Size.Z / 2 - 0.2f : c.Z + c.Size.Z / 2 - 0.22f;
@@ -233,7 +252,7 @@ internal static class VehicleMeshes
         {
             // A saddle for the quad.
             var seat = VehicleRigBuilder.SeatOf(s);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(0.36f, 0.14f, 0.7f), 0.06f, SmallRoundSteps), new Vector3(0, top + 0.06f, seat.Z - 0.05f), seatColor);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(0.36f, 0.14f, 0.7f), 0.06f, p.Steps(SmallRoundSteps)), new Vector3(0, top + 0.06f, seat.Z - 0.05f), seatColor);
         }
 
         if (x.HasFlag(Extras.RollCage))
@@ -271,9 +290,9 @@ internal static class VehicleMeshes
             var (z0, z1, height) = VehicleRigBuilder.RearSpan(s);
             var ry = s.Rear == RearKind.CargoBox ? top + height : roofY;
             p.Box(new Vector3(0, ry + 0.05f, (z0 + z1) / 2), new Vector3(hullWidth * 0.9f, 0.05f, (z1 - z0) * 0.9f), dark);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.38f, 0.3f, (z1 - z0) * 0.35f), 0.05f, SmallRoundSteps), new Vector3(-hullWidth * 0.22f, ry + 0.22f, (z0 + z1) / 2 + 0.4f), s.Accent);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.38f, 0.22f, (z1 - z0) * 0.3f), 0.05f, SmallRoundSteps), new Vector3(hullWidth * 0.2f, ry + 0.18f, (z0 + z1) / 2 - 0.5f), s.Accent * 0.8f);
-            p.Add(MeshBuilder.Cylinder(0.22f, hullWidth * 0.32f, 16, Vector3.UnitX), new Vector3(hullWidth * 0.2f, ry + 0.25f, (z0 + z1) / 2 + 0.6f), rubber);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.38f, 0.3f, (z1 - z0) * 0.35f), 0.05f, p.Steps(SmallRoundSteps)), new Vector3(-hullWidth * 0.22f, ry + 0.22f, (z0 + z1) / 2 + 0.4f), s.Accent);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.38f, 0.22f, (z1 - z0) * 0.3f), 0.05f, p.Steps(SmallRoundSteps)), new Vector3(hullWidth * 0.2f, ry + 0.18f, (z0 + z1) / 2 - 0.5f), s.Accent * 0.8f);
+            p.Add(MeshBuilder.Cylinder(0.22f, hullWidth * 0.32f, p.Seg(16), Vector3.UnitX), new Vector3(hullWidth * 0.2f, ry + 0.25f, (z0 + z1) / 2 + 0.6f), rubber);
         }
 
         if (x.HasFlag(Extras.LightBar))
@@ -290,9 +309,9 @@ internal static class VehicleMeshes
                 ly = (nose ? b + hullHeight * 0.75f : top) + 0.1f;
                 lz = hullLength / 2 - 0.12f;
             }
-            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.72f, 0.1f, 0.1f), 0.03f, SmallRoundSteps), new Vector3(0, ly, lz), dark);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.72f, 0.1f, 0.1f), 0.03f, p.Steps(SmallRoundSteps)), new Vector3(0, ly, lz), dark);
             for (var i = 0; i < 4; i++)
-                p.Add(MeshBuilder.Cylinder(0.055f, 0.04f, 14, Vector3.UnitZ), new Vector3(-hullWidth * 0.27f + i * hullWidth * 0.18f, ly, lz + 0.06f), lamp);
+                p.Add(MeshBuilder.Cylinder(0.055f, 0.04f, p.Seg(14), Vector3.UnitZ), new Vector3(-hullWidth * 0.27f + i * hullWidth * 0.18f, ly, lz + 0.06f), lamp);
         }
 
         if (x.HasFlag(Extras.Snorkel))
@@ -301,7 +320,7 @@ internal static class VehicleMeshes
             var sz = c.Z + c.Size.Z / 2 - 0.05f;
             var sy1 = c.Kind == CabinKind.Closed ? top + c.Size.Y + 0.1f : top + 0.8f;
             p.Rod(new Vector3(sx, b + hullHeight * 0.6f, sz + 0.15f), new Vector3(sx, sy1, sz), 0.05f, dark);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(0.13f, 0.13f, 0.2f), 0.04f, SmallRoundSteps), new Vector3(sx, sy1 + 0.04f, sz + 0.05f), dark);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(0.13f, 0.13f, 0.2f), 0.04f, p.Steps(SmallRoundSteps)), new Vector3(sx, sy1 + 0.04f, sz + 0.05f), dark);
         }
 
         if (x.HasFlag(Extras.SpareWheel))
@@ -312,12 +331,12 @@ internal static class VehicleMeshes
             if (s.Rear == RearKind.CanvasCover)
             {
                 // Carried flat behind the cab on the army truck.
-                p.Add(MeshBuilder.Tube(sr, sr * 0.6f, 0.3f, 24, 0.05f, Vector3.UnitX), new Vector3(hullWidth / 2 + 0.16f, b + sr * 0.3f + 0.3f, VehicleRigBuilder.RearSpan(s).Z1 - sr - 0.1f), rubber);
+                p.Add(MeshBuilder.Tube(sr, sr * 0.6f, 0.3f, p.Seg(24), 0.05f, Vector3.UnitX), new Vector3(hullWidth / 2 + 0.16f, b + sr * 0.3f + 0.3f, VehicleRigBuilder.RearSpan(s).Z1 - sr - 0.1f), rubber);
             }
             else
             {
-                p.Add(MeshBuilder.Tube(sr, sr * 0.6f, 0.28f, 24, 0.05f, Vector3.UnitZ), new Vector3(0, sy + sr * 0.35f, sz), rubber);
-                p.Add(MeshBuilder.Cylinder(sr * 0.6f, 0.22f, 18, Vector3.UnitZ), new Vector3(0, sy + sr * 0.35f, sz), s.RimColor);
+                p.Add(MeshBuilder.Tube(sr, sr * 0.6f, 0.28f, p.Seg(24), 0.05f, Vector3.UnitZ), new Vector3(0, sy + sr * 0.35f, sz), rubber);
+                p.Add(MeshBuilder.Cylinder(sr * 0.6f, 0.22f, p.Seg(18), Vector3.UnitZ), new Vector3(0, sy + sr * 0.35f, sz), s.RimColor);
             }
         }
 
@@ -327,7 +346,7 @@ internal static class VehicleMeshes
             var wy = top + 0.28f;
             foreach (var side in new[] { -1f, 1f })
                 p.Box(new Vector3(side * hullWidth * 0.32f, top + 0.14f, wz), new Vector3(0.05f, 0.28f, 0.12f), dark);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.95f, 0.04f, 0.36f), 0.015f, SmallRoundSteps), new Vector3(0, wy, wz - 0.02f), s.Accent, AboutX(-6));
+            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.95f, 0.04f, 0.36f), 0.015f, p.Steps(SmallRoundSteps)), new Vector3(0, wy, wz - 0.02f), s.Accent, AboutX(-6));
         }
 
         if (x.HasFlag(Extras.Stripes))
@@ -346,9 +365,9 @@ internal static class VehicleMeshes
         {
             var (z0, z1, height) = VehicleRigBuilder.RearSpan(s);
             var cl = z1 - z0;
-            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.98f, height * 0.78f, cl), 0.03f, SmallRoundSteps), new Vector3(0, top + height * 0.39f, (z0 + z1) / 2), canvas);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(hullWidth * 0.98f, height * 0.78f, cl), 0.03f, p.Steps(SmallRoundSteps)), new Vector3(0, top + height * 0.39f, (z0 + z1) / 2), canvas);
             // The rounded top of the cover and its hoops.
-            p.Add(MeshBuilder.Cylinder(hullWidth * 0.49f, cl, 24, Vector3.UnitZ), new Vector3(0, top + height * 0.78f - hullWidth * 0.49f * 0.55f, (z0 + z1) / 2), canvas, null);
+            p.Add(MeshBuilder.Cylinder(hullWidth * 0.49f, cl, p.Seg(24), Vector3.UnitZ), new Vector3(0, top + height * 0.78f - hullWidth * 0.49f * 0.55f, (z0 + z1) / 2), canvas, null);
             for (var i = 0; i < 4; i++)
                 p.Box(new Vector3(0, top + height * 0.4f, z0 + 0.1f + i * (cl - 0.2f) / 3), new Vector3(hullWidth, height * 0.8f, 0.05f), canvas * 0.8f);
         }
@@ -371,7 +390,7 @@ internal static class VehicleMeshes
             else
             {
                 foreach (var side in new[] { -0.25f, 0.25f })
-                    p.Add(MeshBuilder.Tube(0.05f, 0.035f, 0.3f, 12, 0, Vector3.UnitZ), new Vector3(side * hullWidth, b + 0.12f, -hullLength / 2 - s.RearBumper - 0.05f), chrome);
+                    p.Add(MeshBuilder.Tube(0.05f, 0.035f, 0.3f, p.Seg(12), 0, Vector3.UnitZ), new Vector3(side * hullWidth, b + 0.12f, -hullLength / 2 - s.RearBumper - 0.05f), chrome);
             }
         }
 
@@ -429,24 +448,27 @@ internal static class VehicleMeshes
 
     // ---------------------------------------------------------------- wheels
 
-    public static Mesh Tyre(int index, VehicleInfo s) => Cached(index, "tyre", () =>
-        MeshBuilder.Tube(s.Wheels.Radius, s.Wheels.Radius * 0.62f, s.Wheels.TyreWidth, 28, s.Wheels.Radius * 0.14f, Vector3.UnitX))!;
+    public static Mesh Tyre(int index, VehicleInfo s) => Cached(index, "tyre", coarse =>
+    {
+        var p = new MeshParts(coarse);
+        return MeshBuilder.Tube(s.Wheels.Radius, s.Wheels.Radius * 0.62f, s.Wheels.TyreWidth, p.Seg(28), s.Wheels.Radius * 0.14f, Vector3.UnitX, bevelSteps: p.Seg(4, 2));
+    })!;
 
-    public static Mesh Rim(int index, VehicleInfo s) => Cached(index, "rim", () =>
+    public static Mesh Rim(int index, VehicleInfo s) => Cached(index, "rim", coarse =>
     {
         var w = s.Wheels;
-        var p = new MeshParts();
+        var p = new MeshParts(coarse);
         var rr = w.Radius * 0.62f;
-        p.Add(MeshBuilder.Cylinder(rr, w.TyreWidth * 0.8f, 20, Vector3.UnitX), Vector3.Zero, s.RimColor);
-        p.Add(MeshBuilder.Tube(rr * 1.01f, rr * 0.82f, w.TyreWidth * 0.86f, 20, 0, Vector3.UnitX), Vector3.Zero, s.RimColor * 1.15f);
+        p.Add(MeshBuilder.Cylinder(rr, w.TyreWidth * 0.8f, p.Seg(20), Vector3.UnitX), Vector3.Zero, s.RimColor);
+        p.Add(MeshBuilder.Tube(rr * 1.01f, rr * 0.82f, w.TyreWidth * 0.86f, p.Seg(20), 0, Vector3.UnitX), Vector3.Zero, s.RimColor * 1.15f);
         // Hub and five wheel nuts on both faces.
         foreach (var side in new[] { -1f, 1f })
         {
-            p.Add(MeshBuilder.Cylinder(rr * 0.3f, 0.03f, 14, Vector3.UnitX), new Vector3(side * w.TyreWidth * 0.41f, 0, 0), dark);
+            p.Add(MeshBuilder.Cylinder(rr * 0.3f, 0.03f, p.Seg(14), Vector3.UnitX), new Vector3(side * w.TyreWidth * 0.41f, 0, 0), dark);
             for (var i = 0; i < 5; i++)
             {
                 var a = i * MathF.PI * 2 / 5;
-                p.Add(MeshBuilder.Cylinder(rr * 0.06f, 0.05f, 8, Vector3.UnitX),
+                p.Add(MeshBuilder.Cylinder(rr * 0.06f, 0.05f, p.Seg(8, 4), Vector3.UnitX),
                     new Vector3(side * w.TyreWidth * 0.42f, MathF.Cos(a) * rr * 0.45f, MathF.Sin(a) * rr * 0.45f), chrome);
             }
         }
@@ -455,17 +477,17 @@ internal static class VehicleMeshes
 
     // ---------------------------------------------------------------- suspension
 
-    public static Mesh Suspension(int index, VehicleInfo s) => Cached(index, "suspension", () =>
+    public static Mesh Suspension(int index, VehicleInfo s) => Cached(index, "suspension", coarse =>
     {
         var w = s.Wheels;
-        var p = new MeshParts();
+        var p = new MeshParts(coarse);
         var inner = w.Track - w.TyreWidth / 2 - 0.05f;
         var zs = w.MiddleZ is { } m ? new[] { w.FrontZ, m, w.RearZ } : new[] { w.FrontZ, w.RearZ };
         var springTop = MathF.Max(MathF.Max(s.WheelAnchorY(true), s.WheelAnchorY(false)) + 0.05f, s.BodyBottom + 0.05f);
         foreach (var z in zs)
         {
             p.Rod(new Vector3(-inner, 0, z), new Vector3(inner, 0, z), MathF.Max(0.04f, w.Radius * 0.09f), dark);
-            p.Add(MeshBuilder.RoundedBox(new Vector3(0.3f, 0.2f, 0.25f), 0.05f, SmallRoundSteps), new Vector3(0, 0, z), dark);
+            p.Add(MeshBuilder.RoundedBox(new Vector3(0.3f, 0.2f, 0.25f), 0.05f, p.Steps(SmallRoundSteps)), new Vector3(0, 0, z), dark);
             foreach (var side in new[] { -1f, 1f })
             {
                 var sx = side * (inner - 0.15f);
@@ -476,7 +498,7 @@ internal static class VehicleMeshes
                 {
                     var y = springTop * (i + 0.5f) / turns;
                     // Small and half hidden behind the wheel: ten facets round and four across read as a coil.
-                    p.Add(MeshBuilder.Torus(coilR, coilR * 0.18f, 10, 4), new Vector3(sx, y, z), springRed);
+                    p.Add(MeshBuilder.Torus(coilR, coilR * 0.18f, p.Seg(10), p.Seg(4, 3)), new Vector3(sx, y, z), springRed);
                 }
             }
         }
@@ -485,21 +507,21 @@ internal static class VehicleMeshes
 
     // ---------------------------------------------------------------- steering, hands, driver
 
-    public static Mesh Steering(int index, VehicleInfo s) => Cached(index, "steering", () =>
+    public static Mesh Steering(int index, VehicleInfo s) => Cached(index, "steering", coarse =>
     {
-        var p = new MeshParts();
+        var p = new MeshParts(coarse);
         if (s.Extras.HasFlag(Extras.Handlebars))
         {
             p.Rod(new Vector3(-0.32f, 0, 0), new Vector3(0.32f, 0, 0), 0.018f, steel);
             foreach (var side in new[] { -1f, 1f })
                 p.Rod(new Vector3(side * 0.24f, 0, 0), new Vector3(side * 0.34f, 0, 0), 0.03f, dark);
-            p.Add(MeshBuilder.Torus(0.06f, 0.015f, 16, 6, Vector3.UnitY), Vector3.Zero, dark);
+            p.Add(MeshBuilder.Torus(0.06f, 0.015f, p.Seg(16), p.Seg(6, 4), Vector3.UnitY), Vector3.Zero, dark);
             p.Rod(new Vector3(0, -0.3f, 0.02f), Vector3.Zero, 0.025f, steel);
         }
         else
         {
-            p.Add(MeshBuilder.Torus(0.17f, 0.022f, 28, 8, Vector3.UnitZ), Vector3.Zero, dark);
-            p.Add(MeshBuilder.Cylinder(0.045f, 0.05f, 14, Vector3.UnitZ), Vector3.Zero, steel);
+            p.Add(MeshBuilder.Torus(0.17f, 0.022f, p.Seg(28), p.Seg(8, 4), Vector3.UnitZ), Vector3.Zero, dark);
+            p.Add(MeshBuilder.Cylinder(0.045f, 0.05f, p.Seg(14), Vector3.UnitZ), Vector3.Zero, steel);
             foreach (var a in new[] { 90f, 210f, 330f })
             {
                 var r = a * MathF.PI / 180f;
@@ -511,29 +533,29 @@ internal static class VehicleMeshes
     })!;
 
     /// <summary>A gloved fist; the forearm is its own piece (<see cref="Forearm"/>) so it can reach back to the elbow however the wheel turns.</summary>
-    public static Mesh Hand(bool right) => Cached(right ? -1 : -2, "hand", () =>
+    public static Mesh Hand(bool right) => Cached(right ? -1 : -2, "hand", coarse =>
     {
-        var p = new MeshParts();
-        p.Add(MeshBuilder.Sphere(0.038f, 12, 8), Vector3.Zero, glove);
+        var p = new MeshParts(coarse);
+        p.Add(MeshBuilder.Sphere(0.038f, p.Seg(12), p.Seg(8, 4)), Vector3.Zero, glove);
         return p.Merge(right ? "Right hand" : "Left hand");
     })!;
 
     /// <summary>A sleeve one metre long along +z from the wrist, stretched to the elbow by the hands' animator.</summary>
-    public static Mesh Forearm() => Cached(-3, "forearm", () =>
-        new MeshParts().Rod(Vector3.Zero, Vector3.UnitZ, 0.032f, overall, 8).Merge("Forearm"))!;
+    public static Mesh Forearm() => Cached(-3, "forearm", coarse =>
+        new MeshParts(coarse).Rod(Vector3.Zero, Vector3.UnitZ, 0.032f, overall, 8).Merge("Forearm"))!;
 
-    public static Mesh Driver(int index, VehicleInfo s, Vector3 seat, Vector3 wheelHub) => Cached(index, "driver", () =>
+    public static Mesh Driver(int index, VehicleInfo s, Vector3 seat, Vector3 wheelHub) => Cached(index, "driver", coarse =>
     {
-        var p = new MeshParts();
+        var p = new MeshParts(coarse);
         var hip = seat + new Vector3(0, 0.1f, -0.08f);
         var astride = s.Cabin.Kind == CabinKind.None;
         // Torso, leaning back a little in a seat, upright on a quad.
         var lean = astride ? 8f : -10f;
-        p.Add(MeshBuilder.RoundedBox(new Vector3(0.38f, 0.5f, 0.24f), 0.08f), hip + new Vector3(0, 0.27f, astride ? 0.02f : -0.03f), overall, AboutX(lean));
+        p.Add(MeshBuilder.RoundedBox(new Vector3(0.38f, 0.5f, 0.24f), 0.08f, p.Steps(4)), hip + new Vector3(0, 0.27f, astride ? 0.02f : -0.03f), overall, AboutX(lean));
         var head = hip + new Vector3(0, 0.66f, astride ? 0.06f : -0.04f);
-        p.Add(MeshBuilder.Sphere(0.1f, 12, 8), head, skin);
+        p.Add(MeshBuilder.Sphere(0.1f, p.Seg(12), p.Seg(8, 4)), head, skin);
         // Helmet over the top of the head, visor in front.
-        p.Add(MeshBuilder.Sphere(0.125f, 12, 8), head + new Vector3(0, 0.035f, -0.015f), s.Accent);
+        p.Add(MeshBuilder.Sphere(0.125f, p.Seg(12), p.Seg(8, 4)), head + new Vector3(0, 0.035f, -0.015f), s.Accent);
         p.Box(head + new Vector3(0, 0.02f, 0.1f), new Vector3(0.17f, 0.07f, 0.04f), dark);
         // Arms from the shoulders to the grips.
         var grip = astride ? 0.3f : 0.15f;
@@ -544,8 +566,10 @@ internal static class VehicleMeshes
             var elbow = (shoulder + hand) / 2 + new Vector3(side * 0.05f, -0.1f, 0);
             p.Rod(shoulder, elbow, 0.045f, overall, 8);
             p.Rod(elbow, hand, 0.04f, overall, 8);
-            p.Add(MeshBuilder.Sphere(0.045f, 10, 6), hand, glove);
-            // Legs: thighs forward (or down the sides of the quad), shins down.
+            p.Add(MeshBuilder.Sphere(0.045f, p.Seg(10), p.Seg(6, 4)), hand, glove);
+            // Legs: thighs forward (or down the sides of the quad), shins down. In a closed cab they sit below the
+            // doors' belt line, where no one outside sees them: the coarse copy goes without.
+            if (coarse && s.Cabin.Kind == CabinKind.Closed) continue;
             var knee = astride ? hip + new Vector3(side * 0.24f, 0.05f, 0.3f) : hip + new Vector3(side * 0.12f, 0.08f, 0.45f);
             var foot = astride ? knee + new Vector3(0, -0.38f, 0.05f) : knee + new Vector3(0, -0.3f, 0.2f);
             p.Rod(hip + new Vector3(side * 0.1f, 0, 0), knee, 0.07f, overall, 8);

@@ -36,7 +36,8 @@ internal sealed class GpuCache
     public int MeshCount => meshes.Count;
 
     /// <summary>Meshes sent to the GPU for the first time since the start (benchmarks: a frame that uploads a batch of
-    /// them is a slow one). Meshes re-sent because they changed (the flag's cloth, every frame) do not count.</summary>
+    /// them is a slow one). Meshes re-sent because they changed, or rewritten in place because they moved (the flag's
+    /// cloth, every frame), do not count.</summary>
     public long Uploads { get; private set; }
     public int TextureCount => textures.Count;
 
@@ -59,6 +60,8 @@ internal sealed class GpuCache
             meshes[m] = g;
         }
         g.LastUsed = frame;
+        if (g.Version != m.Version && g.Mesh.VaoId != 0 && m.OnlyMovedSince(g.Version) && Rewrite(g.Mesh, m))
+            g.Version = m.Version;
         if (g.Version != m.Version)
         {
             var first = g.Version == int.MinValue;
@@ -76,6 +79,25 @@ internal sealed class GpuCache
         }
         gpu = g.Mesh;
         return gpu.VaoId != 0;
+    }
+
+    /// <summary>
+    /// Writes moved vertices into the buffers the GPU copy already has (positions and normals), which on a software
+    /// rasteriser costs a copy instead of deleting and making a vertex array and its buffers; false when the copy is
+    /// not laid out vertex for vertex (a plain triangle list) or the count differs, and it must be made anew.
+    /// </summary>
+    static unsafe bool Rewrite(Raylib_cs.Mesh gpu, Mesh m)
+    {
+        if (m.VertexCount > MeshBuilder.MaxIndexedVertices || gpu.VertexCount != m.VertexCount || m.Normals.Length != m.VertexCount)
+            return false;
+        var pos = gpu.VerticesAs<Vector3>();
+        var nor = gpu.NormalsAs<Vector3>();
+        m.Positions.AsSpan().CopyTo(pos);
+        m.Normals.AsSpan().CopyTo(nor);
+        // Buffer 0 holds the positions and buffer 2 the normals, in the drawing library's fixed order.
+        Raylib.UpdateMeshBuffer(gpu, 0, gpu.Vertices, m.VertexCount * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(gpu, 2, gpu.Normals, m.VertexCount * sizeof(Vector3), 0);
+        return true;
     }
 
     static unsafe Raylib_cs.Mesh Upload(Mesh m)

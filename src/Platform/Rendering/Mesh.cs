@@ -50,6 +50,7 @@ public sealed class Mesh
     int[] indices = [];
     Bounds bounds;
     int boundsVersion = -1;
+    int builtVersion;
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -67,8 +68,21 @@ public sealed class Mesh
     public Rgba[]? Colors { get => colors; set { colors = value; MarkChanged(); } }
     public int[] Indices { get => indices; set { indices = value ?? []; MarkChanged(); } }
 
-    /// <summary>Call after editing the arrays in place (the cloth does every frame).</summary>
-    public void MarkChanged() => Version++;
+    /// <summary>Call after editing the arrays in place.</summary>
+    public void MarkChanged()
+    {
+        Version++;
+        builtVersion = Version;
+    }
+
+    /// <summary>
+    /// Call after moving the vertices in place, positions and normals only, as many as before (the cloth does every
+    /// frame): the GPU copy is then rewritten where it is instead of being made anew.
+    /// </summary>
+    public void MarkMoved() => Version++;
+
+    /// <summary>True when nothing but the vertices' positions and normals changed after <paramref name="version"/>.</summary>
+    public bool OnlyMovedSince(int version) => builtVersion <= version;
 
     public Bounds Bounds
     {
@@ -100,7 +114,8 @@ public sealed class Mesh
     /// <summary>Smooth normals: each vertex gets the area-weighted average of the faces that share it.</summary>
     public void RecalculateNormals()
     {
-        if (normals.Length != positions.Length)
+        var fresh = normals.Length != positions.Length;
+        if (fresh)
             normals = new Vector3[positions.Length];
         else
             Array.Clear(normals);
@@ -117,7 +132,8 @@ public sealed class Mesh
             var len = normals[i].Length();
             normals[i] = len > 1e-12f ? normals[i] / len : Vector3.UnitY;
         }
-        MarkChanged();
+        if (fresh) MarkChanged();
+        else MarkMoved();
     }
 
     /// <summary>Checks the arrays agree with each other; the reason when they do not.</summary>

@@ -63,9 +63,10 @@ public static partial class MeshBuilder
 
     /// <summary>
     /// A ring with a hole: a tyre around a rim. <paramref name="width"/> along the axis; the outer edges are
-    /// rounded by <paramref name="bevel"/> metres so a tyre reads as rubber rather than a pipe.
+    /// rounded by <paramref name="bevel"/> metres, in <paramref name="bevelSteps"/> facets each, so a tyre reads as
+    /// rubber rather than a pipe.
     /// </summary>
-    public static Mesh Tube(float outerRadius, float innerRadius, float width, int segments = 32, float bevel = 0f, Vector3? axis = null, Vector3? center = null)
+    public static Mesh Tube(float outerRadius, float innerRadius, float width, int segments = 32, float bevel = 0f, Vector3? axis = null, Vector3? center = null, int bevelSteps = 4)
     {
         var h = width * 0.5f;
         innerRadius = Math.Clamp(innerRadius, 0f, outerRadius);
@@ -73,7 +74,7 @@ public static partial class MeshBuilder
         var p = new List<ProfilePoint> { new(innerRadius, h, Vector2.UnitY, 0) };
         if (b > 1e-5f)
         {
-            const int arc = 4;
+            var arc = Math.Clamp(bevelSteps, 1, 16);
             for (var i = 0; i <= arc; i++)
             {
                 var a = MathF.PI / 2 * (1 - (float)i / arc);

@@ -22,7 +22,7 @@ public static partial class SceneRenderer
     static RlMaterial litMaterial, plainMaterial;
     static Mesh? quad, flippedQuad;
     static Texture? dot, white;
-    static readonly List<(float Distance, MeshRenderer Renderer)> transparent = new();
+    static readonly List<(float Distance, MeshRenderer Renderer, Mesh Mesh)> transparent = new();
     static Plane[] frustum = new Plane[6];
 
     /// <summary>
@@ -418,12 +418,6 @@ public static partial class SceneRenderer
                 culled++;
                 continue;
             }
-            var mat = r.Material;
-            if (mat is { Transparent: true })
-            {
-                transparent.Add((Vector3.DistanceSquared(b.Center, cam.Position), r));
-                continue;
-            }
             var drawMesh = mesh;
             if (r.LodMesh is { } lod && r.LodDistance > 0 && !RenderQuality.CoarseOff)
             {
@@ -432,6 +426,12 @@ public static partial class SceneRenderer
                 if (Vector3.DistanceSquared(nearest, cam.Position) > far * far)
                     drawMesh = lod;
             }
+            var mat = r.Material;
+            if (mat is { Transparent: true })
+            {
+                transparent.Add((Vector3.DistanceSquared(b.Center, cam.Position), r, drawMesh));
+                continue;
+            }
             opaque.Add((Vector3.DistanceSquared(b.Center, cam.Position) - b.Extents.LengthSquared(), r, drawMesh, world));
         }
         // Near to far: the depth test then rejects hidden pixels before the lighting runs, which is most of the
@@ -439,9 +439,7 @@ public static partial class SceneRenderer
         opaque.Sort(nearFirst);
         // A software rasteriser bins triangles in this thread and shades them in its own threads only once the
         // work is handed over; flushing now and then lets both run at once instead of one after the other.
-        var flushTriangles = RenderQuality.FlushOverride == null && RenderQuality.FlushTriangles > 0
-            ? FlushChooser.For(RenderQuality.FlushTriangles)
-            : RenderQuality.FlushTriangles;
+        var flushTriangles = RenderQuality.FlushTriangles;
         var sinceFlush = 0;
         foreach (var (_, r, m, world) in opaque)
         {
@@ -466,8 +464,8 @@ public static partial class SceneRenderer
             return;
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DisableDepthMask();
-        foreach (var (_, r) in transparent)
-            if (DrawMesh(r.Mesh!, r.Material, r.Transform.WorldMatrix, r.DoubleSided))
+        foreach (var (_, r, m) in transparent)
+            if (DrawMesh(m, r.Material, r.Transform.WorldMatrix, r.DoubleSided))
                 DrawnLastFrame++;
         Rlgl.EnableDepthMask();
     }

@@ -25,6 +25,7 @@ public sealed class RunStateTests : GameFixture
     static readonly Dictionary<string, string> KeptOnPurpose = new()
     {
         ["VehicleMeshes.cache"] = "meshes built from the roster, identical in every run",
+        ["VehicleMeshes.makers"] = "how each of those meshes makes its coarse copy, identical in every run",
         ["DrivingScene.<LastBuildMs>k__BackingField"] = "the last level's load time, a figure for the benches",
         ["DrivingScene.<LastLevelMs>k__BackingField"] = "the last level's load time, a figure for the benches",
     };

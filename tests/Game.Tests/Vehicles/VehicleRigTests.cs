@@ -200,4 +200,38 @@ public class VehicleRigTests
         Assert.Equal(VehicleRoster.All[0].Name, root.Name);
         Assert.Contains(Log.Recent, l => l.Level == LogLevel.Error && l.Text.StartsWith("No vehicle 12"));
     }
+
+    // On the road each part is drawn from a coarse copy past a few metres: the same shape from the chase camera
+    // (the same box, give or take a couple of centimetres of rounding) for far fewer triangles; the garage's rig
+    // never switches. In a closed cab the driver's legs, hidden below the doors, are left out of the copy.
+    [Theory]
+    [MemberData(nameof(Indices))]
+    public void On_the_road_each_part_has_a_coarse_copy_of_the_same_shape_and_the_garage_keeps_the_full_one(int index)
+    {
+        var garage = Fresh(index);
+        Assert.All(garage.SelfAndDescendants().SelectMany(o => o.Components).OfType<MeshRenderer>(), r => Assert.Equal(0, r.LodDistance));
+
+        var road = VehicleRigBuilder.Build(index);
+        RoadDetail.Apply(road);
+        var parts = road.SelfAndDescendants().SelectMany(o => o.Components).OfType<MeshRenderer>().Where(r => r.LodMesh != null).ToList();
+        var names = parts.Select(r => r.Owner.Name).ToHashSet();
+        Assert.Superset(new HashSet<string> { "Body", "Trim", "RimModel", "Suspension", "SteeringWheel" }, names);
+        Assert.Contains(parts, r => r.Owner.Name.EndsWith("Model") && r.Mesh == VehicleMeshes.Tyre(index, VehicleRoster.All[index]));
+        if (VehicleRoster.All[index].HasDriver) Assert.Superset(new HashSet<string> { "Driver", "RightHand", "LeftArm" }, names);
+        int full = 0, coarse = 0;
+        foreach (var r in parts)
+        {
+            var (a, b) = (r.Mesh!, r.LodMesh!);
+            Assert.True(r.LodDistance > 0, $"{r.Owner.Name} never switches");
+            Assert.True(b.TriangleCount <= a.TriangleCount, $"{r.Owner.Name}: {b.TriangleCount} coarse triangles against {a.TriangleCount}");
+            var legless = r.Owner.Name == "Driver" && VehicleRoster.All[index].Cabin.Kind == CabinKind.Closed;
+            var (fa, fb) = (a.Bounds, b.Bounds);
+            Assert.True(Vector3.Max(Vector3.Abs(fb.Max - fa.Max), legless ? Vector3.Zero : Vector3.Abs(fb.Min - fa.Min)).Length() < 0.03f,
+                $"{r.Owner.Name}: the coarse copy spans {fb.Min}..{fb.Max}, the full mesh {fa.Min}..{fa.Max}");
+            if (legless) Assert.True(fb.Min.Y >= fa.Min.Y - 0.01f);
+            full += a.TriangleCount;
+            coarse += b.TriangleCount;
+        }
+        Assert.True(coarse * 2 < full, $"the coarse vehicle has {coarse} triangles against {full}");
+    }
 }

@@ -180,4 +180,74 @@ public class WindowedRenderTests(ITestOutputHelper output)
             Raylib.CloseWindow();
         }
     }
+
+    // The flag's cloth moves its vertices every frame, and its GPU copy is rewritten in place rather than made
+    // anew: what is drawn must still be where the vertices went, and a mesh given new triangles is made anew.
+    [WindowFact]
+    public void A_mesh_moved_in_place_is_drawn_where_its_vertices_went()
+    {
+        Log.ToConsole = false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Assert.True(NativeWindow.Open(W, H, "moving mesh test"), "the window did not open");
+        try
+        {
+            Engine.Reset();
+            RenderQuality.Reset();
+            RenderSettings.Reset();
+            RenderSettings.Apply(SkyMaterial.Day());
+            RenderSettings.FogEnabled = false;
+            var cam = new SceneObject("Camera") { Tag = Camera.MainTag };
+            cam.Transform.Position = new Vector3(0, 8, 0.01f);
+            cam.Transform.LookAt(Vector3.Zero);
+            cam.AddComponent<Camera>().FieldOfView = 50;
+            Light.CreateSun(RenderSettings.SkyMaterial);
+            var sheet = MeshBuilder.Plane(1.5f, 1.5f);
+            var r = MeshRenderer.Create("Sheet", sheet, new Material("Red", new Rgba(0.9f, 0.1f, 0.1f)) { DoubleSided = true });
+            // How red each pixel of the middle row is, after a frame to settle.
+            int[] Row()
+            {
+                var row = new int[W];
+                for (var i = 0; i < 2; i++)
+                    Engine.Frame(1 / 60f, () =>
+                    {
+                        Raylib.BeginDrawing();
+                        SceneRenderer.Draw(W, H);
+                        if (i == 1)
+                        {
+                            var image = Raylib.LoadImageFromScreen();
+                            for (var x = 0; x < W; x++)
+                            {
+                                var c = Raylib.GetImageColor(image, x, H / 2);
+                                row[x] = c.R - c.G;
+                            }
+                            Raylib.UnloadImage(image);
+                        }
+                        Raylib.EndDrawing();
+                    });
+                return row;
+            }
+            static int Covered(int[] row) => row.Count(v => v > 100);
+            var first = Row();
+            Assert.True(first[W / 2] > 100, "the sheet should cover the middle of the view");
+            // Slide every vertex 3 m along x, in place, as the cloth does.
+            var moved = sheet.Positions;
+            for (var i = 0; i < moved.Length; i++) moved[i] += new Vector3(3, 0, 0);
+            sheet.RecalculateNormals();
+            var after = Row();
+            Assert.True(after[W / 2] < 30, "the sheet moved away from the middle but is still drawn there");
+            Assert.InRange(Covered(after), Covered(first) * 3 / 4, Covered(first) * 5 / 4);
+            // New triangles, and half the sheet: the copy is made anew and shows only what is left.
+            sheet.Set(sheet.Positions, sheet.Indices[..3], sheet.Normals, sheet.UVs);
+            var half = Row();
+            Assert.InRange(Covered(half), 1, Covered(after) * 3 / 4);
+            Assert.Equal(0, Engine.FaultCount);
+            _ = r;
+        }
+        finally
+        {
+            SceneRenderer.Unload();
+            RenderQuality.Reset();
+            Raylib.CloseWindow();
+        }
+    }
 }

@@ -116,6 +116,65 @@ public class WindowedTests : UiFixture
         }
     }
 
+    // The run clock's hundredths change every frame through a hundred fixed strings: once each has been laid out,
+    // drawing the label allocates nothing, nor does the next level's new clock showing the same strings; and a new
+    // box lays the text out again instead of keeping the old lines.
+    [WindowFact]
+    public void A_label_cycling_through_fixed_strings_draws_without_allocating_and_follows_its_box()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Assert.True(Trailbreaker.Platform.Rendering.NativeWindow.Open(640, 360, "labels"), "the window did not open");
+        try
+        {
+            var values = Enumerable.Range(0, 100).Select(i => $"{i:00} hundredths").ToArray();
+            var canvas = NewCanvas();
+            Text Clock()
+            {
+                var o = Panel(canvas, "Hundredths", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 60), image: false);
+                var t = o.AddComponent<Text>();
+                t.FontSize = 40;
+                return t;
+            }
+            void DrawFrame()
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                UiRenderer.Draw(640, 360);
+                Raylib.EndDrawing();
+            }
+            long Cycle(Text text)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                foreach (var v in values)
+                {
+                    text.Value = v;
+                    DrawFrame();
+                }
+                return GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            var first = Clock();
+            Assert.NotEqual(0, Cycle(first));
+            Assert.Equal(0, Cycle(first));
+            first.Owner.SetActive(false);
+            // The next level's clock: its first frame makes its own small record, after that nothing.
+            var next = Clock();
+            next.Value = values[0];
+            DrawFrame();
+            Assert.Equal(0, Cycle(next));
+
+            Assert.Single(Assert.IsType<UiRenderer.TextCache>(next.RenderCache).Lines);
+            // Narrowed to less than a word, the shown text wraps onto more lines.
+            RectLayout.Of(next.Owner).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
+            DrawFrame();
+            Assert.True(Assert.IsType<UiRenderer.TextCache>(next.RenderCache).Lines.Count > 1, "the narrowed label should have been laid out again");
+        }
+        finally
+        {
+            UiRenderer.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
     static Raylib_cs.Image Shoot(int w, int h, string file)
     {
         Raylib_cs.Image shot = default;

@@ -45,6 +45,27 @@ public static class UiRenderer
             && Overflow == t.Overflow && Bold == t.Bold && LineSpacing == t.LineSpacing;
     }
 
+    /// <summary>What a layout depends on: the string itself (by reference, as the labels keep theirs), size, box and style.</summary>
+    internal readonly record struct LayoutKey(string Value, float Px0, float Width, float Height, TextOverflow Overflow, bool Bold, float LineSpacing)
+    {
+        public bool Equals(LayoutKey o) =>
+            ReferenceEquals(Value, o.Value) && Px0 == o.Px0 && Width == o.Width && Height == o.Height
+            && Overflow == o.Overflow && Bold == o.Bold && LineSpacing == o.LineSpacing;
+
+        public override int GetHashCode() =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Value), Px0, Width, Height, Overflow, Bold, LineSpacing);
+    }
+
+    /// <summary>
+    /// Layouts of every label, by string and box. A label that changes every frame through a fixed set of strings
+    /// (the run clock's hundredths, the speedometer's numbers) then lays each one out once for the whole run, not
+    /// once a frame, and the next level's new clock finds them laid out already. Past <see cref="MaxLayouts"/> it
+    /// starts over, so free-running texts cannot grow it without bound.
+    /// </summary>
+    static readonly Dictionary<LayoutKey, (float Px, List<TextLine> Lines)> layouts = new();
+
+    internal const int MaxLayouts = 4096;
+
     static readonly Dictionary<UiPicture, Tex> textures = new(ReferenceEqualityComparer.Instance);
     static readonly List<Canvas> canvases = new();
     static float scale = 1;
@@ -77,8 +98,12 @@ public static class UiRenderer
         canvases.Clear();
     }
 
+    /// <summary>The comparing benchmark's switch: the interface is not drawn while set, to show what it costs the frame.</summary>
+    public static bool Skipped { get; set; }
+
     public static void Draw(int screenWidth, int screenHeight)
     {
+        if (Skipped) return;
         Screen.Set(screenWidth, screenHeight);
         scale = Canvas.ScaleFor(screenWidth, screenHeight);
         UiTree.CanvasesInOrder(canvases);
@@ -258,12 +283,20 @@ public static class UiRenderer
         else
         {
             var px0 = px;
-            lines = Layout(t, r, ref px);
-            t.RenderCache = new TextCache
+            var key = new LayoutKey(t.Value, px0, r.Width, r.Height, t.Overflow, t.Bold, t.LineSpacing);
+            if (layouts.TryGetValue(key, out var kept))
+                (px, lines) = kept;
+            else
             {
-                Value = t.Value, Px0 = px0, Width = r.Width, Height = r.Height, Overflow = t.Overflow, Bold = t.Bold,
-                LineSpacing = t.LineSpacing, Px = px, Lines = lines,
-            };
+                lines = Layout(t, r, ref px);
+                if (layouts.Count >= MaxLayouts) layouts.Clear();
+                layouts[key] = (px, lines);
+            }
+            // The text's own copy of its last layout is reused, so a change that finds its layout kept allocates nothing.
+            var c = t.RenderCache as TextCache ?? new TextCache();
+            (c.Value, c.Px0, c.Width, c.Height, c.Overflow, c.Bold, c.LineSpacing, c.Px, c.Lines) =
+                (t.Value, px0, r.Width, r.Height, t.Overflow, t.Bold, t.LineSpacing, px, lines);
+            t.RenderCache = c;
         }
 
         var lineH = MathF.Round(px * t.LineSpacing);
@@ -383,5 +416,6 @@ public static class UiRenderer
         foreach (var t in textures.Values)
             if (t.Owned) Raylib.UnloadTexture(t.Texture);
         textures.Clear();
+        layouts.Clear();
     }
 }
