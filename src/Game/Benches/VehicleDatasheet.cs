@@ -40,7 +40,7 @@ public static class VehicleDatasheet
 
     public sealed record Sheet(
         int Vehicle, string Name, float MassKg, float RideHzFront, float RideHzRear, float DampingFront, float DampingRear,
-        float TravelM, float ComHeightM, float Ssf, float ZeroToFifty, float FiftyToEighty, float TopKmh,
+        float TravelM, float ComHeightM, float Ssf, float DragAreaM2, float ZeroToFifty, float FiftyToEighty, float TopKmh,
         float BrakeDirtM, float BrakeSnowM, float BrakeRockM, float RollDegPerG, float LiftG, float MaxLatG, bool Rolled,
         float FishhookLiftKmh, int FishhookLiftsAt60To80, float TiltLiftDeg, float TiltRollDeg, float TiltSlideDeg,
         float HoldSlopeDeg, float HoldCreep, float Creep8Parked, float Creep8Handbrake, float ClimbSlopeDeg,
@@ -52,7 +52,7 @@ public static class VehicleDatasheet
             return "{\"bench\":\"handling\",\"vehicle\":" + Vehicle + ",\"name\":\"" + Name + "\"," +
                    $"\"mass_kg\":{F(MassKg, "0")},\"ride_hz_front\":{F(RideHzFront)},\"ride_hz_rear\":{F(RideHzRear)}," +
                    $"\"damping_front\":{F(DampingFront)},\"damping_rear\":{F(DampingRear)},\"travel_m\":{F(TravelM)}," +
-                   $"\"com_height_m\":{F(ComHeightM)},\"ssf\":{F(Ssf)}," +
+                   $"\"com_height_m\":{F(ComHeightM)},\"ssf\":{F(Ssf)},\"drag_area_m2\":{F(DragAreaM2)}," +
                    $"\"zero_to_50_s\":{F(ZeroToFifty)},\"50_to_80_s\":{F(FiftyToEighty)},\"top_speed_kmh\":{F(TopKmh, "0.0")}," +
                    $"\"braking_50_dirt_m\":{F(BrakeDirtM, "0.0")},\"braking_50_snow_m\":{F(BrakeSnowM, "0.0")},\"braking_50_rock_m\":{F(BrakeRockM, "0.0")}," +
                    $"\"roll_deg_per_g\":{F(RollDegPerG, "0.0")},\"lift_g\":{F(LiftG)},\"max_lat_g\":{F(MaxLatG)},\"rolled\":{(Rolled ? "true" : "false")}," +
@@ -77,7 +77,7 @@ public static class VehicleDatasheet
         var (dMax, dEnd) = Descent(index);
         var (overshoot, settle) = Drop(index);
         return new Sheet(index, spec.Name, chassis.Mass, chassis.HzFront, chassis.HzRear, chassis.ZetaFront, chassis.ZetaRear,
-            chassis.Travel, chassis.ComHeight, chassis.Ssf,
+            chassis.Travel, chassis.ComHeight, chassis.Ssf, spec.Handling.DragAreaFor(spec.Class),
             Sprint(index, 0, 50), Sprint(index, 50, 80), TopSpeed(index),
             Braking(index, StudyGround.Dirt), Braking(index, Snow), Braking(index, Rock),
             rollPerG, liftG, maxG, rolled, fishhookKmh, fishhookTests, tiltLift, tiltRoll, tiltSlide, holdDeg, holdCreep, Creep(index, 8, false), Creep(index, 8, true),

@@ -44,6 +44,24 @@ public static class VehicleClasses
         [VehicleClass.Truck] = 25,
     };
 
+    // The body's drag area (drag coefficient times frontal area) in m², from published figures: an open buggy or a
+    // quad with its rider is small but draggy, a rally car or roadster low and smooth, a pick-up, jeep or estate
+    // tall and square, a monster truck taller still, and a hauler, army truck or camper a wall of a front.
+    static readonly Dictionary<VehicleClass, (float Typical, Range Allowed)> dragArea = new()
+    {
+        [VehicleClass.Buggy] = (0.9f, new(0.5f, 1.2f)),
+        [VehicleClass.Rally] = (0.65f, new(0.5f, 0.85f)),
+        [VehicleClass.Utility] = (1.25f, new(0.9f, 1.6f)),
+        [VehicleClass.Monster] = (2.2f, new(1.5f, 3.5f)),
+        [VehicleClass.Truck] = (5f, new(3.5f, 7.5f)),
+    };
+
+    /// <summary>The class's typical drag area in m² (a class without one: 1).</summary>
+    public static float DragAreaOf(VehicleClass c) => dragArea.TryGetValue(c, out var d) ? d.Typical : 1f;
+
+    /// <summary>The drag areas a vehicle of the class may have, in m².</summary>
+    public static Range DragAreaRange(VehicleClass c) => dragArea.TryGetValue(c, out var d) ? d.Allowed : new(0.3f, 8f);
+
     /// <summary>The class's air pitch rate in °/s (a class without one: the trucks' 25).</summary>
     public static float AirPitchOf(VehicleClass c) => airPitch.GetValueOrDefault(c, 25f);
 }

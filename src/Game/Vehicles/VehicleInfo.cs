@@ -75,7 +75,8 @@ public sealed record WheelInfo(
 /// with the power per cent; none given: the rated power at 6 m/s). Keep it under what the traction aid lets the
 /// driven tyres carry at a start, and the power low enough that above 50 km/h the engine, not the tyres' grip, sets
 /// the pull: where the tyres set it, a speed upgrade is not felt. The air pitch is how fast, in °/s, the throttle
-/// and brake may turn the vehicle's nose in the air (none given: its class's figure).</summary>
+/// and brake may turn the vehicle's nose in the air (none given: its class's figure). The drag area is the body's
+/// drag coefficient times its frontal area in m² (none given: its class's figure).</summary>
 public sealed record HandlingInfo(
     float Mass,
     float EnginePower,
@@ -86,8 +87,12 @@ public sealed record HandlingInfo(
     Vector3 CenterOfMass,
     float SteerRate = 160f,
     float? PeakDriveForce = null,
-    float? AirPitch = null)
+    float? AirPitch = null,
+    float? DragArea = null)
 {
+    /// <summary>The body's drag area in m²: <see cref="DragArea"/>, or the class's figure.</summary>
+    public float DragAreaFor(VehicleClass c) => DragArea ?? VehicleClasses.DragAreaOf(c);
+
     /// <summary>The air control's pitch rate in °/s (see the controller's air pitch rate): <see cref="AirPitch"/>, or the
     /// class's figure.</summary>
     public float AirPitchFor(VehicleClass c) => AirPitch ?? VehicleClasses.AirPitchOf(c);
@@ -240,6 +245,10 @@ public sealed record VehicleInfo(
         var air = h.AirPitchFor(Class);
         Need(float.IsFinite(air) && air > 0 && air <= VehicleClasses.MostAirPitch, "Handling.AirPitch", air,
             $"must be above 0 and at most {VehicleClasses.MostAirPitch} °/s (enough to level a jump, not to loop)");
+        var drag = h.DragAreaFor(Class);
+        var dragRange = VehicleClasses.DragAreaRange(Class);
+        Need(float.IsFinite(drag) && drag >= dragRange.Min && drag <= dragRange.Max, "Handling.DragArea", drag,
+            $"must be {dragRange.Min}-{dragRange.Max} m² for a {Class}");
         Need(float.IsFinite(w.RollingResistance) && w.RollingResistance >= 0.005f && w.RollingResistance <= 0.05f, "Wheels.RollingResistance", w.RollingResistance, "must be 0.005 to 0.05");
         Need(w.Grip <= 1.2f, "Wheels.Grip", w.Grip, "must be at most 1.2 (a tyre compound's share of the ground's friction)");
         Need(float.IsFinite(w.AntiRollFront) && w.AntiRollFront >= 0 && w.AntiRollFront <= MaxAntiRoll, "Wheels.AntiRollFront", w.AntiRollFront, $"must be 0 to {MaxAntiRoll} N/m");

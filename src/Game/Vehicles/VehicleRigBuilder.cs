@@ -233,6 +233,7 @@ public static class VehicleRigBuilder
             c.EngineMaxPower = BuiltPower;
             c.PeakDriveForce = h.PeakDriveForce;
             c.AirPitchRate = h.AirPitchFor(s.Class);
+            c.DragArea = h.DragAreaFor(s.Class);
             c.BrakeMaxTorque = h.BrakeTorque;
             c.MaxSteerAngle = h.MaxSteer;
             c.SteerRate = h.SteerRate;

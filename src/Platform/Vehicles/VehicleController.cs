@@ -154,6 +154,14 @@ public sealed class VehicleController : Component
     public float EngineBraking { get; set; } = 0.1f;
 
     /// <summary>
+    /// The body's drag area (drag coefficient times frontal area) in m²: the air pushes back with half the air's
+    /// density times this times the speed squared, so a boxy truck loses more of its pull at speed than a low rally
+    /// car and everything coasts down from speed as a real vehicle does. 0: no air resistance; a value that is not a
+    /// number counts as 0.
+    /// </summary>
+    public float DragArea { get; set; }
+
+    /// <summary>
     /// Air control, in degrees per second: with no wheel on the ground the throttle pitches the nose up and the brake
     /// pitches it down, building the body's pitch rate at twice this per second up to this rate and never past it, so
     /// a driver can level a nose-down jump but not loop the vehicle. The pedal's share scales it; 0 switches it off.
@@ -601,6 +609,22 @@ public sealed class VehicleController : Component
             w.PendingGround?.AddImpulseAtPosition(-w.PendingImpulse, w.ContactPoint);
         }
         if (airborne) AirPitch(rot, invInertia, dt);
+        AirDrag(dt);
+    }
+
+    /// <summary>Kilograms per cubic metre of air at sea level and 15 °C.</summary>
+    const float AirDensity = 1.225f;
+
+    /// <summary>The air's push against the body's motion for one sub-step, through the centre of mass.</summary>
+    void AirDrag(float dt)
+    {
+        if (!(DragArea > 0) || !float.IsFinite(DragArea)) return;
+        var v = body!.Velocity;
+        var speed = v.Length();
+        if (speed < 0.01f || !float.IsFinite(speed)) return;
+        // Never more than stops the body within the sub-step: the drag slows, it never reverses.
+        var impulse = MathF.Min(0.5f * AirDensity * DragArea * speed * speed * dt, body.Mass * speed);
+        body.AddImpulse(-v / speed * impulse);
     }
 
     /// <summary>

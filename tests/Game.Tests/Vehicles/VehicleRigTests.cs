@@ -57,6 +57,9 @@ public class VehicleRigTests
         yield return [ok with { Handling = ok.Handling with { AirPitch = 400 } }, "Handling.AirPitch"];
         yield return [ok with { Handling = ok.Handling with { AirPitch = 0 } }, "Handling.AirPitch"];
         yield return [ok with { Handling = ok.Handling with { AirPitch = float.NaN } }, "Handling.AirPitch"];
+        // A drag area no pick-up has: the flat front of a lorry, or none at all.
+        yield return [ok with { Handling = ok.Handling with { DragArea = 6f } }, "Handling.DragArea"];
+        yield return [ok with { Handling = ok.Handling with { DragArea = 0f } }, "Handling.DragArea"];
         // The rear axle's own damping: rebound under bump, or past critical.
         yield return [ok with { Wheels = ok.Wheels with { RearBumpDamping = 0.7f, RearReboundDamping = 0.5f } }, "Wheels.RearReboundDamping"];
         yield return [ok with { Wheels = ok.Wheels with { RearBumpDamping = 2f, RearReboundDamping = 2f } }, "Wheels.RearBumpDamping"];
