@@ -51,6 +51,30 @@ internal static class PhysicsScene
         });
         return (o, o.GetComponent<Rigidbody>()!);
     }
+
+    /// <summary>
+    /// Tips twelve boxes, turned every which way, from 2 to 12 m up onto whatever ground the scene has, so that many
+    /// touches begin in the same steps; after 4 s, their poses as bits (to compare runs to the last bit) and the
+    /// highest box's height.
+    /// </summary>
+    public static (string Poses, float Highest) TipBoxHeap()
+    {
+        var boxes = new List<SceneObject>();
+        for (var i = 0; i < 12; i++)
+        {
+            var (box, _) = Box(new Vector3(i % 4 * 2.2f - 3, 2 + i * 0.9f, i / 4 * 2.8f - 3), 20f, new Vector3(1.5f, 0.5f, 2.5f));
+            box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f * i, 0.3f * i, 0.2f * i);
+            boxes.Add(box);
+        }
+        Run(4);
+        var poses = string.Join(" ", boxes.Select(b =>
+        {
+            var p = b.Transform.Position;
+            var q = b.Transform.Rotation;
+            return string.Join(",", new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W }.Select(v => BitConverter.SingleToInt32Bits(v).ToString("X8")));
+        }));
+        return (poses, boxes.Max(b => b.Transform.Position.Y));
+    }
 }
 
 /// <summary>Records the callbacks an object receives.</summary>

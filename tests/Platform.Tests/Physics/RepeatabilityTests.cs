@@ -29,21 +29,7 @@ public class RepeatabilityTests
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(-n / 2f, 0, -n / 2f);
         ground.AddComponent<TerrainCollider>().SetGrid(heights, n, n, 1f);
-        var boxes = new List<SceneObject>();
-        for (var i = 0; i < 12; i++)
-        {
-            var (box, _) = PhysicsScene.Box(new Vector3(i % 4 * 2.2f - 3, 2 + i * 0.9f, i / 4 * 2.8f - 3), 20f, new Vector3(1.5f, 0.5f, 2.5f));
-            box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f * i, 0.3f * i, 0.2f * i);
-            boxes.Add(box);
-        }
-        PhysicsScene.Run(4);
-        var poses = string.Join(" ", boxes.Select(b =>
-        {
-            var p = b.Transform.Position;
-            var q = b.Transform.Rotation;
-            return string.Join(",", new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W }.Select(v => BitConverter.SingleToInt32Bits(v).ToString("X8")));
-        }));
-        return (poses, boxes.Max(b => b.Transform.Position.Y));
+        return PhysicsScene.TipBoxHeap();
     }
 
     [Theory]
