@@ -70,7 +70,8 @@ public sealed record WheelInfo(
 
 /// <summary>How the vehicle drives. Power is the engine's rated power in kW (the controller's power setting is a
 /// per cent of it, 100 as built, and the speed upgrades add to that per cent); brake torque in the vehicle package's
-/// units of 10 N·m per wheel, steering lock in degrees, top speed in m/s at rated power, centre of mass in the
+/// units of 10 N·m per wheel (enough to take a front tyre, loaded by the stop, to the anti-lock limit on dirt; short
+/// of that the front brakes waste the grip the stop puts on them), steering lock in degrees, top speed in m/s at rated power, centre of mass in the
 /// vehicle's local frame (metres). The peak drive force is the low gears' pull in newtons at rated power (scaled
 /// with the power per cent; none given: the rated power at 6 m/s). Keep it under what the traction aid lets the
 /// driven tyres carry at a start, and the power low enough that above 50 km/h the engine, not the tyres' grip, sets

@@ -21,6 +21,8 @@ public sealed class VehicleController : Component
     Quaternion? steeringWheelBase;
     float steer;
     bool reversing;
+    // How fast the vehicle slowed along its heading over the last step, m/s² (0 when it sped up).
+    float slowing;
     bool brakeKeyDown;
     float standingHeld;
     bool warnedInput;
@@ -138,7 +140,7 @@ public sealed class VehicleController : Component
     /// straight line stays straight and the vehicle still steers. The handbrake is left alone (it is for sliding).
     /// 1 or more switches it off.
     /// </summary>
-    public float AntiLockLimit { get; set; } = 0.9f;
+    public float AntiLockLimit { get; set; } = 0.93f;
 
     /// <summary>Speed in m/s above which the steering lock starts to shrink, and the speed over which it halves again.</summary>
     public float LockFadeStart { get; set; } = 4f;
@@ -244,6 +246,7 @@ public sealed class VehicleController : Component
         brakeKeyDown = false;
         standingHeld = 0;
         Speed = 0;
+        slowing = 0;
         airPedal = 0;
         lipLeft = 0;
         leadingWasGrounded = false;
@@ -329,7 +332,9 @@ public sealed class VehicleController : Component
         airPedal = v;
 
         var fwd = body.Transform.Forward;
+        var lastSpeed = Speed;
         Speed = Vector3.Dot(body.Velocity, fwd);
+        slowing = dt > 0 ? Math.Clamp((MathF.Abs(lastSpeed) - MathF.Abs(Speed)) / dt, 0, 2f * PhysicsWorld.StandardGravity) : 0;
 
         var target = h * SteerLockAt(Speed);
         var maxStep = SteerRate * dt;
@@ -446,7 +451,11 @@ public sealed class VehicleController : Component
                 var sliding = Math.Clamp((sideSlide - 0.5f) / 1.5f, 0, 1);
                 if (sliding > 0)
                     left = MathF.Max(left, sliding * w.GripLimit * ground / MathF.Sqrt(ground * ground + sideSlide * sideSlide));
-                wheelBrake = MathF.Min(wheelBrake, MathF.Max(0, AntiLockLimit) * left * w.UsableRadius);
+                // The limit is on what the tyre carries. The brake also has to spin the wheel itself down as the
+                // vehicle slows (its inertia times its own deceleration), and that share never reaches the ground:
+                // held to the tyre's share alone, a light vehicle's wheels gave up a tenth of their grip to it.
+                var spinDown = w.Inertia * slowing / MathF.Max(0.05f, w.UsableRadius);
+                wheelBrake = MathF.Min(wheelBrake, MathF.Max(0, AntiLockLimit) * left * w.UsableRadius + spinDown);
                 // The watch on a wheel slowing past the ground: in a sideways slide the tyre slips by the slide's
                 // speed anyway, so a wheel slowed within that is braking the slide, not starting a skid of its own.
                 if (TractionSlip > 0 && MathF.Sign(w.ForwardSlip) == -MathF.Sign(Speed))
