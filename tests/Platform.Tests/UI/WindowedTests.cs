@@ -175,6 +175,100 @@ public class WindowedTests : UiFixture
         }
     }
 
+    // An opaque raised button hides the middle of its shadow and the top of its lip, so those are not drawn: the
+    // frame must come out the same to the pixel as one that draws them, at a fractional scale, for square and
+    // rounded faces, radii larger than the face allows, hovered and pressed, and for the faces that hide nothing
+    // (translucent, disabled, flat, round), which keep drawing every part.
+    [WindowFact]
+    public void Leaving_out_what_an_opaque_button_hides_changes_no_pixel()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        const int w = 960, h = 540;
+        Assert.True(Trailbreaker.Platform.Rendering.NativeWindow.Open(w, h, "hidden parts"), "the window did not open");
+        try
+        {
+            var canvas = NewCanvas();
+            var faces = new (Vector2 Size, float Radius, UiColor Color, bool Raised, ImageShape Shape, bool Disabled)[]
+            {
+                (new Vector2(200, 60), 12, new UiColor(0xE8, 0x7A, 0x32), true, ImageShape.RoundedRect, false),
+                (new Vector2(170, 180), 16, new UiColor(0xC8, 0x3C, 0x32), true, ImageShape.RoundedRect, false),
+                (new Vector2(190, 54), 40, new UiColor(0x2E, 0x6B, 0x3A), true, ImageShape.RoundedRect, false),
+                (new Vector2(90, 90), 0, new UiColor(0x50, 0x70, 0x90), true, ImageShape.RoundedRect, false),
+                (new Vector2(150, 70), 14, new UiColor(0x50, 0x70, 0x90, 200), true, ImageShape.RoundedRect, false),
+                (new Vector2(150, 70), 14, new UiColor(0xE8, 0x7A, 0x32), true, ImageShape.RoundedRect, true),
+                (new Vector2(150, 70), 14, new UiColor(0xE8, 0x7A, 0x32), false, ImageShape.RoundedRect, false),
+                (new Vector2(90, 90), 14, new UiColor(0xE8, 0x7A, 0x32), true, ImageShape.Circle, false),
+            };
+            var buttons = new List<Button>();
+            for (var i = 0; i < faces.Length; i++)
+            {
+                var f = faces[i];
+                var (o, b) = NewButton(canvas, "Face" + i, new Vector2(30 + i % 4 * 310, 40 + i / 4 * 330), f.Size, Vector2.Zero);
+                var img = o.GetComponent<Trailbreaker.Platform.UI.Image>()!;
+                (img.Color, img.CornerRadius, img.Shape, img.Shadow) = (f.Color, f.Radius, f.Shape, true);
+                b.Raised = f.Raised;
+                b.Interactable = !f.Disabled;
+                buttons.Add(b);
+            }
+
+            Raylib_cs.Image Draw(bool paintHidden, out int leftOut)
+            {
+                UiPainter.PaintHidden = paintHidden;
+                Raylib_cs.Image shot = default;
+                leftOut = 0;
+                for (var i = 0; i < 2; i++)
+                {
+                    UiPainter.LeftOut = 0;
+                    Raylib.BeginDrawing();
+                    DrawBackdrop(w, h);
+                    UiRenderer.Draw(w, h);
+                    Rlgl.DrawRenderBatchActive();
+                    if (i == 1) shot = Raylib.LoadImageFromScreen();
+                    Raylib.EndDrawing();
+                    leftOut = UiPainter.LeftOut;
+                }
+                UiPainter.PaintHidden = false;
+                return shot;
+            }
+
+            // One frame lays the screen out at the window's size before the pointer aims at a face.
+            Raylib.UnloadImage(Draw(paintHidden: true, out _));
+            Frame(new Vector2(-50, -50), false);
+            var first = UiControls.Find("Face1")!.GetComponent<RectLayout>()!.ScreenRect;
+            foreach (var (pointer, down, state) in new[]
+                     {
+                         (new Vector2(-50, -50), false, ControlState.Normal),
+                         (first.Center, false, ControlState.Hovered),
+                         (first.Center, true, ControlState.Pressed),
+                     })
+            {
+                Frame(pointer, down);
+                Assert.Equal(state, buttons[1].State);
+                var full = Draw(paintHidden: true, out var none);
+                var lean = Draw(paintHidden: false, out var leftOut);
+                Assert.Equal(0, none);
+                // The first four faces are opaque and raised: each leaves out its shadow's middle or its lip's top.
+                Assert.True(leftOut >= 4, $"{state}: only {leftOut} hidden parts were left out");
+                for (var y = 0; y < h; y++)
+                    for (var x = 0; x < w; x++)
+                    {
+                        var a = Raylib.GetImageColor(full, x, y);
+                        var b = Raylib.GetImageColor(lean, x, y);
+                        Assert.True(a.R == b.R && a.G == b.G && a.B == b.B, $"{state}: pixel {x},{y} is {b.R},{b.G},{b.B}, drawn whole it is {a.R},{a.G},{a.B}");
+                    }
+                Raylib.UnloadImage(full);
+                Raylib.UnloadImage(lean);
+            }
+            Frame(new Vector2(-50, -50), false);
+        }
+        finally
+        {
+            UiPainter.PaintHidden = false;
+            UiRenderer.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
     static Raylib_cs.Image Shoot(int w, int h, string file)
     {
         Raylib_cs.Image shot = default;

@@ -34,6 +34,12 @@ internal static class UiPainter
         Raylib.DrawRectangleRoundedLinesEx(Rec(inner), Roundness(inner, Math.Max(0, radius - thick)), Segments(radius), thick, ToRaylib(c));
     }
 
+    /// <summary>Draw the parts an opaque face hides as well, as the frame was drawn before they were left out (to compare the two).</summary>
+    internal static bool PaintHidden { get; set; }
+
+    /// <summary>Shadow middles and lip tops left out since the count was last reset.</summary>
+    internal static int LeftOut { get; set; }
+
     /// <summary>Layers of the shadow: copies of the shape that grow outwards, each faint, stacked.</summary>
     const int ShadowLayers = 8;
 
@@ -48,7 +54,13 @@ internal static class UiPainter
     /// nine patches (corners kept, edges and middle stretched): one pass over the pixels instead of one per
     /// layer, which a software rasteriser feels on every button.
     /// </summary>
-    public static void SoftShadow(UiRect r, float radius, float blur, float drop, float strength, bool circle = false)
+    /// <param name="hidden">
+    /// The rounded box and its corner radius where an opaque shape drawn next covers the shadow; the shadow's middle
+    /// patch is left out when it lies wholly inside, as those pixels would be painted over anyway (a button's face
+    /// is as large as its shadow).
+    /// </param>
+    public static void SoftShadow(UiRect r, float radius, float blur, float drop, float strength, bool circle = false,
+        (UiRect Box, float Radius)? hidden = null)
     {
         if (strength <= 0.003f || r.Width <= 0 || r.Height <= 0) return;
         var baseRect = r.Offset(0, drop);
@@ -65,7 +77,69 @@ internal static class UiPainter
         };
         var dest = new Rectangle(baseRect.X - b, baseRect.Y - b, baseRect.Width + 2 * b, baseRect.Height + 2 * b);
         var tint = new Color((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(MathF.Round(255 * strength / ShadowReference), 0, 255));
-        Raylib.DrawTextureNPatch(tex, info, dest, Vector2.Zero, 0, tint);
+        if (hidden is { } h && !PaintHidden && MiddleHidden(dest, corner, h.Box, h.Radius))
+        {
+            DrawShadowRing(tex, corner, dest, tint);
+            LeftOut++;
+        }
+        else Raylib.DrawTextureNPatch(tex, info, dest, Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>
+    /// Whether the middle patch of a nine-patch over <paramref name="dest"/> with corners of <paramref name="corner"/>
+    /// lies inside the rounded box <paramref name="cover"/> (corner radius <paramref name="radius"/>) with a pixel to
+    /// spare, so no pixel on its edge is left to the shadow. The box is convex: its four corners inside will do.
+    /// </summary>
+    internal static bool MiddleHidden(Rectangle dest, float corner, UiRect cover, float radius)
+    {
+        if (dest.Width <= 2 * corner || dest.Height <= 2 * corner) return false;
+        float l = dest.X + corner, t = dest.Y + corner, r = dest.X + dest.Width - corner, b = dest.Y + dest.Height - corner;
+        return Inside(l, t) && Inside(r, t) && Inside(l, b) && Inside(r, b);
+
+        bool Inside(float x, float y)
+        {
+            var rr = Math.Min(radius, Math.Min(cover.Width, cover.Height) / 2);
+            float qx = MathF.Abs(x - cover.Center.X) - (cover.Width / 2 - rr), qy = MathF.Abs(y - cover.Center.Y) - (cover.Height / 2 - rr);
+            var outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
+            return outside + MathF.Min(MathF.Max(qx, qy), 0) - rr <= -1;
+        }
+    }
+
+    /// <summary>
+    /// The eight outer patches of a nine-patch, laid out and sampled as the library lays out its own (same corners,
+    /// same texture coordinates, same order), without the middle one.
+    /// </summary>
+    static void DrawShadowRing(Texture2D tex, float corner, Rectangle dest, Color tint)
+    {
+        float w = tex.Width, h = tex.Height;
+        float x0 = 0, y0 = 0, x1 = corner, y1 = corner, x2 = dest.Width - corner, y2 = dest.Height - corner, x3 = dest.Width, y3 = dest.Height;
+        float u0 = 0, v0 = 0, u1 = corner / w, v1 = corner / h, u2 = (w - corner) / w, v2 = (h - corner) / h, u3 = 1, v3 = 1;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(dest.X, dest.Y, 0);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Patch(x0, y0, x1, y1, u0, v0, u1, v1);
+        Patch(x1, y0, x2, y1, u1, v0, u2, v1);
+        Patch(x2, y0, x3, y1, u2, v0, u3, v1);
+        Patch(x0, y1, x1, y2, u0, v1, u1, v2);
+        Patch(x2, y1, x3, y2, u2, v1, u3, v2);
+        Patch(x0, y2, x1, y3, u0, v2, u1, v3);
+        Patch(x1, y2, x2, y3, u1, v2, u2, v3);
+        Patch(x2, y2, x3, y3, u2, v2, u3, v3);
+        Rlgl.End();
+        Rlgl.PopMatrix();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>One quad of a patch, its corners counter-clockwise from the top left.</summary>
+    static void Patch(float ax, float ay, float bx, float by, float au, float av, float bu, float bv)
+    {
+        Rlgl.TexCoord2f(au, av); Rlgl.Vertex2f(ax, ay);
+        Rlgl.TexCoord2f(au, bv); Rlgl.Vertex2f(ax, by);
+        Rlgl.TexCoord2f(bu, bv); Rlgl.Vertex2f(bx, by);
+        Rlgl.TexCoord2f(bu, av); Rlgl.Vertex2f(bx, ay);
     }
 
     /// <summary>The shadow of a shape two pixels longer than its corners each way, in black with the stack's alpha.</summary>

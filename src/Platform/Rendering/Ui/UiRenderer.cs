@@ -178,24 +178,44 @@ public static class UiRenderer
         var face = Tint(color, ctx);
         var circle = img.Shape == ImageShape.Circle;
         var raised = button is { Raised: true } && img.Shape != ImageShape.Icon;
+        var r = rect.Offset(0, faceDy);
+        var lip = rect.Offset(0, depth);
+        var lipColor = Tint(color.Darken(0.38f), ctx);
+        var drawLip = raised && depth > 0;
+        // An opaque rounded face (with its lip, as opaque) hides what lies under it: the shadow's middle and the
+        // lip's top need not be blended into the frame only to be painted over.
+        var opaqueFace = img.Shape == ImageShape.RoundedRect && img.Picture == null && img.FillAmount >= 1 && face.A == 255;
+        // The radius the face and the lip are drawn with, once the library has clamped it to their size.
+        var faceRadius = Math.Min(Math.Min(radius, r.Width / 2), Math.Min(r.Width, r.Height) / 2);
 
         if (img.Shadow && img.Shape != ImageShape.Icon)
         {
             var lift = raised ? depth : 0;
             var shadowRect = new UiRect(rect.X, rect.Y, rect.Width, rect.Height + lift);
             var strength = (state == ControlState.Pressed ? 0.3f : 0.45f) * (circle ? 0.7f : 1f) * ctx.Alpha * (face.A / 255f);
-            UiPainter.SoftShadow(shadowRect, radius, 9 * scale, (state == ControlState.Pressed ? 2 : 4) * scale, strength, circle);
+            (UiRect, float)? hidden = null;
+            if (opaqueFace && (!drawLip || lipColor.A == 255))
+            {
+                // Face and lip, of one width and radius, cover together the rounded box from the face's top to the
+                // lip's bottom, as long as their full-width middles meet.
+                if (!drawLip)
+                    hidden = (r, faceRadius);
+                else if (Math.Abs(lip.Y - r.Y) <= r.Height - 2 * faceRadius)
+                {
+                    var top = Math.Min(r.Y, lip.Y);
+                    hidden = (new UiRect(r.X, top, r.Width, Math.Max(r.Bottom, lip.Bottom) - top), faceRadius);
+                }
+            }
+            UiPainter.SoftShadow(shadowRect, radius, 9 * scale, (state == ControlState.Pressed ? 2 : 4) * scale, strength, circle, hidden);
         }
 
-        if (raised && depth > 0)
+        if (drawLip)
         {
-            var lip = rect.Offset(0, depth);
-            var lipColor = Tint(color.Darken(0.38f), ctx);
             if (circle) UiPainter.Ellipse(lip, lipColor);
+            else if (opaqueFace && !UiPainter.PaintHidden) DrawLipBelow(lip, r, radius, lipColor);
             else UiPainter.RoundedRect(lip, radius, lipColor);
         }
 
-        var r = rect.Offset(0, faceDy);
         switch (img.Shape)
         {
             case ImageShape.RoundedRect:
@@ -226,6 +246,25 @@ public static class UiRenderer
             var inset = img.Shape == ImageShape.Icon ? 0 : Math.Min(r.Width, r.Height) * 0.2f;
             UiIcons.Draw(img.Icon, r.Inset(inset), iconColor);
         }
+    }
+
+    /// <summary>
+    /// The part of a raised button's lip that shows below its opaque face: the lip's bottom, tall enough that its own
+    /// rounded top corners stay under the face's full-width middle. The pixels are the whole lip's where they show.
+    /// </summary>
+    static void DrawLipBelow(UiRect lip, UiRect face, float radius, UiColor color)
+    {
+        var below = lip.Bottom - face.Bottom;
+        if (below <= 0) return;
+        // A radius the lip's size clamps would be clamped differently on the band: draw the whole lip then.
+        var band = MathF.Ceiling(2 * radius + below + 1);
+        if (radius > Math.Min(lip.Width, lip.Height) / 2 || band >= lip.Height || face.Y > lip.Bottom - band)
+        {
+            UiPainter.RoundedRect(lip, radius, color);
+            return;
+        }
+        UiPainter.RoundedRect(new UiRect(lip.X, lip.Bottom - band, lip.Width, band), radius, color);
+        UiPainter.LeftOut++;
     }
 
     static void DrawPicture(UiImage img, UiRect r, UiColor tint)
