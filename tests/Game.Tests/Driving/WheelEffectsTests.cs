@@ -105,19 +105,12 @@ public class WheelEffectsTests
         for (var f = 0; f < 10 * 60 && car.Transform.Position.X < 16; f++)
         {
             Engine.Frame(DrivingFixture.Frame);
-            for (var i = 0; i < fx.WheelCount; i++)
+            EveryWheelGripsWhatItThrows(fx, wheels, info, seen, (i, kind) =>
             {
-                if (!fx.Touching(i)) continue;
-                var kind = fx.KindAt(i);
-                seen[kind] = seen.GetValueOrDefault(kind) + 1;
-                Assert.True(info.Kinds.FrictionOf(kind) == wheels[i].GroundFriction,
-                    $"wheel {i} at {wheels[i].ContactPoint} throws up {kind} but grips with {wheels[i].GroundFriction}");
-                if (kind == GroundKind.Mud && fx.EmitterOf(i).Rate > 0)
-                {
-                    Assert.Equal(GroundPuff.For(GroundKind.Mud, info.Def.Look).Color, fx.EmitterOf(i).StartColor);
-                    mudThrown++;
-                }
-            }
+                if (kind != GroundKind.Mud || fx.EmitterOf(i).Rate <= 0) return;
+                Assert.Equal(GroundPuff.For(GroundKind.Mud, info.Def.Look).Color, fx.EmitterOf(i).StartColor);
+                mudThrown++;
+            });
         }
         Assert.True(car.Transform.Position.X >= 16, $"the drive stopped at {car.Transform.Position}");
         Assert.True(seen.GetValueOrDefault(GroundKind.Mud) > 40 && seen.GetValueOrDefault(GroundKind.Road) > 10,
@@ -147,14 +140,7 @@ public class WheelEffectsTests
         for (var t = 0f; t < info.Def.TimeLimit && !probe.entered.Any(e => e.StartsWith("parkinglot")); t += DrivingFixture.Frame)
         {
             Engine.Frame(DrivingFixture.Frame);
-            for (var i = 0; i < fx.WheelCount; i++)
-            {
-                if (!fx.Touching(i)) continue;
-                var kind = fx.KindAt(i);
-                seen[kind] = seen.GetValueOrDefault(kind) + 1;
-                Assert.True(info.Kinds.FrictionOf(kind) == wheels[i].GroundFriction,
-                    $"wheel {i} at {wheels[i].ContactPoint} on {wheels[i].GroundObject?.Name} throws up {kind} but grips with {wheels[i].GroundFriction}");
-            }
+            EveryWheelGripsWhatItThrows(fx, wheels, info, seen);
         }
         Assert.Contains(probe.entered, e => e.StartsWith("parkinglot"));
         Assert.All(crossed, k => Assert.True(seen.GetValueOrDefault(k) > 20,
@@ -173,5 +159,23 @@ public class WheelEffectsTests
         var rate = GroundPuff.For(kind, new LevelLook()).RateAt(speed, slip);
         Assert.Equal(emits, rate > 0);
         Assert.True(rate <= GroundPuff.For(kind, new LevelLook()).MaxRate);
+    }
+
+    /// <summary>
+    /// One frame's check: every wheel on the ground grips with the friction of the kind it throws up; counts the
+    /// wheel frames by kind and hands each touching wheel and its kind on.
+    /// </summary>
+    static void EveryWheelGripsWhatItThrows(WheelEffects fx, IReadOnlyList<WheelCollider> wheels, LevelInfo info,
+        Dictionary<GroundKind, int> seen, Action<int, GroundKind>? also = null)
+    {
+        for (var i = 0; i < fx.WheelCount; i++)
+        {
+            if (!fx.Touching(i)) continue;
+            var kind = fx.KindAt(i);
+            seen[kind] = seen.GetValueOrDefault(kind) + 1;
+            Assert.True(info.Kinds.FrictionOf(kind) == wheels[i].GroundFriction,
+                $"wheel {i} at {wheels[i].ContactPoint} on {wheels[i].GroundObject?.Name} throws up {kind} but grips with {wheels[i].GroundFriction}");
+            also?.Invoke(i, kind);
+        }
     }
 }
