@@ -114,6 +114,32 @@ public sealed class HostTests : IDisposable
         return (first, last);
     }
 
+    // ---- a damaged save at start-up ----
+
+    /// <summary>
+    /// The save file opens on a worker while the session sets up the game's content: a file that is no store still
+    /// ends as it always has, moved aside whole, said in the log, and the game starting afresh with the first run's
+    /// money, saved into a new file.
+    /// </summary>
+    [Fact]
+    public void A_damaged_save_opened_at_start_up_is_moved_aside_and_logged_and_the_game_starts_afresh()
+    {
+        Directory.CreateDirectory(dataDir);
+        const string notAStore = "a shopping list, not a save";
+        File.WriteAllText(Path.Combine(dataDir, SqliteStore.DefaultFileName), notAStore);
+        Log.ClearRecent();
+
+        var (code, _, err) = Host(window: false, ScriptOpening.Garage + "expect score 5000\nquit", () => GameContent.Register(new GameOptions { AdsFail = true }));
+
+        Assert.True(code == 0, err);
+        var aside = Assert.Single(Directory.GetFiles(dataDir, SqliteStore.DefaultFileName + ".corrupt-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
+        Assert.Equal(notAStore, File.ReadAllText(aside));
+        Assert.Contains(Log.Recent, l => l.Level == LogLevel.Error && l.Text.Contains("is not a valid store", StringComparison.Ordinal) && l.Text.Contains(aside, StringComparison.Ordinal));
+        using var saved = SqliteStore.Open(dataDir);
+        Assert.Null(saved.MovedAsideTo);
+        Assert.Equal(Progress.FirstRunMoney, saved.GetInt(SaveKeys.Score.Name));
+    }
+
     // ---- the window's icon ----
 
     [WindowTheory]
