@@ -56,11 +56,21 @@ public static class SplashScene
 /// </summary>
 public class BackgroundWarmUp : Behaviour
 {
+    /// <summary>Whether the workers have been given the sounds and the art.</summary>
+    public bool Started { get; private set; }
+
     protected override void OnFirstRun() => StartSequence(AfterFirstFrame());
 
-    static IEnumerator AfterFirstFrame()
+    IEnumerator AfterFirstFrame()
     {
-        yield return null;
+        // A sequence started among a frame's first runs is stepped again in that same frame's sequence phase,
+        // which comes before the drawing: one wait for "the next frame" would start the workers while the first
+        // frame is still to be drawn, and they would take the rasteriser's cores from it. So it waits for the
+        // frame count to move on: by then the first frame has been presented.
+        var first = Clock.Frame;
+        while (Clock.Frame == first)
+            yield return null;
+        Started = true;
         Synth.WarmUp();
         CosmeticCatalogue.Warm();
     }

@@ -59,8 +59,24 @@ public static partial class WindowHost
         return true;
     }
 
-    /// <summary>The window icon's pictures, drawn on the session's worker; none until it is joined.</summary>
+    /// <summary>The window icon's pictures, drawn on a worker after the first frame; none until they are taken.</summary>
     static Texture[] icons = [];
+
+    static Task<Texture[]>? iconsDrawn;
+
+    /// <summary>Hands the window its icon once the worker has drawn it; a drawing that failed is said once, and the window keeps the desktop's.</summary>
+    static void TakeIcons()
+    {
+        if (iconsDrawn is not { IsCompleted: true } done) return;
+        iconsDrawn = null;
+        if (!done.IsCompletedSuccessfully)
+        {
+            Log.Warning($"The window's icon could not be drawn: {done.Exception?.GetBaseException().Message}");
+            return;
+        }
+        icons = done.Result;
+        ApplyIcon();
+    }
 
     /// <summary>
     /// Hands the window its icon at every size drawn; the desktop picks the one each place shows and keeps a copy.

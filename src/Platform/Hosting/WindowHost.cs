@@ -40,18 +40,16 @@ public static partial class WindowHost
         // The library's own log says warnings only, and says so before the sound device starts on its worker.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         AudioDevice.BeginOpen();
+        // The input reader's tables (every key to poll, found by reflection) take the first frame 10 ms on a cold
+        // start; built on a worker of their own, they are ready when it comes (a first poll before then waits for
+        // the class to be made, as the runtime has any class's first use wait).
+        _ = Task.Run(() => RuntimeHelpers.RunClassConstructor(typeof(RaylibInput).TypeHandle));
         var session = Task.Run(() =>
         {
             if (!GameSession.Start(options)) return false;
             // The first screen's fonts are drawn on workers while this thread hands over to the window's.
             var (w, h) = options.SizeGiven ? (options.Width, options.Height) : (DisplaySettings.Width, DisplaySettings.Height);
             UiRenderer.PrefetchFonts(w, h);
-            // The input reader's tables (every key to poll, found by reflection) take the first frame 10 ms on
-            // a cold start; built here, they are ready when it comes.
-            RuntimeHelpers.RunClassConstructor(typeof(RaylibInput).TypeHandle);
-            // The icon's pictures are drawn here too; the window takes them once the session is joined.
-            if (options.Icon is { } drawIcon)
-                icons = options.IconSizes.Select(drawIcon).ToArray();
             return true;
         });
         // A size larger than the usual one may be larger than the display: the window opens at the usual size,
@@ -59,6 +57,7 @@ public static partial class WindowHost
         var (firstWidth, firstHeight) = options.SizeGiven && options.Width <= DisplaySettings.DefaultWidth && options.Height <= DisplaySettings.DefaultHeight
             ? (options.Width, options.Height) : (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight);
         windowLost = false;
+        iconsDrawn = null;
         var opened = BeginDisplay(options.AppName, firstWidth, firstHeight);
         StartupMarks.Mark("window_open");
         if (!opened)
@@ -132,6 +131,7 @@ public static partial class WindowHost
                 UiRenderer.PrefetchFonts(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
 
+            TakeIcons();
             ApplyDisplayChanges();
             // A window made anew that could not open: nothing more can be drawn, the run ends and saves.
             if (App.QuitRequested) break;
@@ -179,6 +179,10 @@ public static partial class WindowHost
             if (first)
             {
                 first = false;
+                // The window's icon is drawn once the first frame is up: nothing on screen waits for it, and made
+                // before, its pictures held up the session that the first frame waits for.
+                if (options.Icon is { } drawIcon)
+                    iconsDrawn = Task.Run(() => options.IconSizes.Select(drawIcon).ToArray());
                 if (options.Bench == "startup")
                 {
                     StartupMarks.Mark("first_frame");

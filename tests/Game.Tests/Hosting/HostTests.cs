@@ -1,9 +1,11 @@
+using System.Collections.Concurrent;
 using Trailbreaker.Game.Boot;
 using Trailbreaker.Game.Menus;
 using Trailbreaker.Game.Run;
 using Trailbreaker.Platform.Core;
 using Trailbreaker.Platform.Hosting;
 using Trailbreaker.Platform.Input;
+using Trailbreaker.Platform.Rendering;
 using Trailbreaker.Platform.Storage;
 
 namespace Trailbreaker.Game.Tests.Hosting;
@@ -21,7 +23,8 @@ public sealed class HostTests : IDisposable
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
-    (int Code, string Out, string Err) Host(bool window, string script, Action boot, int firstScene = 0, float headlessFrame = 1 / 60f)
+    (int Code, string Out, string Err) Host(bool window, string script, Action boot, int firstScene = 0, float headlessFrame = 1 / 60f,
+        Func<int, Texture>? icon = null)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
@@ -34,6 +37,7 @@ public sealed class HostTests : IDisposable
             HeadlessFrame = headlessFrame,
             Msaa = false,
             Boot = boot,
+            Icon = icon,
         };
         var (stdout, stderr) = (Console.Out, Console.Error);
         Console.SetOut(output);
@@ -108,6 +112,75 @@ public sealed class HostTests : IDisposable
         var span = frames[last].RealTime - frames[first - 1].RealTime;
         Assert.True(span >= seconds - 1e-6, $"held for {span:0.###} s, not {seconds} s");
         return (first, last);
+    }
+
+    // ---- a damaged save at start-up ----
+
+    /// <summary>
+    /// The save file opens on a worker while the session sets up the game's content: a file that is no store still
+    /// ends as it always has, moved aside whole, said in the log, and the game starting afresh with the first run's
+    /// money, saved into a new file.
+    /// </summary>
+    [Fact]
+    public void A_damaged_save_opened_at_start_up_is_moved_aside_and_logged_and_the_game_starts_afresh()
+    {
+        Directory.CreateDirectory(dataDir);
+        const string notAStore = "a shopping list, not a save";
+        File.WriteAllText(Path.Combine(dataDir, SqliteStore.DefaultFileName), notAStore);
+        Log.ClearRecent();
+
+        var (code, _, err) = Host(window: false, ScriptOpening.Garage + "expect score 5000\nquit", () => GameContent.Register(new GameOptions { AdsFail = true }));
+
+        Assert.True(code == 0, err);
+        var aside = Assert.Single(Directory.GetFiles(dataDir, SqliteStore.DefaultFileName + ".corrupt-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
+        Assert.Equal(notAStore, File.ReadAllText(aside));
+        Assert.Contains(Log.Recent, l => l.Level == LogLevel.Error && l.Text.Contains("is not a valid store", StringComparison.Ordinal) && l.Text.Contains(aside, StringComparison.Ordinal));
+        using var saved = SqliteStore.Open(dataDir);
+        Assert.Null(saved.MovedAsideTo);
+        Assert.Equal(Progress.FirstRunMoney, saved.GetInt(SaveKeys.Score.Name));
+    }
+
+    // ---- the window's icon ----
+
+    [WindowTheory]
+    [Trait(Lane.Trait, Lane.Window)]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_window_icon_is_drawn_once_the_first_frame_is_up_and_a_drawing_that_fails_only_warns(bool fails)
+    {
+        var drawnInFrame = new ConcurrentQueue<long>();
+        var sizes = new HostOptions().IconSizes.Count;
+        Log.ClearRecent();
+        bool Warned() => Log.Recent.Any(l => l.Level == LogLevel.Warning && l.Text.StartsWith("The window's icon", StringComparison.Ordinal));
+        // The run ends a few frames after the icon was drawn (or its failure said), not after so many seconds.
+        void Boot()
+        {
+            Scenes.Register(0, _ => []);
+            var framesAfter = 0;
+            Engine.AddInputHook("probe", () =>
+            {
+                if ((fails ? Warned() : drawnInFrame.Count == sizes) && ++framesAfter == 3) App.Quit();
+            });
+        }
+        var (code, _, err) = Host(window: true, "wait 30\nquit", Boot, icon: size =>
+        {
+            drawnInFrame.Enqueue(Clock.Frame);
+            if (fails) throw new InvalidOperationException("the pen broke");
+            return new Texture(size, size, "Icon");
+        });
+
+        Assert.True(code == 0, err);
+        // Nothing on the first frame waits for the icon's pictures: they are drawn after it.
+        Assert.NotEmpty(drawnInFrame);
+        Assert.All(drawnInFrame, frame => Assert.True(frame >= 1, $"an icon was drawn before the first frame was up (frame {frame})"));
+        var warnings = Log.Recent.Where(l => l.Level == LogLevel.Warning && l.Text.StartsWith("The window's icon", StringComparison.Ordinal)).ToList();
+        if (fails)
+            Assert.Equal("The window's icon could not be drawn: the pen broke", Assert.Single(warnings).Text);
+        else
+        {
+            Assert.Equal(sizes, drawnInFrame.Count);
+            Assert.Empty(warnings);
+        }
     }
 
     // ---- a busy machine ----
