@@ -96,13 +96,14 @@ public sealed class LevelBuild
         });
         var roadTask = Run(() => (LevelRoad.Ribbon(def, g), LevelRoad.MarkerMesh(def, g),
             LevelTextures.Road(def.Look.Road, def.Look.Verge, def.Seed)));
-        // Chunks of 32 cells (64 m) are small enough for the far ones to be drawn coarse.
+        // Chunks of 32 cells (64 m) are small enough for the far ones to be drawn coarse; the cells the road's
+        // ribbon covers wholly are left out.
         var chunks = MeshBuilder.Terrain(grid, g.Cell, 32, 4f, (p, nor) =>
         {
             var ix = Math.Clamp((int)MathF.Round(p.X / g.Cell), 0, n - 1);
             var iz = Math.Clamp((int)MathF.Round(p.Z / g.Cell), 0, n - 1);
             return palette.Ground(def, g, p + g.Origin, nor, g.Road[iz * n + ix]);
-        });
+        }, LevelRoad.CoveredCells(def, g));
         var soup = soupTask.GetAwaiter().GetResult();
         var (scenery, detail) = sceneryTask.GetAwaiter().GetResult();
         var (road, markers, roadTexture) = roadTask.GetAwaiter().GetResult();

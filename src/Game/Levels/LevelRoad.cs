@@ -72,10 +72,7 @@ public static class LevelRoad
                 Flush();
                 continue;
             }
-            // The direction over a few metres either side, so the ribbon turns smoothly through a waypoint.
-            var d = points[Math.Min(points.Count - 1, i + 2)] - points[Math.Max(0, i - 2)];
-            d = d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : Vector2.UnitY;
-            var right = Right(d);
+            var right = Across(points, i);
             // Over the tail the ribbon narrows to a point: full width at the start line, nothing at its far tip.
             var narrow = i < tail.Count ? Smooth(i / (float)tail.Count) : 1f;
             for (var k = 0; k <= across; k++)
@@ -100,6 +97,73 @@ public static class LevelRoad
         }
         Flush();
         return meshes;
+    }
+
+    /// <summary>The way across the ribbon at point i: the direction over a few metres either side, so the ribbon turns smoothly through a waypoint.</summary>
+    static Vector2 Across(List<Vector2> points, int i)
+    {
+        var d = points[Math.Min(points.Count - 1, i + 2)] - points[Math.Max(0, i - 2)];
+        return Right(d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : Vector2.UnitY);
+    }
+
+    /// <summary>How far inside the ribbon's edges a terrain cell must lie to count as covered by it (metres).</summary>
+    const float CoverMargin = 0.4f;
+
+    /// <summary>
+    /// The terrain cells the ribbon covers wholly, [x, z] for the cell between samples x..x+1 and z..z+1: all four
+    /// corners lie under the full-width ribbon, at least <see cref="CoverMargin"/> inside its edges. The ribbon
+    /// hides them from every view above the ground, so the terrain need not draw them; on a software rasteriser a
+    /// hidden pixel costs nearly what a drawn one does. Where a track piece carries the way, over the tail behind
+    /// the start and past the route's end nothing is covered.
+    /// </summary>
+    public static bool[,] CoveredCells(LevelDef def, LevelGround g)
+    {
+        var n = g.Samples;
+        var covered = new bool[n, n];
+        var cells = new bool[n - 1, n - 1];
+        var points = Sample(def.Route);
+        var tail = Tail(def, g);
+        points.InsertRange(0, tail);
+        var reach = (def.RoadWidth + 2 * VergeWidth) / 2 - CoverMargin;
+        if (reach <= 0) return cells;
+        var half = (n - 1) * g.Cell / 2;
+        Span<Vector2> quad = stackalloc Vector2[4];
+        for (var i = tail.Count; i + 1 < points.Count; i++)
+        {
+            if (OnPiece(def, points[i]) || OnPiece(def, points[i + 1])) continue;
+            var (a, b) = (points[i], points[i + 1]);
+            var (ra, rb) = (Across(points, i) * reach, Across(points, i + 1) * reach);
+            quad[0] = a - ra;
+            quad[1] = b - rb;
+            quad[2] = b + rb;
+            quad[3] = a + ra;
+            var min = Vector2.Min(Vector2.Min(quad[0], quad[1]), Vector2.Min(quad[2], quad[3]));
+            var max = Vector2.Max(Vector2.Max(quad[0], quad[1]), Vector2.Max(quad[2], quad[3]));
+            int x0 = Math.Max(0, (int)MathF.Ceiling((min.X + half) / g.Cell)), x1 = Math.Min(n - 1, (int)MathF.Floor((max.X + half) / g.Cell));
+            int z0 = Math.Max(0, (int)MathF.Ceiling((min.Y + half) / g.Cell)), z1 = Math.Min(n - 1, (int)MathF.Floor((max.Y + half) / g.Cell));
+            for (var z = z0; z <= z1; z++)
+                for (var x = x0; x <= x1; x++)
+                    if (!covered[x, z] && InConvex(quad, new Vector2(x * g.Cell - half, z * g.Cell - half)))
+                        covered[x, z] = true;
+        }
+        for (var z = 0; z < n - 1; z++)
+            for (var x = 0; x < n - 1; x++)
+                cells[x, z] = covered[x, z] && covered[x + 1, z] && covered[x, z + 1] && covered[x + 1, z + 1];
+        return cells;
+    }
+
+    /// <summary>True when p lies inside the convex quad or on its edge, either winding; a folded quad holds nothing.</summary>
+    static bool InConvex(ReadOnlySpan<Vector2> quad, Vector2 p)
+    {
+        int positive = 0, negative = 0;
+        for (var k = 0; k < quad.Length; k++)
+        {
+            var (e0, e1) = (quad[k], quad[(k + 1) % quad.Length]);
+            var cross = (e1.X - e0.X) * (p.Y - e0.Y) - (e1.Y - e0.Y) * (p.X - e0.X);
+            if (cross > 1e-5f) positive++;
+            else if (cross < -1e-5f) negative++;
+        }
+        return positive == 0 || negative == 0;
     }
 
     /// <summary>Metres of track drawn on behind the start line.</summary>

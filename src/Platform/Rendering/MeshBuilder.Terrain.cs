@@ -20,10 +20,12 @@ public static partial class MeshBuilder
     /// height in metres of the sample at (x·cellSize, z·cellSize); the chunks share their edge samples so they
     /// meet without cracks. Normals come from the whole field, so shading runs smoothly over chunk seams.
     /// UVs repeat every <paramref name="uvTile"/> metres; <paramref name="colorize"/> (position, normal) gives
-    /// vertex colours (grass on the flat, earth on the slopes).
+    /// vertex colours (grass on the flat, earth on the slopes). A cell marked in <paramref name="hidden"/> ([x, z]
+    /// for the cell between samples x..x+1 and z..z+1) is left out, as is a coarse cell whose cells all are:
+    /// something else covers it from every view (the road laid over the ground).
     /// </summary>
     public static List<TerrainChunk> Terrain(float[,] heights, float cellSize, int chunkCells = 64, float uvTile = 4f,
-        Func<Vector3, Vector3, Rgba>? colorize = null)
+        Func<Vector3, Vector3, Rgba>? colorize = null, bool[,]? hidden = null)
     {
         var nx = heights.GetLength(0);
         var nz = heights.GetLength(1);
@@ -41,14 +43,14 @@ public static partial class MeshBuilder
             {
                 var cx = Math.Min(chunkCells, nx - 1 - x0);
                 var cz = Math.Min(chunkCells, nz - 1 - z0);
-                var mesh = Patch(heights, cellSize, tile, colorize, Samples(x0, cx, 1), Samples(z0, cz, 1), 0);
+                var mesh = Patch(heights, cellSize, tile, colorize, Samples(x0, cx, 1), Samples(z0, cz, 1), 0, hidden);
                 mesh.Name = $"Terrain {x0},{z0}";
                 Mesh? coarse = null;
                 if (cx >= 4 && cz >= 4)
                 {
                     // Where a full chunk meets a coarse one, the full chunk's in-between samples can stand above
                     // or below the coarse edge by up to a cell's slope; a skirt one cell deep covers that.
-                    coarse = Patch(heights, cellSize, tile, colorize, Samples(x0, cx, 2), Samples(z0, cz, 2), cellSize);
+                    coarse = Patch(heights, cellSize, tile, colorize, Samples(x0, cx, 2), Samples(z0, cz, 2), cellSize, hidden);
                     coarse.Name = $"Terrain {x0},{z0} coarse";
                 }
                 chunks.Add(new TerrainChunk(mesh, x0, z0, cx, cz, coarse));
@@ -66,7 +68,8 @@ public static partial class MeshBuilder
     }
 
     /// <summary>The grid of the given samples as one mesh, and a skirt of that depth below its edges when above 0.</summary>
-    static Mesh Patch(float[,] heights, float cellSize, float tile, Func<Vector3, Vector3, Rgba>? colorize, int[] xs, int[] zs, float skirt)
+    static Mesh Patch(float[,] heights, float cellSize, float tile, Func<Vector3, Vector3, Rgba>? colorize, int[] xs, int[] zs, float skirt,
+        bool[,]? hidden)
     {
         int w = xs.Length, d = zs.Length;
         var grid = w * d;
@@ -90,6 +93,7 @@ public static partial class MeshBuilder
         for (var j = 0; j < d - 1; j++)
             for (var i = 0; i < w - 1; i++)
             {
+                if (hidden != null && AllHidden(hidden, xs[i], xs[i + 1], zs[j], zs[j + 1])) continue;
                 int a = j * w + i, b = a + w, c = b + 1, e = a + 1;
                 idx.AddRange([a, b, c, a, c, e]);
             }
@@ -120,6 +124,16 @@ public static partial class MeshBuilder
         var mesh = new Mesh("Terrain");
         mesh.Set(pos, idx.ToArray(), nor, uv, col);
         return mesh;
+    }
+
+    /// <summary>True when every cell between samples x0..x1 and z0..z1 is marked (outside the mask counts as shown).</summary>
+    static bool AllHidden(bool[,] hidden, int x0, int x1, int z0, int z1)
+    {
+        if (x1 > hidden.GetLength(0) || z1 > hidden.GetLength(1)) return false;
+        for (var z = z0; z < z1; z++)
+            for (var x = x0; x < x1; x++)
+                if (!hidden[x, z]) return false;
+        return true;
     }
 
     /// <summary>The surface normal at a sample from central differences (one-sided at the border).</summary>

@@ -176,7 +176,8 @@ public static partial class SceneRenderer
         var sunColor = sun != null ? sun.Color.ToVector3() * sun.Intensity : settingsSky.SunColor.ToVector3() * 0.9f;
 
         DrawShadowMap(cam, sunDir, screenWidth, screenHeight);
-        Raylib.ClearBackground(ToColor(RenderSettings.FogColor));
+        // Where the sky's shader does not reach (see SkyPolygon) the sky is its ground colour.
+        Raylib.ClearBackground(ToColor(skyCustom ? settingsSky.Ground : RenderSettings.FogColor));
         var sunToward = sun != null && settingsSky.FollowSunLight ? -sunDir : Vector3.Normalize(settingsSky.SunDirection);
         if (!skyCustom)
             Raylib.DrawRectangleGradientV(0, 0, screenWidth, screenHeight, ToColor(settingsSky.Top), ToColor(settingsSky.Horizon));
@@ -350,24 +351,62 @@ public static partial class SceneRenderer
         Raylib.SetShaderValue(sky, locSunShape, new Vector2(cosDisc, s.Exponent), ShaderUniformDataType.Vec2);
         var fc = RenderSettings.FogColor;
         Raylib.SetShaderValue(sky, locSkyFog, new Vector4(fc.R, fc.G, fc.B, RenderSettings.FogEnabled ? 1 : 0), ShaderUniformDataType.Vec4);
-        // One quad over the whole screen, given straight in clip space (the vertex shader puts it on the far
-        // plane); the depth test keeps it behind everything drawn, and it writes no depth itself.
+        // The screen, given straight in clip space (the vertex shader puts it on the far plane), cut to where the
+        // view can look less than SkyBelow below the horizon; the depth test keeps it behind everything drawn, and
+        // it writes no depth itself. Further down the sky is its ground colour alone, which the clear already is:
+        // on a software rasteriser every pixel a triangle covers costs nearly the same whether it is shaded or
+        // hidden, and below that line the terrain hides nearly all of it.
+        var skyCorners = SkyPolygon(f, r, u, tan * aspect, tan, skyPolygon);
         Raylib.BeginShaderMode(sky);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1, 1, 0);
-        Rlgl.Vertex3f(-1, -1, 0);
-        Rlgl.Vertex3f(1, -1, 0);
-        Rlgl.Vertex3f(1, 1, 0);
+        for (var k = 1; k + 1 < skyCorners; k++)
+        {
+            Rlgl.Vertex3f(skyPolygon[0].X, skyPolygon[0].Y, 0);
+            Rlgl.Vertex3f(skyPolygon[k].X, skyPolygon[k].Y, 0);
+            Rlgl.Vertex3f(skyPolygon[k + 1].X, skyPolygon[k + 1].Y, 0);
+        }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         drawCalls++;
-        triangles += 2;
+        triangles += Math.Max(0, skyCorners - 2);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>
+    /// How far below the horizon (the sine of the angle) the sky shader still paints: past it the sky is its ground
+    /// colour alone (the gradient reaches it by 0.167 and the horizon's haze is gone by 0.22).
+    /// </summary>
+    internal const float SkyBelow = 0.22f;
+
+    static readonly Vector2[] skyPolygon = new Vector2[5];
+
+    /// <summary>
+    /// The part of the screen (in clip coordinates, -1..1) where the view direction can lie less than
+    /// <see cref="SkyBelow"/> under the horizon, as a convex polygon written to <paramref name="corners"/>; returns
+    /// how many corners it has (0 when the whole screen looks further down). The view direction at (x, y) is
+    /// forward + right·x·lensX + up·y·lensY, never longer than a corner's: the half-plane
+    /// dir.y ≥ -SkyBelow·|corner| holds every pixel that needs the sky, and a few more, which the shader paints
+    /// exactly anyway.
+    /// </summary>
+    internal static int SkyPolygon(Vector3 forward, Vector3 right, Vector3 up, float lensX, float lensY, Span<Vector2> corners)
+    {
+        var longest = MathF.Sqrt(1 + lensX * lensX + lensY * lensY);
+        float ax = right.Y * lensX, ay = up.Y * lensY, c = forward.Y + SkyBelow * longest;
+        ReadOnlySpan<Vector2> screen = [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)];
+        var n = 0;
+        for (var k = 0; k < 4; k++)
+        {
+            var (p0, p1) = (screen[k], screen[(k + 1) % 4]);
+            var (d0, d1) = (ax * p0.X + ay * p0.Y + c, ax * p1.X + ay * p1.Y + c);
+            if (d0 >= 0) corners[n++] = p0;
+            if ((d0 >= 0) != (d1 >= 0)) corners[n++] = p0 + (p1 - p0) * (d0 / (d0 - d1));
+        }
+        return n;
     }
 
     static void BuildFrustum(Matrix4x4 m)

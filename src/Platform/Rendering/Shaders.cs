@@ -261,7 +261,9 @@ internal static class Shaders
             float c = dot(dir, sunToward);
             float disc = smoothstep(sunShape.x, mix(sunShape.x, 1.0, 0.35), c);
             float glow = pow(max(c, 0.0), 24.0) * 0.45 + pow(max(c, 0.0), 4.0) * 0.18;
-            color += sunColor * (glow + disc * 1.5);
+            // The sun and its glow belong to the sky: they fade out between 0.11 and 0.22 below the horizon, so
+            // that further down the sky is its ground colour alone and the renderer need not draw it there.
+            color += sunColor * (glow + disc * 1.5) * smoothstep(-0.22, -0.11, y);
             // A little noise hides banding in the wide, slow gradients.
             float noise = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
             color += (noise - 0.5) / 255.0;

@@ -125,6 +125,32 @@ public class TerrainTests
         }
     }
 
+    // The road's ribbon covers some cells of the ground: those are left out of the full mesh, and of the coarse
+    // one only where every cell of a coarse cell is; the vertices stay, so what is drawn is unchanged.
+    [Fact]
+    public void Hidden_cells_are_left_out_of_the_full_mesh_and_of_the_coarse_one_only_when_all_their_cells_are()
+    {
+        const int samples = 17;
+        var h = Hills(samples);
+        var hidden = new bool[samples - 1, samples - 1];
+        for (var z = 4; z < 8; z++)
+            for (var x = 4; x < 8; x++)
+                hidden[x, z] = true; // two coarse cells by two, wholly
+        hidden[9, 9] = true; // one cell of a coarse cell: the coarse one keeps it
+        var plain = MeshBuilder.Terrain(h, 2f, 16)[0];
+        var cut = MeshBuilder.Terrain(h, 2f, 16, hidden: hidden)[0];
+        Assert.Equal(plain.Mesh.Positions, cut.Mesh.Positions);
+        Assert.Equal(plain.Mesh.TriangleCount - 17 * 2, cut.Mesh.TriangleCount);
+        Assert.Equal(plain.Coarse!.TriangleCount - 4 * 2, cut.Coarse!.TriangleCount);
+        // No triangle left in the full mesh lies inside a hidden cell.
+        var m = cut.Mesh;
+        for (var t = 0; t < m.Indices.Length; t += 3)
+        {
+            var centre = (m.Positions[m.Indices[t]] + m.Positions[m.Indices[t + 1]] + m.Positions[m.Indices[t + 2]]) / 3 / 2f;
+            Assert.False(hidden[(int)centre.X, (int)centre.Z], $"a triangle of hidden cell ({(int)centre.X}, {(int)centre.Z}) is still there");
+        }
+    }
+
     [Fact]
     public void Hill_normals_are_smooth_not_faceted()
     {

@@ -183,6 +183,64 @@ public class WindowedRenderTests(ITestOutputHelper output)
 
     // The flag's cloth moves its vertices every frame, and its GPU copy is rewritten in place rather than made
     // anew: what is drawn must still be where the vertices went, and a mesh given new triangles is made anew.
+    // The sky's shader stops a little under the horizon and the clear colour carries on below it: looking down
+    // towards a low sun with nothing drawn, a column of the screen must run from the sky into the ground colour
+    // without a step where the one meets the other, with and without the horizon's haze.
+    [WindowFact]
+    public void Looking_down_at_nothing_the_sky_runs_into_its_ground_colour_without_a_seam()
+    {
+        Log.ToConsole = false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Assert.True(NativeWindow.Open(W, H, "sky seam test"), "the window did not open");
+        try
+        {
+            foreach (var fog in new[] { true, false })
+            {
+                Engine.Reset();
+                RenderQuality.Reset();
+                RenderSettings.Reset();
+                var sky = SkyMaterial.Sunset();
+                RenderSettings.Apply(sky);
+                RenderSettings.FogEnabled = fog;
+                var cam = new SceneObject("Camera") { Tag = Camera.MainTag };
+                cam.Transform.Position = new Vector3(0, 5, 0);
+                // 20 degrees down with a 60 degree view: the horizon is on the screen and so is the line 0.22 below it.
+                cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20f * MathF.PI / 180);
+                cam.AddComponent<Camera>().FieldOfView = 60;
+                Light.CreateSun(RenderSettings.SkyMaterial);
+                var column = new Color[H];
+                for (var i = 0; i < 3; i++)
+                    Engine.Frame(1 / 60f, () =>
+                    {
+                        Raylib.BeginDrawing();
+                        SceneRenderer.Draw(W, H);
+                        if (i == 2)
+                        {
+                            var image = Raylib.LoadImageFromScreen();
+                            for (var y = 0; y < H; y++)
+                                column[y] = Raylib.GetImageColor(image, W / 2, y);
+                            Raylib.UnloadImage(image);
+                        }
+                        Raylib.EndDrawing();
+                    });
+                static int Step(Color a, Color b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                var ground = SceneRenderer.ToColor(sky.Ground);
+                output.WriteLine($"fog {fog}: top {column[0]}, bottom {column[H - 1]}, ground {ground}");
+                Assert.True(Step(column[0], ground) > 20, $"fog {fog}: the top row should be sky, not ground: {column[0]}");
+                Assert.True(Step(column[H - 1], ground) <= 2, $"fog {fog}: the bottom row should be the sky's ground colour {ground}, got {column[H - 1]}");
+                // The gradient under the horizon changes by a few levels a row at this size; a seam would be a jump.
+                for (var y = 1; y < H; y++)
+                    Assert.True(Step(column[y - 1], column[y]) <= 8, $"fog {fog}: a step between rows {y - 1} and {y}: {column[y - 1]} to {column[y]}");
+            }
+            SceneRenderer.Unload();
+        }
+        finally
+        {
+            RenderQuality.Reset();
+            Raylib.CloseWindow();
+        }
+    }
+
     [WindowFact]
     public void A_mesh_moved_in_place_is_drawn_where_its_vertices_went()
     {
