@@ -205,6 +205,9 @@ internal static unsafe class UiFonts
         if (text.Length == 0 || color.A == 0) return;
         var font = Get(bold, pixels);
         UiShaders.Textured();
+        // Sampled one to one at the nearest texel, the padding round each glyph in the atlas is clear and blends
+        // nothing: each glyph's quad is cut to its own box, which leaves out about half of the pixels text covers.
+        if (FilterFor(PixelsOf(pixels)) == TextureFilter.Point) font.GlyphPadding = 0;
         var pos = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
         Raylib.DrawTextEx(font, text, pos, MathF.Round(pixels), 0, UiPainter.ToRaylib(color));
     }
