@@ -102,10 +102,10 @@ public static class UiRenderer
     public static bool Skipped { get; set; }
 
     /// <summary>
-    /// The interface drawn as it was before its cheaper drawing (the library's default shader, smooth filtering on
-    /// text), to compare the two: they must give the same pixels.
+    /// The interface drawn as it was before its cheaper drawing (the library's default shader, text filtered smoothly
+    /// with its glyphs' padding), to compare the two: they must give the same pixels.
     /// </summary>
-    public static bool PlainDrawing
+    internal static bool PlainDrawing
     {
         get => !UiShaders.On;
         set
