@@ -269,6 +269,100 @@ public class WindowedTests : UiFixture
         }
     }
 
+    // The interface's cheaper drawing (its own shaders: vertex colour alone for shapes, texel times vertex colour for
+    // the rest; the nearest texel for text) must give the pixels of the library's default shader and smooth text
+    // exactly, at the reference size and at a scale, a pressed button, a picture and a faded group included, or it
+    // would change how the interface looks.
+    [WindowFact]
+    public void The_cheaper_interface_drawing_gives_the_plain_drawings_pixels()
+    {
+        Texture2D white = default;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Assert.True(Trailbreaker.Platform.Rendering.NativeWindow.Open(1280, 720, "interface shaders"), "the window did not open");
+        try
+        {
+            // The library's shapes read one white texel of its font's texture, and a few pixels of the smallest shapes
+            // (the lock's keyhole) read a clear texel beside it and come out see-through. The shader for shapes does
+            // not read a texture at all, so the reference is the default shader over a texture white all round.
+            var whiteImage = Raylib.GenImageColor(8, 8, Color.White);
+            white = Raylib.LoadTextureFromImage(whiteImage);
+            Raylib.UnloadImage(whiteImage);
+            SampleScreen.Build();
+            var canvas = NewCanvas("Extras", sortOrder: 5);
+            var pixels = new byte[32 * 32 * 4];
+            for (var i = 0; i < 32 * 32; i++)
+                (pixels[4 * i], pixels[4 * i + 1], pixels[4 * i + 2], pixels[4 * i + 3]) = ((byte)(i * 7), (byte)(i / 4), 200, (byte)(i % 32 * 8));
+            var picture = new SceneObject("Picture", canvas);
+            RectLayout.Of(picture).Place(new Vector2(0, 1), new Vector2(40, -40), new Vector2(160, 120));
+            var img = picture.AddComponent<Trailbreaker.Platform.UI.Image>();
+            (img.Picture, img.Color) = (UiPicture.FromPixels(32, 32, pixels), new UiColor(255, 255, 255, 200));
+            var faded = new SceneObject("Faded", canvas);
+            RectLayout.Of(faded).Place(new Vector2(0, 1), new Vector2(240, -40), new Vector2(220, 70));
+            faded.AddComponent<CanvasGroup>().Alpha = 0.4f;
+            NewButton(faded, "FadedButton", Vector2.Zero, new Vector2(220, 70), Vector2.Zero);
+            var play = UiControls.Find("Play")!.GetComponent<RectLayout>()!;
+
+            foreach (var (w, h) in new[] { (1280, 720), (960, 540) })
+            {
+                Raylib.SetWindowSize(w, h);
+                for (var i = 0; i < 3; i++) Frame(new Vector2(-50, -50), false);
+                // Pressed, the Play button draws its face lower and its shadow smaller.
+                Frame(play.ScreenRect.Center, true);
+                Assert.Equal(ControlState.Pressed, UiControls.Find("Play")!.GetComponent<Button>()!.State);
+                var plain = Draw(w, h, own: false);
+                var own = Draw(w, h, own: true);
+                Assert.True(UiShaders.InUse, "the interface's shaders should have compiled and been used");
+                Raylib.ExportImage(plain, Path.Combine(AppContext.BaseDirectory, $"ui-plain-{w}x{h}.png"));
+                Raylib.ExportImage(own, Path.Combine(AppContext.BaseDirectory, $"ui-cheaper-{w}x{h}.png"));
+                var (lit, differ, first) = (0, 0, "");
+                for (var y = 0; y < h; y++)
+                    for (var x = 0; x < w; x++)
+                    {
+                        var a = Raylib.GetImageColor(plain, x, y);
+                        var b = Raylib.GetImageColor(own, x, y);
+                        if (a.R != b.R || a.G != b.G || a.B != b.B)
+                        {
+                            if (differ++ == 0) first = $"pixel {x},{y} is {b.R},{b.G},{b.B} drawn the cheaper way, {a.R},{a.G},{a.B} drawn plainly";
+                        }
+                        if (a.R > 200 && a.G > 200 && a.B > 200) lit++;
+                    }
+                Assert.True(differ == 0, $"{w}x{h}: {differ} pixels differ, the first: {first}");
+                Assert.True(lit > 2000, $"{w}x{h}: the sample screen's light text and icons should show, {lit} pixels lit");
+                Raylib.UnloadImage(plain);
+                Raylib.UnloadImage(own);
+                Frame(new Vector2(-50, -50), false);
+            }
+        }
+        finally
+        {
+            UiRenderer.PlainDrawing = false;
+            Raylib.UnloadTexture(white);
+            UiRenderer.Unload();
+            Raylib.CloseWindow();
+        }
+
+        Raylib_cs.Image Draw(int w, int h, bool own)
+        {
+            UiRenderer.PlainDrawing = !own;
+            var (shapes, shapesRect) = (Raylib.GetShapesTexture(), Raylib.GetShapesTextureRectangle());
+            Raylib_cs.Image shot = default;
+            for (var i = 0; i < 2; i++)
+            {
+                Raylib.BeginDrawing();
+                DrawBackdrop(w, h);
+                Rlgl.DrawRenderBatchActive();
+                if (!own) Raylib.SetShapesTexture(white, new Rectangle(2, 2, 4, 4));
+                UiRenderer.Draw(w, h);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SetShapesTexture(shapes, shapesRect);
+                if (i == 1) shot = Raylib.LoadImageFromScreen();
+                Raylib.EndDrawing();
+            }
+            UiRenderer.PlainDrawing = false;
+            return shot;
+        }
+    }
+
     static Raylib_cs.Image Shoot(int w, int h, string file)
     {
         Raylib_cs.Image shot = default;

@@ -153,7 +153,7 @@ internal static unsafe class UiFonts
         {
             font = Upload(glyphs);
             owned = Raylib.IsFontValid(font);
-            if (owned) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            if (owned) Raylib.SetTextureFilter(font.Texture, FilterFor(px));
             else
             {
                 Raylib.UnloadFont(font);
@@ -162,6 +162,27 @@ internal static unsafe class UiFonts
         }
         fonts[(bold, px)] = new Entry { Font = font, LastUsed = uses, Owned = owned };
         return font;
+    }
+
+    /// <summary>
+    /// Text is drawn at its size's own pixel size and at whole pixels, so each glyph's texels land one to one on the
+    /// screen's pixels and the nearest texel is exactly what smooth filtering gives there, at a quarter of the
+    /// fetches. A size past the range made (text drawn larger or smaller than any font) is scaled and stays smooth.
+    /// </summary>
+    static TextureFilter FilterFor(int px) => px > 6 && px < 200 && !smoothAlways ? TextureFilter.Point : TextureFilter.Bilinear;
+
+    static bool smoothAlways;
+
+    /// <summary>Every size filtered smoothly, as text was drawn before (to compare the two); applies to the sizes made already too.</summary>
+    internal static bool SmoothAlways
+    {
+        get => smoothAlways;
+        set
+        {
+            smoothAlways = value;
+            foreach (var (key, e) in fonts)
+                if (e.Owned) Raylib.SetTextureFilter(e.Font.Texture, FilterFor(key.Px));
+        }
     }
 
     static void EvictOldest()
@@ -183,6 +204,10 @@ internal static unsafe class UiFonts
     {
         if (text.Length == 0 || color.A == 0) return;
         var font = Get(bold, pixels);
+        UiShaders.Textured();
+        // Sampled one to one at the nearest texel, the padding round each glyph in the atlas is clear and blends
+        // nothing: each glyph's quad is cut to its own box, which leaves out about half of the pixels text covers.
+        if (FilterFor(PixelsOf(pixels)) == TextureFilter.Point) font.GlyphPadding = 0;
         var pos = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
         Raylib.DrawTextEx(font, text, pos, MathF.Round(pixels), 0, UiPainter.ToRaylib(color));
     }

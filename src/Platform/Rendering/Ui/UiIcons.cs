@@ -13,6 +13,7 @@ internal static class UiIcons
     public static void Draw(UiIcon icon, UiRect area, UiColor c)
     {
         if (icon == UiIcon.None || c.A == 0) return;
+        UiShaders.Shapes();
         var size = Math.Min(area.Width, area.Height);
         var origin = new Vector2(area.Center.X - size / 2, area.Center.Y - size / 2);
         Vector2 P(float x, float y) => origin + new Vector2(x, y) * size;

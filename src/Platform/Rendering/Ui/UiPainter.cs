@@ -22,6 +22,7 @@ internal static class UiPainter
     public static void RoundedRect(UiRect r, float radius, UiColor c)
     {
         if (c.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        UiShaders.Shapes();
         if (radius < 0.5f) Raylib.DrawRectangleRec(Rec(r), ToRaylib(c));
         else Raylib.DrawRectangleRounded(Rec(r), Roundness(r, radius), Segments(radius), ToRaylib(c));
     }
@@ -29,6 +30,7 @@ internal static class UiPainter
     public static void RoundedOutline(UiRect r, float radius, float thick, UiColor c)
     {
         if (c.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        UiShaders.Shapes();
         // The library strokes outside the rectangle; inset by the thickness so the outline stays inside.
         var inner = r.Inset(thick);
         Raylib.DrawRectangleRoundedLinesEx(Rec(inner), Roundness(inner, Math.Max(0, radius - thick)), Segments(radius), thick, ToRaylib(c));
@@ -77,6 +79,7 @@ internal static class UiPainter
         };
         var dest = new Rectangle(baseRect.X - b, baseRect.Y - b, baseRect.Width + 2 * b, baseRect.Height + 2 * b);
         var tint = new Color((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(MathF.Round(255 * strength / ShadowReference), 0, 255));
+        UiShaders.Textured();
         if (hidden is { } h && !PaintHidden && MiddleHidden(dest, corner, h.Box, h.Radius))
         {
             DrawShadowRing(tex, corner, dest, tint);
@@ -190,6 +193,7 @@ internal static class UiPainter
     public static void Ellipse(UiRect r, UiColor c)
     {
         if (c.A == 0) return;
+        UiShaders.Shapes();
         var center = r.Center;
         if (MathF.Abs(r.Width - r.Height) < 0.5f) Raylib.DrawCircleV(center, r.Width / 2, ToRaylib(c));
         else Raylib.DrawEllipse((int)MathF.Round(center.X), (int)MathF.Round(center.Y), r.Width / 2, r.Height / 2, ToRaylib(c));
@@ -197,7 +201,9 @@ internal static class UiPainter
 
     public static void Circle(Vector2 center, float radius, UiColor c)
     {
-        if (c.A > 0 && radius > 0) Raylib.DrawCircleV(center, radius, ToRaylib(c));
+        if (c.A == 0 || radius <= 0) return;
+        UiShaders.Shapes();
+        Raylib.DrawCircleV(center, radius, ToRaylib(c));
     }
 
     /// <summary>A filled triangle in any winding (the library draws only one winding).</summary>
@@ -205,6 +211,7 @@ internal static class UiPainter
     {
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0) (b, c) = (c, b);
+        UiShaders.Shapes();
         Raylib.DrawTriangle(a, b, c, ToRaylib(color));
     }
 
@@ -212,6 +219,7 @@ internal static class UiPainter
     public static void Stroke(Vector2 a, Vector2 b, float thick, UiColor c)
     {
         var rc = ToRaylib(c);
+        UiShaders.Shapes();
         Raylib.DrawLineEx(a, b, thick, rc);
         Raylib.DrawCircleV(a, thick / 2, rc);
         Raylib.DrawCircleV(b, thick / 2, rc);
@@ -223,6 +231,9 @@ internal static class UiPainter
     }
 
     /// <summary>An arc of a ring, angles in degrees clockwise from +x (screen y is down).</summary>
-    public static void Arc(Vector2 center, float radius, float thick, float fromDeg, float toDeg, UiColor c) =>
+    public static void Arc(Vector2 center, float radius, float thick, float fromDeg, float toDeg, UiColor c)
+    {
+        UiShaders.Shapes();
         Raylib.DrawRing(center, radius - thick / 2, radius + thick / 2, fromDeg, toDeg, 36, ToRaylib(c));
+    }
 }

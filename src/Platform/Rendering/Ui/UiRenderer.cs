@@ -101,15 +101,31 @@ public static class UiRenderer
     /// <summary>The comparing benchmark's switch: the interface is not drawn while set, to show what it costs the frame.</summary>
     public static bool Skipped { get; set; }
 
+    /// <summary>
+    /// The interface drawn as it was before its cheaper drawing (the library's default shader, text filtered smoothly
+    /// with its glyphs' padding), to compare the two: they must give the same pixels.
+    /// </summary>
+    internal static bool PlainDrawing
+    {
+        get => !UiShaders.On;
+        set
+        {
+            UiShaders.On = !value;
+            UiFonts.SmoothAlways = value;
+        }
+    }
+
     public static void Draw(int screenWidth, int screenHeight)
     {
         if (Skipped) return;
         Screen.Set(screenWidth, screenHeight);
         scale = Canvas.ScaleFor(screenWidth, screenHeight);
         UiTree.CanvasesInOrder(canvases);
+        UiShaders.Begin();
         for (var i = 0; i < canvases.Count; i++)
             Visit(canvases[i].Owner, new Ctx(1, false, 0));
         canvases.Clear();
+        UiShaders.End();
     }
 
     static void Visit(SceneObject o, Ctx ctx)
@@ -236,6 +252,7 @@ public static class UiRenderer
         if (img.Picture != null) DrawPicture(img, r, Tint(img.Color, ctx));
         if (img.Outline.A > 0 && img.Shape != ImageShape.Icon)
         {
+            UiShaders.Shapes();
             if (circle) Raylib.DrawRing(r.Center, Math.Min(r.Width, r.Height) / 2 - 2 * scale, Math.Min(r.Width, r.Height) / 2, 0, 360, 48, UiPainter.ToRaylib(Tint(img.Outline, ctx)));
             else UiPainter.RoundedOutline(r, radius, Math.Max(1, 2 * scale), Tint(img.Outline, ctx));
         }
@@ -270,6 +287,7 @@ public static class UiRenderer
     static void DrawPicture(UiImage img, UiRect r, UiColor tint)
     {
         if (GetTexture(img.Picture!) is not { } tex || tex.Width <= 0 || tex.Height <= 0) return;
+        UiShaders.Textured();
         var dest = r;
         if (img.PreserveAspect)
         {
@@ -443,6 +461,7 @@ public static class UiRenderer
         if (f.IsFocused && Clock.RealTime % 1.06 < 0.53)
         {
             var cx = MathF.Round(inner.X + UiFonts.Width(f.Text[first..caret], false, px));
+            UiShaders.Shapes();
             Raylib.DrawRectangleRec(new Rectangle(cx, y - px * 0.02f, MathF.Max(2, 2 * scale), px * 1.1f), UiPainter.ToRaylib(Tint(f.FocusColor, ctx)));
         }
     }
@@ -452,6 +471,7 @@ public static class UiRenderer
     {
         UiFonts.Unload();
         UiPainter.Unload();
+        UiShaders.Unload();
         foreach (var t in textures.Values)
             if (t.Owned) Raylib.UnloadTexture(t.Texture);
         textures.Clear();
