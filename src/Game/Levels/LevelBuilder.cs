@@ -314,12 +314,13 @@ public static class LevelBuilder
         trigger.IsTrigger = true;
         trigger.Size = s;
         trigger.Center = new Vector3(0, s.Y / 2, 0);
-        void Show(Mesh mesh, Material m, Vector3? local = null, Quaternion? rot = null)
+        // A hurdle's parts are merged per material: a barrier of four boards and posts is one draw, not four.
+        var parts = new Dictionary<Material, List<MeshBuilder.Part>>();
+        void Show(Mesh mesh, Material m, Vector3? local = null, Quaternion? rot = null, Vector3? scale = null)
         {
-            var v = new SceneObject("Model", o);
-            v.Transform.LocalPosition = local ?? Vector3.Zero;
-            v.Transform.LocalRotation = rot ?? Quaternion.Identity;
-            v.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = m; });
+            if (!parts.TryGetValue(m, out var list)) parts[m] = list = new List<MeshBuilder.Part>();
+            list.Add(new MeshBuilder.Part(mesh, Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateFromQuaternion(rot ?? Quaternion.Identity)
+                                                * Matrix4x4.CreateTranslation(local ?? Vector3.Zero)));
         }
         // Everything that fails the level wears the hazard stripes, whatever its shape; nothing else in a level does.
         var hazard = mat("Hazard", Rgba.White, 0.35f, danger * 0.12f, false);
@@ -335,8 +336,7 @@ public static class LevelBuilder
                 break;
             case "rock":
                 // A jagged boulder (few facets, unlike the round scenery rocks) painted in stripes, a warning on top.
-                Show(MeshBuilder.Sphere(0.5f, 6, 4), hazard, new Vector3(0, s.Y * 0.4f, 0), Quaternion.CreateFromYawPitchRoll(index * 1.3f, 0.2f, 0));
-                o.GetChild(o.ChildCount - 1).Transform.LocalScale = s * 1.05f;
+                Show(MeshBuilder.Sphere(0.5f, 6, 4), hazard, new Vector3(0, s.Y * 0.4f, 0), Quaternion.CreateFromYawPitchRoll(index * 1.3f, 0.2f, 0), s * 1.05f);
                 Warning(s.Y * 0.95f + 0.2f);
                 break;
             case "barrel":
@@ -346,9 +346,11 @@ public static class LevelBuilder
             case "water":
                 // A pond or swamp: the volume reaches 1 m below the surface, which lies 0.1 m over the ground at its centre.
                 o.Transform.Position = new Vector3(at.X, y + 0.1f - s.Y, at.Y);
-                Show(MeshBuilder.Plane(s.X, s.Z, 1, 8f), FlowingWater(mat, g), new Vector3(0, s.Y, 0));
-                // A pond only stirs (a level with a river as well lets the river's flow lead).
-                o.GetChild(o.ChildCount - 1).AddComponent<WaterFlow>(w => w.Speed = 0.12f);
+                // The surface moves on its own, so it stays an object of its own. A pond only stirs (a level with a
+                // river as well lets the river's flow lead).
+                var surface = MeshRenderer.Create("Model", MeshBuilder.Plane(s.X, s.Z, 1, 8f), FlowingWater(mat, g), o).Owner;
+                surface.Transform.LocalPosition = new Vector3(0, s.Y, 0);
+                surface.AddComponent<WaterFlow>(w => w.Speed = 0.12f);
                 break;
             case "trunk":
                 Show(MeshBuilder.Cylinder(MathF.Min(s.Y, s.Z) / 2, s.X, 12, Vector3.UnitX, new Vector3(0, s.Y / 2, 0)), hazard);
@@ -361,6 +363,9 @@ public static class LevelBuilder
                 Show(MeshBuilder.Cone(1.1f, 2.6f, 6, center: new Vector3(0, s.Y + 3f, 0)), sign);
                 break;
         }
+
+        foreach (var (m, list) in parts)
+            MeshRenderer.Create("Model", list.Count == 1 && list[0].Transform.IsIdentity ? list[0].Mesh : MeshBuilder.Merge(list, o.Name + " " + m.Name), m, o);
 
         // A glowing red warning triangle standing on the hurdle, facing both ways.
         void Warning(float height)
