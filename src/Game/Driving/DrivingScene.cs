@@ -32,6 +32,8 @@ public static class DrivingScene
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var level = Constants.ChosenLevel;
         var prepare = LevelCatalog.Prepare(level);
+        // The vehicles' coarse copies beside it, for the rigs made below (once a run: later loads find them made).
+        _ = Task.Run(RoadDetail.PrepareCoarseCopies);
         yield return 0.1f;
         // In the window the loading screen keeps drawing while the worker builds the terrain; a headless run or a
         // test waits for it here, so the frames it counts do not race ahead of the build.
