@@ -14,7 +14,7 @@ public sealed class LevelBuild
     /// <summary>Merged meshes stay under the 16-bit index limit with room to spare.</summary>
     const int MaxMergedVertices = 60000;
 
-    LevelBuild(LevelDef def, LevelGround ground, List<MeshBuilder.TerrainChunk> chunks, TriangleSoup soup, Scattered scenery,
+    LevelBuild(LevelDef def, LevelGround ground, List<MeshBuilder.TerrainChunk> chunks, Task<TriangleSoup> soup, Scattered scenery,
         List<Mesh> road, Mesh? markers, Texture roadTexture, Texture detail, (Texture? Water, Texture? Slab) pieces, double ms)
     {
         WaterTexture = pieces.Water;
@@ -22,7 +22,7 @@ public sealed class LevelBuild
         Def = def;
         Ground = ground;
         Chunks = chunks;
-        Soup = soup;
+        soupTask = soup;
         Scenery = scenery.Meshes;
         SceneryCoarse = scenery.Coarse;
         Solids = scenery.Solids;
@@ -30,8 +30,12 @@ public sealed class LevelBuild
         Markers = markers;
         RoadTexture = roadTexture;
         DetailTexture = detail;
-        Milliseconds = ms;
+        looksMs = ms;
     }
+
+    readonly Task<TriangleSoup> soupTask;
+    readonly double looksMs;
+    double soupMs;
 
     /// <summary>Scenery near the route is solid within this many metres of the road's centre line; beyond it nobody drives.</summary>
     public const float SolidReach = 30f;
@@ -44,7 +48,15 @@ public sealed class LevelBuild
     public LevelDef Def { get; }
     public LevelGround Ground { get; }
     public IReadOnlyList<MeshBuilder.TerrainChunk> Chunks { get; }
-    public TriangleSoup Soup { get; }
+    /// <summary>
+    /// The terrain's collision shapes, staged in a physics world of their own; waits for them while they are still
+    /// being made. They take longest of the build and nothing but the scene's physics needs them, so a build is
+    /// handed over with its looks done and its shapes still on their way (<see cref="SoupReady"/>).
+    /// </summary>
+    public TriangleSoup Soup => soupTask.GetAwaiter().GetResult();
+
+    /// <summary>Done once <see cref="Soup"/> is ready (faulted if making it failed).</summary>
+    public Task SoupReady => soupTask;
     public IReadOnlyList<Mesh> Scenery { get; }
 
     /// <summary>The same patches with fewer facets, one for each of <see cref="Scenery"/>, drawn at a distance.</summary>
@@ -66,8 +78,8 @@ public sealed class LevelBuild
     public Texture? WaterTexture { get; }
     public Texture? SlabTexture { get; }
 
-    /// <summary>How long the precomputation took (wall clock).</summary>
-    public double Milliseconds { get; }
+    /// <summary>How long the precomputation took (wall clock), the shapes included once they are done.</summary>
+    public double Milliseconds => Math.Max(looksMs, Volatile.Read(ref soupMs));
 
     /// <summary>Builds everything heavy; touches no scene state, so any thread will do.</summary>
     public static LevelBuild Make(LevelDef def) => Make(def, parallel: true);
@@ -93,10 +105,17 @@ public sealed class LevelBuild
         // On a thread of its own rather than the pool's, whose few threads the other parts (and whatever else the
         // game has running) may hold when it is asked for.
         Task<TriangleSoup>? soupTask = null;
+        LevelBuild? made = null;
+        var soupDoneMs = 0.0;
         TriangleSoup Soup(LevelGround ground)
         {
             var soup = TerrainCollider.Precompute(ground.Heights, ground.Samples, ground.Samples, ground.Cell);
             soup.Stage(ground.Origin);
+            lock (watch)
+            {
+                soupDoneMs = watch.Elapsed.TotalMilliseconds;
+                if (made != null) Volatile.Write(ref made.soupMs, soupDoneMs);
+            }
             return soup;
         }
         var g = new LevelGround(def, ground => soupTask = parallel
@@ -124,9 +143,14 @@ public sealed class LevelBuild
         var markers = LevelRoad.MarkerMesh(def, g);
         var roadTexture = LevelTextures.Road(def.Look.Road, def.Look.Verge, def.Seed);
         var pieces = PieceTextures(def);
-        var soup = soupTask!.GetAwaiter().GetResult();
         var (scenery, detail) = sceneryTask.GetAwaiter().GetResult();
-        return new LevelBuild(def, g, chunks, soup, scenery, road, markers, roadTexture, detail, pieces, watch.Elapsed.TotalMilliseconds);
+        // The shapes may still be on their way: the build is handed over without waiting for them.
+        lock (watch)
+        {
+            made = new LevelBuild(def, g, chunks, soupTask!, scenery, road, markers, roadTexture, detail, pieces, watch.Elapsed.TotalMilliseconds);
+            made.soupMs = soupDoneMs;
+        }
+        return made;
     }
 
     /// <summary>The images of the level's water and slabs, as <see cref="LevelBuilder"/> dresses them (one of each a level).</summary>
