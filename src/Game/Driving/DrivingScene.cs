@@ -32,6 +32,8 @@ public static class DrivingScene
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var level = Constants.ChosenLevel;
         var prepare = LevelCatalog.Prepare(level);
+        // The vehicles' coarse copies beside it, for the rigs made below (once a run: later loads find them made).
+        _ = Task.Run(RoadDetail.PrepareCoarseCopies);
         yield return 0.1f;
         // In the window the loading screen keeps drawing while the worker builds the terrain; a headless run or a
         // test waits for it here, so the frames it counts do not race ahead of the build.
@@ -42,8 +44,6 @@ public static class DrivingScene
         }
         yield return 0.6f;
         var build = prepare?.Result;
-        // The scene's physics is the world the worker put the terrain's triangles in.
-        if (build != null) PhysicsWorld.Of(scene, build.Soup);
 
         var mood = build?.Def.Mood ?? "day";
         var pair = build?.Def.Skies ?? Skies.PairFor(mood);
@@ -173,10 +173,44 @@ public static class DrivingScene
         }
         SceneParts.ScreenManager(hud);
         _ = sun;
+        // The terrain's shapes are the build's last part, so the scene's objects are made before them. The scene's
+        // physics is the world the worker put them in: nothing above has asked for a world (the handlers that join
+        // the objects to theirs wait for the switch).
+        if (build != null)
+        {
+            // Until they come, the main thread has nothing else to do: it sends the level's looks and the vehicle's to
+            // the GPU, which the level's first frame did (on a software rasteriser, copies and smaller images made on
+            // the CPU). It stops when the shapes are in; what is left goes up in the first frame as before.
+            if (App.Windowed)
+                foreach (var item in FirstLooks(build, shown))
+                {
+                    if (build.SoupReady.IsCompleted) break;
+                    if (item is Texture t) SceneRenderer.Preload(t);
+                    else SceneRenderer.Preload(item as Mesh);
+                }
+            if (App.Windowed) yield return build.SoupReady;
+            else build.SoupReady.Wait();
+            PhysicsWorld.Of(scene, build.Soup);
+        }
         LastBuildMs = watch.Elapsed.TotalMilliseconds;
         LastLevelMs = build?.Milliseconds ?? 0;
         if (build != null)
             Log.Info($"Level {level} \"{build.Def.Name}\": terrain and shapes {LastLevelMs:0} ms on a worker, scene build {LastBuildMs:0} ms");
         yield return 1f;
+    }
+
+    /// <summary>What the level's first frame draws: the ground's images, the terrain, road and scenery, then their far copies, then the vehicle's road meshes.</summary>
+    static IEnumerable<object> FirstLooks(LevelBuild b, SceneObject car)
+    {
+        yield return b.DetailTexture;
+        yield return b.RoadTexture;
+        foreach (var c in b.Chunks) yield return c.Mesh;
+        foreach (var m in b.Road) yield return m;
+        foreach (var m in b.Scenery) yield return m;
+        foreach (var c in b.Chunks)
+            if (c.Coarse != null) yield return c.Coarse;
+        foreach (var m in b.SceneryCoarse) yield return m;
+        foreach (var r in car.GetComponentsInChildren<MeshRenderer>(true))
+            if ((r.LodMesh ?? r.Mesh) is { } m) yield return m;
     }
 }

@@ -14,13 +14,15 @@ public sealed class LevelBuild
     /// <summary>Merged meshes stay under the 16-bit index limit with room to spare.</summary>
     const int MaxMergedVertices = 60000;
 
-    LevelBuild(LevelDef def, LevelGround ground, List<MeshBuilder.TerrainChunk> chunks, TriangleSoup soup, Scattered scenery,
-        List<Mesh> road, Mesh? markers, Texture roadTexture, Texture detail, double ms)
+    LevelBuild(LevelDef def, LevelGround ground, List<MeshBuilder.TerrainChunk> chunks, Task<TriangleSoup> soup, Scattered scenery,
+        List<Mesh> road, Mesh? markers, Texture roadTexture, Texture detail, (Texture? Water, Texture? Slab) pieces, double ms)
     {
+        WaterTexture = pieces.Water;
+        SlabTexture = pieces.Slab;
         Def = def;
         Ground = ground;
         Chunks = chunks;
-        Soup = soup;
+        soupTask = soup;
         Scenery = scenery.Meshes;
         SceneryCoarse = scenery.Coarse;
         Solids = scenery.Solids;
@@ -28,8 +30,12 @@ public sealed class LevelBuild
         Markers = markers;
         RoadTexture = roadTexture;
         DetailTexture = detail;
-        Milliseconds = ms;
+        looksMs = ms;
     }
+
+    readonly Task<TriangleSoup> soupTask;
+    readonly double looksMs;
+    double soupMs;
 
     /// <summary>Scenery near the route is solid within this many metres of the road's centre line; beyond it nobody drives.</summary>
     public const float SolidReach = 30f;
@@ -42,7 +48,15 @@ public sealed class LevelBuild
     public LevelDef Def { get; }
     public LevelGround Ground { get; }
     public IReadOnlyList<MeshBuilder.TerrainChunk> Chunks { get; }
-    public TriangleSoup Soup { get; }
+    /// <summary>
+    /// The terrain's collision shapes, staged in a physics world of their own; waits for them while they are still
+    /// being made. They take longest of the build and nothing but the scene's physics needs them, so a build is
+    /// handed over with its looks done and its shapes still on their way (<see cref="SoupReady"/>).
+    /// </summary>
+    public TriangleSoup Soup => soupTask.GetAwaiter().GetResult();
+
+    /// <summary>Done once <see cref="Soup"/> is ready (faulted if making it failed).</summary>
+    public Task SoupReady => soupTask;
     public IReadOnlyList<Mesh> Scenery { get; }
 
     /// <summary>The same patches with fewer facets, one for each of <see cref="Scenery"/>, drawn at a distance.</summary>
@@ -57,8 +71,15 @@ public sealed class LevelBuild
     public Texture RoadTexture { get; }
     public Texture DetailTexture { get; }
 
-    /// <summary>How long the precomputation took (wall clock).</summary>
-    public double Milliseconds { get; }
+    /// <summary>
+    /// The river's and ponds' ripple image, and the bedrock slabs' (null where the level has none). Made here rather
+    /// than when the level's objects are created, which happens in the scene switch on the main thread.
+    /// </summary>
+    public Texture? WaterTexture { get; }
+    public Texture? SlabTexture { get; }
+
+    /// <summary>How long the precomputation took (wall clock), the shapes included once they are done.</summary>
+    public double Milliseconds => Math.Max(looksMs, Volatile.Read(ref soupMs));
 
     /// <summary>Builds everything heavy; touches no scene state, so any thread will do.</summary>
     public static LevelBuild Make(LevelDef def) => Make(def, parallel: true);
@@ -71,46 +92,75 @@ public sealed class LevelBuild
     public static LevelBuild Make(LevelDef def, bool parallel)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        var g = new LevelGround(def);
+        // The heavy parts read the finished ground only, so they run side by side.
+        Task<T> Run<T>(Func<T> work) => parallel ? Task.Run(work) : Task.FromResult(work());
+        Task<T> After<TFirst, T>(Task<TFirst> first, Func<TFirst, T> then) => parallel
+            ? first.ContinueWith(t => then(t.GetAwaiter().GetResult()), TaskScheduler.Default)
+            : Task.FromResult(then(first.GetAwaiter().GetResult()));
+        // The ground's grain reads nothing of the ground: it is drawn while the heights are made.
+        var grainTask = Run(() => LevelTextures.Detail(def.Look.Detail, def.Look.DetailStrength, def.Seed));
+        // The terrain's triangles go into a physics world of their own here, beside the meshes: the driving scene's
+        // world is made around it, and the main thread does not spend tens of milliseconds inserting them. It is
+        // the longest part of the build, so it starts as soon as the heights are final, before the ground kinds.
+        // On a thread of its own rather than the pool's, whose few threads the other parts (and whatever else the
+        // game has running) may hold when it is asked for.
+        Task<TriangleSoup>? soupTask = null;
+        LevelBuild? made = null;
+        var soupDoneMs = 0.0;
+        TriangleSoup Soup(LevelGround ground)
+        {
+            var soup = TerrainCollider.Precompute(ground.Heights, ground.Samples, ground.Samples, ground.Cell);
+            soup.Stage(ground.Origin);
+            lock (watch)
+            {
+                soupDoneMs = watch.Elapsed.TotalMilliseconds;
+                if (made != null) Volatile.Write(ref made.soupMs, soupDoneMs);
+            }
+            return soup;
+        }
+        var g = new LevelGround(def, ground => soupTask = parallel
+            ? Task.Factory.StartNew(() => Soup(ground), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
+            : Task.FromResult(Soup(ground)), parallel);
         var n = g.Samples;
         var grid = new float[n, n];
         for (var z = 0; z < n; z++)
             for (var x = 0; x < n; x++)
                 grid[x, z] = g.H(x, z);
         var palette = LevelPalette.For(def);
-        // The heavy parts read the finished ground only, so they run side by side.
-        Task<T> Run<T>(Func<T> work) => parallel ? Task.Run(work) : Task.FromResult(work());
-        // The terrain's triangles go into a physics world of their own here, beside the meshes: the driving scene's
-        // world is made around it, and the main thread does not spend tens of milliseconds inserting them.
-        var soupTask = Run(() =>
-        {
-            var soup = TerrainCollider.Precompute(g.Heights, n, n, g.Cell);
-            soup.Stage(g.Origin);
-            return soup;
-        });
-        // The ground's grain first, in the scenery's task: the contact shadows match its average tone.
-        var sceneryTask = Run(() =>
-        {
-            var grain = LevelTextures.Detail(def.Look.Detail, def.Look.DetailStrength, def.Seed);
-            return (Scatter(def, g, palette, Brightness(grain)), grain);
-        });
-        var roadTask = Run(() => (LevelRoad.Ribbon(def, g), LevelRoad.MarkerMesh(def, g),
-            LevelTextures.Road(def.Look.Road, def.Look.Verge, def.Seed)));
+        // The scenery follows the grain: the contact shadows match its average tone.
+        var sceneryTask = After(grainTask, grain => (Scatter(def, g, palette, Brightness(grain)), grain));
         // Chunks of 32 cells (64 m) are small enough for the far ones to be drawn coarse; the cells the road's
-        // ribbon covers wholly are left out.
+        // ribbon covers wholly are left out. The road follows on this thread: the two together take less than the
+        // terrain's shapes, so one thread for them leaves a core to those on a machine of few cores, where a task of
+        // its own made four parts share three.
         var chunks = MeshBuilder.Terrain(grid, g.Cell, 32, 4f, (p, nor) =>
         {
             var ix = Math.Clamp((int)MathF.Round(p.X / g.Cell), 0, n - 1);
             var iz = Math.Clamp((int)MathF.Round(p.Z / g.Cell), 0, n - 1);
             return palette.Ground(def, g, p + g.Origin, nor, g.Road[iz * n + ix]);
         }, LevelRoad.CoveredCells(def, g));
-        var soup = soupTask.GetAwaiter().GetResult();
+        var road = LevelRoad.Ribbon(def, g);
+        var markers = LevelRoad.MarkerMesh(def, g);
+        var roadTexture = LevelTextures.Road(def.Look.Road, def.Look.Verge, def.Seed);
+        var pieces = PieceTextures(def);
         var (scenery, detail) = sceneryTask.GetAwaiter().GetResult();
-        var (road, markers, roadTexture) = roadTask.GetAwaiter().GetResult();
-        return new LevelBuild(def, g, chunks, soup, scenery, road, markers, roadTexture, detail, watch.Elapsed.TotalMilliseconds);
+        // The shapes may still be on their way: the build is handed over without waiting for them.
+        lock (watch)
+        {
+            made = new LevelBuild(def, g, chunks, soupTask!, scenery, road, markers, roadTexture, detail, pieces, watch.Elapsed.TotalMilliseconds);
+            made.soupMs = soupDoneMs;
+        }
+        return made;
     }
 
-    /// <summary>Trees, rocks and bushes placed by the level's seed, away from the road, the parking and the water.</summary>
+    /// <summary>The images of the level's water and slabs, as <see cref="LevelBuilder"/> dresses them (one of each a level).</summary>
+    static (Texture? Water, Texture? Slab) PieceTextures(LevelDef def)
+    {
+        var water = def.Terrain.River != null || def.Hurdles.Any(h => h.Kind == "water") ? LevelBuilder.WaterImage() : null;
+        var slab = def.Pieces.FirstOrDefault(p => p.Kind == "slab") is { } first ? LevelBuilder.SlabImage(def.Look, first) : null;
+        return (water, slab);
+    }
+
     /// <summary>The average of an image's red channel, 0 to 1 (the grain is grey).</summary>
     static float Brightness(Texture t)
     {
@@ -120,6 +170,7 @@ public sealed class LevelBuild
         return sum / (255f * Math.Max(1, px.Length / 4));
     }
 
+    /// <summary>Trees, rocks and bushes placed by the level's seed, away from the road, the parking and the water.</summary>
     static Scattered Scatter(LevelDef def, LevelGround g, LevelPalette palette, float grain)
     {
         var rng = new Random(def.Seed * 31 + 7);

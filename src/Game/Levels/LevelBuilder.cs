@@ -66,16 +66,16 @@ public static class LevelBuilder
         }
 
         var pieces = new SceneObject("Track", root);
-        foreach (var p in def.Pieces) Piece(pieces, g, p, Mat, def.Look);
+        foreach (var p in def.Pieces) Piece(pieces, g, p, Mat, def.Look, b.SlabTexture);
         var hurdles = new SceneObject("Hurdles", root);
-        if (def.Terrain.River is { } river) River(hurdles, g, river, Mat);
+        if (def.Terrain.River is { } river) River(hurdles, g, river, Mat, b.WaterTexture);
         foreach (var h in def.Hurdles)
         {
             var count = Math.Max(1, h.Count);
             for (var i = 0; i < count; i++)
             {
                 var at = h.To is { } to && count > 1 ? Vector2.Lerp(h.At, to, i / (float)(count - 1)) : h.At;
-                Hurdle(hurdles, g, h, at, i, Mat);
+                Hurdle(hurdles, g, h, at, i, Mat, b.WaterTexture);
             }
         }
         Parking(root, g, def.Parking, Mat);
@@ -168,7 +168,13 @@ public static class LevelBuilder
         return o;
     }
 
-    static void Piece(SceneObject parent, LevelGround g, PieceDef p, Func<string, Rgba, float, Rgba?, bool, Material> mat, LevelLook look)
+    /// <summary>The ripple image of the level's water (the same in every level).</summary>
+    internal static Texture WaterImage() => LevelTextures.Water(water, 3);
+
+    /// <summary>The bedrock image of a level's slabs, made for its first slab and worn by all of them.</summary>
+    internal static Texture SlabImage(LevelLook look, PieceDef first) => LevelTextures.Slab(Rgba.Lerp(look.Rock, look.Earth, 0.25f), first.Width, 11);
+
+    static void Piece(SceneObject parent, LevelGround g, PieceDef p, Func<string, Rgba, float, Rgba?, bool, Material> mat, LevelLook look, Texture? slabImage)
     {
         var a = new Vector3(p.From.X, g.RoadHeightAt(p.From) + p.LiftFrom, p.From.Y);
         var b = new Vector3(p.To.X, g.RoadHeightAt(p.To) + p.LiftTo, p.To.Y);
@@ -220,7 +226,7 @@ public static class LevelBuilder
                     // A slab is the place's own bedrock showing through: its rock colour, weathered and cracked,
                     // and rounded over at its edges so it sits in the ground rather than on it.
                     var bedrock = mat("slab", Rgba.White, 0.06f, null, false);
-                    bedrock.MainTexture ??= LevelTextures.Slab(Rgba.Lerp(look.Rock, look.Earth, 0.25f), p.Width, 11);
+                    bedrock.MainTexture ??= slabImage ?? SlabImage(look, p);
                     Solid(o, "Surface", new Vector3(p.Width, thick, len), bedrock, MeshBuilder.RoundedBox(new Vector3(p.Width, thick, len), 0.18f, 2), grip);
                 }
                 if (p.Kind == "ramp")
@@ -267,7 +273,7 @@ public static class LevelBuilder
         _ = right;
     }
 
-    static void River(SceneObject parent, LevelGround g, RiverDef river, Func<string, Rgba, float, Rgba?, bool, Material> mat)
+    static void River(SceneObject parent, LevelGround g, RiverDef river, Func<string, Rgba, float, Rgba?, bool, Material> mat, Texture? ripples)
     {
         var level = g.RiverLevel(river);
         for (var i = 0; i < river.Path.Count - 1; i++)
@@ -287,7 +293,7 @@ public static class LevelBuilder
             surface.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = MeshBuilder.Plane(size.X, size.Z, 1, 8f);
-                r.Material = FlowingWater(mat, g);
+                r.Material = FlowingWater(mat, ripples);
             });
             // Each length of the river flows its own way along the path: its plane's +z points downstream.
             surface.AddComponent<WaterFlow>(w => w.Speed = 0.9f);
@@ -295,15 +301,14 @@ public static class LevelBuilder
     }
 
     /// <summary>The river's material: its ripple image over the water colour, see-through at the banks.</summary>
-    static Material FlowingWater(Func<string, Rgba, float, Rgba?, bool, Material> mat, LevelGround g)
+    static Material FlowingWater(Func<string, Rgba, float, Rgba?, bool, Material> mat, Texture? ripples)
     {
         var m = mat("Water", Rgba.White.WithAlpha(0.8f), 0.9f, null, true);
-        m.MainTexture ??= LevelTextures.Water(water, 3);
-        _ = g;
+        m.MainTexture ??= ripples ?? WaterImage();
         return m;
     }
 
-    static void Hurdle(SceneObject parent, LevelGround g, HurdleDef h, Vector2 at, int index, Func<string, Rgba, float, Rgba?, bool, Material> mat)
+    static void Hurdle(SceneObject parent, LevelGround g, HurdleDef h, Vector2 at, int index, Func<string, Rgba, float, Rgba?, bool, Material> mat, Texture? ripples)
     {
         var o = new SceneObject(char.ToUpperInvariant(h.Kind[0]) + h.Kind[1..], parent) { Tag = HurdleTag };
         var y = g.HeightAt(at);
@@ -348,7 +353,7 @@ public static class LevelBuilder
                 o.Transform.Position = new Vector3(at.X, y + 0.1f - s.Y, at.Y);
                 // The surface moves on its own, so it stays an object of its own. A pond only stirs (a level with a
                 // river as well lets the river's flow lead).
-                var surface = MeshRenderer.Create("Model", MeshBuilder.Plane(s.X, s.Z, 1, 8f), FlowingWater(mat, g), o).Owner;
+                var surface = MeshRenderer.Create("Model", MeshBuilder.Plane(s.X, s.Z, 1, 8f), FlowingWater(mat, ripples), o).Owner;
                 surface.Transform.LocalPosition = new Vector3(0, s.Y, 0);
                 surface.AddComponent<WaterFlow>(w => w.Speed = 0.12f);
                 break;

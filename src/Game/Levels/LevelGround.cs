@@ -19,9 +19,23 @@ public sealed class LevelGround
     readonly List<float> roadStations = new();
     readonly float[] distance;
 
-    public LevelGround(LevelDef def)
+    public LevelGround(LevelDef def) : this(def, null)
+    {
+    }
+
+    readonly bool parallel;
+
+    /// <summary>
+    /// As <see cref="LevelGround(LevelDef)"/>; <paramref name="heightsDone"/> is called as soon as the heights are
+    /// final, before the ground kinds are worked out, with this ground's <see cref="Heights"/>, <see cref="Samples"/>,
+    /// <see cref="Cell"/> and <see cref="Origin"/> ready to read (and nothing else yet): a loader starts the terrain's
+    /// collision shapes there, the longest part of a level's build. With <paramref name="parallel"/> the samples'
+    /// rows are worked out side by side (each sample's figures are the same either way).
+    /// </summary>
+    public LevelGround(LevelDef def, Action<LevelGround>? heightsDone, bool parallel = false)
     {
         this.def = def;
+        this.parallel = parallel;
         var t = def.Terrain;
         Cell = t.Cell;
         Samples = (int)MathF.Round(t.Size / t.Cell) + 1;
@@ -30,6 +44,7 @@ public sealed class LevelGround
         Road = new float[Samples * Samples];
         distance = new float[Samples * Samples];
         Build();
+        heightsDone?.Invoke(this);
         Kinds = new GroundKinds(def, this);
     }
 
@@ -109,9 +124,11 @@ public sealed class LevelGround
     {
         var t = def.Terrain;
         var n = Samples;
-        for (var z = 0; z < n; z++)
+        Rows(z =>
+        {
             for (var x = 0; x < n; x++)
                 Heights[z * n + x] = Natural(new Vector2(x * Cell - half, z * Cell - half));
+        });
 
         // The parking pad: flat at the natural height of its centre, blending out over a few metres.
         var pk = def.Parking;
@@ -127,7 +144,8 @@ public sealed class LevelGround
 
         GradeRoad(padHeight);
         var roadHalf = def.RoadWidth / 2;
-        for (var z = 0; z < n; z++)
+        Rows(z =>
+        {
             for (var x = 0; x < n; x++)
             {
                 var i = z * n + x;
@@ -138,6 +156,7 @@ public sealed class LevelGround
                 var k = d <= roadHalf ? 1 : 1 - Smooth((d - roadHalf) / Shoulder);
                 Heights[i] = Lerp(Heights[i], rh, k);
             }
+        });
 
         if (t.River is { } river)
         {
@@ -280,14 +299,21 @@ public sealed class LevelGround
         return (MathF.Sqrt(best), height);
     }
 
-    void Blend(Func<Vector2, float, float> f)
+    void Blend(Func<Vector2, float, float> f) => Rows(z =>
     {
-        for (var z = 0; z < Samples; z++)
-            for (var x = 0; x < Samples; x++)
-            {
-                var i = z * Samples + x;
-                Heights[i] = f(new Vector2(x * Cell - half, z * Cell - half), Heights[i]);
-            }
+        for (var x = 0; x < Samples; x++)
+        {
+            var i = z * Samples + x;
+            Heights[i] = f(new Vector2(x * Cell - half, z * Cell - half), Heights[i]);
+        }
+    });
+
+    /// <summary>Every row of samples once: side by side when this ground is built in parallel. A row touches only its own samples.</summary>
+    void Rows(Action<int> row)
+    {
+        if (parallel) Parallel.For(0, Samples, row);
+        else
+            for (var z = 0; z < Samples; z++) row(z);
     }
 
     public static float DistanceToPath(Vector2 p, IReadOnlyList<Vector2> path)

@@ -17,6 +17,13 @@ public static class RoadDetail
     /// </summary>
     public const float SwitchDistance = 3f;
 
+    /// <summary>
+    /// Makes the coarse copies of the vehicles' meshes made so far (the garage has made every vehicle's), on the
+    /// calling thread. The first drive's rigs otherwise made them one by one on the main thread, about 70 ms of its
+    /// load; a worker making them beside the level's ground leaves the rigs only to take them.
+    /// </summary>
+    public static void PrepareCoarseCopies() => VehicleMeshes.MakeCoarseCopies();
+
     /// <summary>Gives every part of the rig that has a coarse copy its switch.</summary>
     public static void Apply(SceneObject rig)
     {

@@ -63,6 +63,18 @@ internal static class VehicleMeshes
         }
     }
 
+    /// <summary>
+    /// Makes the coarse copy of every mesh made so far that has none yet, one at a time under the cache's lock, so
+    /// that a rig built meanwhile on another thread takes them as they come. Safe on any thread.
+    /// </summary>
+    public static void MakeCoarseCopies()
+    {
+        Mesh[] made;
+        lock (gate) made = makers.Keys.ToArray();
+        foreach (var m in made)
+            CoarseOf(m);
+    }
+
     // ---------------------------------------------------------------- body paint
 
     public static Mesh Body(int index, VehicleInfo s) => Cached(index, "body", coarse => MakeBody(s, coarse))!;

@@ -43,14 +43,24 @@ public static partial class Engine
 
     /// <summary>
     /// While a scene load waits for its worker, the window's loading frames give their time up to it: this waits for
-    /// that work for at most <paramref name="maxMs"/> and returns as soon as it is done, so the load goes on at the
-    /// next frame instead of after however many loading frames. A loading screen drawn without pause took cores
-    /// from the level's builders on a software rasteriser. Returns at once when no load waits.
+    /// that work for at most <paramref name="maxMs"/> and returns as soon as it is done. A loading screen drawn
+    /// without pause took cores from the level's builders on a software rasteriser. Work that is done by then is
+    /// taken up at once, between the frames: the builder's next slice runs, and a scene it finishes is switched to,
+    /// as the end of a frame would, instead of after one more loading frame drawn only to get there (20 to 35 ms of
+    /// every level's load). Returns at once when no load waits.
     /// </summary>
     public static void WaitForLoadWork(double maxMs)
     {
-        if (pending is { WaitingTask: { IsCompleted: false } task } && maxMs > 0)
+        if (pending is not { WaitingTask: { } task } op) return;
+        if (!task.IsCompleted && maxMs > 0)
             ((IAsyncResult)task).AsyncWaitHandle.WaitOne(TimeSpan.FromMilliseconds(maxMs));
+        if (!task.IsCompleted) return;
+        AdvanceLoad(op, LoadSliceMs);
+        if (pending == op && op.Built)
+        {
+            SwitchTo(op);
+            ProcessDestroyQueue();
+        }
     }
 
     internal static void FinishLoadNow(AsyncLoad op)

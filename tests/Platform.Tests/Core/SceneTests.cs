@@ -133,6 +133,48 @@ public class SceneTests
         }
     }
 
+    // In the window, the loading screen hands its spare time to the load's worker between frames. Work that comes in
+    // then is taken up at once: waiting for the next frame to go on drew one more loading frame (20 to 35 ms of a
+    // level's load) only to get there. Work that does not come in leaves the load where it was.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Work_that_comes_in_while_the_loading_screen_waits_is_taken_up_and_switched_to_before_the_next_frame(bool comesIn)
+    {
+        using var gate = new ManualResetEventSlim();
+        var work = Task.Run(() => gate.Wait());
+        IEnumerable<object?> Build(Scene s)
+        {
+            new SceneObject("before the work");
+            yield return work;
+            new SceneObject("after the work").AddComponent<Recorder>(r => r.Label = "after");
+        }
+        Scenes.Register(1, s => Slow(s, "one", 1));
+        Scenes.Register(2, Build);
+        Scenes.LoadNow(1);
+        App.Windowed = true;
+        try
+        {
+            var op = Scenes.LoadAsync(2);
+            Engine.Frame(1 / 60f);
+            Assert.Equal(1, Scenes.Active.Number);
+            if (comesIn) gate.Set();
+            Engine.WaitForLoadWork(comesIn ? 5000 : 20);
+            Assert.Equal(comesIn ? 2 : 1, Scenes.Active.Number);
+            Assert.Equal(comesIn, op.IsDone);
+            // Switched to as at the end of a frame: the new scene's objects were created and nothing of the old is left.
+            Assert.Equal(comesIn, Recorder.Journal.Contains("after:create"));
+            Assert.Equal(!comesIn, SceneObject.Find("one0") != null);
+            gate.Set();
+            while (!op.IsDone) Engine.Frame(1 / 60f);
+            Assert.NotNull(SceneObject.Find("after the work"));
+        }
+        finally
+        {
+            App.Windowed = false;
+        }
+    }
+
     [Fact]
     public void Builder_can_wait_for_work_on_another_thread()
     {

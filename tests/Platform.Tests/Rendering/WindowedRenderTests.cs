@@ -241,6 +241,42 @@ public class WindowedRenderTests(ITestOutputHelper output)
         }
     }
 
+    // A level's loader sends its meshes up while it waits for the terrain's shapes, so that its first frame does not:
+    // each goes up once, the copy the drawing then uses, and nothing happens without a window to draw in.
+    [WindowFact]
+    public void Meshes_sent_ahead_go_up_once_and_only_with_a_window()
+    {
+        Log.ToConsole = false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Assert.True(NativeWindow.Open(W, H, "preload test"), "the window did not open");
+        try
+        {
+            Engine.Reset();
+            var box = MeshBuilder.Box(Vector3.One);
+            var ball = MeshBuilder.Sphere(1f, 8, 6);
+            var grain = Texture.Noise(Rgba.Black, Rgba.White, 64, 4, 1);
+            var before = SceneRenderer.Uploads;
+            SceneRenderer.Preload(box);
+            Assert.Equal(before, SceneRenderer.Uploads);
+            App.Windowed = true;
+            SceneRenderer.Preload(box);
+            SceneRenderer.Preload(ball);
+            SceneRenderer.Preload(grain);
+            SceneRenderer.Preload((Trailbreaker.Platform.Rendering.Mesh?)null);
+            Assert.Equal(before + 2, SceneRenderer.Uploads);
+            SceneRenderer.Preload(box);
+            SceneRenderer.Preload(ball);
+            Assert.Equal(before + 2, SceneRenderer.Uploads);
+            Assert.Equal(0, Engine.FaultCount);
+            SceneRenderer.Unload();
+        }
+        finally
+        {
+            App.Windowed = false;
+            Raylib.CloseWindow();
+        }
+    }
+
     [WindowFact]
     public void A_mesh_moved_in_place_is_drawn_where_its_vertices_went()
     {
