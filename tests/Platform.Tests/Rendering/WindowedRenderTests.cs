@@ -12,6 +12,28 @@ public class WindowedRenderTests(ITestOutputHelper output)
 {
     const int W = 480, H = 270;
 
+    /// <summary>
+    /// Opens the test's window, runs the test in it, and always closes it again with the renderer unloaded and the
+    /// render settings put back, whatever the test left behind.
+    /// </summary>
+    static void InWindow(string title, Action test)
+    {
+        Log.ToConsole = false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Assert.True(NativeWindow.Open(W, H, title), "the window did not open");
+        try
+        {
+            test();
+        }
+        finally
+        {
+            SceneRenderer.Unload();
+            RenderQuality.Reset();
+            App.Windowed = false;
+            Raylib.CloseWindow();
+        }
+    }
+
     static void BuildScene()
     {
         RenderSettings.Reset();
@@ -66,10 +88,7 @@ public class WindowedRenderTests(ITestOutputHelper output)
         Engine.Reset();
         RenderQuality.Reset();
         RenderQuality.RenderScaleChoice = scale;
-        Log.ToConsole = false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Assert.True(NativeWindow.Open(W, H, "render test"), "the window did not open");
-        try
+        InWindow("render test", () =>
         {
             BuildScene();
             for (var i = 0; i < 5; i++)
@@ -102,14 +121,7 @@ public class WindowedRenderTests(ITestOutputHelper output)
             output.WriteLine(shot);
             if (Environment.GetEnvironmentVariable("TRAILBREAKER_KEEP_SHOT") == null)
                 Directory.Delete(Path.GetDirectoryName(Path.GetDirectoryName(shot))!, true);
-
-            SceneRenderer.Unload();
-        }
-        finally
-        {
-            RenderQuality.Reset();
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     /// <summary>
@@ -158,10 +170,7 @@ public class WindowedRenderTests(ITestOutputHelper output)
     [InlineData(true)]
     public void A_surface_is_lit_on_the_side_that_faces_the_sun(bool vertexLighting)
     {
-        Log.ToConsole = false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Assert.True(NativeWindow.Open(W, H, "lighting test"), "the window did not open");
-        try
+        InWindow("lighting test", () =>
         {
             var upLit = PlaneBrightness(vertexLighting, sunAbove: true, fromBelow: false, twoSided: false);
             var upShaded = PlaneBrightness(vertexLighting, sunAbove: false, fromBelow: false, twoSided: false);
@@ -172,13 +181,7 @@ public class WindowedRenderTests(ITestOutputHelper output)
             Assert.True(upLit > upShaded + 90, $"ground under a high sun ({upLit}) should be clearly brighter than with the sun below it ({upShaded})");
             Assert.True(underLit > underShaded + 90, $"a two-sided sheet's underside lit from below ({underLit}) should be brighter than when shaded ({underShaded})");
             Assert.Equal(0, Engine.FaultCount);
-        }
-        finally
-        {
-            SceneRenderer.Unload();
-            RenderQuality.Reset();
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     // The flag's cloth moves its vertices every frame, and its GPU copy is rewritten in place rather than made
@@ -189,10 +192,7 @@ public class WindowedRenderTests(ITestOutputHelper output)
     [WindowFact]
     public void Looking_down_at_nothing_the_sky_runs_into_its_ground_colour_without_a_seam()
     {
-        Log.ToConsole = false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Assert.True(NativeWindow.Open(W, H, "sky seam test"), "the window did not open");
-        try
+        InWindow("sky seam test", () =>
         {
             foreach (var fog in new[] { true, false })
             {
@@ -232,13 +232,7 @@ public class WindowedRenderTests(ITestOutputHelper output)
                 for (var y = 1; y < H; y++)
                     Assert.True(Step(column[y - 1], column[y]) <= 8, $"fog {fog}: a step between rows {y - 1} and {y}: {column[y - 1]} to {column[y]}");
             }
-            SceneRenderer.Unload();
-        }
-        finally
-        {
-            RenderQuality.Reset();
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     // A level's loader sends its meshes up while it waits for the terrain's shapes, so that its first frame does not:
@@ -246,10 +240,7 @@ public class WindowedRenderTests(ITestOutputHelper output)
     [WindowFact]
     public void Meshes_sent_ahead_go_up_once_and_only_with_a_window()
     {
-        Log.ToConsole = false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Assert.True(NativeWindow.Open(W, H, "preload test"), "the window did not open");
-        try
+        InWindow("preload test", () =>
         {
             Engine.Reset();
             var box = MeshBuilder.Box(Vector3.One);
@@ -268,22 +259,13 @@ public class WindowedRenderTests(ITestOutputHelper output)
             SceneRenderer.Preload(ball);
             Assert.Equal(before + 2, SceneRenderer.Uploads);
             Assert.Equal(0, Engine.FaultCount);
-            SceneRenderer.Unload();
-        }
-        finally
-        {
-            App.Windowed = false;
-            Raylib.CloseWindow();
-        }
+        });
     }
 
     [WindowFact]
     public void A_mesh_moved_in_place_is_drawn_where_its_vertices_went()
     {
-        Log.ToConsole = false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Assert.True(NativeWindow.Open(W, H, "moving mesh test"), "the window did not open");
-        try
+        InWindow("moving mesh test", () =>
         {
             Engine.Reset();
             RenderQuality.Reset();
@@ -336,12 +318,6 @@ public class WindowedRenderTests(ITestOutputHelper output)
             Assert.InRange(Covered(half), 1, Covered(after) * 3 / 4);
             Assert.Equal(0, Engine.FaultCount);
             _ = r;
-        }
-        finally
-        {
-            SceneRenderer.Unload();
-            RenderQuality.Reset();
-            Raylib.CloseWindow();
-        }
+        });
     }
 }
